@@ -1,0 +1,62 @@
+using System.Diagnostics;
+using System.Numerics;
+using BusDash.Platform;
+using Raylib_cs;
+
+namespace BusDash.Desktop;
+
+/// <summary>Owns the window: measures the wall clock, feeds input, runs a frame, draws it.</summary>
+internal static class DesktopHost
+{
+    public static int Run(IGame game, LaunchOptions options)
+    {
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow((int)Canvas.ReferenceWidth, (int)Canvas.ReferenceHeight, game.Title);
+        Raylib.SetWindowMinSize(480, 270);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(120);
+        using GameEngine engine = GameLauncher.Launch(game, options, echoLog: true);
+        using var painter = new RaylibPainter(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "Comfortaa-Bold.ttf"));
+        var input = new RaylibInput();
+        var wall = Stopwatch.StartNew();
+        double last = 0;
+        int exitCode = 0;
+        while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
+        {
+            double now = wall.Elapsed.TotalSeconds;
+            engine.Ui.WindowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            engine.Input.BeginFrame();
+            input.Poll(engine.Input, engine);
+            engine.Frame(now - last);
+            last = now;
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 36, 255));
+            UiRenderer.Draw(engine, painter, engine.Ui.WindowSize);
+            Raylib.EndDrawing();
+
+            if (options.ScreenshotFile is string file && engine.Clock.RealTime >= options.ScreenshotAt)
+            {
+                exitCode = SaveScreenshot(file, engine.Log) ? 0 : 1;
+                break;
+            }
+        }
+        Raylib.CloseWindow();
+        return exitCode;
+    }
+
+    private static bool SaveScreenshot(string file, DebugLog log)
+    {
+        Raylib_cs.Image shot = Raylib.LoadImageFromScreen();
+        string full = Path.GetFullPath(file);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        bool saved = Raylib.ExportImage(shot, full);
+        Raylib.UnloadImage(shot);
+        if (saved)
+            log.Info($"screenshot saved to {full}");
+        else
+            log.Error($"screenshot could not be saved to {full}");
+        return saved;
+    }
+}

@@ -1,0 +1,21 @@
+using BusDash;
+using BusDash.Desktop;
+using BusDash.Platform;
+
+LaunchOptions options;
+try
+{
+    options = LaunchOptions.Parse(args);
+}
+catch (FormatException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 2;
+}
+if (options.Help)
+{
+    Console.Out.WriteLine(LaunchOptions.Usage);
+    return 0;
+}
+var game = new BusDashGame();
+return options.Headless ? HeadlessRun.Run(game, options) : DesktopHost.Run(game, options);

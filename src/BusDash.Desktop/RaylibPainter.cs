@@ -1,0 +1,91 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using BusDash.Platform;
+using Raylib_cs;
+using Color = BusDash.Platform.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace BusDash.Desktop;
+
+/// <summary>Draws the engine's UI with Raylib, in the bundled font; pictures become textures on first use.</summary>
+internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
+{
+    private const int fontBaseSize = 64;
+    private readonly Font font;
+    private readonly ConditionalWeakTable<Picture, TextureHolder> textures = [];
+    private readonly List<TextureHolder> loaded = [];
+
+    public RaylibPainter(string fontPath)
+    {
+        font = File.Exists(fontPath) ? Raylib.LoadFontEx(fontPath, fontBaseSize, null, 0) : Raylib.GetFontDefault();
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+    }
+
+    public void FillRect(RectF rect, Color color, float cornerRadius)
+    {
+        if (cornerRadius <= 0.5f)
+        {
+            Raylib.DrawRectangleRec(ToRl(rect), ToRl(color));
+            return;
+        }
+        Raylib.DrawRectangleRounded(ToRl(rect), Roundness(rect, cornerRadius), 12, ToRl(color));
+    }
+
+    public void StrokeRect(RectF rect, Color color, float thickness, float cornerRadius) =>
+        Raylib.DrawRectangleRoundedLinesEx(ToRl(rect), Roundness(rect, cornerRadius), 12, thickness, ToRl(color));
+
+    public void FillCircle(Vector2 center, float radius, Color color) => Raylib.DrawCircleV(center, radius, ToRl(color));
+
+    public void DrawPicture(Picture picture, RectF rect, Color tint, float fill)
+    {
+        Texture2D texture = TextureOf(picture);
+        var source = new Rectangle(0, 0, picture.Width * fill, picture.Height);
+        var dest = new Rectangle(rect.X, rect.Y, rect.Width * fill, rect.Height);
+        Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0, ToRl(tint));
+    }
+
+    public void DrawText(string text, Vector2 topLeft, float size, Color color) =>
+        Raylib.DrawTextEx(font, text, topLeft, size, Spacing(size), ToRl(color));
+
+    public Vector2 MeasureText(string text, float size) => Raylib.MeasureTextEx(font, text, size, Spacing(size));
+
+    public void Dispose()
+    {
+        foreach (TextureHolder holder in loaded)
+            Raylib.UnloadTexture(holder.Texture);
+        Raylib.UnloadFont(font);
+    }
+
+    private Texture2D TextureOf(Picture picture)
+    {
+        if (textures.TryGetValue(picture, out TextureHolder? holder))
+            return holder.Texture;
+        fixed (byte* pixels = picture.Rgba)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = pixels,
+                Width = picture.Width,
+                Height = picture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            holder = new TextureHolder(Raylib.LoadTextureFromImage(image));
+        }
+        Raylib.SetTextureFilter(holder.Texture, TextureFilter.Bilinear);
+        textures.Add(picture, holder);
+        loaded.Add(holder);
+        return holder.Texture;
+    }
+
+    private static float Spacing(float size) => size / 40f;
+
+    private static float Roundness(RectF rect, float radius) =>
+        Math.Clamp(radius * 2 / Math.Max(1f, Math.Min(rect.Width, rect.Height)), 0f, 1f);
+
+    private static Rectangle ToRl(RectF r) => new(r.X, r.Y, r.Width, r.Height);
+
+    private static RlColor ToRl(Color c) => new(c.R, c.G, c.B, c.A);
+
+    private sealed record TextureHolder(Texture2D Texture);
+}

@@ -1,0 +1,64 @@
+using System.Collections;
+using BusDash.Engagement;
+using BusDash.Platform;
+using BusDash.State;
+
+namespace BusDash.Framework;
+
+public sealed partial class AdManager
+{
+    public const int MenuSceneIndex = 1;
+    public const float MenuAdWaitLimit = 8f;
+
+    /// <summary>The start-up decision: the welcome gift on the very first launch, else the road to the menu.</summary>
+    public void LoadFirstScene()
+    {
+        Engine.Log.Info("------- LoadFirstScene");
+        Loading?.SetActive(false);
+        SettingsStore prefs = GameRun.Prefs;
+        if (!prefs.HasKey(SavedKeys.IsGotWelcomeGift))
+        {
+            prefs.SetString(SavedKeys.IsGotWelcomeGift, SavedKeys.True);
+            if (WelcomeGiftPage.instance is { } page)
+                page.Open();
+            else
+                Engine.Log.Error("------- WelcomeGiftPage missing from the first scene");
+            return;
+        }
+        if (IsMenuLoaded)
+            return;
+        Loading?.SetActive(true);
+        StartCoroutine(OpenMenuScene(menuAdImg is not null ? 0f : MenuAdWaitLimit, false));
+    }
+
+    /// <summary>Waits, then loads the menu scene unless a load has already started.</summary>
+    public IEnumerator OpenMenuScene(float waitTime, bool IsFromXml)
+    {
+        yield return new WaitForSeconds(waitTime);
+        if (IsMenuLoaded)
+            yield break;
+        Engine.Log.Info("-------- CallToOpenMenuScene IsFromXml=" + IsFromXml);
+        Engine.Scenes.LoadScene(MenuSceneIndex);
+        IsMenuLoaded = true;
+    }
+
+    public void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        Engine.Log.Info(mode.ToString());
+        if (scene.BuildIndex != MenuSceneIndex)
+            return;
+        Loading?.SetActive(false);
+        if (IsAdInPage(0) && menuAdImg is not null && !IsMenuAdOpened)
+        {
+            Engine.Log.Info("------- menu advert page opens");
+            IsMenuAdOpened = true;
+        }
+    }
+
+    /// <summary>Whether the machine reports the internet as reachable; makes no request.</summary>
+    public bool isWifi_OR_Data_Availble() => Engine.Platform.InternetReachability != NetworkReachability.NotReachable;
+
+    public void ShowToast(string msg) => Toast.instance?.Show(msg);
+
+    public void GoToPush() => Engine.Scenes.LoadScene("PushController");
+}

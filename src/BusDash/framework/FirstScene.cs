@@ -1,0 +1,74 @@
+using System.Numerics;
+using BusDash.Engagement;
+using BusDash.Frontend;
+using BusDash.Platform;
+using BusDash.Race;
+
+namespace BusDash.Framework;
+
+/// <summary>The scene the application opens first: the ad manager's kept object and the welcome gift page.</summary>
+public static class FirstScene
+{
+    public const string Name = "Start";
+    public const int BuildIndex = 0;
+
+    public static void Build(Scene scene)
+    {
+        GameObject backdrop = UiKit.Canvas(scene, "Backdrop", 0);
+        CityBackdrop.Build(backdrop.Transform);
+        UiKit.Text(backdrop.Transform, "Title", "BUS DASH", new Vector2(0, 200), new Vector2(1000, 140), 120, Color.White, shadow: true);
+
+        BuildAdManager(scene);
+        BuildWelcomeGiftPage(UiKit.Canvas(scene, "GiftCanvas", 50).Transform);
+    }
+
+    private static void BuildAdManager(Scene scene)
+    {
+        GameObject root = UiKit.Canvas(scene, "AdManagerObject", 100);
+        root.AddComponent<DontDestroyOnLoad>();
+        AdManager ad = root.AddComponent<AdManager>();
+        AdSetup.Apply(ad);
+        root.AddComponent<CallbacksController>();
+        ad.Loading = BuildLoadingOverlay(root.Transform);
+        Toast.Build(root.Transform);
+    }
+
+    private static GameObject BuildLoadingOverlay(Transform parent)
+    {
+        GameObject overlay = UiKit.Group(parent, "Loading");
+        UiKit.Box(overlay.Transform, "Cover", Vector2.Zero, UiKit.FullScreen, new Color(18, 40, 78, 235), catchesPointer: true);
+        LoadingBar bar = overlay.AddComponent<LoadingBar>();
+        bar.Caption = UiKit.Text(overlay.Transform, "LoadingText", "LOADING", new Vector2(0, 40), new Vector2(600, 80), 54, Color.White, shadow: true);
+        Image track = UiKit.Box(overlay.Transform, "Track", new Vector2(0, -50), new Vector2(520, 34), new Color(255, 255, 255, 60), 17);
+        bar.Bar = UiKit.Box(track.Transform, "Fill", Vector2.Zero, new Vector2(520, 34), Palette.Coin, 17);
+        overlay.SetActive(false);
+        return overlay;
+    }
+
+    private static void BuildWelcomeGiftPage(Transform canvas)
+    {
+        GameObject pageObject = UiKit.Group(canvas, "WelcomeGiftPage");
+        WelcomeGiftPage page = pageObject.AddComponent<WelcomeGiftPage>();
+        UiKit.Dim(pageObject.Transform);
+        Image card = UiKit.Card(pageObject.Transform, "PopUp", Vector2.Zero, new Vector2(640, 480));
+        page.PopUp = card.GameObject;
+        Transform c = card.Transform;
+
+        Image ribbon = UiKit.Box(c, "Ribbon", new Vector2(0, 230), new Vector2(520, 92), Palette.Primary, 26);
+        ribbon.OutlineColor = Palette.Ink;
+        ribbon.OutlineWidth = 4;
+        UiKit.Text(ribbon.Transform, "Title", "WELCOME GIFT!", new Vector2(0, 2), new Vector2(520, 92), 46, Color.White, shadow: true);
+
+        Image box = UiKit.Box(c, "GiftBox", new Vector2(-150, 40), new Vector2(150, 120), Palette.Danger, 12);
+        UiKit.Box(box.Transform, "Lid", new Vector2(0, 64), new Vector2(176, 36), Color.Hex("#C7363B"), 10);
+        UiKit.Box(box.Transform, "RibbonV", new Vector2(0, 10), new Vector2(26, 160), Palette.Coin);
+        UiKit.Box(box.Transform, "RibbonH", new Vector2(0, 0), new Vector2(150, 22), Palette.Coin);
+
+        UiKit.Coin(c, "CoinIcon", new Vector2(40, 62), 64);
+        UiKit.Text(c, "Amount", "+" + AdSetup.WelcomeGiftReward, new Vector2(190, 62), new Vector2(200, 70), 54, Palette.CoinEdge, TextAlign.Left);
+        page.Desc = UiKit.Text(c, "Desc", "Thanks for joining BusDash!\nHere are coins to start your garage.", new Vector2(0, -70), new Vector2(580, 90), 26);
+
+        page.ClaimBtn = UiKit.Button(c, "ClaimBtn", "CLAIM", new Vector2(0, -175), new Vector2(300, 88), Palette.Confirm, page.claimBtnClick, 42).GameObject;
+        UiKit.CloseButton(c, "CloseBtn", new Vector2(300, 220), page.Close);
+    }
+}

@@ -1,0 +1,19 @@
+using BusDash.Platform;
+
+namespace BusDash.Framework;
+
+/// <summary>Keeps the loading overlay's bar and dots moving on unscaled time.</summary>
+public sealed class LoadingBar : Component
+{
+    public Image? Bar;
+    public Label? Caption;
+
+    protected internal override void Update()
+    {
+        double t = Engine.Clock.RealTime;
+        if (Bar is not null)
+            Bar.FillAmount = (float)(t % 1.6 / 1.6);
+        if (Caption is not null)
+            Caption.Text = "LOADING" + new string('.', (int)(t * 3 % 4));
+    }
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+using BusDash.Frontend;
+using BusDash.Platform;
+
+namespace BusDash.Framework;
+
+/// <summary>A short message line at the bottom of the window; messages queue and show one after another.</summary>
+public sealed class Toast : Component
+{
+    public const float ShowSeconds = 2f;
+
+    [ThreadStatic]
+    public static Toast? instance;
+
+    private readonly Queue<string> waiting = new();
+    private double hideAt;
+
+    public GameObject? Pill;
+    public Label? Message;
+
+    /// <summary>The message shown now, or null.</summary>
+    public string? Current => Pill is { ActiveSelf: true } && Message is not null ? Message.Text : null;
+
+    public static Toast Build(Transform canvas)
+    {
+        GameObject holder = UiKit.Group(canvas, "Toast");
+        Toast toast = holder.AddComponent<Toast>();
+        Image pill = UiKit.Box(holder.Transform, "ToastPill", new Vector2(0, -290), new Vector2(760, 72), new Color(20, 22, 34, 225), 36);
+        toast.Pill = pill.GameObject;
+        toast.Message = UiKit.Text(pill.Transform, "ToastText", "", Vector2.Zero, new Vector2(740, 72), 26, Color.White);
+        return toast;
+    }
+
+    protected override void Awake()
+    {
+        instance = this;
+        Pill?.SetActive(false);
+    }
+
+    public void Show(string msg)
+    {
+        Engine.Log.Info("Toast: " + msg);
+        waiting.Enqueue(msg);
+    }
+
+    protected internal override void Update()
+    {
+        double now = Engine.Clock.RealTime;
+        if (Current is not null && now < hideAt)
+            return;
+        bool next = waiting.TryDequeue(out string? msg);
+        if (next && Message is not null)
+        {
+            Message.Text = msg!;
+            hideAt = now + ShowSeconds;
+        }
+        Pill?.SetActive(next);
+    }
+}

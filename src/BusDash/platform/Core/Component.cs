@@ -1,0 +1,148 @@
+using System.Collections;
+
+namespace BusDash.Platform;
+
+/// <summary>
+/// A behaviour attached to a game object. The engine drives its life cycle:
+/// creation (Awake) → enabled (OnEnable) → first frame (Start) → every frame (Update) →
+/// late every frame (LateUpdate) → disabled (OnDisable) / destroyed (OnDestroy).
+/// </summary>
+public abstract class Component
+{
+    private bool enabled = true;
+
+    public GameObject GameObject { get; internal set; } = null!;
+
+    public Transform Transform => GameObject.Transform;
+
+    public GameEngine Engine => GameObject.Engine;
+
+    /// <summary>Whether the engine runs this component while its object is active.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value)
+                return;
+            enabled = value;
+            SyncLifecycle();
+        }
+    }
+
+    public bool IsActiveAndEnabled => enabled && GameObject.IsLive;
+
+    internal bool Awoken { get; private set; }
+
+    internal bool Started { get; private set; }
+
+    internal bool EnableNotified { get; private set; }
+
+    internal bool Destroyed { get; private set; }
+
+    protected virtual void Awake() { }
+
+    protected virtual void OnEnable() { }
+
+    protected virtual void Start() { }
+
+    protected internal virtual void Update() { }
+
+    protected internal virtual void LateUpdate() { }
+
+    protected virtual void OnDisable() { }
+
+    protected virtual void OnDestroy() { }
+
+    /// <summary>Calls the parameterless method <paramref name="methodName"/> of this component after <paramref name="delay"/> scaled seconds.</summary>
+    public void Invoke(string methodName, float delay) => Engine.Scheduler.Schedule(this, methodName, delay, null);
+
+    /// <summary>Calls <paramref name="methodName"/> after <paramref name="delay"/> seconds and then every <paramref name="repeatRate"/> seconds.</summary>
+    public void InvokeRepeating(string methodName, float delay, float repeatRate) => Engine.Scheduler.Schedule(this, methodName, delay, repeatRate);
+
+    public void CancelInvoke(string methodName) => Engine.Scheduler.Cancel(this, methodName);
+
+    public void CancelInvoke() => Engine.Scheduler.CancelAll(this);
+
+    public bool IsInvoking(string methodName) => Engine.Scheduler.IsScheduled(this, methodName);
+
+    /// <summary>Starts a timed task owned by this component; it runs up to its first wait at once.</summary>
+    public TimedTask? StartCoroutine(IEnumerator routine) => Engine.Tasks.Start(this, routine);
+
+    /// <summary>Starts the timed task returned by this component's parameterless method <paramref name="methodName"/>.</summary>
+    public TimedTask? StartCoroutine(string methodName) => Engine.Tasks.Start(this, methodName);
+
+    public void StopCoroutine(TimedTask task) => Engine.Tasks.Stop(task);
+
+    public void StopAllCoroutines() => Engine.Tasks.StopAll(this);
+
+    /// <summary>A field-by-field copy that has not yet run any life-cycle step.</summary>
+    internal Component CopyForTemplate()
+    {
+        var copy = (Component)MemberwiseClone();
+        copy.Awoken = false;
+        copy.Started = false;
+        copy.EnableNotified = false;
+        copy.Destroyed = false;
+        return copy;
+    }
+
+    /// <summary>Brings the component's notifications in line with whether it should now be running.</summary>
+    internal void SyncLifecycle()
+    {
+        if (Destroyed)
+            return;
+        if (GameObject.IsLive && !Awoken)
+        {
+            Awoken = true;
+            Guard("Awake", Awake);
+        }
+        bool shouldRun = enabled && GameObject.IsLive && !Destroyed;
+        if (shouldRun && !EnableNotified)
+        {
+            EnableNotified = true;
+            Guard("OnEnable", OnEnable);
+        }
+        else if (!shouldRun && EnableNotified)
+        {
+            EnableNotified = false;
+            Engine.Tasks.StopAll(this);
+            Guard("OnDisable", OnDisable);
+        }
+    }
+
+    internal void RunStart()
+    {
+        Started = true;
+        Guard("Start", Start);
+    }
+
+    internal void RunDestroy()
+    {
+        if (Destroyed)
+            return;
+        if (EnableNotified)
+        {
+            EnableNotified = false;
+            Guard("OnDisable", OnDisable);
+        }
+        Destroyed = true;
+        Engine.Scheduler.CancelAll(this);
+        Engine.Tasks.StopAll(this);
+        if (Awoken)
+            Guard("OnDestroy", OnDestroy);
+    }
+
+    /// <summary>Runs one engine callback; a fault is logged and never escapes into the loop.</summary>
+    internal void Guard(string step, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Error($"{GetType().Name}.{step} on '{GameObject.Name}' failed: {e}");
+        }
+    }
+}

@@ -1,0 +1,206 @@
+namespace BusDash.Platform;
+
+/// <summary>
+/// One running game: its clock, scenes, scheduling, tweens, UI, input, settings and log. A host
+/// creates it, feeds input and calls <see cref="Frame"/> once per frame. Nothing here is static,
+/// so several engines can run side by side.
+/// </summary>
+public sealed class GameEngine : IDisposable
+{
+    /// <summary>The longest frame the clock accepts; a longer stall is taken as this much time.</summary>
+    public const double MaxFrameTime = 0.25;
+
+    private readonly List<Component> frameComponents = [];
+    private readonly List<GameObject> pendingDestroy = [];
+
+    public GameEngine(EngineServices services)
+    {
+        Log = services.Log;
+        Settings = services.Settings;
+        Random = services.Random;
+        Platform = services.Platform;
+        Clock = new GameClock();
+        Scheduler = new Scheduler(Clock.Scaled, Log);
+        Tasks = new TaskRunner(Clock, Log);
+        Tweens = new TweenRunner(Clock, Log);
+        Scenes = new SceneManager(this);
+        Ui = new UiSystem(this);
+    }
+
+    public GameClock Clock { get; }
+
+    public Scheduler Scheduler { get; }
+
+    public TaskRunner Tasks { get; }
+
+    public TweenRunner Tweens { get; }
+
+    public SceneManager Scenes { get; }
+
+    public UiSystem Ui { get; }
+
+    public InputState Input { get; } = new();
+
+    public SettingsStore Settings { get; }
+
+    public DebugLog Log { get; }
+
+    public GameRandom Random { get; }
+
+    /// <summary>What the engine reaches outside itself: network state, URL opener, quitting.</summary>
+    public IPlatformServices Platform { get; }
+
+    /// <summary>Set once something asked the application to quit.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Loads the first scene at once, before the first frame.</summary>
+    public void Boot(int buildIndex)
+    {
+        Scenes.LoadScene(buildIndex);
+        Scenes.ApplyPendingLoad();
+    }
+
+    /// <summary>Advances one frame of <paramref name="realDelta"/> seconds.</summary>
+    public void Frame(double realDelta)
+    {
+        Clock.Advance(Math.Clamp(realDelta, 0, MaxFrameTime));
+        Ui.ProcessPointer(Input);
+        CollectLiveComponents();
+        foreach (Component c in frameComponents)
+        {
+            if (!c.Started && c.IsActiveAndEnabled)
+                c.RunStart();
+        }
+        foreach (Component c in frameComponents)
+        {
+            if (c.Started && c.IsActiveAndEnabled)
+                c.Guard("Update", c.Update);
+        }
+        Scheduler.Update();
+        Tasks.Update();
+        Tweens.Update();
+        foreach (Component c in frameComponents)
+        {
+            if (c.Started && c.IsActiveAndEnabled)
+                c.Guard("LateUpdate", c.LateUpdate);
+        }
+        frameComponents.Clear();
+        ApplyDestroys();
+        Scenes.ApplyPendingLoad();
+    }
+
+    /// <summary>Creates an object at the root of the active scene, or under <paramref name="parent"/>.</summary>
+    public GameObject CreateObject(string name, Transform? parent = null) =>
+        (parent?.GameObject.Scene ?? Scenes.ActiveScene).CreateObject(name, parent);
+
+    /// <summary>Destroys the object and its children at the end of the frame.</summary>
+    public void Destroy(GameObject go)
+    {
+        if (!go.IsDestroyed && !pendingDestroy.Contains(go))
+            pendingDestroy.Add(go);
+    }
+
+    /// <summary>A copy of <paramref name="template"/> and its children, with references inside it pointing into the copy.</summary>
+    public GameObject Instantiate(GameObject template, Transform? parent = null) => ObjectCloner.Clone(template, parent, this);
+
+    /// <summary>The first active object with this name in the loaded scenes.</summary>
+    public GameObject? Find(string name) => FindFirst(go => go.Name == name);
+
+    /// <summary>The first active object with this tag in the loaded scenes.</summary>
+    public GameObject? FindWithTag(string tag) => FindFirst(go => go.Tag == tag);
+
+    /// <summary>Every active object with this tag in the loaded scenes.</summary>
+    public List<GameObject> FindAllWithTag(string tag)
+    {
+        var found = new List<GameObject>();
+        foreach (Scene scene in Scenes.LoadedScenes)
+        {
+            foreach (GameObject root in scene.Roots)
+                Collect(root, go => go.Tag == tag, found, firstOnly: false);
+        }
+        return found;
+    }
+
+    /// <summary>The first component of type T on an active object of the loaded scenes.</summary>
+    public T? FindComponent<T>() where T : Component
+    {
+        foreach (Scene scene in Scenes.LoadedScenes)
+        {
+            foreach (GameObject root in scene.Roots)
+            {
+                if (root.GetComponentInChildren<T>() is T found)
+                    return found;
+            }
+        }
+        return null;
+    }
+
+    public void Dispose() => Log.Dispose();
+
+    private GameObject? FindFirst(Func<GameObject, bool> match)
+    {
+        var found = new List<GameObject>(1);
+        foreach (Scene scene in Scenes.LoadedScenes)
+        {
+            foreach (GameObject root in scene.Roots)
+            {
+                Collect(root, match, found, firstOnly: true);
+                if (found.Count > 0)
+                    return found[0];
+            }
+        }
+        return null;
+    }
+
+    private static void Collect(GameObject go, Func<GameObject, bool> match, List<GameObject> into, bool firstOnly)
+    {
+        if (!go.ActiveSelf)
+            return;
+        if (match(go))
+        {
+            into.Add(go);
+            if (firstOnly)
+                return;
+        }
+        foreach (Transform child in go.Transform.Children)
+        {
+            Collect(child.GameObject, match, into, firstOnly);
+            if (firstOnly && into.Count > 0)
+                return;
+        }
+    }
+
+    private void CollectLiveComponents()
+    {
+        foreach (Scene scene in Scenes.LoadedScenes)
+        {
+            foreach (GameObject root in scene.Roots)
+                CollectLive(root);
+        }
+    }
+
+    private void CollectLive(GameObject go)
+    {
+        if (!go.ActiveSelf)
+            return;
+        foreach (Component c in go.Components)
+        {
+            if (c.Enabled)
+                frameComponents.Add(c);
+        }
+        foreach (Transform child in go.Transform.Children)
+            CollectLive(child.GameObject);
+    }
+
+    private void ApplyDestroys()
+    {
+        while (pendingDestroy.Count > 0)
+        {
+            GameObject go = pendingDestroy[^1];
+            pendingDestroy.RemoveAt(pendingDestroy.Count - 1);
+            go.DestroyNow();
+        }
+    }
+}

@@ -1,0 +1,120 @@
+namespace BusDash.Platform;
+
+/// <summary>A named, tagged object of a scene with a transform, components and children.</summary>
+public sealed class GameObject
+{
+    public const string UntaggedTag = "Untagged";
+
+    private readonly List<Component> components = [];
+    private bool activeSelf = true;
+
+    internal GameObject(GameEngine engine, Scene scene, string name)
+    {
+        Engine = engine;
+        Scene = scene;
+        Name = name;
+        Transform = new Transform(this);
+    }
+
+    public GameEngine Engine { get; }
+
+    public Scene Scene { get; private set; }
+
+    public string Name { get; set; }
+
+    public string Tag { get; set; } = UntaggedTag;
+
+    public Transform Transform { get; }
+
+    public IReadOnlyList<Component> Components => components;
+
+    public bool ActiveSelf => activeSelf;
+
+    public bool ActiveInHierarchy => activeSelf && (Transform.Parent?.GameObject.ActiveInHierarchy ?? true);
+
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>Active in its hierarchy and in a scene whose objects are running.</summary>
+    internal bool IsLive => !IsDestroyed && Scene.IsLive && ActiveInHierarchy;
+
+    public void SetActive(bool active)
+    {
+        if (activeSelf == active)
+            return;
+        activeSelf = active;
+        RefreshActivation();
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    internal Component AddComponent(Component component)
+    {
+        component.GameObject = this;
+        components.Add(component);
+        component.SyncLifecycle();
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (Component c in components)
+        {
+            if (c is T match)
+                return match;
+        }
+        return null;
+    }
+
+    /// <summary>The first component of type T on this object or below it, depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+            return null;
+        if (GetComponent<T>() is T own)
+            return own;
+        foreach (Transform child in Transform.Children)
+        {
+            if (child.GameObject.GetComponentInChildren<T>(includeInactive) is T found)
+                return found;
+        }
+        return null;
+    }
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    public override string ToString() => Name;
+
+    /// <summary>Applies the current activation state to every component of this object and its descendants.</summary>
+    internal void RefreshActivation()
+    {
+        for (int i = 0; i < components.Count; i++)
+            components[i].SyncLifecycle();
+        Transform[] kids = [.. Transform.Children];
+        foreach (Transform child in kids)
+            child.GameObject.RefreshActivation();
+    }
+
+    internal void MoveToScene(Scene scene)
+    {
+        Scene = scene;
+        foreach (Transform child in Transform.Children)
+            child.GameObject.MoveToScene(scene);
+    }
+
+    /// <summary>Tears down this object and its descendants at once: children first, then own components.</summary>
+    internal void DestroyNow()
+    {
+        if (IsDestroyed)
+            return;
+        foreach (Transform child in Transform.Children.ToArray())
+            child.GameObject.DestroyNow();
+        foreach (Component c in components.ToArray())
+            c.RunDestroy();
+        Engine.Tweens.Cancel(this);
+        IsDestroyed = true;
+        if (Transform.Parent is null)
+            Scene.RemoveRoot(this);
+        else
+            Transform.DetachFromParent();
+    }
+}

@@ -1,0 +1,15 @@
+namespace BusDash.Platform;
+
+/// <summary>How the internet is reachable, as the machine's network state reports it.</summary>
+public enum NetworkReachability
+{
+    NotReachable,
+    ViaCarrierDataNetwork,
+    ViaLocalAreaNetwork,
+}
+
+/// <summary>The engine's view of the machine it runs on.</summary>
+public interface IPlatformServices
+{
+    NetworkReachability InternetReachability { get; }
+}

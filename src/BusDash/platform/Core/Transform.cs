@@ -1,0 +1,116 @@
+using System.Numerics;
+
+namespace BusDash.Platform;
+
+/// <summary>
+/// Position, rotation (Euler angles in degrees, applied Z, then X, then Y) and scale of an object,
+/// relative to its parent. World values are derived from the parent chain on demand.
+/// </summary>
+public sealed class Transform
+{
+    private readonly List<Transform> children = [];
+
+    internal Transform(GameObject gameObject) => GameObject = gameObject;
+
+    public GameObject GameObject { get; }
+
+    public Transform? Parent { get; private set; }
+
+    public IReadOnlyList<Transform> Children => children;
+
+    public int ChildCount => children.Count;
+
+    public Vector3 LocalPosition { get; set; }
+
+    public Vector3 LocalEulerAngles { get; set; }
+
+    public Vector3 LocalScale { get; set; } = Vector3.One;
+
+    public Quaternion LocalRotation => FromEuler(LocalEulerAngles);
+
+    public Quaternion Rotation => Parent is null ? LocalRotation : LocalRotation * Parent.Rotation;
+
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            Matrix4x4 local = Matrix4x4.CreateScale(LocalScale)
+                * Matrix4x4.CreateFromQuaternion(LocalRotation)
+                * Matrix4x4.CreateTranslation(LocalPosition);
+            return Parent is null ? local : local * Parent.LocalToWorld;
+        }
+    }
+
+    /// <summary>World position.</summary>
+    public Vector3 Position
+    {
+        get => Parent is null ? LocalPosition : Vector3.Transform(LocalPosition, Parent.LocalToWorld);
+        set
+        {
+            if (Parent is null || !Matrix4x4.Invert(Parent.LocalToWorld, out Matrix4x4 toParent))
+                LocalPosition = value;
+            else
+                LocalPosition = Vector3.Transform(value, toParent);
+        }
+    }
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Transform GetChild(int index) => children[index];
+
+    public int SiblingIndex => Parent?.children.IndexOf(this) ?? GameObject.Scene.Roots.IndexOf(GameObject);
+
+    /// <summary>The direct child with this exact name, active or not.</summary>
+    public Transform? Find(string name)
+    {
+        foreach (Transform child in children)
+        {
+            if (child.GameObject.Name == name)
+                return child;
+        }
+        return null;
+    }
+
+    /// <summary>Moves this transform under <paramref name="parent"/> (null: to the scene root), keeping local values.</summary>
+    public void SetParent(Transform? parent)
+    {
+        if (parent == Parent)
+            return;
+        for (Transform? p = parent; p is not null; p = p.Parent)
+        {
+            if (p == this)
+                throw new InvalidOperationException($"'{GameObject.Name}' cannot become a child of its own descendant.");
+        }
+        if (Parent is null)
+            GameObject.Scene.RemoveRoot(GameObject);
+        else
+            Parent.children.Remove(this);
+        Parent = parent;
+        if (parent is null)
+        {
+            GameObject.Scene.AddRoot(GameObject);
+        }
+        else
+        {
+            parent.children.Add(this);
+            GameObject.MoveToScene(parent.GameObject.Scene);
+        }
+        GameObject.RefreshActivation();
+    }
+
+    internal void DetachFromParent()
+    {
+        Parent?.children.Remove(this);
+        Parent = null;
+    }
+
+    private static Quaternion FromEuler(Vector3 degrees)
+    {
+        const float toRadians = MathF.PI / 180f;
+        return Quaternion.CreateFromYawPitchRoll(degrees.Y * toRadians, degrees.X * toRadians, degrees.Z * toRadians);
+    }
+}

@@ -1,0 +1,17 @@
+namespace BusDash.Platform;
+
+/// <summary>Where a run keeps its saved progress, settings and log.</summary>
+public sealed class DataFolder
+{
+    public DataFolder(string? chosen, string appName)
+    {
+        Path = chosen ?? System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), appName);
+        Directory.CreateDirectory(Path);
+    }
+
+    public string Path { get; }
+
+    public string ProgressFile => System.IO.Path.Combine(Path, "progress.prefs");
+
+    public string LogFile => System.IO.Path.Combine(Path, "game.log");
+}

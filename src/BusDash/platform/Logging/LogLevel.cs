@@ -1,0 +1,8 @@
+namespace BusDash.Platform;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

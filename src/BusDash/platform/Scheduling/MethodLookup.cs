@@ -1,0 +1,30 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace BusDash.Platform;
+
+/// <summary>Finds the parameterless methods that delayed calls and timed tasks address by name.</summary>
+internal static class MethodLookup
+{
+    private const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+    private static readonly ConcurrentDictionary<(Type, string, Type), MethodInfo?> cache = new();
+
+    public static Action? FindAction(Component target, string name) =>
+        Find(target.GetType(), name, typeof(void))?.CreateDelegate<Action>(target);
+
+    public static Func<IEnumerator>? FindRoutine(Component target, string name) =>
+        Find(target.GetType(), name, typeof(IEnumerator))?.CreateDelegate<Func<IEnumerator>>(target);
+
+    private static MethodInfo? Find(Type type, string name, Type returnType) =>
+        cache.GetOrAdd((type, name, returnType), key =>
+        {
+            for (Type? t = key.Item1; t is not null; t = t.BaseType)
+            {
+                MethodInfo? m = t.GetMethod(key.Item2, flags | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+                if (m is not null)
+                    return m.ReturnType == key.Item3 ? m : null;
+            }
+            return null;
+        });
+}

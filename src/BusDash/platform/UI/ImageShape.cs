@@ -1,0 +1,8 @@
+namespace BusDash.Platform;
+
+public enum ImageShape
+{
+    Rectangle,
+    RoundedRectangle,
+    Circle,
+}

@@ -1,0 +1,8 @@
+namespace BusDash.Platform;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}

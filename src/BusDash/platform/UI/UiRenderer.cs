@@ -1,0 +1,67 @@
+using System.Numerics;
+
+namespace BusDash.Platform;
+
+/// <summary>Draws the live canvases through a painter.</summary>
+public static class UiRenderer
+{
+    public static void Draw(GameEngine engine, IUiPainter painter, Vector2 window) =>
+        UiTree.Walk(engine, window, (go, rect, scale) =>
+        {
+            Color tint = go.GetComponent<Button>() is { IsActiveAndEnabled: true } button ? button.CurrentTint : Color.White;
+            if (go.GetComponent<Image>() is { IsActiveAndEnabled: true } image)
+                DrawImage(painter, image, rect, scale, tint);
+            if (go.GetComponent<Label>() is { IsActiveAndEnabled: true } label && label.Text.Length > 0)
+                DrawLabel(painter, label, rect, scale);
+        });
+
+    private static void DrawImage(IUiPainter painter, Image image, RectF rect, float scale, Color tint)
+    {
+        Color color = image.Color.Multiply(tint);
+        if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0)
+            return;
+        RectF filled = rect with { Width = rect.Width * image.FillAmount };
+        if (image.Picture is Picture picture)
+        {
+            painter.DrawPicture(picture, rect, color, image.FillAmount);
+            return;
+        }
+        bool outlined = image.OutlineWidth > 0 && image.OutlineColor.A > 0;
+        Color outline = image.OutlineColor.Multiply(tint) with { A = (byte)(image.OutlineColor.A * color.Alpha) };
+        if (image.Shape == ImageShape.Circle)
+        {
+            float r = Math.Min(rect.Width, rect.Height) / 2;
+            if (outlined)
+                painter.FillCircle(rect.Center, r, outline);
+            painter.FillCircle(rect.Center, outlined ? r - image.OutlineWidth * scale : r, color);
+            return;
+        }
+        float radius = image.Shape == ImageShape.RoundedRectangle ? image.CornerRadius * scale : 0f;
+        painter.FillRect(filled, color, radius);
+        if (outlined)
+            painter.StrokeRect(rect, outline, image.OutlineWidth * scale, radius);
+    }
+
+    private static void DrawLabel(IUiPainter painter, Label label, RectF rect, float scale)
+    {
+        float size = label.FontSize * scale;
+        string[] lines = label.Text.Split('\n');
+        float lineHeight = size * 1.15f;
+        float top = rect.Center.Y - lineHeight * lines.Length / 2;
+        foreach (string line in lines)
+        {
+            Vector2 measured = painter.MeasureText(line, size);
+            float x = label.Align switch
+            {
+                TextAlign.Left => rect.X,
+                TextAlign.Right => rect.X + rect.Width - measured.X,
+                _ => rect.Center.X - measured.X / 2,
+            };
+            float y = top + (lineHeight - measured.Y) / 2;
+            if (label.Shadow)
+                painter.DrawText(line, new Vector2(x + 2 * scale, y + 3 * scale), size, new Color(0, 0, 0, (byte)(110 * label.Color.Alpha)));
+            painter.DrawText(line, new Vector2(x, y), size, label.Color);
+            top += lineHeight;
+        }
+    }
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+
+namespace BusDash.Platform;
+
+/// <summary>
+/// Routes the pointer to the UI: the topmost element that catches the pointer decides which button
+/// (on it or its nearest ancestor) is hovered, pressed and clicked.
+/// </summary>
+public sealed class UiSystem
+{
+    private readonly GameEngine engine;
+    private Button? hovered;
+    private Button? pressed;
+
+    internal UiSystem(GameEngine engine) => this.engine = engine;
+
+    /// <summary>The window size in pixels that layout and pointer mapping use.</summary>
+    public Vector2 WindowSize { get; set; } = new(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+
+    /// <summary>The topmost element under a window point that catches the pointer.</summary>
+    public GameObject? HitTest(Vector2 point)
+    {
+        GameObject? top = null;
+        UiTree.Walk(engine, WindowSize, (go, rect, _) =>
+        {
+            if (rect.Contains(point) && go.GetComponent<Image>() is { IsActiveAndEnabled: true, RaycastTarget: true })
+                top = go;
+        });
+        return top;
+    }
+
+    internal void ProcessPointer(InputState input)
+    {
+        GameObject? hit = input.PointerPosition.X < 0 ? null : HitTest(input.PointerPosition);
+        Button? target = hit is null ? null : ButtonOf(hit);
+        SetHovered(target);
+        if (input.PointerPressed)
+        {
+            pressed = target is { Interactable: true } ? target : null;
+            if (pressed is not null)
+                pressed.IsPressed = true;
+        }
+        if (input.PointerReleased && pressed is not null)
+        {
+            Button released = pressed;
+            released.IsPressed = false;
+            pressed = null;
+            if (released == target)
+                released.Click();
+        }
+        if (pressed is { IsActiveAndEnabled: false })
+        {
+            pressed.IsPressed = false;
+            pressed = null;
+        }
+    }
+
+    private void SetHovered(Button? target)
+    {
+        if (hovered == target)
+            return;
+        if (hovered is not null)
+            hovered.IsHovered = false;
+        hovered = target;
+        if (hovered is not null)
+            hovered.IsHovered = true;
+    }
+
+    private static Button? ButtonOf(GameObject go)
+    {
+        for (Transform? t = go.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<Button>() is { IsActiveAndEnabled: true } b)
+                return b;
+            if (t.GameObject.GetComponent<Canvas>() is not null)
+                return null;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,9 @@
+using BusDash.Platform;
+
+namespace BusDash.Race;
+
+/// <summary>Keeps the object it sits on alive across scene loads.</summary>
+public sealed class DontDestroyOnLoad : Component
+{
+    protected override void Awake() => Engine.Scenes.DontDestroyOnLoad(GameObject);
+}

@@ -1,0 +1,35 @@
+namespace BusDash.State;
+
+/// <summary>Every key the game writes to the settings store.</summary>
+public static class SavedKeys
+{
+    public const string Coins = "STORECOINS";
+    public const string LevelsUnlock = "LEVELSUNLOCK";
+    public const string LevelsUnlockMultiplayer = "LEVELS_UNLOCK_MULTIPLAYER";
+    public const string IsPlayingSound = "IsPlayingSound";
+    public const string IsFirstTime = "isFirstTime";
+    public const string PlayerName = "PlayerName";
+    public const string TotalScore = "TotalScore";
+    public const string SessionCount = "SessionCount";
+    public const string IsGotWelcomeGift = "IsGotWelcomeGift";
+    public const string IsRated = "IsRated";
+    public const string IsFBShared = "IsFBShared";
+    public const string FacebookUsed = "FacebookUsed";
+    public const string YoutubeUsed = "YoutubeUsed";
+    public const string TwitterUsed = "TwitterUsed";
+    public const string InstagramUsed = "InstagramUsed";
+    public const string ScocialBtnType = "ScocialBtnType";
+    public const string EnableFullScreen = "EnableFullScreen";
+    public const string LastShownMGIndex = "LastShownMGIndex";
+    public const string LastUsedNotificationID = "LastUsedNotificationID";
+    public const string NotificationFirstTime = "firstTime";
+    public const string NotificationTime = "NotificationTime";
+    public const string IsGoogleAuthenticate = "IsGoogleAuthenticate";
+
+    /// <summary>Flag strings are compared exactly with these two values.</summary>
+    public const string True = "true";
+    public const string False = "false";
+
+    public const string BusUnlocked = "Unlock";
+    public const string BusLocked = "Lock";
+}
