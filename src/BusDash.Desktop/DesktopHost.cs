@@ -46,17 +46,25 @@ internal static class DesktopHost
         return exitCode;
     }
 
-    private static bool SaveScreenshot(string file, DebugLog log)
+    /// <summary>Saves the window as a PNG; a picture of one flat colour counts as a failure, since nothing was drawn.</summary>
+    private static unsafe bool SaveScreenshot(string file, DebugLog log)
     {
         Raylib_cs.Image shot = Raylib.LoadImageFromScreen();
         string full = Path.GetFullPath(file);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         bool saved = Raylib.ExportImage(shot, full);
+        Raylib_cs.Color* pixels = Raylib.LoadImageColors(shot);
+        var distinct = new HashSet<int>();
+        for (int i = 0; i < shot.Width * shot.Height && distinct.Count < 16; i += 97)
+            distinct.Add(pixels[i].R << 16 | pixels[i].G << 8 | pixels[i].B);
+        Raylib.UnloadImageColors(pixels);
         Raylib.UnloadImage(shot);
-        if (saved)
-            log.Info($"screenshot saved to {full}");
-        else
+        if (!saved)
             log.Error($"screenshot could not be saved to {full}");
-        return saved;
+        else if (distinct.Count < 16)
+            log.Error($"screenshot {full} is blank: only {distinct.Count} colours");
+        else
+            log.Info($"screenshot saved to {full}");
+        return saved && distinct.Count >= 16;
     }
 }

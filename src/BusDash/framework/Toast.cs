@@ -46,7 +46,7 @@ public sealed class Toast : Component
     protected internal override void Update()
     {
         double now = Engine.Clock.RealTime;
-        if (Current is not null && now < hideAt)
+        if (Current is not null && now + 1e-6 < hideAt)
             return;
         bool next = waiting.TryDequeue(out string? msg);
         if (next && Message is not null)

@@ -14,6 +14,7 @@ public sealed class DebugLog : IDisposable
     private readonly TextWriter? file;
     private readonly bool echoToStandardError;
     private readonly Func<double> timeSource;
+    private bool disposed;
 
     /// <summary>Raised on the calling thread for every line.</summary>
     public event Action<LogLevel, string>? Written;
@@ -52,6 +53,9 @@ public sealed class DebugLog : IDisposable
     /// <summary>Writes out every pending line and closes the file.</summary>
     public void Dispose()
     {
+        if (disposed)
+            return;
+        disposed = true;
         pending.CompleteAdding();
         writer?.Join();
         file?.Dispose();

@@ -13,6 +13,9 @@ public sealed class Scheduler
     private long sequence;
     private long updateFence;
 
+    /// <summary>Frame times are sums of fractions; a call due within this much of now counts as due.</summary>
+    internal const double DueTolerance = 1e-6;
+
     public Scheduler(IClock clock, DebugLog log)
     {
         this.clock = clock;
@@ -50,7 +53,7 @@ public sealed class Scheduler
     public void Update()
     {
         updateFence = sequence;
-        double now = clock.Now;
+        double now = clock.Now + DueTolerance;
         while (NextDue(now) is Entry entry)
         {
             entries.Remove(entry);

@@ -69,8 +69,8 @@ public sealed class TimedTask : IWait
     internal bool IsDue(GameClock clock) => clock.FrameCount > steppedOnFrame && Waiting switch
     {
         null => true,
-        WaitForSeconds => clock.Time >= ResumeAt,
-        WaitForSecondsRealtime => clock.RealTime >= ResumeAt,
+        WaitForSeconds => clock.Time + Scheduler.DueTolerance >= ResumeAt,
+        WaitForSecondsRealtime => clock.RealTime + Scheduler.DueTolerance >= ResumeAt,
         IWait w => !w.KeepWaiting,
         _ => true,
     };

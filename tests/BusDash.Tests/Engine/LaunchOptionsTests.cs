@@ -1,0 +1,32 @@
+using BusDash.Platform;
+
+namespace BusDash.Tests.Engine;
+
+public sealed class LaunchOptionsTests
+{
+    [Fact]
+    public void Options_parse_into_their_settings()
+    {
+        LaunchOptions o = LaunchOptions.Parse(["--headless", "--seconds", "12.5", "--data-dir", "d", "--offline", "--dump", "--script", "s.txt", "--seed", "3"]);
+        Assert.Equal(new LaunchOptions { Headless = true, Seconds = 12.5, DataDir = "d", Offline = true, Dump = true, ScriptFile = "s.txt", Seed = 3 }, o);
+    }
+
+    [Theory]
+    [InlineData("--seconds")]
+    [InlineData("--seconds", "soon")]
+    [InlineData("--seconds", "-1")]
+    [InlineData("--frobnicate")]
+    public void Bad_options_are_refused_with_a_message(params string[] args) =>
+        Assert.Throws<FormatException>(() => LaunchOptions.Parse(args));
+
+    [Fact]
+    public void Scripts_parse_every_verb_and_name_the_bad_line()
+    {
+        List<ScriptAction> actions = ScriptedInput.Parse("# claim\n2 click ClaimBtn\n3.5 press Escape\n4 hold Up 1.5\n5 type Big Bus\n");
+        Assert.Equal(
+            [new(2, ScriptVerb.Click, "ClaimBtn"), new(3.5, ScriptVerb.Press, "Escape"), new(4, ScriptVerb.Hold, "Up 1.5"), new(5, ScriptVerb.Type, "Big Bus")],
+            actions);
+        FormatException e = Assert.Throws<FormatException>(() => ScriptedInput.Parse("1 click A\n2 press Hyper\n"));
+        Assert.Contains("line 2", e.Message);
+    }
+}
