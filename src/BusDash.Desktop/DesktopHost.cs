@@ -17,7 +17,7 @@ internal static class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(120);
         using GameEngine engine = GameLauncher.Launch(game, options, echoLog: true);
-        using var painter = new RaylibPainter(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "Comfortaa-Bold.ttf"));
+        var painter = new RaylibPainter(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "Comfortaa-Bold.ttf"));
         var input = new RaylibInput();
         var wall = Stopwatch.StartNew();
         double last = 0;
@@ -42,6 +42,7 @@ internal static class DesktopHost
                 break;
             }
         }
+        painter.Dispose();
         Raylib.CloseWindow();
         return exitCode;
     }
