@@ -31,6 +31,7 @@ public sealed class BusDashGame : IGame
         AdManager.instance = null;
         CallbacksController.instance = null;
         Toast.instance = null;
+        MenuAdPage.instance = null;
         WelcomeGiftPage.instance = null;
     }
 }

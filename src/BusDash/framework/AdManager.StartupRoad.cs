@@ -50,7 +50,7 @@ public sealed partial class AdManager
         Loading?.SetActive(false);
         if (IsAdInPage(0) && menuAdImg is not null && !IsMenuAdOpened)
         {
-            Engine.Log.Info("------- menu advert page opens");
+            MenuAdPage.instance?.Open();
             IsMenuAdOpened = true;
         }
     }

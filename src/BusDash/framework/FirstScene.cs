@@ -29,6 +29,7 @@ public static class FirstScene
         AdManager ad = root.AddComponent<AdManager>();
         AdSetup.Apply(ad);
         root.AddComponent<CallbacksController>();
+        MenuAdPage.Build(root.Transform);
         ad.Loading = BuildLoadingOverlay(root.Transform);
         Toast.Build(root.Transform);
     }

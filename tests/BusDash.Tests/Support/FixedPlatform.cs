@@ -2,8 +2,18 @@ using BusDash.Platform;
 
 namespace BusDash.Tests.Support;
 
-/// <summary>A platform whose network state the test sets.</summary>
+/// <summary>A platform whose network state the test sets and which records the links it is asked to open.</summary>
 public sealed class FixedPlatform(NetworkReachability reachability = NetworkReachability.NotReachable) : IPlatformServices
 {
     public NetworkReachability InternetReachability { get; set; } = reachability;
+
+    public List<string> Opened { get; } = [];
+
+    public void OpenUrl(string url, DebugLog log)
+    {
+        if (UrlPolicy.Resolve(url) is string target)
+            Opened.Add(target);
+        else
+            log.Warning($"Refused to open '{url}'");
+    }
 }

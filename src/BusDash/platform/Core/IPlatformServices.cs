@@ -12,4 +12,7 @@ public enum NetworkReachability
 public interface IPlatformServices
 {
     NetworkReachability InternetReachability { get; }
+
+    /// <summary>Hands an address to the desktop's browser; links that <see cref="UrlPolicy"/> refuses are logged and dropped.</summary>
+    void OpenUrl(string url, DebugLog log);
 }

@@ -9,7 +9,7 @@ public static class GameLauncher
         GameEngine? engine = null;
         var log = new DebugLog(data.LogFile, echoLog, () => engine?.Clock.RealTime ?? 0);
         var settings = new SettingsStore(data.ProgressFile, log);
-        engine = new GameEngine(new EngineServices(log, settings, new GameRandom(options.Seed), platform ?? new MachinePlatform(options.Offline)));
+        engine = new GameEngine(new EngineServices(log, settings, new GameRandom(options.Seed), platform ?? new MachinePlatform(options.Offline, launchBrowser: !options.Headless)));
         game.Launch(engine);
         engine.Boot(game.FirstScene);
         return engine;

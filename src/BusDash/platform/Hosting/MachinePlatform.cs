@@ -1,10 +1,49 @@
+using System.Diagnostics;
 using System.Net.NetworkInformation;
 
 namespace BusDash.Platform;
 
 /// <summary>The platform services of the machine the program runs on.</summary>
-public sealed class MachinePlatform(bool offline) : IPlatformServices
+/// <param name="offline">Report the internet as unreachable.</param>
+/// <param name="launchBrowser">Start the desktop's opener for links; a headless run only logs them.</param>
+/// <param name="storeWebAddress">Where store links lead; the application identifier is appended.</param>
+public sealed class MachinePlatform(bool offline, bool launchBrowser = true, string storeWebAddress = UrlPolicy.DefaultStoreWebAddress) : IPlatformServices
 {
+    public void OpenUrl(string url, DebugLog log)
+    {
+        string? target = UrlPolicy.Resolve(url, storeWebAddress);
+        if (target is null)
+        {
+            log.Warning($"Refused to open '{url}': only http, https and store links are opened.");
+            return;
+        }
+        if (!launchBrowser)
+        {
+            log.Info($"OpenURL {target} (no browser in a headless run)");
+            return;
+        }
+        var start = new ProcessStartInfo { UseShellExecute = false };
+        if (OperatingSystem.IsWindows())
+        {
+            start.FileName = "rundll32";
+            start.ArgumentList.Add("url.dll,FileProtocolHandler");
+        }
+        else
+        {
+            start.FileName = OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        }
+        start.ArgumentList.Add(target);
+        try
+        {
+            using Process? _ = Process.Start(start);
+            log.Info($"OpenURL {target}");
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            log.Error($"Opening {target} failed: {e.Message}");
+        }
+    }
+
     public NetworkReachability InternetReachability
     {
         get
