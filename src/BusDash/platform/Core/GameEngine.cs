@@ -19,6 +19,7 @@ public sealed class GameEngine : IDisposable
         Settings = services.Settings;
         Random = services.Random;
         Platform = services.Platform;
+        Downloads = services.Downloads ?? new Downloads();
         Clock = new GameClock();
         Scheduler = new Scheduler(Clock.Scaled, Log);
         Tasks = new TaskRunner(Clock, Log);
@@ -49,6 +50,9 @@ public sealed class GameEngine : IDisposable
 
     /// <summary>What the engine reaches outside itself: network state, URL opener, quitting.</summary>
     public IPlatformServices Platform { get; }
+
+    /// <summary>HTTP GET of documents and pictures within time and size limits.</summary>
+    public Downloads Downloads { get; }
 
     /// <summary>Set once something asked the application to quit.</summary>
     public bool QuitRequested { get; private set; }
@@ -137,7 +141,11 @@ public sealed class GameEngine : IDisposable
         return null;
     }
 
-    public void Dispose() => Log.Dispose();
+    public void Dispose()
+    {
+        Downloads.Dispose();
+        Log.Dispose();
+    }
 
     private GameObject? FindFirst(Func<GameObject, bool> match)
     {

@@ -2,7 +2,9 @@ namespace BusDash.Platform;
 
 /// <summary>
 /// Runs the real game loop with no window: every frame advances a simulated clock by a fixed
-/// frame time, draws nothing, and takes input only from its script. Tests drive it frame by frame.
+/// frame time, draws nothing, and takes input only from its script. Downloads in flight are waited
+/// for before each frame, so the network's real delay costs no simulated time and runs repeat.
+/// Tests drive it frame by frame.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -24,6 +26,7 @@ public sealed class HeadlessHost : IDisposable
     {
         for (int i = 0; i < frames; i++)
         {
+            Engine.Downloads.WaitForInFlight();
             Engine.Input.BeginFrame();
             Input.Poll(Engine.Input, Engine);
             Engine.Frame(FrameTime);
