@@ -5,6 +5,8 @@ namespace BusDash.Framework;
 /// <summary>Keeps the loading overlay's bar and dots moving on unscaled time.</summary>
 public sealed class LoadingBar : Component
 {
+    private static readonly string[] captions = ["LOADING", "LOADING.", "LOADING..", "LOADING..."];
+
     public Image? Bar;
     public Label? Caption;
 
@@ -14,6 +16,6 @@ public sealed class LoadingBar : Component
         if (Bar is not null)
             Bar.FillAmount = (float)(t % 1.6 / 1.6);
         if (Caption is not null)
-            Caption.Text = "LOADING" + new string('.', (int)(t * 3 % 4));
+            Caption.Text = captions[(int)(t * 3 % captions.Length)];
     }
 }
