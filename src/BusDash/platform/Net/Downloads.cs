@@ -43,6 +43,7 @@ public sealed class Downloads : IDisposable
     private Download Start(string url, int maxBytes, Func<byte[], DownloadResult> finish)
     {
         var download = new Download(url, Fetch(url, maxBytes, finish));
+        inFlight.RemoveAll(d => d.IsDone);
         inFlight.Add(download);
         return download;
     }
