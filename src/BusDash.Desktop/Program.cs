@@ -2,6 +2,9 @@ using BusDash;
 using BusDash.Desktop;
 using BusDash.Platform;
 
+if (args.Length > 0 && args[0] == BusDash.Framework.ConfigCheck.Command)
+    return BusDash.Framework.ConfigCheck.Run(args[1..], BusDashGame.PackageId, Console.Out, Console.Error);
+
 LaunchOptions options;
 try
 {

@@ -12,7 +12,13 @@ public sealed class BusDashGame : IGame
     /// <summary>The race scene's name, loaded again for every race.</summary>
     public const string GameSceneName = "Theme_1";
 
+    public const string PackageId = "com.busdash.citybus";
+
     public string Title => "BusDash";
+
+    public DeploymentSettings DefaultDeployment { get; } = new() { PackageId = PackageId };
+
+    public HostedContent? EmbeddedConfigContent() => ConfigHostContent.Build();
 
     public int FirstScene => Framework.FirstScene.BuildIndex;
 
@@ -33,5 +39,8 @@ public sealed class BusDashGame : IGame
         Toast.instance = null;
         MenuAdPage.instance = null;
         WelcomeGiftPage.instance = null;
+        NotificationController.instance = null;
+        WebViewController.instance = null;
+        LCMoreGames.instance = null;
     }
 }

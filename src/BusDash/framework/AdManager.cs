@@ -70,13 +70,15 @@ public sealed partial class AdManager : Component
     public int RotationAdCheckCount;
     public int RotationVideoAdCheckCount;
 
-    /// <summary>Scheme and host (for example "http://127.0.0.1:8080") that the document paths are relative to.</summary>
+    /// <summary>Scheme and host (for example "https://cdn.example.com") that the document paths are relative to; empty when there is none.</summary>
     public string ConfigHost = "";
 
     /// <summary>Creation step: register, let the first interstitial through, pick the menu advert document.</summary>
     protected override void Awake()
     {
         instance = this;
+        string host = Engine.Deployment.ConfigHost;
+        ConfigHost = host is DeploymentSettings.NoHost or DeploymentSettings.EmbeddedHost ? "" : host;
         LastAdShownTime = -(float)AdDelay;
         MenuAdUrl = MenuAdUrlFor(Game_Category);
         AllCommonUrl = ConfigHost + AllCommonUrl;

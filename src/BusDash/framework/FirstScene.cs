@@ -19,6 +19,9 @@ public static class FirstScene
         UiKit.Text(backdrop.Transform, "Title", "BUS DASH", new Vector2(0, 200), new Vector2(1000, 140), 120, Color.White, shadow: true);
 
         BuildAdManager(scene);
+        GameObject push = scene.CreateObject("NotificationController");
+        push.AddComponent<DontDestroyOnLoad>();
+        push.AddComponent<NotificationController>();
         BuildWelcomeGiftPage(UiKit.Canvas(scene, "GiftCanvas", 50).Transform);
     }
 
@@ -29,6 +32,8 @@ public static class FirstScene
         AdManager ad = root.AddComponent<AdManager>();
         AdSetup.Apply(ad);
         root.AddComponent<CallbacksController>();
+        root.AddComponent<WebViewController>();
+        root.AddComponent<XMLReader>();
         MenuAdPage.Build(root.Transform);
         ad.Loading = BuildLoadingOverlay(root.Transform);
         Toast.Build(root.Transform);

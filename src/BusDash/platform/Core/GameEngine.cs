@@ -12,6 +12,7 @@ public sealed class GameEngine : IDisposable
 
     private readonly List<Component> frameComponents = [];
     private readonly List<GameObject> pendingDestroy = [];
+    private readonly List<IDisposable> tiedResources = [];
 
     public GameEngine(EngineServices services)
     {
@@ -20,6 +21,7 @@ public sealed class GameEngine : IDisposable
         Random = services.Random;
         Platform = services.Platform;
         Downloads = services.Downloads ?? new Downloads();
+        Deployment = services.Deployment ?? new DeploymentSettings { ConfigHost = DeploymentSettings.NoHost };
         Clock = new GameClock();
         Scheduler = new Scheduler(Clock.Scaled, Log);
         Tasks = new TaskRunner(Clock, Log);
@@ -53,6 +55,9 @@ public sealed class GameEngine : IDisposable
 
     /// <summary>HTTP GET of documents and pictures within time and size limits.</summary>
     public Downloads Downloads { get; }
+
+    /// <summary>What the deployment decided: configuration host (its address once resolved), package identifier, store address.</summary>
+    public DeploymentSettings Deployment { get; }
 
     /// <summary>Set once something asked the application to quit.</summary>
     public bool QuitRequested { get; private set; }
@@ -141,8 +146,14 @@ public sealed class GameEngine : IDisposable
         return null;
     }
 
+    /// <summary>Disposes <paramref name="resource"/> together with the engine.</summary>
+    public void TieLifetime(IDisposable resource) => tiedResources.Add(resource);
+
     public void Dispose()
     {
+        foreach (IDisposable resource in tiedResources)
+            resource.Dispose();
+        tiedResources.Clear();
         Downloads.Dispose();
         Log.Dispose();
     }

@@ -13,5 +13,7 @@ public sealed class DataFolder
 
     public string ProgressFile => System.IO.Path.Combine(Path, "progress.prefs");
 
+    public string DeploymentFile => System.IO.Path.Combine(Path, DeploymentSettings.FileName);
+
     public string LogFile => System.IO.Path.Combine(Path, "game.log");
 }

@@ -13,4 +13,10 @@ public interface IGame
     /// and its scenes are registered. Called once per launch, before the first scene loads.
     /// </summary>
     void Launch(GameEngine engine);
+
+    /// <summary>The deployment settings in force unless the deployment file or the command line says otherwise.</summary>
+    DeploymentSettings DefaultDeployment { get; }
+
+    /// <summary>The documents and pictures served when the configuration host is "embedded"; null when the game ships none.</summary>
+    HostedContent? EmbeddedConfigContent();
 }

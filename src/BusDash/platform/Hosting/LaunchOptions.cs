@@ -25,6 +25,9 @@ public sealed record LaunchOptions
 
     public int? Seed { get; init; }
 
+    /// <summary>Overrides the deployment file's configuration host: "embedded", "none" or an http(s) address.</summary>
+    public string? ConfigHost { get; init; }
+
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -40,6 +43,8 @@ public sealed record LaunchOptions
           --screenshot FILE     windowed: save a PNG of the window and exit
           --at SECONDS          when to take the screenshot (default 3)
           --seed N              seed of the game's random numbers
+          --config-host HOST    where the configuration documents come from: embedded (the shipped ones,
+                                the default), none (code defaults only) or an http(s) address
           --help                show this text
         """;
 
@@ -62,12 +67,18 @@ public sealed record LaunchOptions
                 "--screenshot" => o with { ScreenshotFile = Value() },
                 "--at" => o with { ScreenshotAt = PositiveNumber(arg, Value()) },
                 "--seed" => o with { Seed = int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int s) ? s : throw new FormatException("--seed needs a whole number.") },
+                "--config-host" => o with { ConfigHost = ConfigHostValue(Value()) },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new FormatException($"Unknown option '{arg}'. Try --help."),
             };
         }
         return o;
     }
+
+    private static string ConfigHostValue(string text) =>
+        DeploymentSettings.IsValidConfigHost(text)
+            ? DeploymentSettings.NormalizeHost(text)
+            : throw new FormatException($"--config-host needs embedded, none or an http(s) address, not '{text}'.");
 
     private static double PositiveNumber(string option, string text) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) && v >= 0 && double.IsFinite(v)

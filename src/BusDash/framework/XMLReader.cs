@@ -1,0 +1,142 @@
+using System.Collections;
+using System.Xml;
+using BusDash.Engagement;
+using BusDash.Platform;
+using BusDash.State;
+
+namespace BusDash.Framework;
+
+/// <summary>
+/// Fetches the two remote configuration documents at every start and applies them to the ad manager
+/// and the notification scheduler, then fetches the menu advert picture and the more-games pictures.
+/// Nothing is saved; until a document is applied the code defaults stay in force.
+/// </summary>
+public sealed partial class XMLReader : Component
+{
+    public const string CommonRoot = "GameData";
+    public const string MenuAdRoot = "games";
+
+    public XmlElement? MainNode;
+    public XmlElement? MainMenuAdNode;
+    public XmlElement? MoreGamesNode;
+    public int NextMGIndex;
+
+    /// <summary>Hears every row as it is applied and where reading stops; null in a normal run.</summary>
+    public IConfigReport? Report;
+
+    private static AdManager Ad => AdManager.instance ?? throw new InvalidOperationException("the ad manager must exist before the configuration reader runs");
+
+    protected override void Start()
+    {
+        StartCoroutine(nameof(LoadAllCommonXML));
+        StartCoroutine(nameof(LoadMenuAdXML));
+    }
+
+    public IEnumerator LoadAllCommonXML()
+    {
+        Download? download = null;
+        foreach (object step in FetchDocument(Ad.AllCommonUrl, d => download = d))
+            yield return step;
+        if (download is null)
+            yield break;
+        XmlDocument document = SafeXml.Parse(download.Text, out string? error);
+        if (error is not null)
+            Engine.Log.Error("----------------Error loading :\n" + error);
+        MainNode = SafeXml.Root(document, CommonRoot);
+        ReadAllCommonXmlData();
+    }
+
+    public IEnumerator LoadMenuAdXML()
+    {
+        Download? download = null;
+        foreach (object step in FetchDocument(Ad.MenuAdUrl, d => download = d))
+            yield return step;
+        if (download is null)
+            yield break;
+        XmlDocument document = SafeXml.Parse(download.Text, out string? error);
+        if (error is not null)
+        {
+            Engine.Log.Error("----------------Error loading :\n" + error);
+            NotificationController.instance?.initOneSignalLocally();
+        }
+        MainMenuAdNode = SafeXml.Root(document, MenuAdRoot);
+        ReadMenuAdXmlData();
+    }
+
+    /// <summary>The shared first steps of both documents: reachability, the GET, its error. Hands over the download on success.</summary>
+    private IEnumerable FetchDocument(string url, Action<Download> succeeded)
+    {
+        if (!Ad.isWifi_OR_Data_Availble())
+        {
+            Engine.Log.Info("No Internet Connection to get XML data");
+            yield break;
+        }
+        if (string.IsNullOrEmpty(Ad.ConfigHost))
+        {
+            Engine.Log.Info("No configuration host: the code defaults stay in force");
+            yield break;
+        }
+        Download download = Engine.Downloads.GetText(url);
+        yield return download;
+        if (download.Error is not null)
+        {
+            Engine.Log.Error("---------- error DoSomething");
+            Engine.Log.Warning($"{url}: {download.Error}");
+            yield break;
+        }
+        succeeded(download);
+    }
+
+    public IEnumerator LoadMenuAd()
+    {
+        AdManager ad = Ad;
+        Download download = Engine.Downloads.GetPicture(ad.MenuAdImgLink);
+        yield return download;
+        if (!string.IsNullOrEmpty(download.Error))
+        {
+            Engine.Log.Info("menuAd not loaded=" + download.Error);
+            yield break;
+        }
+        ad.menuAdImg = download.Picture;
+        MenuAdPage.instance?.SetMenuAdTexture();
+        bool giftShown = WelcomeGiftPage.instance?.GameObject.ActiveInHierarchy ?? false;
+        if (!giftShown && GameRun.Prefs.GetString(SavedKeys.IsGotWelcomeGift, SavedKeys.False) == SavedKeys.True)
+            ad.StartCoroutine(ad.OpenMenuScene(0, true));
+    }
+
+    /// <summary>Settles the picture of more-games entry <paramref name="Index"/>, then chains to the next entry.</summary>
+    public IEnumerator DownloadImg(string url, int Index)
+    {
+        AdManager ad = Ad;
+        if (Index < 0 || Index >= ad.MgImgList.Count)
+            yield break;
+        int found = IsFoundMGLink(Index);
+        NextMGIndex = Index + 1;
+        if (found >= 0)
+        {
+            ad.MgImgList[Index] = ad.MgImgList[found];
+        }
+        else
+        {
+            Download download = Engine.Downloads.GetPicture(url);
+            yield return download;
+            ad.MgImgList[Index] = download.Picture ?? Picture.Missing;
+        }
+        if (NextMGIndex < ad.MgLinkToList.Count)
+            StartCoroutine(DownloadImg(ad.MgImgLinkList[NextMGIndex], NextMGIndex));
+        if (LCMoreGames.instance is { IsCreatedMGList: false } panel && NextMGIndex >= ad.MgImgList.Count)
+            panel.CreateMGList(ad.MgImgList.Count);
+    }
+
+    /// <summary>Another entry with the same picture link whose picture is already present, or −1.</summary>
+    public int IsFoundMGLink(int Index)
+    {
+        AdManager ad = Ad;
+        for (int j = 0; j < ad.MgImgLinkList.Count; j++)
+        {
+            if (j != Index && ad.MgImgLinkList[j] == ad.MgImgLinkList[Index] && j < ad.MgImgList.Count && ad.MgImgList[j] is not null)
+                return j;
+        }
+        return -1;
+    }
+}

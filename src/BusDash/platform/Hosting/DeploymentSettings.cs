@@ -1,0 +1,108 @@
+using System.Globalization;
+
+namespace BusDash.Platform;
+
+/// <summary>
+/// What a deployment decides rather than the player: where the configuration documents come from,
+/// the application's package identifier, where store links lead and how long a download may take.
+/// Read from a small "key = value" file beside the saved progress; a bad line is reported and skipped.
+/// </summary>
+public sealed record DeploymentSettings
+{
+    public const string FileName = "deployment.cfg";
+
+    /// <summary>The <see cref="ConfigHost"/> value that turns the remote configuration off.</summary>
+    public const string NoHost = "none";
+
+    /// <summary>The <see cref="ConfigHost"/> value that serves the game's shipped documents from a loopback server.</summary>
+    public const string EmbeddedHost = "embedded";
+
+    /// <summary>"embedded", "none", or the scheme and host ("https://cdn.example.com") that the document paths are relative to.</summary>
+    public string ConfigHost { get; init; } = EmbeddedHost;
+
+    public string PackageId { get; init; } = "";
+
+    public string StoreWebAddress { get; init; } = UrlPolicy.DefaultStoreWebAddress;
+
+    public TimeSpan DownloadTimeout { get; init; } = new DownloadLimits().Timeout;
+
+    public const string Template = """
+        # BusDash deployment settings: one "key = value" a line; # starts a comment.
+        #
+        # config-host        embedded (the documents shipped with the game), none (code defaults only),
+        #                    or the http(s) address the configuration paths are relative to
+        # package-id         the application's package identifier, looked up in the menu advert document
+        # store-web-address  where store links "market://details?id=ID" lead; ID is appended
+        # download-timeout   seconds a document or picture download may take
+        """;
+
+    /// <summary>Reads <paramref name="path"/> over <paramref name="defaults"/>; a missing file leaves the defaults.</summary>
+    public static DeploymentSettings Load(string path, DeploymentSettings defaults, DebugLog log)
+    {
+        string[] lines;
+        try
+        {
+            if (!File.Exists(path))
+                return defaults;
+            lines = File.ReadAllLines(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"{path}: cannot be read ({e.Message}); using the default deployment settings.");
+            return defaults;
+        }
+        DeploymentSettings settings = defaults;
+        for (int i = 0; i < lines.Length; i++)
+        {
+            string line = lines[i].Trim();
+            if (line.Length == 0 || line.StartsWith('#'))
+                continue;
+            string? problem = TryApply(ref settings, line);
+            if (problem is not null)
+                log.Warning($"{path}:{i + 1}: {problem}; line skipped.");
+        }
+        return settings;
+    }
+
+    private static string? TryApply(ref DeploymentSettings settings, string line)
+    {
+        int eq = line.IndexOf('=');
+        if (eq <= 0)
+            return "expected \"key = value\"";
+        string key = line[..eq].Trim();
+        string value = line[(eq + 1)..].Trim();
+        switch (key)
+        {
+            case "config-host":
+                if (!IsValidConfigHost(value))
+                    return $"config-host must be {EmbeddedHost}, {NoHost} or an http(s) address, not '{value}'";
+                settings = settings with { ConfigHost = NormalizeHost(value) };
+                return null;
+            case "package-id":
+                if (value.Length == 0)
+                    return "package-id is empty";
+                settings = settings with { PackageId = value };
+                return null;
+            case "store-web-address":
+                if (!IsWebAddress(value))
+                    return $"store-web-address must be an http(s) address, not '{value}'";
+                settings = settings with { StoreWebAddress = value };
+                return null;
+            case "download-timeout":
+                if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) || !(seconds > 0) || seconds > 600)
+                    return $"download-timeout must be a number of seconds between 0 and 600, not '{value}'";
+                settings = settings with { DownloadTimeout = TimeSpan.FromSeconds(seconds) };
+                return null;
+            default:
+                return $"unknown key '{key}'";
+        }
+    }
+
+    public static bool IsValidConfigHost(string value) => value is EmbeddedHost or NoHost || IsWebAddress(value);
+
+    /// <summary>Drops a trailing slash so that the document paths, which start with one, join cleanly.</summary>
+    public static string NormalizeHost(string value) => value is EmbeddedHost or NoHost ? value : value.TrimEnd('/');
+
+    private static bool IsWebAddress(string value) =>
+        Uri.TryCreate(value, UriKind.Absolute, out Uri? uri) && uri.Scheme is ("http" or "https") && uri.Host.Length > 0;
+}
