@@ -18,14 +18,19 @@ public sealed class GameRunner : IDisposable
     public string DataDir => data.Path;
 
     /// <summary>Starts a new run (ending the previous one), as a player starting the program does.</summary>
-    public HeadlessHost Launch(IPlatformServices? platform = null)
+    /// <param name="configHost">the --config-host option; null leaves the deployment file's choice (embedded by default)</param>
+    public HeadlessHost Launch(IPlatformServices? platform = null, string? configHost = null)
     {
         host?.Dispose();
         log.Clear();
-        host = new HeadlessHost(new BusDashGame(), new LaunchOptions { Headless = true, DataDir = data.Path, Seed = 1 }, platform: platform ?? new FixedPlatform());
+        var options = new LaunchOptions { Headless = true, DataDir = data.Path, Seed = 1, ConfigHost = configHost };
+        host = new HeadlessHost(new BusDashGame(), options, platform: platform ?? new FixedPlatform());
         host.Engine.Log.Written += (_, line) => log.Add(line);
         return host;
     }
+
+    /// <summary>Writes the deployment settings file that the next launch reads.</summary>
+    public void WriteDeployment(string text) => File.WriteAllText(Path.Combine(data.Path, DeploymentSettings.FileName), text);
 
     public void Dispose()
     {

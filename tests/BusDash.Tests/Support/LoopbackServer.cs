@@ -9,6 +9,7 @@ public sealed class LoopbackServer : IDisposable
     private readonly HttpListener listener = new();
     private readonly Dictionary<string, Func<HttpListenerResponse, Task>> routes = [];
     private readonly CancellationTokenSource stop = new();
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> requests = new();
 
     public LoopbackServer()
     {
@@ -21,6 +22,11 @@ public sealed class LoopbackServer : IDisposable
 
     public string Address { get; }
 
+    /// <summary>Path and query of every request received so far, in arrival order.</summary>
+    public IReadOnlyList<string> Requests => [.. requests];
+
+    public int CountOf(string path) => requests.Count(r => r == path);
+
     public void Route(string path, Func<HttpListenerResponse, Task> handler) => routes[path] = handler;
 
     public void Route(string path, byte[] body, int status = 200) => Route(path, async r =>
@@ -28,6 +34,18 @@ public sealed class LoopbackServer : IDisposable
         r.StatusCode = status;
         r.ContentLength64 = body.Length;
         await r.OutputStream.WriteAsync(body);
+    });
+
+    /// <summary>Accepts the request and never answers it.</summary>
+    public void RouteSilent(string path) => Route(path, async _ =>
+    {
+        try
+        {
+            await Task.Delay(Timeout.Infinite, stop.Token);
+        }
+        catch (OperationCanceledException)
+        {
+        }
     });
 
     public void Dispose()
@@ -53,6 +71,7 @@ public sealed class LoopbackServer : IDisposable
             {
                 try
                 {
+                    requests.Enqueue(context.Request.Url!.PathAndQuery);
                     if (routes.TryGetValue(context.Request.Url!.PathAndQuery, out var handler))
                         await handler(context.Response);
                     else
