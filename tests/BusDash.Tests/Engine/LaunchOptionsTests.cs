@@ -7,8 +7,9 @@ public sealed class LaunchOptionsTests
     [Fact]
     public void Options_parse_into_their_settings()
     {
-        LaunchOptions o = LaunchOptions.Parse(["--headless", "--seconds", "12.5", "--data-dir", "d", "--offline", "--dump", "--script", "s.txt", "--seed", "3"]);
-        Assert.Equal(new LaunchOptions { Headless = true, Seconds = 12.5, DataDir = "d", Offline = true, Dump = true, ScriptFile = "s.txt", Seed = 3 }, o);
+        LaunchOptions o = LaunchOptions.Parse(["--headless", "--seconds", "12.5", "--data-dir", "d", "--offline", "--dump", "--script", "s.txt", "--seed", "3", "--config-host", "https://cdn.example.com/"]);
+        Assert.Equal(new LaunchOptions { Headless = true, Seconds = 12.5, DataDir = "d", Offline = true, Dump = true, ScriptFile = "s.txt", Seed = 3, ConfigHost = "https://cdn.example.com" }, o);
+        Assert.Equal("none", LaunchOptions.Parse(["--config-host", "none"]).ConfigHost);
     }
 
     [Theory]
@@ -16,6 +17,8 @@ public sealed class LaunchOptionsTests
     [InlineData("--seconds", "soon")]
     [InlineData("--seconds", "-1")]
     [InlineData("--frobnicate")]
+    [InlineData("--config-host", "ftp://cdn.example.com")]
+    [InlineData("--config-host", "cdn.example.com")]
     public void Bad_options_are_refused_with_a_message(params string[] args) =>
         Assert.Throws<FormatException>(() => LaunchOptions.Parse(args));
 

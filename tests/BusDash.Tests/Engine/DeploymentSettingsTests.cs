@@ -1,0 +1,79 @@
+using BusDash.Platform;
+using BusDash.Tests.Support;
+
+namespace BusDash.Tests.Engine;
+
+public sealed class DeploymentSettingsTests : IDisposable
+{
+    private readonly TempDir dir = new();
+    private readonly List<string> warnings = [];
+    private readonly DebugLog log;
+
+    public DeploymentSettingsTests()
+    {
+        log = new DebugLog(null, false, () => 0);
+        log.Written += (level, line) =>
+        {
+            if (level == LogLevel.Warning)
+                warnings.Add(line);
+        };
+    }
+
+    private string FilePath => Path.Combine(dir.Path, DeploymentSettings.FileName);
+
+    private static readonly DeploymentSettings Defaults = new() { PackageId = "com.example.game" };
+
+    [Fact]
+    public void A_missing_file_leaves_the_defaults()
+    {
+        Assert.Equal(Defaults, DeploymentSettings.Load(FilePath, Defaults, log));
+        Assert.Empty(warnings);
+    }
+
+    [Fact]
+    public void Good_lines_apply_and_bad_lines_are_skipped_with_their_line_number()
+    {
+        File.WriteAllText(FilePath, """
+            # a deployer's file
+            config-host = https://cdn.example.com/
+            package-id = com.example.other
+            store-web-address = file:///etc/passwd
+            download-timeout = 2.5
+            download-timeout = forever
+            colour = blue
+            no equals sign here
+            """);
+
+        DeploymentSettings s = DeploymentSettings.Load(FilePath, Defaults, log);
+
+        Assert.Equal(new DeploymentSettings
+        {
+            ConfigHost = "https://cdn.example.com",
+            PackageId = "com.example.other",
+            StoreWebAddress = UrlPolicy.DefaultStoreWebAddress,
+            DownloadTimeout = TimeSpan.FromSeconds(2.5),
+        }, s);
+        Assert.Equal([4, 6, 7, 8], warnings.Select(w => int.Parse(w.Split(':')[1])));
+    }
+
+    [Fact]
+    public void The_launcher_leaves_a_commented_template_and_a_deployer_can_switch_the_host_off()
+    {
+        using var game = new GameRunner();
+        game.Launch().RunFor(0.1);
+        string template = File.ReadAllText(Path.Combine(game.DataDir, DeploymentSettings.FileName));
+        Assert.All(template.Split('\n', StringSplitOptions.RemoveEmptyEntries), line => Assert.StartsWith("#", line));
+        Assert.StartsWith("http://127.0.0.1:", game.Engine.Deployment.ConfigHost);
+
+        game.WriteDeployment("config-host = none\n");
+        game.Launch(new FixedPlatform(NetworkReachability.ViaLocalAreaNetwork)).RunFor(0.1);
+        Assert.Equal(DeploymentSettings.NoHost, game.Engine.Deployment.ConfigHost);
+        Assert.Contains("No configuration host: the code defaults stay in force", game.Log);
+    }
+
+    public void Dispose()
+    {
+        log.Dispose();
+        dir.Dispose();
+    }
+}
