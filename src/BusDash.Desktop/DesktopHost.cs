@@ -17,8 +17,10 @@ internal static class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(120);
         using GameEngine engine = GameLauncher.Launch(game, options, echoLog: true);
+        engine.Audio.Backend = RaylibAudio.Open(engine.Log);
         var painter = new RaylibPainter(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "Comfortaa-Bold.ttf"));
         var input = new RaylibInput();
+        var world = new RaylibWorldPainter();
         var wall = Stopwatch.StartNew();
         double last = 0;
         int exitCode = 0;
@@ -33,7 +35,9 @@ internal static class DesktopHost
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 36, 255));
-            UiRenderer.Draw(engine, painter, engine.Ui.WindowSize);
+            UiRenderer.DrawBehindWorld(engine, painter, engine.Ui.WindowSize);
+            WorldRenderer.Draw(engine, world);
+            UiRenderer.DrawOverWorld(engine, painter, engine.Ui.WindowSize);
             Raylib.EndDrawing();
 
             if (options.ScreenshotFile is string file && engine.Clock.RealTime >= options.ScreenshotAt)

@@ -28,6 +28,7 @@ public sealed class GameEngine : IDisposable
         Tweens = new TweenRunner(Clock, Log);
         Scenes = new SceneManager(this);
         Ui = new UiSystem(this);
+        Audio = new AudioSystem(Clock);
     }
 
     public GameClock Clock { get; }
@@ -43,6 +44,8 @@ public sealed class GameEngine : IDisposable
     public UiSystem Ui { get; }
 
     public InputState Input { get; } = new();
+
+    public AudioSystem Audio { get; }
 
     public SettingsStore Settings { get; }
 
@@ -98,6 +101,7 @@ public sealed class GameEngine : IDisposable
         frameComponents.Clear();
         ApplyDestroys();
         Scenes.ApplyPendingLoad();
+        Audio.Update();
     }
 
     /// <summary>Creates an object at the root of the active scene, or under <paramref name="parent"/>.</summary>
@@ -154,6 +158,7 @@ public sealed class GameEngine : IDisposable
         foreach (IDisposable resource in tiedResources)
             resource.Dispose();
         tiedResources.Clear();
+        Audio.Dispose();
         Downloads.Dispose();
         Log.Dispose();
     }

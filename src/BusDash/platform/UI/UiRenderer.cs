@@ -5,8 +5,17 @@ namespace BusDash.Platform;
 /// <summary>Draws the live canvases through a painter.</summary>
 public static class UiRenderer
 {
-    public static void Draw(GameEngine engine, IUiPainter painter, Vector2 window) =>
-        UiTree.Walk(engine, window, (go, rect, scale) =>
+    /// <summary>Draws every live canvas.</summary>
+    public static void Draw(GameEngine engine, IUiPainter painter, Vector2 window) => Draw(engine, painter, window, _ => true);
+
+    /// <summary>Draws the canvases behind the 3D world: those with a negative sort order.</summary>
+    public static void DrawBehindWorld(GameEngine engine, IUiPainter painter, Vector2 window) => Draw(engine, painter, window, c => c.SortOrder < 0);
+
+    /// <summary>Draws the canvases in front of the 3D world.</summary>
+    public static void DrawOverWorld(GameEngine engine, IUiPainter painter, Vector2 window) => Draw(engine, painter, window, c => c.SortOrder >= 0);
+
+    private static void Draw(GameEngine engine, IUiPainter painter, Vector2 window, Func<Canvas, bool> include) =>
+        UiTree.Walk(engine, window, include, (go, rect, scale) =>
         {
             Color tint = go.GetComponent<Button>() is { IsActiveAndEnabled: true } button ? button.CurrentTint : Color.White;
             if (go.GetComponent<Image>() is { IsActiveAndEnabled: true } image)

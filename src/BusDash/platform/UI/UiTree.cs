@@ -12,7 +12,10 @@ public static class UiTree
     public static float ScaleFor(Vector2 window) =>
         Math.Max(0.01f, Math.Min(window.X / Canvas.ReferenceWidth, window.Y / Canvas.ReferenceHeight));
 
-    public static void Walk(GameEngine engine, Vector2 window, Action<GameObject, RectF, float> visit)
+    public static void Walk(GameEngine engine, Vector2 window, Action<GameObject, RectF, float> visit) => Walk(engine, window, _ => true, visit);
+
+    /// <summary>Visits only the canvases that <paramref name="include"/> accepts.</summary>
+    public static void Walk(GameEngine engine, Vector2 window, Func<Canvas, bool> include, Action<GameObject, RectF, float> visit)
     {
         float scale = ScaleFor(window);
         var canvases = new List<Canvas>();
@@ -22,7 +25,7 @@ public static class UiTree
                 CollectCanvases(root, canvases);
         }
         canvases.Sort((a, b) => a.SortOrder.CompareTo(b.SortOrder));
-        foreach (Canvas canvas in canvases)
+        foreach (Canvas canvas in canvases.Where(include))
         {
             var rootRect = new RectF(0, 0, window.X, window.Y);
             VisitChildren(canvas.GameObject, rootRect, scale, visit);
