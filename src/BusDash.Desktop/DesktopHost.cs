@@ -10,6 +10,8 @@ internal static class DesktopHost
 {
     public static int Run(IGame game, LaunchOptions options)
     {
+        if (ScriptFile.Load(options) is not List<ScriptAction> script)
+            return 2;
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow((int)Canvas.ReferenceWidth, (int)Canvas.ReferenceHeight, game.Title);
@@ -19,7 +21,7 @@ internal static class DesktopHost
         using GameEngine engine = GameLauncher.Launch(game, options, echoLog: true);
         engine.Audio.Backend = RaylibAudio.Open(engine.Log);
         var painter = new RaylibPainter(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "Comfortaa-Bold.ttf"));
-        var input = new RaylibInput();
+        IInputSource input = options.ScriptFile is null ? new RaylibInput() : Scripted(script);
         var world = new RaylibWorldPainter();
         var wall = Stopwatch.StartNew();
         double last = 0;
@@ -49,6 +51,15 @@ internal static class DesktopHost
         painter.Dispose();
         Raylib.CloseWindow();
         return exitCode;
+    }
+
+    /// <summary>A scripted run takes its input from the script alone, so a stray mouse cannot change it.</summary>
+    private static ScriptedInput Scripted(List<ScriptAction> script)
+    {
+        var input = new ScriptedInput();
+        foreach (ScriptAction action in script)
+            input.Add(action);
+        return input;
     }
 
     /// <summary>Saves the window as a PNG; a picture of one flat colour counts as a failure, since nothing was drawn.</summary>

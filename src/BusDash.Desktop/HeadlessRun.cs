@@ -11,19 +11,8 @@ internal static class HeadlessRun
 
     public static int Run(IGame game, LaunchOptions options)
     {
-        List<ScriptAction> script = [];
-        if (options.ScriptFile is string path)
-        {
-            try
-            {
-                script = ScriptedInput.Parse(File.ReadAllText(path));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
-            {
-                Console.Error.WriteLine($"script {path}: {e.Message}");
-                return 2;
-            }
-        }
+        if (ScriptFile.Load(options) is not List<ScriptAction> script)
+            return 2;
         using var host = new HeadlessHost(game, options, echoLog: true);
         foreach (ScriptAction action in script)
             host.Input.Add(action);

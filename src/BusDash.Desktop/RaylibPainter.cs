@@ -49,6 +49,13 @@ internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
 
     public Vector2 MeasureText(string text, float size) => Raylib.MeasureTextEx(font, text, size, Spacing(size));
 
+    public void SetClip(RectF? clip)
+    {
+        Raylib.EndScissorMode();
+        if (clip is RectF c)
+            Raylib.BeginScissorMode((int)c.X, (int)c.Y, (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+    }
+
     public void Dispose()
     {
         foreach (TextureHolder holder in loaded)

@@ -2,6 +2,7 @@ using BusDash.Engagement;
 using BusDash.Framework;
 using BusDash.Frontend;
 using BusDash.Platform;
+using BusDash.Race;
 using BusDash.State;
 
 namespace BusDash;
@@ -9,9 +10,6 @@ namespace BusDash;
 /// <summary>The game as a host sees it: its scenes and its run-wide state.</summary>
 public sealed class BusDashGame : IGame
 {
-    /// <summary>The race scene's name, loaded again for every race.</summary>
-    public const string GameSceneName = "Theme_1";
-
     public const string PackageId = "com.busdash.citybus";
 
     public string Title => "BusDash";
@@ -28,6 +26,7 @@ public sealed class BusDashGame : IGame
         ResetRunState();
         engine.Scenes.Register(Framework.FirstScene.BuildIndex, Framework.FirstScene.Name, Framework.FirstScene.Build);
         engine.Scenes.Register(MenuScene.BuildIndex, MenuScene.Name, MenuScene.Build);
+        engine.Scenes.Register(GameScene.BuildIndex, GameScene.Name, GameScene.Build);
     }
 
     /// <summary>Every run-wide static starts from its launch value.</summary>
@@ -42,5 +41,15 @@ public sealed class BusDashGame : IGame
         NotificationController.instance = null;
         WebViewController.instance = null;
         LCMoreGames.instance = null;
+        Menu.ResetForLaunch();
+        LevelSelectionPage.ResetForLaunch();
+        SelectMultiLevel.ResetForLaunch();
+        UpgradePage.ResetForLaunch();
+        MultiPlayerPage.ResetForLaunch();
+        StorePage.ResetForLaunch();
+        (SelectProfile.obj, SelectProfile.SelectPicNum) = (null, 0);
+        LevelCompletePage.IsFromLevelCom = false;
+        (MenuManager.Obj, SettingPage.Obj, UpdateCoins.Obj, LoadingPage.Obj) = (null, null, null, null);
+        (SoundManager.staticscript_soundMgr, AudioManager.staticscript_audio) = (null, null);
     }
 }

@@ -16,6 +16,15 @@ public sealed class WebViewController : Component
 
     protected override void Awake() => instance = this;
 
+    /// <summary>Shows the more-games page: on the desktop, the browser opens it.</summary>
+    public void ShowMoreGames()
+    {
+        showWebView = true;
+        string link = AdManager.instance?.MgLink ?? "";
+        Engine.Log.Info("showMoreGamesView " + link);
+        Engine.Platform.OpenUrl(link, Engine.Log);
+    }
+
     /// <summary>Preloads the exit page and the more-games page from the menu advert document's links.</summary>
     public void LoadDummyUrls()
     {

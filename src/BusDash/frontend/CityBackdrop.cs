@@ -6,7 +6,7 @@ namespace BusDash.Frontend;
 /// <summary>The painted city behind the front-end pages: sky, skyline, a road and a bus.</summary>
 public static class CityBackdrop
 {
-    public static void Build(Transform parent)
+    public static void Build(Transform parent, bool withBus = true)
     {
         UiKit.Box(parent, "Sky", new Vector2(0, 0), UiKit.FullScreen, Palette.SkyBottom);
         UiKit.Box(parent, "SkyHigh", new Vector2(0, 2200), new Vector2(8000, 4000), Palette.SkyTop);
@@ -29,7 +29,8 @@ public static class CityBackdrop
         UiKit.Box(parent, "Road", new Vector2(0, -260), new Vector2(8000, 260), Palette.Asphalt);
         for (int i = 0; i < 14; i++)
             UiKit.Box(parent, $"Lane{i}", new Vector2(-780 + i * 120, -260), new Vector2(64, 10), Palette.LaneMark);
-        BuildBus(parent, new Vector2(-250, -215));
+        if (withBus)
+            BuildBus(parent, new Vector2(-250, -215));
     }
 
     private static void BuildBus(Transform parent, Vector2 at)

@@ -17,4 +17,7 @@ public interface IUiPainter
     void DrawText(string text, Vector2 topLeft, float size, Color color);
 
     Vector2 MeasureText(string text, float size);
+
+    /// <summary>Limits what follows to <paramref name="clip"/>; null draws everywhere again.</summary>
+    void SetClip(RectF? clip);
 }

@@ -12,4 +12,7 @@ public sealed class UiRect : Component
     public Vector2 Size { get; set; } = new(100, 100);
 
     public Vector2 Anchor { get; set; }
+
+    /// <summary>Descendants show, and catch the pointer, only inside this element's rectangle.</summary>
+    public bool ClipsChildren { get; set; }
 }

@@ -14,15 +14,25 @@ public static class UiRenderer
     /// <summary>Draws the canvases in front of the 3D world.</summary>
     public static void DrawOverWorld(GameEngine engine, IUiPainter painter, Vector2 window) => Draw(engine, painter, window, c => c.SortOrder >= 0);
 
-    private static void Draw(GameEngine engine, IUiPainter painter, Vector2 window, Func<Canvas, bool> include) =>
-        UiTree.Walk(engine, window, include, (go, rect, scale) =>
+    private static void Draw(GameEngine engine, IUiPainter painter, Vector2 window, Func<Canvas, bool> include)
+    {
+        RectF? current = null;
+        UiTree.Walk(engine, window, include, (go, rect, scale, clip) =>
         {
+            if (clip != current)
+            {
+                painter.SetClip(clip);
+                current = clip;
+            }
             Color tint = go.GetComponent<Button>() is { IsActiveAndEnabled: true } button ? button.CurrentTint : Color.White;
             if (go.GetComponent<Image>() is { IsActiveAndEnabled: true } image)
                 DrawImage(painter, image, rect, scale, tint);
             if (go.GetComponent<Label>() is { IsActiveAndEnabled: true } label && label.Text.Length > 0)
                 DrawLabel(painter, label, rect, scale);
         });
+        if (current is not null)
+            painter.SetClip(null);
+    }
 
     private static void DrawImage(IUiPainter painter, Image image, RectF rect, float scale, Color tint)
     {

@@ -21,9 +21,9 @@ public sealed class UiSystem
     public GameObject? HitTest(Vector2 point)
     {
         GameObject? top = null;
-        UiTree.Walk(engine, WindowSize, (go, rect, _) =>
+        UiTree.Walk(engine, WindowSize, _ => true, (go, rect, _, clip) =>
         {
-            if (rect.Contains(point) && go.GetComponent<Image>() is { IsActiveAndEnabled: true, RaycastTarget: true })
+            if (rect.Contains(point) && (clip is not RectF c || c.Contains(point)) && go.GetComponent<Image>() is { IsActiveAndEnabled: true, RaycastTarget: true })
                 top = go;
         });
         return top;

@@ -15,7 +15,11 @@ public static class UiTree
     public static void Walk(GameEngine engine, Vector2 window, Action<GameObject, RectF, float> visit) => Walk(engine, window, _ => true, visit);
 
     /// <summary>Visits only the canvases that <paramref name="include"/> accepts.</summary>
-    public static void Walk(GameEngine engine, Vector2 window, Func<Canvas, bool> include, Action<GameObject, RectF, float> visit)
+    public static void Walk(GameEngine engine, Vector2 window, Func<Canvas, bool> include, Action<GameObject, RectF, float> visit) =>
+        Walk(engine, window, include, (go, rect, scale, _) => visit(go, rect, scale));
+
+    /// <summary>Also hands each element the clipping rectangle it is drawn in, or null when nothing clips it.</summary>
+    public static void Walk(GameEngine engine, Vector2 window, Func<Canvas, bool> include, Action<GameObject, RectF, float, RectF?> visit)
     {
         float scale = ScaleFor(window);
         var canvases = new List<Canvas>();
@@ -28,7 +32,7 @@ public static class UiTree
         foreach (Canvas canvas in canvases.Where(include))
         {
             var rootRect = new RectF(0, 0, window.X, window.Y);
-            VisitChildren(canvas.GameObject, rootRect, scale, visit);
+            VisitChildren(canvas.GameObject, rootRect, scale, null, visit);
         }
     }
 
@@ -57,7 +61,7 @@ public static class UiTree
             CollectCanvases(child.GameObject, into);
     }
 
-    private static void VisitChildren(GameObject parent, RectF parentRect, float scale, Action<GameObject, RectF, float> visit)
+    private static void VisitChildren(GameObject parent, RectF parentRect, float scale, RectF? clip, Action<GameObject, RectF, float, RectF?> visit)
     {
         foreach (Transform child in parent.Transform.Children)
         {
@@ -74,8 +78,9 @@ public static class UiTree
                 + new Vector2(anchor.X * parentRect.Width, -anchor.Y * parentRect.Height)
                 + new Vector2(local.X, -local.Y) * scale;
             var rect = RectF.FromCenter(center, size);
-            visit(go, rect, elementScale);
-            VisitChildren(go, rect, elementScale, visit);
+            visit(go, rect, elementScale, clip);
+            RectF? childClip = layout is { ClipsChildren: true } ? clip?.Intersect(rect) ?? rect : clip;
+            VisitChildren(go, rect, elementScale, childClip, visit);
         }
     }
 }

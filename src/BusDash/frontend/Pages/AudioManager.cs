@@ -1,0 +1,46 @@
+using BusDash.Platform;
+using BusDash.State;
+
+namespace BusDash.Frontend;
+
+/// <summary>The in-memory sound toggle: on at every launch, never saved.</summary>
+public sealed class AudioManager : Component
+{
+    [ThreadStatic]
+    public static AudioManager? staticscript_audio;
+
+    public Image? mImg_source;
+    public Label? mText_sound;
+
+    protected override void OnEnable()
+    {
+        staticscript_audio ??= this;
+        checkButtonshow();
+    }
+
+    protected override void OnDisable()
+    {
+        if (staticscript_audio == this)
+            staticscript_audio = null;
+    }
+
+    protected override void Start() => Apply(StaticVAriables.sv_bsound);
+
+    public void SoundClick()
+    {
+        StaticVAriables.sv_bsound = !StaticVAriables.sv_bsound;
+        Apply(StaticVAriables.sv_bsound);
+    }
+
+    public void checkButtonshow()
+    {
+        if (mText_sound is not null)
+            mText_sound.Text = StaticVAriables.sv_bsound ? SettingPage.SoundOffLabel : SettingPage.SoundOnLabel;
+    }
+
+    private void Apply(bool soundOn)
+    {
+        checkButtonshow();
+        Engine.Audio.ListenerVolume = soundOn ? 1f : 0f;
+    }
+}

@@ -1,0 +1,101 @@
+using System.Globalization;
+using BusDash.Framework;
+using BusDash.Platform;
+using BusDash.State;
+
+namespace BusDash.Frontend;
+
+/// <summary>The level page: fifteen levels, five to a page, open up to the saved progress of the current mode.</summary>
+public sealed class LevelSelectionPage : MenuPage
+{
+    [ThreadStatic]
+    public static LevelSelectionPage? Obj;
+
+    /// <summary>Number (from 1) of the chosen or last played level. Lives for the whole run.</summary>
+    [ThreadStatic]
+    public static int CurrentLevel;
+
+    public UpgradePage? _upgradepage;
+    public GameObject? LevelsParent;
+    public int totallevels;
+    public int unlokedlevelcount;
+    public Menu? _menu;
+    public StorePage? _storepage;
+
+    public static void ResetForLaunch()
+    {
+        Obj = null;
+        CurrentLevel = 2;
+    }
+
+    protected override void Awake()
+    {
+        Obj = this;
+        if (!GameRun.Prefs.HasKey(SavedKeys.LevelsUnlock))
+            GameRun.Prefs.SetInt(SavedKeys.LevelsUnlock, 1);
+    }
+
+    protected override void Start() => AssignLocks();
+
+    public override void Open()
+    {
+        base.Open();
+        AssignLocks();
+        SoundManager.staticscript_soundMgr?.LevelSelectionPage();
+        AdManager.instance?.RunActions(AdManager.PageType.LvlSelection, CurrentLevel, 0);
+    }
+
+    public void AssignLocks()
+    {
+        if (LevelsParent is null)
+            return;
+        Transform levels = LevelsParent.Transform;
+        totallevels = levels.ChildCount;
+        string key = Menu.isSinglePlayer ? SavedKeys.LevelsUnlock : SavedKeys.LevelsUnlockMultiplayer;
+        int unlocked = GameRun.Prefs.GetInt(key);
+        unlokedlevelcount = unlocked;
+        for (int i = 0; i < totallevels; i++)
+        {
+            foreach (Transform child in levels.GetChild(i).Children)
+            {
+                if (child.GameObject.Name == "Text" && child.GameObject.GetComponent<Label>() is Label label)
+                    label.Text = "LEVEL  " + (i + 1).ToString(CultureInfo.InvariantCulture);
+                bool open = i < GameRun.Prefs.GetInt(key);
+                if (child.GameObject.Name == "Level_Unlock")
+                    child.GameObject.SetActive(open || Menu.isSinglePlayer);
+                else if (child.GameObject.Name == "Level_Lock")
+                    child.GameObject.SetActive(!open);
+            }
+        }
+        float x = unlocked switch
+        {
+            >= 6 and <= 10 => -1212f,
+            >= 11 and <= 15 => -2400f,
+            _ => 0f,
+        };
+        LevelsParent.Transform.LocalPosition = LevelsParent.Transform.LocalPosition with { X = x };
+        unlokedlevelcount = 0;
+    }
+
+    public void SelectLevel(int Index)
+    {
+        if (GameRun.Prefs.GetInt(SavedKeys.LevelsUnlock) < Index)
+            return;
+        CurrentLevel = Index;
+        OpenUpgrade();
+    }
+
+    public void OpenUpgrade()
+    {
+        _upgradepage?.Open();
+        Close();
+    }
+
+    public void OpenMenuPage()
+    {
+        _menu?.Open();
+        Close();
+    }
+
+    public void OpenStorePage() => _storepage?.Open();
+}

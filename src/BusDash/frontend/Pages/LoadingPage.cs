@@ -1,0 +1,10 @@
+namespace BusDash.Frontend;
+
+/// <summary>The plain loading page shown while a scene loads.</summary>
+public sealed class LoadingPage : MenuPage
+{
+    [System.ThreadStatic]
+    public static LoadingPage? Obj;
+
+    protected override void Awake() => Obj = this;
+}

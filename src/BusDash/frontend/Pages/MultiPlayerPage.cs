@@ -1,0 +1,103 @@
+using System.Globalization;
+using System.Numerics;
+using BusDash.Platform;
+using BusDash.State;
+
+namespace BusDash.Frontend;
+
+/// <summary>The multiplayer lobby: the player, a shuffled opponent, and the race starting by itself 4.5 s after opening.</summary>
+public sealed class MultiPlayerPage : MenuPage
+{
+    public const float RevealDelay = 3f;
+    public const float StartDelay = 1.5f;
+    public const float PictureStep = 200f;
+
+    [ThreadStatic]
+    public static MultiPlayerPage? Obj;
+
+    /// <summary>The player's displayed rank.</summary>
+    [ThreadStatic]
+    public static int PlayerRankNo;
+
+    public GameObject? LoadingPage;
+    public GameObject? LetsRaceBtn;
+    public GameObject? AllAiPics;
+    public Label? PlayerRank;
+    public Label? PlayerAmount;
+    public Label? PlayerName;
+    public Label? AiRank;
+    public Label? AiAmount;
+    public Label? AiName;
+    public Label? TotalBetAmount;
+    public string[] AiNames = ["Maya Brooks", "Leo Hart", "Nina", "Omar", "Priya", "Jonas", "Aiko", "Mateo", "Zara", "Felix"];
+    public Image? PlayerPic;
+    public Picture[] AllPics = [];
+
+    public static void ResetForLaunch()
+    {
+        Obj = null;
+        PlayerRankNo = 15;
+    }
+
+    protected override void Awake()
+    {
+        Obj = this;
+        LetsRaceBtn?.SetActive(false);
+    }
+
+    public override void Open()
+    {
+        base.Open();
+        PlayerRankNo = 15;
+        LetsRaceBtn?.SetActive(false);
+        SetText(PlayerName, GameRun.Prefs.GetString(SavedKeys.PlayerName).ToUpperInvariant());
+        if (PlayerPic is not null && SelectProfile.SelectPicNum >= 0 && SelectProfile.SelectPicNum < AllPics.Length)
+            PlayerPic.Picture = AllPics[SelectProfile.SelectPicNum];
+        PlayerRankNo = 15 - GameRun.Prefs.GetInt(SavedKeys.LevelsUnlock);
+        SetText(PlayerRank, Number(PlayerRankNo));
+        SetText(AiName, "");
+        SetText(AiRank, "");
+        SetText(PlayerAmount, Number(SelectMultiLevel.BetAmount));
+        SetText(AiAmount, Number(SelectMultiLevel.BetAmount));
+        SetText(TotalBetAmount, Number(2 * SelectMultiLevel.BetAmount));
+        if (AllAiPics?.GetComponent<Animator>() is Animator shuffle)
+        {
+            shuffle.Enabled = false;
+            shuffle.Enabled = true;
+        }
+        Invoke(nameof(ActivaterPlayer2), RevealDelay);
+        SoundManager.staticscript_soundMgr?.MultiShuffleSound();
+    }
+
+    public void ActivaterPlayer2()
+    {
+        if (AllAiPics is GameObject strip)
+        {
+            if (strip.GetComponent<Animator>() is Animator shuffle)
+                shuffle.Enabled = false;
+            strip.Transform.LocalPosition = Vector3.Zero;
+            int k = Engine.Random.Range(0, 5);
+            if (k > 0)
+                strip.Transform.LocalPosition = strip.Transform.LocalPosition with { Y = k * PictureStep };
+        }
+        if (AiNames.Length > 0)
+            SetText(AiName, AiNames[Engine.Random.Range(0, AiNames.Length)].ToUpperInvariant());
+        SetText(AiRank, Number(Engine.Random.Range(1, 15)));
+        Invoke(nameof(StartRace), StartDelay);
+    }
+
+    public void StartRace()
+    {
+        LoadingPage?.SetActive(true);
+        Engine.Scenes.LoadScene(Race.GameScene.Name);
+        Close();
+    }
+
+    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    private static void SetText(Label? label, string text)
+    {
+        if (label is not null)
+            label.Text = text;
+    }
+}

@@ -1,0 +1,59 @@
+using BusDash.Framework;
+using BusDash.Platform;
+using BusDash.State;
+
+namespace BusDash.Frontend;
+
+/// <summary>The settings page and its saved sound switch; the label names what a press will do.</summary>
+public sealed class SettingPage : MenuPage
+{
+    public const string SoundOffLabel = "SOUND OFF";
+    public const string SoundOnLabel = "SOUND ON";
+
+    [ThreadStatic]
+    public static SettingPage? Obj;
+
+    public Label? SoundText;
+
+    protected override void Awake()
+    {
+        Obj = this;
+        if (!GameRun.Prefs.HasKey(SavedKeys.IsPlayingSound))
+            GameRun.Prefs.SetString(SavedKeys.IsPlayingSound, SavedKeys.True);
+        CheckSound();
+    }
+
+    public override void Open()
+    {
+        base.Open();
+        CheckSound();
+    }
+
+    public void CheckSound()
+    {
+        string saved = GameRun.Prefs.GetString(SavedKeys.IsPlayingSound);
+        if (saved == SavedKeys.True)
+            Apply(SoundOffLabel, 1f);
+        else if (saved == SavedKeys.False)
+            Apply(SoundOnLabel, 0f);
+    }
+
+    public void OnSoundClick()
+    {
+        string saved = GameRun.Prefs.GetString(SavedKeys.IsPlayingSound);
+        if (saved == SavedKeys.True)
+            GameRun.Prefs.SetString(SavedKeys.IsPlayingSound, SavedKeys.False);
+        else if (saved == SavedKeys.False)
+            GameRun.Prefs.SetString(SavedKeys.IsPlayingSound, SavedKeys.True);
+        CheckSound();
+    }
+
+    public void MoreGames() => AdManager.instance?.ShowMoreGames();
+
+    private void Apply(string label, float volume)
+    {
+        if (SoundText is not null)
+            SoundText.Text = label;
+        Engine.Audio.ListenerVolume = volume;
+    }
+}

@@ -1,0 +1,33 @@
+using System.Globalization;
+using BusDash.Platform;
+using BusDash.State;
+
+namespace BusDash.Frontend;
+
+/// <summary>Shows the coin balance, following every change within a frame.</summary>
+public sealed class UpdateCoins : Component
+{
+    [ThreadStatic]
+    public static UpdateCoins? Obj;
+
+    public Label? Coinstext;
+
+    protected override void Awake() => Obj = this;
+
+    protected override void Start()
+    {
+        if (Coinstext is null && GameObject.GetComponent<Label>() is Label own)
+        {
+            Coinstext = own;
+            Show();
+        }
+    }
+
+    protected internal override void Update() => Show();
+
+    private void Show()
+    {
+        if (Coinstext is not null)
+            Coinstext.Text = StoreManager.GET_COINS().ToString(CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using BusDash.Platform;
+
+namespace BusDash.Frontend;
+
+public static partial class MenuScene
+{
+    public const int LevelCount = 15;
+
+    /// <summary>Distance between two level buttons: five fill one page of 1212 reference pixels.</summary>
+    public const float LevelSpacing = 1212f / 5;
+
+    private static LevelSelectionPage BuildLevelPage(MenuUi ui)
+    {
+        GameObject go = ui.Page("LevelSelectionPage", "SELECT LEVEL");
+        LevelSelectionPage page = go.AddComponent<LevelSelectionPage>();
+        Image viewport = UiKit.Box(go.Transform, "LevelsViewport", new Vector2(0, 10), new Vector2(1230, 380), new Color(255, 255, 255, 40), 30);
+        viewport.GameObject.GetComponent<UiRect>()!.ClipsChildren = true;
+        GameObject levels = UiKit.Group(viewport.Transform, "LevelsParent", Vector2.Zero, new Vector2(1230, 380));
+        page.LevelsParent = levels;
+        for (int i = 0; i < LevelCount; i++)
+            BuildLevelButton(ui, levels.Transform, page, i);
+
+        ui.Button(go.Transform, "LevelsBackBtn", "BACK", new Vector2(-470, -280), new Vector2(220, 76), Palette.Ink, page.OpenMenuPage, 32);
+        ui.Button(go.Transform, "LevelsStoreBtn", "COIN STORE", new Vector2(470, -280), new Vector2(260, 76), Palette.Confirm, page.OpenStorePage, 30);
+        return page;
+    }
+
+    private static void BuildLevelButton(MenuUi ui, Transform parent, LevelSelectionPage page, int i)
+    {
+        int level = i + 1;
+        float x = (i - 2) * LevelSpacing;
+        Button button = ui.Button(parent, "Level" + level, "", new Vector2(x, 0), new Vector2(200, 300), Palette.Panel, () => page.SelectLevel(level));
+        Transform b = button.Transform;
+        Image unlock = UiKit.Box(b, "Level_Unlock", new Vector2(0, 30), new Vector2(170, 170), Palette.Primary, 85);
+        (unlock.OutlineColor, unlock.OutlineWidth) = (Palette.Ink, 4);
+        UiKit.Text(unlock.Transform, "Number", level.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(0, 4), new Vector2(170, 170), 80, Color.White, shadow: true);
+        UiKit.Text(b, "Text", "LEVEL  " + level, new Vector2(0, -105), new Vector2(200, 50), 28);
+        GameObject locked = UiKit.Group(b, "Level_Lock", Vector2.Zero, new Vector2(200, 300));
+        UiKit.Box(locked.Transform, "Shade", Vector2.Zero, new Vector2(200, 300), new Color(20, 24, 40, 150), 28);
+        Image shackle = UiKit.Circle(locked.Transform, "Shackle", new Vector2(0, 58), 76, Palette.Kerb);
+        UiKit.Circle(shackle.Transform, "Hole", Vector2.Zero, 44, new Color(20, 24, 40, 255));
+        Image body = UiKit.Box(locked.Transform, "LockBody", new Vector2(0, 10), new Vector2(104, 80), Palette.Coin, 14);
+        (body.OutlineColor, body.OutlineWidth) = (Palette.Ink, 4);
+        UiKit.Circle(body.Transform, "KeyHole", new Vector2(0, 6), 18, Palette.Ink);
+    }
+
+    private static SelectMultiLevel BuildRaceModePage(MenuUi ui)
+    {
+        GameObject go = ui.Page("SelectMultiLevel", "STAKE RACE");
+        SelectMultiLevel page = go.AddComponent<SelectMultiLevel>();
+        UiKit.Text(go.Transform, "Hint", "Pay the entry fee, beat your rival, win twice the stake!", new Vector2(0, 210), new Vector2(1100, 50), 30, Color.White, shadow: true);
+        StakeCard(ui, go.Transform, "BronzeBtn", "BRONZE", page.BronzeAmount, new Vector2(-380, -10), Color.Hex("#CD7F32"), page.BronzeMode);
+        StakeCard(ui, go.Transform, "SilverBtn", "SILVER", page.SilverAmount, new Vector2(0, -10), Color.Hex("#9EA7B3"), page.SilverMode);
+        StakeCard(ui, go.Transform, "GoldBtn", "GOLD", page.GoldAmount, new Vector2(380, -10), Color.Hex("#E0B000"), page.GoldMode);
+        ui.Button(go.Transform, "MultiBackBtn", "BACK", new Vector2(-470, -280), new Vector2(220, 76), Palette.Ink, page.Back, 32);
+        ui.Button(go.Transform, "WatchVideoBtn", "FREE 1000 COINS", new Vector2(420, -280), new Vector2(360, 76), Color.Hex("#7E57C2"), page.WatchVideo, 30);
+        return page;
+    }
+
+    private static void StakeCard(MenuUi ui, Transform parent, string name, string title, int fee, Vector2 at, Color color, Action onClick)
+    {
+        Button button = ui.Button(parent, name, "", at, new Vector2(320, 330), color, onClick);
+        Transform b = button.Transform;
+        UiKit.Text(b, "Title", title, new Vector2(0, 110), new Vector2(300, 70), 50, Color.White, shadow: true);
+        UiKit.Circle(b, "Medal", new Vector2(0, 20), 100, Color.White.WithAlpha(0.35f));
+        UiKit.Text(b, "Prize", "WIN " + 2 * fee, new Vector2(0, -60), new Vector2(300, 50), 32, Color.White, shadow: true);
+        Image fee_ = UiKit.Box(b, "Fee", new Vector2(0, -125), new Vector2(240, 56), Palette.Ink, 28);
+        UiKit.Coin(fee_.Transform, "CoinIcon", new Vector2(-80, 0), 38);
+        UiKit.Text(fee_.Transform, "Amount", fee.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(20, 1), new Vector2(150, 56), 30, Color.White);
+    }
+}

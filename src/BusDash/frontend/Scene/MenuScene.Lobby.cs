@@ -1,0 +1,115 @@
+using System.Numerics;
+using BusDash.Platform;
+
+namespace BusDash.Frontend;
+
+public static partial class MenuScene
+{
+    /// <summary>How fast the opponent strip rolls while shuffling, in reference pixels a second.</summary>
+    public const float ShuffleSpeed = 1800f;
+
+    private static MultiPlayerPage BuildLobby(MenuUi ui, GameObject loading)
+    {
+        GameObject go = ui.Page("MultiPlayerPage", "FINDING A RIVAL");
+        MultiPlayerPage page = go.AddComponent<MultiPlayerPage>();
+        page.LoadingPage = loading;
+        page.AllPics = Avatars.Players;
+        Transform t = go.Transform;
+
+        Image player = DriverCard(t, "PlayerCard", new Vector2(-330, 10), Palette.Primary);
+        page.PlayerPic = UiKit.Box(player.Transform, "PlayerPic", new Vector2(0, 100), new Vector2(170, 170), Color.White);
+        page.PlayerName = UiKit.Text(player.Transform, "PlayerName", "", new Vector2(0, -15), new Vector2(340, 50), 36, Color.White, shadow: true);
+        page.PlayerRank = RankBadge(player.Transform, "PlayerRank");
+        page.PlayerAmount = StakeLine(player.Transform, "PlayerAmount");
+
+        Image rival = DriverCard(t, "RivalCard", new Vector2(330, 10), Color.Hex("#7E57C2"));
+        Image window = UiKit.Box(rival.Transform, "AiPicsWindow", new Vector2(0, 100), new Vector2(170, 170), Palette.Ink, 0);
+        window.GameObject.GetComponent<UiRect>()!.ClipsChildren = true;
+        GameObject strip = UiKit.Group(window.Transform, "AllAiPics", Vector2.Zero, new Vector2(170, 170));
+        Picture[] rivals = Avatars.Rivals;
+        for (int i = 0; i < rivals.Length + 1; i++)
+            UiKit.Box(strip.Transform, "AiPic" + i, new Vector2(0, -i * MultiPlayerPage.PictureStep), new Vector2(170, 170), Color.White).Picture = rivals[i % rivals.Length];
+        float cycle = rivals.Length * MultiPlayerPage.PictureStep;
+        strip.AddComponent<Animator>().Clip = (o, time) =>
+            o.Transform.LocalPosition = new Vector3(0, (float)(time * ShuffleSpeed % cycle), 0);
+        page.AllAiPics = strip;
+        page.AiName = UiKit.Text(rival.Transform, "AiName", "", new Vector2(0, -15), new Vector2(340, 50), 36, Color.White, shadow: true);
+        page.AiRank = RankBadge(rival.Transform, "AiRank");
+        page.AiAmount = StakeLine(rival.Transform, "AiAmount");
+
+        UiKit.Text(t, "Versus", "VS", new Vector2(0, 40), new Vector2(200, 120), 96, Palette.BusYellow, shadow: true);
+        Image prize = UiKit.Box(t, "PrizeBar", new Vector2(0, -250), new Vector2(460, 84), Palette.Ink, 42);
+        UiKit.Text(prize.Transform, "PrizeCaption", "PRIZE", new Vector2(-130, 2), new Vector2(160, 84), 32, Palette.Glass);
+        UiKit.Coin(prize.Transform, "CoinIcon", new Vector2(-30, 0), 52);
+        page.TotalBetAmount = UiKit.Text(prize.Transform, "TotalBetAmount", "", new Vector2(100, 2), new Vector2(200, 84), 42, Palette.Coin, TextAlign.Left);
+        page.LetsRaceBtn = ui.Button(t, "LetsRaceBtn", "LET'S RACE", new Vector2(0, -160), new Vector2(300, 80), Palette.Confirm, page.StartRace).GameObject;
+        return page;
+    }
+
+    private static Image DriverCard(Transform parent, string name, Vector2 at, Color color)
+    {
+        Image card = UiKit.Box(parent, name, at, new Vector2(380, 420), color, 32, catchesPointer: true);
+        (card.OutlineColor, card.OutlineWidth) = (Palette.Ink, 5);
+        return card;
+    }
+
+    private static Label RankBadge(Transform card, string name)
+    {
+        Image badge = UiKit.Box(card, name + "Badge", new Vector2(0, -80), new Vector2(200, 50), new Color(0, 0, 0, 80), 25);
+        UiKit.Text(badge.Transform, "Caption", "RANK", new Vector2(-45, 1), new Vector2(100, 50), 26, Color.White);
+        return UiKit.Text(badge.Transform, name, "", new Vector2(50, 1), new Vector2(90, 50), 30, Palette.Coin);
+    }
+
+    private static Label StakeLine(Transform card, string name)
+    {
+        Image line = UiKit.Box(card, name + "Line", new Vector2(0, -150), new Vector2(260, 56), Palette.Ink, 28);
+        UiKit.Coin(line.Transform, "CoinIcon", new Vector2(-90, 0), 40);
+        return UiKit.Text(line.Transform, name, "", new Vector2(20, 1), new Vector2(160, 56), 32, Color.White);
+    }
+
+    private static StorePage BuildStorePage(MenuUi ui)
+    {
+        GameObject go = UiKit.Group(ui.Canvas, "StorePage");
+        StorePage page = go.AddComponent<StorePage>();
+        UiKit.Dim(go.Transform);
+        Image card = UiKit.Card(go.Transform, "Panel", Vector2.Zero, new Vector2(1060, 540));
+        Transform c = card.Transform;
+        Image ribbon = UiKit.Box(c, "Ribbon", new Vector2(0, 260), new Vector2(460, 84), Palette.Confirm, 26);
+        (ribbon.OutlineColor, ribbon.OutlineWidth) = (Palette.Ink, 4);
+        UiKit.Text(ribbon.Transform, "Title", "COIN STORE", new Vector2(0, 2), new Vector2(460, 84), 44, Color.White, shadow: true);
+
+        (string Title, string Price, Color Color)[] packs =
+        [
+            ("HANDFUL", "$0.99", Palette.Primary),
+            ("BAG OF COINS", "$2.99", Color.Hex("#1E88E5")),
+            ("TREASURE", "$4.99", Color.Hex("#7E57C2")),
+        ];
+        page.AllAnimators = new Animator[packs.Length];
+        for (int i = 0; i < packs.Length; i++)
+        {
+            int index = i;
+            Image pack = UiKit.Box(c, "Pack" + i, new Vector2(-330 + i * 330, -10), new Vector2(290, 380), packs[i].Color, 28);
+            (pack.OutlineColor, pack.OutlineWidth) = (Palette.Ink, 4);
+            UiKit.Text(pack.Transform, "Title", packs[i].Title, new Vector2(0, 140), new Vector2(270, 50), 30, Color.White, shadow: true);
+            for (int k = 0; k <= i; k++)
+                UiKit.Coin(pack.Transform, "Coin" + k, new Vector2(-40 * i + 80 * k, 40 + 12 * k), 90);
+            UiKit.Text(pack.Transform, "Amount", "+" + StorePage.PackCoins, new Vector2(0, -50), new Vector2(270, 50), 38, Color.White, shadow: true);
+            ui.Button(pack.Transform, "BuyBtn" + i, packs[i].Price, new Vector2(0, -135), new Vector2(220, 70), Palette.Confirm, () => page.Buy(index), 34);
+            Animator attention = pack.GameObject.AddComponent<Animator>();
+            attention.Clip = AttentionClip(i);
+            attention.Enabled = false;
+            page.AllAnimators[i] = attention;
+        }
+        ui.Button(c, "StoreCloseBtn", "", new Vector2(500, 245), new Vector2(72, 72), Palette.Danger, page.Close);
+        Close(c.Find("StoreCloseBtn")!);
+        return page;
+    }
+
+    /// <summary>The three ways a pack asks to be looked at: a pulse, a shake and a hop.</summary>
+    private static Action<GameObject, double> AttentionClip(int kind) => kind switch
+    {
+        0 => (o, t) => o.Transform.LocalScale = new Vector3(1 + 0.05f * MathF.Sin((float)t * 6f), 1 + 0.05f * MathF.Sin((float)t * 6f), 1),
+        1 => (o, t) => o.Transform.LocalPosition = o.Transform.LocalPosition with { X = 8f * MathF.Sin((float)t * 14f) * MathF.Max(0, MathF.Sin((float)t * 1.5f)) },
+        _ => (o, t) => o.Transform.LocalPosition = o.Transform.LocalPosition with { Y = -10 + 18 * MathF.Abs(MathF.Sin((float)t * 4f)) },
+    };
+}

@@ -1,0 +1,66 @@
+using System.Numerics;
+using BusDash.Platform;
+
+namespace BusDash.Frontend;
+
+public static partial class MenuScene
+{
+    private static readonly Color ModeBlue = Color.Hex("#1E88E5");
+    private static readonly Color ModePurple = Color.Hex("#7E57C2");
+
+    private static Menu BuildMainMenu(MenuUi ui)
+    {
+        GameObject go = ui.Page("MainMenu", "");
+        Menu menu = go.AddComponent<Menu>();
+        Transform t = go.Transform;
+
+        UiKit.Text(t, "Logo", "BUS DASH", new Vector2(0, 215), new Vector2(1100, 150), 132, Palette.BusYellow, shadow: true);
+        Image tag = UiKit.Box(t, "Tagline", new Vector2(0, 120), new Vector2(420, 54), Palette.Ink, 27);
+        UiKit.Text(tag.Transform, "Text", "CITY  RACER", new Vector2(0, 1), new Vector2(420, 54), 30, Color.White);
+
+        ModeCard(ui, t, "SinglePlayerBtn", "SINGLE\nPLAYER", "Race the rival bus", new Vector2(-360, -40), Palette.Primary, menu.SinglePlayer);
+        ModeCard(ui, t, "TimeTrialBtn", "TIME\nTRIAL", "Beat the clock", new Vector2(0, -40), ModeBlue, menu.TimeTrail);
+        ModeCard(ui, t, "MultiPlayerBtn", "MULTI\nPLAYER", "Challenge a driver", new Vector2(360, -40), ModePurple, menu.MultiPlayer);
+
+        ui.Button(t, "SettingsBtn", "SETTINGS", new Vector2(-360, -260), new Vector2(260, 76), Palette.Ink, menu.OpenSettingPage, 30);
+        ui.Button(t, "StakeRaceBtn", "STAKE RACE", new Vector2(0, -260), new Vector2(260, 76), Color.Hex("#C9A227"), () => MenuManager.Obj?.ShowMultiLevel(), 30);
+        ui.Button(t, "StoreBtn", "COIN STORE", new Vector2(360, -260), new Vector2(260, 76), Palette.Confirm, menu.OpenStorePage, 30);
+        return menu;
+    }
+
+    private static void ModeCard(MenuUi ui, Transform parent, string name, string title, string hint, Vector2 at, Color color, Action onClick)
+    {
+        Button button = ui.Button(parent, name, "", at, new Vector2(320, 250), color, onClick);
+        Transform b = button.Transform;
+        UiKit.Text(b, "Caption", title, new Vector2(0, 38), new Vector2(300, 130), 50, Color.White, shadow: true);
+        Image strip = UiKit.Box(b, "HintStrip", new Vector2(0, -78), new Vector2(280, 50), new Color(0, 0, 0, 70), 25);
+        UiKit.Text(strip.Transform, "Hint", hint, new Vector2(0, 1), new Vector2(280, 50), 24, Color.White);
+    }
+
+    private static SettingPage BuildSettingsPage(MenuUi ui)
+    {
+        GameObject go = UiKit.Group(ui.Canvas, "SettingPage");
+        SettingPage page = go.AddComponent<SettingPage>();
+        UiKit.Dim(go.Transform);
+        Image card = UiKit.Card(go.Transform, "Panel", Vector2.Zero, new Vector2(620, 460));
+        Transform c = card.Transform;
+        Image ribbon = UiKit.Box(c, "Ribbon", new Vector2(0, 220), new Vector2(420, 84), ModeBlue, 26);
+        (ribbon.OutlineColor, ribbon.OutlineWidth) = (Palette.Ink, 4);
+        UiKit.Text(ribbon.Transform, "Title", "SETTINGS", new Vector2(0, 2), new Vector2(420, 84), 44, Color.White, shadow: true);
+
+        UiKit.Text(c, "SoundCaption", "Music and effects", new Vector2(0, 110), new Vector2(520, 50), 30);
+        Button sound = ui.Button(c, "SoundBtn", "", new Vector2(0, 40), new Vector2(360, 90), Palette.Primary, page.OnSoundClick, 40);
+        page.SoundText = UiKit.Text(sound.Transform, "SoundText", SettingPage.SoundOffLabel, new Vector2(0, 2), new Vector2(360, 90), 40, Color.White, shadow: true);
+        ui.Button(c, "MoreGamesBtn", "MORE GAMES", new Vector2(0, -90), new Vector2(360, 90), Palette.Confirm, page.MoreGames, 38);
+        ui.Button(c, "SettingsCloseBtn", "", new Vector2(290, 210), new Vector2(72, 72), Palette.Danger, page.Close);
+        Close(c.Find("SettingsCloseBtn")!);
+        return page;
+    }
+
+    /// <summary>Turns a blank button into a round close button with a cross.</summary>
+    private static void Close(Transform button)
+    {
+        button.GameObject.GetComponent<Image>()!.Shape = ImageShape.Circle;
+        UiKit.Text(button, "Cross", "X", new Vector2(0, 2), new Vector2(72), 38, Color.White, shadow: true);
+    }
+}

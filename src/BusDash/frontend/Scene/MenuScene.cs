@@ -1,0 +1,117 @@
+using System.Numerics;
+using BusDash.Frontend.Sound;
+using BusDash.Platform;
+
+namespace BusDash.Frontend;
+
+/// <summary>
+/// The menu scene: every page of the front-end over the painted city, the coin bar, the garage's
+/// 3D stand, and the music. Pages start closed; the menu manager opens the first one.
+/// </summary>
+public static partial class MenuScene
+{
+    public const string Name = "Menu";
+    public const int BuildIndex = 1;
+
+    public static void Build(Scene scene)
+    {
+        CityBackdrop.Build(UiKit.Canvas(scene, "MenuBackdrop", -10).Transform, withBus: false);
+        SoundManager sound = BuildSound(scene);
+        scene.CreateObject("Listener").AddComponent<AudioListenerCheck>();
+        Transform canvas = UiKit.Canvas(scene, "MenuCanvas", 10).Transform;
+        var ui = new MenuUi(canvas, sound);
+
+        MenuManager manager = scene.CreateObject("MenuManager").AddComponent<MenuManager>();
+        LoadingPage loading = BuildLoadingPage(UiKit.Canvas(scene, "LoadingCanvas", 40).Transform);
+        Menu menu = BuildMainMenu(ui);
+        SelectProfile profile = BuildProfilePage(ui);
+        LevelSelectionPage levels = BuildLevelPage(ui);
+        SelectMultiLevel modes = BuildRaceModePage(ui);
+        UpgradePage garage = BuildGarage(ui, loading.GameObject);
+        MultiPlayerPage lobby = BuildLobby(ui, loading.GameObject);
+        Transform overlays = UiKit.Canvas(scene, "OverlayCanvas", 30).Transform;
+        var overlayUi = new MenuUi(overlays, sound);
+        StorePage store = BuildStorePage(overlayUi);
+        SettingPage settings = BuildSettingsPage(overlayUi);
+        BuildCoinBar(UiKit.Canvas(scene, "TopBarCanvas", 20).Transform, sound, manager);
+
+        manager._menu = menu;
+        manager._selectProfile = profile;
+        manager._levelselectionpage = levels;
+        manager._upgradepage = garage;
+        manager._storepage = store;
+        manager._selectmultilevel = modes;
+        (menu._levelselectionpage, menu._upgradepage, menu._storepage, menu._settingpage) = (levels, garage, store, settings);
+        (profile._menu, profile._levelselection) = (menu, levels);
+        (levels._upgradepage, levels._menu, levels._storepage) = (garage, menu, store);
+        (garage._levelselection, garage._menu, garage._storepage, garage._multiplayerpage) = (levels, menu, store, lobby);
+
+        foreach (MenuPage page in new MenuPage[] { menu, profile, levels, modes, garage, lobby, store, settings, loading })
+            page.GameObject.SetActive(false);
+    }
+
+    private static SoundManager BuildSound(Scene scene)
+    {
+        GameObject go = scene.CreateObject("SoundManager");
+        SoundManager sound = go.AddComponent<SoundManager>();
+        AudioSource Source(AudioClip clip, bool loop, float volume)
+        {
+            AudioSource source = go.AddComponent<AudioSource>();
+            (source.Clip, source.Loop, source.Volume) = (clip, loop, volume);
+            return source;
+        }
+        sound.audio_menu = Source(SoundClips.Menu, true, 0.55f);
+        sound.audio_btn = Source(SoundClips.Click, false, 0.8f);
+        sound.audio_levelFail = Source(SoundClips.LevelFail, false, 0.8f);
+        sound.audio_levelWin = Source(SoundClips.LevelWin, false, 0.8f);
+        sound.audio_ingame = Source(SoundClips.Race, true, 0.5f);
+        sound.audio_levelSelection = Source(SoundClips.LevelSelection, true, 0.5f);
+        sound.audio_multi_shuffe = Source(SoundClips.LobbyShuffle, false, 0.8f);
+        return sound;
+    }
+
+    private static LoadingPage BuildLoadingPage(Transform canvas)
+    {
+        GameObject go = UiKit.Group(canvas, "LoadingPage");
+        LoadingPage page = go.AddComponent<LoadingPage>();
+        UiKit.Box(go.Transform, "Cover", Vector2.Zero, UiKit.FullScreen, new Color(18, 40, 78, 240), catchesPointer: true);
+        UiKit.Text(go.Transform, "Caption", "LOADING…", new Vector2(0, 20), new Vector2(700, 100), 64, Color.White, shadow: true);
+        UiKit.Text(go.Transform, "Hint", "Buckle up, the city is waking up", new Vector2(0, -60), new Vector2(900, 60), 30, Palette.Glass);
+        return page;
+    }
+
+    private static void BuildCoinBar(Transform canvas, SoundManager sound, MenuManager manager)
+    {
+        Image bar = UiKit.Box(canvas, "CoinBar", new Vector2(-190, -56), new Vector2(320, 76), new Color(20, 22, 34, 210), 38);
+        bar.GameObject.GetComponent<UiRect>()!.Anchor = new Vector2(0.5f, 0.5f);
+        UiKit.Coin(bar.Transform, "CoinIcon", new Vector2(-118, 0), 56);
+        Label coins = UiKit.Text(bar.Transform, "CoinsText", "0", new Vector2(-4, 0), new Vector2(170, 70), 36, Color.White, TextAlign.Left);
+        coins.GameObject.AddComponent<UpdateCoins>();
+        Button add = UiKit.Button(bar.Transform, "AddCoinsBtn", "+", new Vector2(122, 0), new Vector2(60, 60), Palette.Confirm, manager.ShowStorePage, 44);
+        add.AddListener(sound.ButtonSound);
+    }
+
+    /// <summary>The canvas a group of pages is built on and the click sound their buttons share.</summary>
+    private sealed record MenuUi(Transform Canvas, SoundManager Sound)
+    {
+        public Button Button(Transform parent, string name, string caption, Vector2 position, Vector2 size, Color color, Action onClick, float fontSize = 34)
+        {
+            Button button = UiKit.Button(parent, name, caption, position, size, color, onClick, fontSize);
+            button.AddListener(Sound.ButtonSound);
+            return button;
+        }
+
+        /// <summary>A page root covering the window, with a title ribbon at the top.</summary>
+        public GameObject Page(string name, string title)
+        {
+            GameObject page = UiKit.Group(Canvas, name);
+            if (title.Length > 0)
+            {
+                Image ribbon = UiKit.Box(page.Transform, "TitleRibbon", new Vector2(0, 300), new Vector2(560, 84), Palette.Primary, 28);
+                (ribbon.OutlineColor, ribbon.OutlineWidth) = (Palette.Ink, 4);
+                UiKit.Text(ribbon.Transform, "Title", title, new Vector2(0, 2), new Vector2(560, 84), 44, Color.White, shadow: true);
+            }
+            return page;
+        }
+    }
+}
