@@ -1,0 +1,148 @@
+using BusDash.Frontend;
+using BusDash.Platform;
+using BusDash.Race;
+using BusDash.State;
+using BusDash.Tests.Support;
+
+namespace BusDash.Tests.Game;
+
+public sealed class MenuFlowTests : IDisposable
+{
+    private static readonly string[] HiddenPages = ["MainMenu", "UpgradePage", "LevelSelectionPage", "StorePage", "SelectMultiLevel", "MultiPlayerPage", "SettingPage"];
+
+    private const int GiftCoins = Framework.AdSetup.WelcomeGiftReward;
+
+    private readonly GameRunner game = new();
+
+    private bool Shown(string name) => MenuVisit.IsShown(game, name);
+
+    [Fact]
+    public void The_first_visit_opens_the_profile_page_alone_and_marks_the_visit()
+    {
+        MenuVisit.First(game);
+
+        Assert.True(Shown("SelectProfile"));
+        Assert.All(HiddenPages, page => Assert.False(Shown(page), page));
+        Assert.Equal("true", GameRun.Prefs.GetString("isFirstTime"));
+        Assert.Equal("PlayerName", GameRun.Prefs.GetString("PlayerName"));
+    }
+
+    [Fact]
+    public void A_name_needs_two_characters_before_it_is_saved_and_the_next_button_shows()
+    {
+        HeadlessHost host = MenuVisit.First(game);
+        host.Click("NameField");
+        host.Type("S");
+        host.Step(2);
+        Assert.False(Shown("NextBtn"));
+        Assert.Equal("PlayerName", GameRun.Prefs.GetString("PlayerName"));
+
+        host.Type("a");
+        host.Step(2);
+        Assert.True(Shown("NextBtn"));
+        Assert.Equal("Sa", GameRun.Prefs.GetString("PlayerName"));
+
+        host.PressKey(Key.Backspace);
+        host.Type("m");
+        host.Step();
+        Assert.Equal("Sm", GameRun.Prefs.GetString("PlayerName"));
+
+        host.Click("NextBtn");
+        Assert.True(Shown("MainMenu"));
+        Assert.False(Shown("SelectProfile"));
+    }
+
+    [Fact]
+    public void A_second_picture_tap_within_half_a_second_is_ignored()
+    {
+        HeadlessHost host = MenuVisit.First(game);
+        host.Click("Pic3");
+        host.Click("Pic1");
+        Assert.Equal(3, SelectProfile.SelectPicNum);
+        host.RunFor(1);
+        Assert.Equal(1.5f, game.Engine.Find("Pic3")!.Transform.LocalScale.X, 3);
+
+        host.Click("Pic1");
+        host.RunFor(1);
+        Assert.Equal(1, SelectProfile.SelectPicNum);
+        Assert.Equal((1.5f, 1f), (game.Engine.Find("Pic1")!.Transform.LocalScale.X, game.Engine.Find("Pic3")!.Transform.LocalScale.X));
+    }
+
+    [Theory]
+    [InlineData("SinglePlayerBtn")]
+    [InlineData("TimeTrialBtn")]
+    public void Single_player_and_time_trial_lead_to_the_same_level_page(string button)
+    {
+        HeadlessHost host = MenuVisit.Returning(game);
+        Menu.isSinglePlayer = false;
+        host.Click(button);
+
+        Assert.True(Shown("LevelSelectionPage"));
+        Assert.False(Shown("MainMenu"));
+        Assert.True(Menu.isSinglePlayer);
+        Assert.True(SoundManager.staticscript_soundMgr!.audio_levelSelection!.IsPlaying);
+        Assert.False(SoundManager.staticscript_soundMgr.audio_menu!.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(false, true, "MainMenu")]
+    [InlineData(true, true, "LevelSelectionPage")]
+    [InlineData(true, false, "SelectMultiLevel")]
+    public void A_returning_visit_opens_the_page_its_way_back_asks_for(bool fromLevelComplete, bool singlePlayer, string page)
+    {
+        MenuVisit.Returning(game, () => (LevelCompletePage.IsFromLevelCom, Menu.isSinglePlayer) = (fromLevelComplete, singlePlayer));
+
+        Assert.True(Shown(page));
+        Assert.Single(HiddenPages.Append("SelectProfile"), Shown);
+    }
+
+    [Fact]
+    public void Menu_music_plays_on_arrival_and_the_coin_label_follows_the_balance_within_a_frame()
+    {
+        HeadlessHost host = MenuVisit.Returning(game);
+        Assert.True(SoundManager.staticscript_soundMgr!.audio_menu!.IsPlaying);
+
+        StoreManager.ADDCOINS(123);
+        host.Step();
+        Assert.Equal((GiftCoins + 123).ToString(System.Globalization.CultureInfo.InvariantCulture), game.Engine.Find("CoinsText")!.GetComponent<Label>()!.Text);
+    }
+
+    [Fact]
+    public void A_saved_sound_switch_off_mutes_the_listener_when_the_settings_open_and_a_press_turns_it_back_on()
+    {
+        HeadlessHost host = MenuVisit.Returning(game, () => GameRun.Prefs.SetString("IsPlayingSound", "false"));
+        Assert.Equal(1f, game.Engine.Audio.ListenerVolume);
+
+        host.Click("SettingsBtn");
+        Assert.Equal(0f, game.Engine.Audio.ListenerVolume);
+        Assert.Equal("SOUND ON", game.Engine.Find("SoundText")!.GetComponent<Label>()!.Text);
+
+        host.Click("SoundBtn");
+        Assert.Equal(1f, game.Engine.Audio.ListenerVolume);
+        Assert.Equal("SOUND OFF", game.Engine.Find("SoundText")!.GetComponent<Label>()!.Text);
+        Assert.Equal("true", GameRun.Prefs.GetString("IsPlayingSound"));
+        Assert.True(StaticVAriables.sv_bsound);
+    }
+
+    [Fact]
+    public void The_store_runs_its_attention_animations_in_turn_and_every_pack_adds_10000_coins()
+    {
+        HeadlessHost host = MenuVisit.Returning(game);
+        var running = new List<int>();
+        for (int i = 0; i < 4; i++)
+        {
+            host.Click("StoreBtn");
+            running.Add(Array.FindIndex(StorePage.Obj!.AllAnimators, a => a!.Enabled));
+            Assert.Single(StorePage.Obj.AllAnimators, a => a!.Enabled);
+            host.Click("StoreCloseBtn");
+        }
+        Assert.Equal([0, 1, 2, 0], running);
+
+        int before = StoreManager.GET_COINS();
+        host.Click("StoreBtn");
+        host.Click("BuyBtn2");
+        Assert.Equal(before + 10000, StoreManager.GET_COINS());
+    }
+
+    public void Dispose() => game.Dispose();
+}

@@ -1,0 +1,36 @@
+using BusDash.Platform;
+
+namespace BusDash.Tests.Support;
+
+/// <summary>Brings a player into the menu scene through the real start-up road, offline and with no configuration host.</summary>
+public static class MenuVisit
+{
+    /// <summary>The first visit ever: launch, claim the welcome gift, wait for the menu.</summary>
+    public static HeadlessHost First(GameRunner game)
+    {
+        HeadlessHost host = game.Launch(configHost: DeploymentSettings.NoHost);
+        host.RunFor(0.5);
+        host.Click("ClaimBtn");
+        Reach(game, host);
+        return host;
+    }
+
+    /// <summary>A later visit: the profile page has been seen and the gift claimed in earlier runs.</summary>
+    public static HeadlessHost Returning(GameRunner game, Action? beforeMenu = null)
+    {
+        First(game);
+        HeadlessHost host = game.Launch(configHost: DeploymentSettings.NoHost);
+        beforeMenu?.Invoke();
+        Reach(game, host);
+        return host;
+    }
+
+    public static bool IsShown(GameRunner game, string name) => game.Engine.Find(name) is not null;
+
+    private static void Reach(GameRunner game, HeadlessHost host)
+    {
+        if (!host.RunUntil(() => game.Engine.Scenes.ActiveScene.Name == "Menu", 9))
+            throw new InvalidOperationException("the menu scene did not load");
+        host.Step(2);
+    }
+}
