@@ -125,6 +125,33 @@ public sealed class MenuFlowTests : IDisposable
     }
 
     [Fact]
+    public void The_in_game_toggle_mutes_this_run_only_and_starts_as_sound_off_at_every_launch()
+    {
+        HeadlessHost ToRace()
+        {
+            HeadlessHost host = MenuVisit.Returning(game, () => GameRun.Prefs.SetString("IsPlayingSound", "false"));
+            host.Click("SinglePlayerBtn");
+            host.Click("Level1");
+            host.Click("SelectBusBtn");
+            host.Step(3);
+            Assert.Equal("Theme_1", game.Engine.Scenes.ActiveScene.Name);
+            return host;
+        }
+        Label Toggle() => game.Engine.Find("SoundToggleText")!.GetComponent<Label>()!;
+
+        HeadlessHost host = ToRace();
+        Assert.Equal(("SOUND OFF", 1f), (Toggle().Text, game.Engine.Audio.ListenerVolume));
+        Assert.True(SoundManager.staticscript_soundMgr!.audio_ingame!.IsPlaying);
+
+        host.Click("SoundToggleBtn");
+        Assert.Equal(("SOUND ON", 0f, false), (Toggle().Text, game.Engine.Audio.ListenerVolume, StaticVAriables.sv_bsound));
+        Assert.Equal("false", GameRun.Prefs.GetString("IsPlayingSound"));
+
+        ToRace();
+        Assert.Equal(("SOUND OFF", 1f), (Toggle().Text, game.Engine.Audio.ListenerVolume));
+    }
+
+    [Fact]
     public void The_store_runs_its_attention_animations_in_turn_and_every_pack_adds_10000_coins()
     {
         HeadlessHost host = MenuVisit.Returning(game);

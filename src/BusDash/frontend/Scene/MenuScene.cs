@@ -16,8 +16,7 @@ public static partial class MenuScene
     public static void Build(Scene scene)
     {
         CityBackdrop.Build(UiKit.Canvas(scene, "MenuBackdrop", -10).Transform, withBus: false);
-        SoundManager sound = BuildSound(scene);
-        scene.CreateObject("Listener").AddComponent<AudioListenerCheck>();
+        SoundManager sound = SceneSound.Build(scene);
         Transform canvas = UiKit.Canvas(scene, "MenuCanvas", 10).Transform;
         var ui = new MenuUi(canvas, sound);
 
@@ -48,26 +47,6 @@ public static partial class MenuScene
 
         foreach (MenuPage page in new MenuPage[] { menu, profile, levels, modes, garage, lobby, store, settings, loading })
             page.GameObject.SetActive(false);
-    }
-
-    private static SoundManager BuildSound(Scene scene)
-    {
-        GameObject go = scene.CreateObject("SoundManager");
-        SoundManager sound = go.AddComponent<SoundManager>();
-        AudioSource Source(AudioClip clip, bool loop, float volume)
-        {
-            AudioSource source = go.AddComponent<AudioSource>();
-            (source.Clip, source.Loop, source.Volume) = (clip, loop, volume);
-            return source;
-        }
-        sound.audio_menu = Source(SoundClips.Menu, true, 0.55f);
-        sound.audio_btn = Source(SoundClips.Click, false, 0.8f);
-        sound.audio_levelFail = Source(SoundClips.LevelFail, false, 0.8f);
-        sound.audio_levelWin = Source(SoundClips.LevelWin, false, 0.8f);
-        sound.audio_ingame = Source(SoundClips.Race, true, 0.5f);
-        sound.audio_levelSelection = Source(SoundClips.LevelSelection, true, 0.5f);
-        sound.audio_multi_shuffe = Source(SoundClips.LobbyShuffle, false, 0.8f);
-        return sound;
     }
 
     private static LoadingPage BuildLoadingPage(Transform canvas)

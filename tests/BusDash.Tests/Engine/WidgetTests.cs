@@ -1,0 +1,134 @@
+using System.Numerics;
+using BusDash.Platform;
+using BusDash.Tests.Support;
+
+namespace BusDash.Tests.Engine;
+
+public sealed class WidgetTests : IDisposable
+{
+    private readonly EngineFixture fx = new();
+
+    private GameObject Element(Transform parent, string name, Vector2 at, Vector2 size, bool catches = true)
+    {
+        GameObject go = fx.Scene.CreateObject(name, parent);
+        go.Transform.LocalPosition = new Vector3(at, 0);
+        go.AddComponent<UiRect>().Size = size;
+        go.AddComponent<Image>().RaycastTarget = catches;
+        return go;
+    }
+
+    private (InputField Field, GameObject Elsewhere) TextField()
+    {
+        GameObject canvas = fx.Scene.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        GameObject box = Element(canvas.Transform, "Field", new Vector2(0, 100), new Vector2(400, 80));
+        box.AddComponent<Button>();
+        InputField field = box.AddComponent<InputField>();
+        field.TextLabel = fx.Scene.CreateObject("Text", box.Transform).AddComponent<Label>();
+        (field.CharacterLimit, field.Placeholder) = (5, "name");
+        return (field, Element(canvas.Transform, "Elsewhere", new Vector2(0, -200), new Vector2(200, 80)));
+    }
+
+    private void ClickAt(GameObject target)
+    {
+        Vector2 at = UiTree.RectOf(target, fx.Engine.Ui.WindowSize)!.Value.Center;
+        fx.Engine.Input.BeginFrame();
+        fx.Engine.Input.SetPointer(at, true);
+        fx.Frames(1);
+        fx.Engine.Input.BeginFrame();
+        fx.Engine.Input.SetPointer(at, false);
+        fx.Frames(1);
+    }
+
+    private void Typed(string text, Key? key = null)
+    {
+        fx.Engine.Input.BeginFrame();
+        fx.Engine.Input.AddText(text);
+        if (key is Key k)
+            fx.Engine.Input.SetKey(k, true);
+        fx.Frames(1);
+        if (key is Key up)
+            fx.Engine.Input.SetKey(up, false);
+    }
+
+    [Fact]
+    public void A_text_field_takes_typing_only_while_focused_within_its_limit_and_without_control_characters()
+    {
+        (InputField field, GameObject elsewhere) = TextField();
+        fx.Frames(1);
+        Typed("ignored");
+        Assert.Equal(("", "name"), (field.Text, field.TextLabel!.Text));
+
+        ClickAt(field.GameObject);
+        Assert.True(field.IsFocused);
+        Typed("Ab\tc\n");
+        Assert.Equal("Abc", field.Text);
+        Typed("defgh");
+        Assert.Equal("Abcde", field.Text);
+        Typed("", Key.Backspace);
+        Assert.Equal("Abcd", field.Text);
+        Assert.StartsWith("Abcd", field.TextLabel.Text);
+
+        ClickAt(elsewhere);
+        Assert.False(field.IsFocused);
+        Typed("z");
+        Assert.Equal("Abcd", field.Text);
+    }
+
+    [Fact]
+    public void An_animator_poses_its_object_while_enabled_and_starts_over_when_enabled_again()
+    {
+        GameObject go = fx.Scene.CreateObject("Spinner");
+        Animator animator = go.AddComponent<Animator>();
+        animator.Clip = (o, t) => o.Transform.LocalPosition = new Vector3((float)t, 0, 0);
+        fx.Seconds(1);
+        Assert.InRange(go.Transform.LocalPosition.X, 0.95f, 1.0f);
+
+        animator.Enabled = false;
+        fx.Seconds(1);
+        Assert.InRange(go.Transform.LocalPosition.X, 0.95f, 1.0f);
+        animator.Enabled = true;
+        fx.Frames(1);
+        Assert.InRange(go.Transform.LocalPosition.X, 0f, 0.02f);
+    }
+
+    private sealed class RecordingWorld : IWorldPainter
+    {
+        public Vector3 Eye { get; private set; }
+
+        public List<Color> Drawn { get; } = [];
+
+        public void BeginWorld(Vector3 eye, Vector3 target, Vector3 up, float fieldOfView) => Eye = eye;
+
+        public void DrawMesh(MeshShape shape, Matrix4x4 world, Color color) => Drawn.Add(color);
+
+        public void EndWorld()
+        {
+        }
+    }
+
+    [Fact]
+    public void The_world_is_drawn_through_the_deepest_live_camera_and_only_live_meshes_show()
+    {
+        GameObject low = fx.Scene.CreateObject("Low");
+        low.AddComponent<Camera>();
+        GameObject high = fx.Scene.CreateObject("High");
+        high.AddComponent<Camera>().Depth = 2;
+        high.Transform.LocalPosition = new Vector3(0, 5, -10);
+        GameObject shown = fx.Scene.CreateObject("Shown");
+        shown.AddComponent<MeshRenderer>().Color = Color.White;
+        GameObject parent = fx.Scene.CreateObject("HiddenParent");
+        fx.Scene.CreateObject("Hidden", parent.Transform).AddComponent<MeshRenderer>().Color = Color.Black;
+        parent.SetActive(false);
+
+        var painter = new RecordingWorld();
+        WorldRenderer.Draw(fx.Engine, painter);
+        Assert.Equal(new Vector3(0, 5, -10), painter.Eye);
+        Assert.Equal([Color.White], painter.Drawn);
+
+        high.SetActive(false);
+        Assert.Same(low.GetComponent<Camera>(), WorldRenderer.MainCamera(fx.Engine));
+    }
+
+    public void Dispose() => fx.Dispose();
+}
