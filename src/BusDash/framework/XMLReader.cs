@@ -32,39 +32,23 @@ public sealed partial class XMLReader : Component
         StartCoroutine(nameof(LoadMenuAdXML));
     }
 
-    public IEnumerator LoadAllCommonXML()
+    public IEnumerator LoadAllCommonXML() => FetchDocument(Ad.AllCommonUrl, parseFailed: null, document =>
     {
-        Download? download = null;
-        foreach (object step in FetchDocument(Ad.AllCommonUrl, d => download = d))
-            yield return step;
-        if (download is null)
-            yield break;
-        XmlDocument document = SafeXml.Parse(download.Text, out string? error);
-        if (error is not null)
-            Engine.Log.Error("----------------Error loading :\n" + error);
         MainNode = SafeXml.Root(document, CommonRoot);
         ReadAllCommonXmlData();
-    }
+    });
 
-    public IEnumerator LoadMenuAdXML()
+    public IEnumerator LoadMenuAdXML() => FetchDocument(Ad.MenuAdUrl, () => NotificationController.instance?.initOneSignalLocally(), document =>
     {
-        Download? download = null;
-        foreach (object step in FetchDocument(Ad.MenuAdUrl, d => download = d))
-            yield return step;
-        if (download is null)
-            yield break;
-        XmlDocument document = SafeXml.Parse(download.Text, out string? error);
-        if (error is not null)
-        {
-            Engine.Log.Error("----------------Error loading :\n" + error);
-            NotificationController.instance?.initOneSignalLocally();
-        }
         MainMenuAdNode = SafeXml.Root(document, MenuAdRoot);
         ReadMenuAdXmlData();
-    }
+    });
 
-    /// <summary>The shared first steps of both documents: reachability, the GET, its error. Hands over the download on success.</summary>
-    private IEnumerable FetchDocument(string url, Action<Download> succeeded)
+    /// <summary>
+    /// The steps both documents share: reachability, the GET, its error, the parse. A document that
+    /// does not parse is read as an empty one, after <paramref name="parseFailed"/>.
+    /// </summary>
+    private IEnumerator FetchDocument(string url, Action? parseFailed, Action<XmlDocument> read)
     {
         if (!Ad.isWifi_OR_Data_Availble())
         {
@@ -84,7 +68,13 @@ public sealed partial class XMLReader : Component
             Engine.Log.Warning($"{url}: {download.Error}");
             yield break;
         }
-        succeeded(download);
+        XmlDocument document = SafeXml.Parse(download.Text, out string? error);
+        if (error is not null)
+        {
+            Engine.Log.Error("----------------Error loading :\n" + error);
+            parseFailed?.Invoke();
+        }
+        read(document);
     }
 
     public IEnumerator LoadMenuAd()
