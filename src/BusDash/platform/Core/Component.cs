@@ -54,6 +54,20 @@ public abstract class Component
 
     protected virtual void OnDestroy() { }
 
+    /// <summary>Every physics step, before the world moves, on the scaled clock.</summary>
+    protected internal virtual void FixedUpdate() { }
+
+    /// <summary>A collider entered a trigger volume of this object (or this object's collider entered one).</summary>
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+
+    protected internal virtual void OnTriggerExit(Collider other) { }
+
+    /// <summary>A solid contact began between this object and another.</summary>
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+
+    /// <summary>Clears what a copy must not share with its template (handles to engine resources).</summary>
+    internal virtual void ForgetCopiedState() { }
+
     /// <summary>Calls the parameterless method <paramref name="methodName"/> of this component after <paramref name="delay"/> scaled seconds.</summary>
     public void Invoke(string methodName, float delay) => Engine.Scheduler.Schedule(this, methodName, delay, null);
 
@@ -84,6 +98,7 @@ public abstract class Component
         copy.Started = false;
         copy.EnableNotified = false;
         copy.Destroyed = false;
+        copy.ForgetCopiedState();
         return copy;
     }
 

@@ -29,6 +29,7 @@ public sealed class GameEngine : IDisposable
         Scenes = new SceneManager(this);
         Ui = new UiSystem(this);
         Audio = new AudioSystem(Clock);
+        Physics = new PhysicsWorld(this);
     }
 
     public GameClock Clock { get; }
@@ -46,6 +47,8 @@ public sealed class GameEngine : IDisposable
     public InputState Input { get; } = new();
 
     public AudioSystem Audio { get; }
+
+    public PhysicsWorld Physics { get; }
 
     public SettingsStore Settings { get; }
 
@@ -85,6 +88,7 @@ public sealed class GameEngine : IDisposable
             if (!c.Started && c.IsActiveAndEnabled)
                 c.RunStart();
         }
+        Physics.Simulate(Clock.DeltaTime, frameComponents);
         foreach (Component c in frameComponents)
         {
             if (c.Started && c.IsActiveAndEnabled)

@@ -24,6 +24,9 @@ public sealed class GameObject
 
     public string Tag { get; set; } = UntaggedTag;
 
+    /// <summary>Physics layer, 0 to 31; which layers touch is set on the physics world.</summary>
+    public int Layer { get; set; }
+
     public Transform Transform { get; }
 
     public IReadOnlyList<Component> Components => components;
@@ -80,7 +83,28 @@ public sealed class GameObject
         return null;
     }
 
+    /// <summary>Every component of type T on this object and below it, depth first.</summary>
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var found = new List<T>();
+        Collect(this, found, includeInactive);
+        return found;
+    }
+
     public bool CompareTag(string tag) => Tag == tag;
+
+    private static void Collect<T>(GameObject go, List<T> into, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !go.ActiveInHierarchy)
+            return;
+        foreach (Component c in go.components)
+        {
+            if (c is T match)
+                into.Add(match);
+        }
+        foreach (Transform child in go.Transform.Children)
+            Collect(child.GameObject, into, includeInactive);
+    }
 
     public override string ToString() => Name;
 

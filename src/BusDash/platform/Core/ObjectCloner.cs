@@ -32,6 +32,7 @@ internal static class ObjectCloner
     {
         GameObject copy = scene.CreateObject(source.Name, parent);
         copy.Tag = source.Tag;
+        copy.Layer = source.Layer;
         copy.SetActive(source.ActiveSelf);
         copy.Transform.LocalPosition = source.Transform.LocalPosition;
         copy.Transform.LocalEulerAngles = source.Transform.LocalEulerAngles;

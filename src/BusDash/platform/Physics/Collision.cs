@@ -1,0 +1,17 @@
+using System.Numerics;
+
+namespace BusDash.Platform;
+
+/// <summary>What a component hears of a solid contact: the other collider and how fast the two met.</summary>
+public sealed record Collision(Collider Collider, Vector3 RelativeVelocity)
+{
+    public GameObject GameObject => Collider.GameObject;
+}
+
+/// <summary>The first collider a ray met: which, where and how far along the ray.</summary>
+public readonly record struct RaycastHit(Collider Collider, Vector3 Point, float Distance)
+{
+    public GameObject GameObject => Collider.GameObject;
+
+    public Transform Transform => Collider.Transform;
+}

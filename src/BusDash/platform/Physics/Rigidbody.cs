@@ -1,0 +1,164 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace BusDash.Platform;
+
+/// <summary>
+/// A body the physics world moves on the ground plane: its object's x and z and its turn about y.
+/// Forces in newtons, masses in kilograms, speeds in metres a second, turns in degrees.
+/// </summary>
+public sealed class Rigidbody : Component
+{
+    private float mass = 1f;
+    private float drag;
+    private float angularDrag = 0.05f;
+    private bool isKinematic;
+    private Vector3 centerOfMass;
+
+    public float Mass
+    {
+        get => mass;
+        set
+        {
+            mass = MathF.Max(0.001f, value);
+            ApplyMass();
+        }
+    }
+
+    /// <summary>Linear damping: the share of speed lost each second, roughly.</summary>
+    public float Drag
+    {
+        get => drag;
+        set
+        {
+            drag = MathF.Max(0, value);
+            if (Body is not null)
+                Body.LinearDamping = drag;
+        }
+    }
+
+    public float AngularDrag
+    {
+        get => angularDrag;
+        set
+        {
+            angularDrag = MathF.Max(0, value);
+            if (Body is not null)
+                Body.AngularDamping = angularDrag;
+        }
+    }
+
+    /// <summary>A kinematic body moves only as code says and is never pushed by contacts.</summary>
+    public bool IsKinematic
+    {
+        get => isKinematic;
+        set
+        {
+            isKinematic = value;
+            if (Body is not null)
+            {
+                Body.BodyType = value ? BodyType.Kinematic : BodyType.Dynamic;
+                ApplyMass();
+            }
+        }
+    }
+
+    /// <summary>Where the mass is centred, in the object's local space (height ignored).</summary>
+    public Vector3 CenterOfMass
+    {
+        get => centerOfMass;
+        set
+        {
+            centerOfMass = value;
+            ApplyMass();
+        }
+    }
+
+    /// <summary>Draw the object between the last two physics states instead of at the last one.</summary>
+    public bool Interpolate { get; set; }
+
+    public Vector3 Velocity
+    {
+        get => Body is null ? Vector3.Zero : PlaneMath.ToWorld(Body.LinearVelocity);
+        set
+        {
+            if (Body is not null)
+                Body.LinearVelocity = PlaneMath.ToPlane(value);
+        }
+    }
+
+    /// <summary>Turn rate in degrees a second, clockwise seen from above.</summary>
+    public float AngularVelocity
+    {
+        get => Body is null ? 0 : PlaneMath.ToYaw(Body.AngularVelocity);
+        set
+        {
+            if (Body is not null)
+                Body.AngularVelocity = PlaneMath.ToAngle(value);
+        }
+    }
+
+    public bool IsSleeping => Body is { Awake: false };
+
+    internal Body? Body { get; set; }
+
+    internal Vector3 LastPosition { get; set; }
+
+    internal float LastYaw { get; set; }
+
+    internal (Vector3 Position, float Yaw) Previous { get; set; }
+
+    public void Sleep()
+    {
+        if (Body is not null)
+            Body.Awake = false;
+    }
+
+    public void WakeUp()
+    {
+        if (Body is not null)
+            Body.Awake = true;
+    }
+
+    public void AddForce(Vector3 force) => Body?.ApplyForce(PlaneMath.ToPlane(force));
+
+    public void AddForceAtPosition(Vector3 force, Vector3 worldPoint) => Body?.ApplyForce(PlaneMath.ToPlane(force), PlaneMath.ToPlane(worldPoint));
+
+    /// <summary>A force given in the object's own axes (z forward).</summary>
+    public void AddRelativeForce(Vector3 force) => AddForce(Vector3.Transform(force, Transform.Rotation));
+
+    /// <summary>A turning force in newton metres, clockwise seen from above.</summary>
+    public void AddTorque(float torque) => Body?.ApplyTorque(-torque);
+
+    public Vector3 GetPointVelocity(Vector3 worldPoint) =>
+        Body is null ? Vector3.Zero : PlaneMath.ToWorld(Body.GetLinearVelocityFromWorldPoint(PlaneMath.ToPlane(worldPoint)));
+
+    /// <summary>Moves the body to a place at once, as a teleport.</summary>
+    public void MovePosition(Vector3 position)
+    {
+        Transform.Position = position;
+        Body?.SetTransform(PlaneMath.ToPlane(position), Body.Rotation);
+        LastPosition = Transform.Position;
+    }
+
+    protected override void OnEnable() => Engine.Physics.Attach(this);
+
+    protected override void OnDisable() => Engine.Physics.Detach(this);
+
+    internal override void ForgetCopiedState() => Body = null;
+
+    /// <summary>Spreads the mass over the solid shapes, so that turning inertia follows their size; triggers weigh nothing.</summary>
+    internal void ApplyMass()
+    {
+        if (Body is null || isKinematic)
+            return;
+        float area = Body.FixtureList.Where(f => !f.IsSensor).Sum(f => f.Shape.MassData.Area);
+        foreach (Fixture f in Body.FixtureList)
+            f.Shape.Density = f.IsSensor || area <= 0 ? 0 : mass / area;
+        Body.ResetMassData();
+        if (area <= 0)
+            Body.Mass = mass;
+        Body.LocalCenter = new AVector2(centerOfMass.X, centerOfMass.Z);
+    }
+}
