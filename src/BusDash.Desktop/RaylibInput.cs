@@ -1,5 +1,6 @@
 using System.Text;
 using BusDash.Platform;
+using GamepadAxis = BusDash.Platform.GamepadAxis;
 using Raylib_cs;
 
 namespace BusDash.Desktop;
@@ -19,7 +20,16 @@ internal sealed class RaylibInput : IInputSource
             typed.Append(char.ConvertFromUtf32(c));
         if (typed.Length > 0)
             state.AddText(typed.ToString());
+        bool pad = Raylib.IsGamepadAvailable(0);
+        state.SetAxis(GamepadAxis.LeftX, pad ? DeadZone(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftX)) : 0);
+        state.SetAxis(GamepadAxis.LeftTrigger, pad ? Trigger(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftTrigger)) : 0);
+        state.SetAxis(GamepadAxis.RightTrigger, pad ? Trigger(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightTrigger)) : 0);
     }
+
+    private static float DeadZone(float v) => MathF.Abs(v) < 0.12f ? 0 : v;
+
+    /// <summary>Raylib reports a released trigger as −1 and a full one as 1.</summary>
+    private static float Trigger(float v) => Math.Clamp((v + 1) / 2, 0, 1);
 
     private static (Key, KeyboardKey)[] BuildKeyMap()
     {

@@ -3,6 +3,14 @@ using System.Text;
 
 namespace BusDash.Platform;
 
+/// <summary>The gamepad axes the game reads.</summary>
+public enum GamepadAxis
+{
+    LeftX,
+    LeftTrigger,
+    RightTrigger,
+}
+
 /// <summary>
 /// What the player does in one frame: pointer position and button, keys held and pressed, text typed.
 /// A host's input source writes it before the frame; the game reads it.
@@ -13,6 +21,7 @@ public sealed class InputState
     private readonly HashSet<Key> pressed = [];
     private readonly HashSet<Key> released = [];
     private readonly StringBuilder typed = new();
+    private readonly Dictionary<GamepadAxis, float> axes = [];
     private bool pointerWasDown;
 
     /// <summary>Pointer position in window pixels, y down.</summary>
@@ -56,4 +65,9 @@ public sealed class InputState
     }
 
     public void AddText(string text) => typed.Append(text);
+
+    /// <summary>A gamepad axis, −1 … 1 (triggers 0 … 1); 0 when no gamepad is present.</summary>
+    public float Axis(GamepadAxis axis) => axes.TryGetValue(axis, out float v) ? v : 0f;
+
+    public void SetAxis(GamepadAxis axis, float value) => axes[axis] = Math.Clamp(value, -1f, 1f);
 }

@@ -1,0 +1,126 @@
+using System.Numerics;
+
+namespace BusDash.Platform;
+
+/// <summary>
+/// Drives a <see cref="VehicleController"/> along a waypoint track: it steers at a point a speed-dependent
+/// distance ahead on the track and slows for the bends it sees coming, never above <see cref="maxSpeed"/>.
+/// </summary>
+public sealed class AIDriver : Component
+{
+    /// <summary>True while every AI driver should stand (for example once the rival has finished).</summary>
+    public static Func<bool>? Stopped { get; set; }
+
+    public WaypointContainer? waypointsContainer;
+
+    /// <summary>Top speed in km/h.</summary>
+    public float maxSpeed = 90f;
+
+    /// <summary>Sideways acceleration it is willing to take in bends, m/s².</summary>
+    public float CorneringAcceleration = 6.5f;
+
+    public int currentWaypoint;
+
+    public VehicleController? Vehicle => GameObject.GetComponent<VehicleController>();
+
+    protected override void OnEnable()
+    {
+        if (waypointsContainer is not null && waypointsContainer.waypoints.Count > 0)
+            currentWaypoint = waypointsContainer.Nearest(Transform.Position);
+    }
+
+    protected override void OnDisable()
+    {
+        if (Vehicle is VehicleController v)
+            (v.Throttle, v.Brake, v.Steer) = (0, 1, 0);
+    }
+
+    protected internal override void FixedUpdate()
+    {
+        if (Vehicle is not VehicleController vehicle || waypointsContainer is not { waypoints.Count: > 1 } track)
+            return;
+        if (Stopped?.Invoke() == true)
+        {
+            (vehicle.Throttle, vehicle.Brake, vehicle.Steer) = (0, 1, 0);
+            return;
+        }
+        List<Transform> points = track.waypoints;
+        Vector3 position = Transform.Position;
+        while (currentWaypoint < points.Count - 1 && IsBehind(points[currentWaypoint].Position, position))
+            currentWaypoint++;
+        float speed = vehicle.ForwardSpeed;
+        float lookAhead = Math.Clamp(MathF.Abs(speed) * 0.9f, 9f, 28f);
+        Vector3 aim = PointAhead(points, position, lookAhead);
+
+        Vector3 forward = Transform.Forward with { Y = 0 };
+        Vector3 toAim = (aim - position) with { Y = 0 };
+        float angle = SignedAngle(forward, toAim);
+        vehicle.Steer = Math.Clamp(angle / 30f, -1, 1);
+
+        float target = MathF.Min(maxSpeed / 3.6f, BendSpeed(points, position, forward, MathF.Max(25f, speed * 2.2f)));
+        if (currentWaypoint >= points.Count - 1 && Vector3.Distance(position, points[^1].Position) < 4f)
+            target = 0;
+        float error = target - speed;
+        vehicle.Throttle = Math.Clamp(error * 0.35f, -1, 1);
+        vehicle.Brake = error < -3f ? Math.Clamp(-error * 0.15f, 0, 1) : 0;
+    }
+
+    private bool IsBehind(Vector3 waypoint, Vector3 position)
+    {
+        Vector3 forward = Transform.Forward with { Y = 0 };
+        Vector3 to = (waypoint - position) with { Y = 0 };
+        return to.Length() < 6f || Vector3.Dot(to, forward) < 0 && to.Length() < 25f;
+    }
+
+    private Vector3 PointAhead(List<Transform> points, Vector3 from, float distance)
+    {
+        Vector3 last = from;
+        float left = distance;
+        for (int i = currentWaypoint; i < points.Count; i++)
+        {
+            Vector3 p = points[i].Position;
+            float step = Vector3.Distance(last with { Y = 0 }, p with { Y = 0 });
+            if (step >= left)
+                return last + (p - last) * (left / MathF.Max(step, 1e-3f));
+            left -= step;
+            last = p;
+        }
+        return points[^1].Position;
+    }
+
+    /// <summary>The speed at which the sharpest heading change within <paramref name="range"/> metres can be taken.</summary>
+    private float BendSpeed(List<Transform> points, Vector3 from, Vector3 forward, float range)
+    {
+        float best = float.MaxValue;
+        Vector3 last = from;
+        Vector3 heading = forward;
+        float travelled = 0;
+        for (int i = currentWaypoint; i < points.Count - 1 && travelled < range; i++)
+        {
+            Vector3 a = points[i].Position, b = points[i + 1].Position;
+            travelled += Vector3.Distance(last, a);
+            last = a;
+            Vector3 segment = (b - a) with { Y = 0 };
+            if (segment.LengthSquared() < 1e-4f)
+                continue;
+            float turn = MathF.Abs(SignedAngle(heading, segment)) * MathF.PI / 180f;
+            float length = segment.Length();
+            if (turn > 0.05f)
+            {
+                float radius = MathF.Max(length, 4f) / turn;
+                best = MathF.Min(best, MathF.Sqrt(CorneringAcceleration * radius) + travelled * 0.35f);
+            }
+            heading = segment;
+        }
+        return best;
+    }
+
+    private static float SignedAngle(Vector3 from, Vector3 to)
+    {
+        if (from.LengthSquared() < 1e-6f || to.LengthSquared() < 1e-6f)
+            return 0;
+        float a = MathF.Atan2(from.X, from.Z), b = MathF.Atan2(to.X, to.Z);
+        float d = (b - a) * 180f / MathF.PI;
+        return ((d % 360f) + 540f) % 360f - 180f;
+    }
+}
