@@ -21,11 +21,19 @@ internal sealed class RaylibWorldPainter : IWorldPainter
         (Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY), (-Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX),
     ];
 
-    public void BeginWorld(Vector3 eye, Vector3 target, Vector3 up, float fieldOfView)
+    private Vector3 eyeAt;
+    private Sky? air;
+
+    public void BeginWorld(Vector3 eye, Vector3 target, Vector3 up, float fieldOfView, Sky? sky)
     {
+        (eyeAt, air) = (eye, sky);
+        if (sky is not null)
+            Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Rl(sky.Zenith), Rl(sky.Horizon));
         Raylib.BeginMode3D(new Camera3D(Mirror(eye), Mirror(target), Mirror(up), fieldOfView, CameraProjection.Perspective));
         Rlgl.DisableBackfaceCulling();
     }
+
+    private static Raylib_cs.Color Rl(Color c) => new(c.R, c.G, c.B, c.A);
 
     public void EndWorld()
     {
@@ -49,7 +57,7 @@ internal sealed class RaylibWorldPainter : IWorldPainter
         }
     }
 
-    private static void DrawBox(Matrix4x4 world, Color color)
+    private void DrawBox(Matrix4x4 world, Color color)
     {
         Rlgl.Begin((int)DrawMode.Triangles);
         foreach ((Vector3 n, Vector3 u, Vector3 v) in BoxFaces)
@@ -60,7 +68,7 @@ internal sealed class RaylibWorldPainter : IWorldPainter
         Rlgl.End();
     }
 
-    private static void DrawCylinder(Matrix4x4 world, Color color)
+    private void DrawCylinder(Matrix4x4 world, Color color)
     {
         Rlgl.Begin((int)DrawMode.Triangles);
         for (int i = 0; i < Segments; i++)
@@ -74,7 +82,7 @@ internal sealed class RaylibWorldPainter : IWorldPainter
         Rlgl.End();
     }
 
-    private static void DrawSphere(Matrix4x4 world, Color color)
+    private void DrawSphere(Matrix4x4 world, Color color)
     {
         const int rings = 10;
         Rlgl.Begin((int)DrawMode.Triangles);
@@ -101,24 +109,29 @@ internal sealed class RaylibWorldPainter : IWorldPainter
         return new Vector3((float)(Math.Cos(lat) * Math.Cos(lon)), (float)Math.Sin(lat), (float)(Math.Cos(lat) * Math.Sin(lon))) * 0.5f;
     }
 
-    private static void Quad(Matrix4x4 world, Color color, Vector3 normal, Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    private void Quad(Matrix4x4 world, Color color, Vector3 normal, Vector3 a, Vector3 b, Vector3 c, Vector3 d)
     {
         Triangle(world, color, normal, a, b, c);
         Triangle(world, color, normal, a, c, d);
     }
 
-    private static void Triangle(Matrix4x4 world, Color color, Vector3 normal, Vector3 a, Vector3 b, Vector3 c)
+    private void Triangle(Matrix4x4 world, Color color, Vector3 normal, Vector3 a, Vector3 b, Vector3 c)
     {
         Rlgl.CheckRenderBatchLimit(3);
         Vector3 n = Vector3.TransformNormal(normal, world);
-        float light = n.LengthSquared() > 0 ? 0.58f + 0.42f * Math.Max(0f, Vector3.Dot(Vector3.Normalize(n), Sun)) : 1f;
-        Rlgl.Color4ub((byte)(color.R * light), (byte)(color.G * light), (byte)(color.B * light), color.A);
+        float ambient = air?.Ambient ?? 0.58f, sun = air?.Sunlight ?? 0.42f;
+        float light = n.LengthSquared() > 0 ? ambient + sun * Math.Max(0f, Vector3.Dot(Vector3.Normalize(n), Sun)) : 1f;
         foreach (Vector3 p in (ReadOnlySpan<Vector3>)[a, b, c])
         {
-            Vector3 w = Mirror(Vector3.Transform(p, world));
-            Rlgl.Vertex3f(w.X, w.Y, w.Z);
+            Vector3 w = Vector3.Transform(p, world);
+            float fog = air is null ? 0 : Math.Clamp((Vector3.Distance(w, eyeAt) - air.FogStart) / MathF.Max(1, air.FogEnd - air.FogStart), 0, 1);
+            Rlgl.Color4ub(Mix(color.R * light, air?.Fog.R ?? 0, fog), Mix(color.G * light, air?.Fog.G ?? 0, fog), Mix(color.B * light, air?.Fog.B ?? 0, fog), color.A);
+            Vector3 m = Mirror(w);
+            Rlgl.Vertex3f(m.X, m.Y, m.Z);
         }
     }
 
     private static Vector3 Mirror(Vector3 v) => v with { X = -v.X };
+
+    private static byte Mix(float lit, byte fog, float t) => (byte)Math.Clamp(lit + (fog - lit) * t, 0, 255);
 }

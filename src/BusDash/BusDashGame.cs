@@ -18,12 +18,18 @@ public sealed class BusDashGame : IGame
 
     public HostedContent? EmbeddedConfigContent() => ConfigHostContent.Build();
 
-    public int FirstScene => Framework.FirstScene.BuildIndex;
+    public int FirstScene(LaunchOptions options) => options.Race is null ? Framework.FirstScene.BuildIndex : GameScene.BuildIndex;
 
-    public void Launch(GameEngine engine)
+    public void Launch(GameEngine engine, LaunchOptions options)
     {
         GameRun.Engine = engine;
         ResetRunState();
+        if (options.Race is int race)
+        {
+            LevelSelectionPage.CurrentLevel = race;
+            UpgradePage.CurrentBusNo = Math.Clamp(options.Bus ?? 0, 0, UpgradePage.BusCount - 1);
+            Menu.isSinglePlayer = !options.Multiplayer;
+        }
         engine.Scenes.Register(Framework.FirstScene.BuildIndex, Framework.FirstScene.Name, Framework.FirstScene.Build);
         engine.Scenes.Register(MenuScene.BuildIndex, MenuScene.Name, MenuScene.Build);
         engine.Scenes.Register(GameScene.BuildIndex, GameScene.Name, GameScene.Build);

@@ -98,7 +98,7 @@ public sealed class WidgetTests : IDisposable
 
         public List<Color> Drawn { get; } = [];
 
-        public void BeginWorld(Vector3 eye, Vector3 target, Vector3 up, float fieldOfView) => Eye = eye;
+        public void BeginWorld(Vector3 eye, Vector3 target, Vector3 up, float fieldOfView, Sky? sky) => Eye = eye;
 
         public void DrawMesh(MeshShape shape, Matrix4x4 world, Color color) => Drawn.Add(color);
 

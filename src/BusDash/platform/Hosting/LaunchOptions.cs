@@ -30,6 +30,14 @@ public sealed record LaunchOptions
 
     public bool Help { get; init; }
 
+    /// <summary>Start straight in a race of this level, skipping the start-up road and the menu.</summary>
+    public int? Race { get; init; }
+
+    /// <summary>The bus (garage index from 0) of a race started with <see cref="Race"/>.</summary>
+    public int? Bus { get; init; }
+
+    public bool Multiplayer { get; init; }
+
     public const string Usage = """
         Usage: BusDash.Desktop [options]
 
@@ -45,6 +53,9 @@ public sealed record LaunchOptions
           --seed N              seed of the game's random numbers
           --config-host HOST    where the configuration documents come from: embedded (the shipped ones,
                                 the default), none (code defaults only) or an http(s) address
+          --race LEVEL          start straight in a race of level LEVEL (1-15)
+          --bus N               with --race: drive bus N of the garage (0-11; default 0)
+          --multiplayer         with --race: race against the rival bus
           --help                show this text
         """;
 
@@ -68,12 +79,20 @@ public sealed record LaunchOptions
                 "--at" => o with { ScreenshotAt = PositiveNumber(arg, Value()) },
                 "--seed" => o with { Seed = int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int s) ? s : throw new FormatException("--seed needs a whole number.") },
                 "--config-host" => o with { ConfigHost = ConfigHostValue(Value()) },
+                "--race" => o with { Race = WholeNumber(arg, Value(), 1) },
+                "--bus" => o with { Bus = WholeNumber(arg, Value(), 0) },
+                "--multiplayer" => o with { Multiplayer = true },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new FormatException($"Unknown option '{arg}'. Try --help."),
             };
         }
         return o;
     }
+
+    private static int WholeNumber(string option, string text, int min) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) && v >= min
+            ? v
+            : throw new FormatException($"{option} needs a whole number of at least {min}, not '{text}'.");
 
     private static string ConfigHostValue(string text) =>
         DeploymentSettings.IsValidConfigHost(text)

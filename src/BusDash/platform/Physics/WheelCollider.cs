@@ -31,8 +31,8 @@ public sealed class WheelCollider : Component
     /// <summary>Sideways force per unit of load for each radian the tyre slips off its heading.</summary>
     public float CorneringStiffness = 8f;
 
-    /// <summary>Share of the wheel's load that rolling costs, per metre a second of speed.</summary>
-    public float RollingResistance = 0.015f;
+    /// <summary>Share of the wheel's load that rolling costs once the wheel rolls.</summary>
+    public float RollingResistance = 0.012f;
 
     /// <summary>Speed of the wheel's contact along its own heading, metres a second.</summary>
     public float ForwardSpeed { get; private set; }
@@ -65,7 +65,7 @@ public sealed class WheelCollider : Component
         float vf = Vector3.Dot(v, forward), vl = Vector3.Dot(v, right);
         ForwardSpeed = vf;
 
-        float longitudinal = MotorTorque / MathF.Max(0.05f, Radius) - vf * RollingResistance * load;
+        float longitudinal = MotorTorque / MathF.Max(0.05f, Radius) - MathF.Sign(vf) * MathF.Min(1f, MathF.Abs(vf)) * RollingResistance * load;
         if (BrakeTorque > 0)
             longitudinal -= MathF.Sign(vf) * MathF.Min(BrakeTorque / MathF.Max(0.05f, Radius), MathF.Abs(vf) * share / dt);
         float limit = Grip * load;

@@ -5,7 +5,8 @@ namespace BusDash.Platform;
 /// <summary>What a drawing backend offers the world renderer.</summary>
 public interface IWorldPainter
 {
-    void BeginWorld(Vector3 eye, Vector3 target, Vector3 up, float fieldOfView);
+    /// <summary>Starts a frame of the world; <paramref name="sky"/> is the scene's sky, or null for plain daylight without fog.</summary>
+    void BeginWorld(Vector3 eye, Vector3 target, Vector3 up, float fieldOfView, Sky? sky);
 
     /// <summary>Draws a unit shape placed by <paramref name="world"/>.</summary>
     void DrawMesh(MeshShape shape, Matrix4x4 world, Color color);

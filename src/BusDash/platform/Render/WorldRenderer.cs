@@ -22,11 +22,23 @@ public static class WorldRenderer
         if (MainCamera(engine) is not Camera camera)
             return;
         Transform eye = camera.Transform;
-        painter.BeginWorld(eye.Position, eye.Position + eye.Forward, eye.Up, camera.FieldOfView);
+        Sky? sky = null;
+        Visit(engine, go => sky ??= go.GetComponent<Sky>() is { IsActiveAndEnabled: true } s ? s : null);
+        Vector3 from = eye.Position, forward = eye.Forward;
+        float reach = sky?.FogEnd ?? float.MaxValue;
+        painter.BeginWorld(from, from + forward, eye.Up, camera.FieldOfView, sky);
         Visit(engine, go =>
         {
-            if (go.GetComponent<MeshRenderer>() is { IsActiveAndEnabled: true } mesh)
-                painter.DrawMesh(mesh.Shape, go.Transform.LocalToWorld, mesh.Color);
+            if (go.GetComponent<MeshRenderer>() is not { IsActiveAndEnabled: true } mesh)
+                return;
+            Matrix4x4 world = go.Transform.LocalToWorld;
+            Vector3 to = world.Translation - from;
+            float radius = 0.5f * MathF.Sqrt(world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13
+                + world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23
+                + world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33);
+            if (to.Length() - radius > reach || Vector3.Dot(to, forward) < -radius - 2f)
+                return;
+            painter.DrawMesh(mesh.Shape, world, mesh.Color);
         });
         painter.EndWorld();
     }

@@ -1,0 +1,61 @@
+using System.Numerics;
+using BusDash.Frontend;
+using BusDash.Platform;
+
+namespace BusDash.Race;
+
+/// <summary>The on-screen driving controls: steering (wheel or arrows) on the left, pedals on the right.</summary>
+public static class DrivingControlsUi
+{
+    public static DrivingControls Build(Transform hud, VehicleController vehicle, SoundManager sound)
+    {
+        GameObject go = UiKit.Group(hud, "Controlls");
+        DrivingControls controls = go.AddComponent<DrivingControls>();
+        controls.Vehicle = vehicle;
+
+        GameObject wheelGroup = UiKit.Group(go.Transform, "WheelGroup");
+        Image wheel = Anchored(UiKit.Circle(wheelGroup.Transform, "SteeringWheel", new Vector2(150, 150), 190, new Color(20, 22, 34, 150)), -0.5f);
+        (wheel.OutlineColor, wheel.OutlineWidth, wheel.RaycastTarget) = (Color.White.WithAlpha(0.85f), 10, true);
+        UiKit.Circle(wheel.Transform, "Hub", Vector2.Zero, 54, Color.White.WithAlpha(0.75f));
+        controls.WheelMarker = UiKit.Circle(wheel.Transform, "WheelMarker", new Vector2(0, 62), 30, Palette.Primary).Transform;
+        controls.SteeringWheel = wheel.GameObject.AddComponent<Button>();
+
+        GameObject buttons = UiKit.Group(go.Transform, "ButtonsGroup");
+        controls.LeftButton = Anchored(UiKit.Button(buttons.Transform, "LeftBtn", "<", new Vector2(100, 110), new Vector2(130, 130), new Color(20, 22, 34, 170), () => { }, 70), -0.5f);
+        controls.RightButton = Anchored(UiKit.Button(buttons.Transform, "RightBtn", ">", new Vector2(250, 110), new Vector2(130, 130), new Color(20, 22, 34, 170), () => { }, 70), -0.5f);
+
+        controls.AccelerateButton = Anchored(UiKit.Button(go.Transform, "AccelerateBtn", "GO", new Vector2(-110, 130), new Vector2(130, 170), Palette.Confirm.WithAlpha(0.85f), () => { }, 40), 0.5f);
+        controls.BrakeButton = Anchored(UiKit.Button(go.Transform, "BrakeBtn", "BRAKE", new Vector2(-260, 100), new Vector2(130, 110), Palette.Danger.WithAlpha(0.85f), () => { }, 30), 0.5f);
+
+        Button toggle = Anchored(UiKit.Button(go.Transform, "SteerToggleBtn", "ARROWS", new Vector2(150, 290), new Vector2(170, 54), Palette.Ink, () =>
+        {
+            controls.Scheme = controls.Scheme == SteeringScheme.Wheel ? SteeringScheme.Buttons : SteeringScheme.Wheel;
+        }, 24), -0.5f);
+        toggle.AddListener(sound.ButtonSound);
+        Label caption = toggle.Transform.Find("Caption")!.GameObject.GetComponent<Label>()!;
+        go.AddComponent<SchemeCaption>().Set(controls, caption);
+        (controls.WheelGroup, controls.ButtonsGroup) = (wheelGroup, buttons);
+        return controls;
+    }
+
+    private static T Anchored<T>(T element, float x) where T : Component
+    {
+        element.GameObject.GetComponent<UiRect>()!.Anchor = new Vector2(x, -0.5f);
+        return element;
+    }
+
+    /// <summary>Names on the toggle the scheme a press switches to.</summary>
+    private sealed class SchemeCaption : Component
+    {
+        private DrivingControls? controls;
+        private Label? caption;
+
+        public void Set(DrivingControls c, Label l) => (controls, caption) = (c, l);
+
+        protected internal override void LateUpdate()
+        {
+            if (controls is not null && caption is not null)
+                caption.Text = controls.Scheme == SteeringScheme.Wheel ? "ARROWS" : "WHEEL";
+        }
+    }
+}

@@ -1,0 +1,213 @@
+using System.Numerics;
+using BusDash.Platform;
+
+namespace BusDash.Race;
+
+/// <summary>
+/// Builds a level environment from its checked file: the road, the named start points and waypoint
+/// tracks, the finish, boost, fail and scripted-car zones, obstacles, signals, traffic spawn points
+/// and the district's scenery along the route.
+/// </summary>
+public static class LevelBuilder
+{
+    public const float WaypointSpacing = 8f;
+    public const float PavementWidth = 4f;
+
+    private static readonly Color Asphalt = Color.Hex("#3B4048");
+    private static readonly Color Paving = Color.Hex("#B9BFC8");
+    private static readonly Color Paint = Color.Hex("#F2F2F2");
+    private static readonly Color Water = Color.Hex("#2F7FC1");
+    private static readonly Color Sand = Color.Hex("#D9B56C");
+    private static readonly Color Barrier = Color.Hex("#FF7A00");
+
+    public static GameObject Build(Scene scene, Level level)
+    {
+        GameObject root = scene.CreateObject("Level" + level.Number);
+        Transform t = root.Transform;
+        TrackPath path = level.Path;
+        float half = level.File.RoadWidth / 2;
+        var fails = level.File.Items.Where(i => i.Type == "fail").ToList();
+
+        Ground(t, level);
+        Road(t, path, half, level.FinishAt);
+        Pavements(t, path, half, fails);
+        Tracks(t, path, half, level.FinishAt);
+        Starts(t, path, half, level.FinishAt);
+        Finish(t, path, half, level.FinishAt);
+        foreach (LevelItem item in level.File.Items)
+            Item(t, path, half, item);
+        LevelScenery.Build(t, level, fails);
+        return root;
+    }
+
+    private static void Ground(Transform t, Level level)
+    {
+        Color ground = level.File.District switch
+        {
+            "park" or "suburb" => Color.Hex("#6DBE5A"),
+            "harbour" => Color.Hex("#9AA7B3"),
+            "industrial" => Color.Hex("#8C8F86"),
+            _ => Color.Hex("#9BA3AC"),
+        };
+        const float tile = 60f, margin = 240f;
+        Transform g = WorldKit.Group(t, "Ground").Transform;
+        float minX = level.Path.Samples.Min(s => s.Point.X) - margin, maxX = level.Path.Samples.Max(s => s.Point.X) + margin;
+        float minZ = level.Path.Samples.Min(s => s.Point.Z) - margin, maxZ = level.Path.Samples.Max(s => s.Point.Z) + margin;
+        for (float x = minX; x < maxX; x += tile)
+        {
+            for (float z = minZ; z < maxZ; z += tile)
+                WorldKit.Solid(g, "GroundTile", MeshShape.Box, new Vector3(x + tile / 2, -0.3f, z + tile / 2), new Vector3(tile + 0.1f, 0.2f, tile + 0.1f), 0, ground);
+        }
+    }
+
+    private static void Road(Transform t, TrackPath path, float half, float finishAt)
+    {
+        Transform road = WorldKit.Group(t, "Road").Transform;
+        for (float d = 0; d < path.Length; d += TrackPath.Spacing)
+        {
+            (Vector3 p, float yaw) = path.At(d + TrackPath.Spacing / 2);
+            WorldKit.Solid(road, "Asphalt", MeshShape.Box, p with { Y = -0.05f }, new Vector3(half * 2, 0.1f, TrackPath.Spacing + 0.35f), yaw, Asphalt);
+            if ((int)(d / TrackPath.Spacing) % 2 == 0 && d < finishAt)
+                WorldKit.Solid(road, "LaneMark", MeshShape.Box, p with { Y = 0.01f }, new Vector3(0.25f, 0.02f, 2.2f), yaw, Paint);
+            foreach (float side in new[] { -1f, 1f })
+                WorldKit.Solid(road, "EdgeLine", MeshShape.Box, path.At(d + TrackPath.Spacing / 2, side * (half - 0.5f)).Point with { Y = 0.01f }, new Vector3(0.2f, 0.02f, TrackPath.Spacing + 0.3f), yaw, Paint);
+        }
+    }
+
+    private static void Pavements(Transform t, TrackPath path, float half, List<LevelItem> fails)
+    {
+        Transform paving = WorldKit.Group(t, "Pavements").Transform;
+        for (float d = 0; d < path.Length; d += TrackPath.Spacing)
+        {
+            foreach (float side in new[] { -1f, 1f })
+            {
+                float offset = side * (half + PavementWidth / 2);
+                (Vector3 p, float yaw) = path.At(d + TrackPath.Spacing / 2, offset);
+                LevelItem? fail = fails.FirstOrDefault(f => (f.Side == "left" ? -1 : 1) == side && d + 2 >= f.At && d + 2 <= f.At + f.Length);
+                if (fail is null)
+                    WorldKit.Solid(paving, "Pavement", MeshShape.Box, p with { Y = 0.05f }, new Vector3(PavementWidth, 0.2f, TrackPath.Spacing + 0.35f), yaw, Paving);
+            }
+        }
+    }
+
+    /// <summary>The player's track down the middle, and the two traffic tracks: with the route in the right lane, against it in the left.</summary>
+    private static void Tracks(Transform t, TrackPath path, float half, float finishAt)
+    {
+        Track(t, "Waypoints_TRACK", path, 0, 0, finishAt + 10, reverse: false);
+        Track(t, "AI_START_WAYPOINT", path, half / 2, 0, path.Length, reverse: false);
+        Track(t, "AI_END_WAYPOINT", path, -half / 2, 0, path.Length, reverse: true);
+    }
+
+    private static void Track(Transform t, string name, TrackPath path, float offset, float from, float to, bool reverse)
+    {
+        GameObject container = WorldKit.Group(t, name);
+        var distances = new List<float>();
+        for (float d = from; d <= to; d += WaypointSpacing)
+            distances.Add(d);
+        if (reverse)
+            distances.Reverse();
+        int n = 0;
+        foreach (float d in distances)
+        {
+            (Vector3 p, float yaw) = path.At(d, offset);
+            WorldKit.Marker(container.Transform, "Waypoint" + n++, p, reverse ? yaw + 180 : yaw).Tag = "Waypoint";
+        }
+        container.AddComponent<WaypointContainer>();
+    }
+
+    private static void Starts(Transform t, TrackPath path, float half, float finishAt)
+    {
+        (Vector3 player, float yaw) = path.At(12, -half / 4);
+        WorldKit.Marker(t, "Player_posi", player, yaw);
+        WorldKit.Marker(t, "AI_Posi_1", path.At(12, half / 4).Point, yaw);
+        (Vector3 traffic, float trafficYaw) = path.At(44, half / 2);
+        WorldKit.Marker(t, "AI_Traffic", traffic, trafficYaw);
+        (Vector3 end, float endYaw) = path.At(finishAt - 90, -half / 2);
+        WorldKit.Marker(t, "AI_TRAFFIC_END", end, endYaw + 180);
+    }
+
+    private static void Finish(Transform t, TrackPath path, float half, float finishAt)
+    {
+        (Vector3 p, float yaw) = path.At(finishAt);
+        WorldKit.Zone(t, "Finish", "Finish", p with { Y = 1 }, new Vector3(half * 2 + 2, 3, 4), yaw);
+        float r = yaw * MathF.PI / 180f;
+        var right = new Vector3(MathF.Cos(r), 0, -MathF.Sin(r));
+        foreach (float side in new[] { -1f, 1f })
+            WorldKit.Solid(t, "FinishPost", MeshShape.Box, p + right * side * (half + 1) + Vector3.UnitY * 3.5f, new Vector3(0.6f, 7, 0.6f), yaw, Color.Hex("#E5484D"));
+        for (int i = 0; i < 8; i++)
+        {
+            Color c = i % 2 == 0 ? Color.White : Color.Hex("#1B1B1E");
+            float x = -half - 1 + (i + 0.5f) * (half * 2 + 2) / 8;
+            WorldKit.Solid(t, "FinishBanner", MeshShape.Box, p + right * x + Vector3.UnitY * 6.4f, new Vector3((half * 2 + 2) / 8, 1.2f, 0.3f), yaw, c);
+        }
+        for (int i = 0; i < 10; i++)
+            WorldKit.Solid(t, "FinishLine", MeshShape.Box, path.At(finishAt, -half + (i + 0.5f) * half / 5).Point with { Y = 0.02f }, new Vector3(half / 5, 0.02f, 1.2f), yaw, i % 2 == 0 ? Color.White : Color.Hex("#1B1B1E"));
+    }
+
+    private static void Item(Transform t, TrackPath path, float half, LevelItem item)
+    {
+        (Vector3 p, float yaw) = path.At(item.At, item.Offset);
+        switch (item.Type)
+        {
+            case "booster":
+                WorldKit.Zone(t, "Booster", "Booster", p with { Y = 1 }, new Vector3(half * 2, 3, 4), yaw);
+                for (int i = 0; i < 3; i++)
+                {
+                    (Vector3 a, float ay) = path.At(item.At - 3 + i * 2.5f, item.Offset);
+                    WorldKit.Solid(t, "BoostArrow", MeshShape.Box, a with { Y = 0.03f }, new Vector3(half * 1.2f, 0.03f, 0.8f), ay, Color.Hex("#19D3FF"));
+                }
+                break;
+            case "obstacle":
+                WorldKit.Block(t, "Obstacle", p with { Y = 0.6f }, new Vector3(1.6f, 1.2f, 1.6f), yaw + 20, Barrier, "Obstacle");
+                WorldKit.Solid(t, "ObstacleStripe", MeshShape.Box, p with { Y = 0.7f }, new Vector3(1.65f, 0.25f, 1.65f), yaw + 20, Color.White);
+                break;
+            case "signal":
+                Signal(t, path, half, item, item.Kind == "red");
+                break;
+            case "traffic":
+                WorldKit.Marker(t, "TrafficSpawn", p, yaw);
+                break;
+            case "carTrigger":
+                WorldKit.Zone(t, "AI_CAR_TRIGGER", "AI_CAR_TRIGGER", p with { Y = 1 }, new Vector3(half * 2, 3, 3), yaw);
+                break;
+            default:
+                FailZone(t, path, half, item);
+                break;
+        }
+    }
+
+    private static void Signal(Transform t, TrackPath path, float half, LevelItem item, bool red)
+    {
+        (Vector3 pole, float yaw) = path.At(item.At, half + 1.2f);
+        string tag = red ? "Redsignal" : "Greensignal";
+        WorldKit.Zone(t, "Signal", tag, path.At(item.At, half / 2).Point with { Y = 1 }, new Vector3(half, 2, 1.5f), yaw);
+        WorldKit.Solid(t, "SignalPole", MeshShape.Cylinder, pole with { Y = 2.5f }, new Vector3(0.25f, 5, 0.25f), 0, Color.Hex("#2B2D42"));
+        WorldKit.Solid(t, "SignalHead", MeshShape.Box, pole with { Y = 5.3f }, new Vector3(0.6f, 1.6f, 0.5f), yaw, Color.Hex("#1B1B1E"));
+        WorldKit.Solid(t, "SignalLamp", MeshShape.Sphere, (pole - Forward(yaw) * 0.3f) with { Y = red ? 5.8f : 4.8f }, new Vector3(0.4f), 0, red ? Color.Hex("#FF2D2D") : Color.Hex("#2DFF6A"));
+    }
+
+    private static void FailZone(Transform t, TrackPath path, float half, LevelItem item)
+    {
+        float side = item.Side == "left" ? -1 : 1;
+        const float depth = 30f;
+        for (float d = item.At; d < item.At + item.Length; d += TrackPath.Spacing)
+        {
+            (Vector3 p, float yaw) = path.At(d + TrackPath.Spacing / 2, side * (half + depth / 2));
+            WorldKit.Zone(t, "FailCube", "FailCube", p with { Y = 1 }, new Vector3(depth - 2, 3, TrackPath.Spacing + 0.4f), yaw);
+            if (item.Kind == "water")
+                WorldKit.Solid(t, "Water", MeshShape.Box, p with { Y = -0.25f }, new Vector3(depth, 0.1f, TrackPath.Spacing + 0.4f), yaw, Water);
+            else
+            {
+                WorldKit.Solid(t, "Site", MeshShape.Box, p with { Y = -0.15f }, new Vector3(depth, 0.1f, TrackPath.Spacing + 0.4f), yaw, Sand);
+                if ((int)((d - item.At) / TrackPath.Spacing) % 2 == 0)
+                    WorldKit.Solid(t, "SiteBarrier", MeshShape.Box, path.At(d, side * (half + 1.5f)).Point with { Y = 0.5f }, new Vector3(0.3f, 1, 2.5f), yaw, Barrier);
+            }
+        }
+    }
+
+    internal static Vector3 Forward(float yaw)
+    {
+        float r = yaw * MathF.PI / 180f;
+        return new Vector3(MathF.Sin(r), 0, MathF.Cos(r));
+    }
+}

@@ -1,0 +1,46 @@
+namespace BusDash.Race;
+
+/// <summary>
+/// One level environment as written in its data file: a route of straights and bends driven from the
+/// start, the scenery along it, and the things placed on it by distance from the start.
+/// </summary>
+public sealed record LevelFile
+{
+    public string Name { get; init; } = "";
+
+    /// <summary>The look of the streets: "downtown", "suburb", "harbour", "park" or "industrial".</summary>
+    public string District { get; init; } = "downtown";
+
+    /// <summary>Seed of the scenery's variety (heights and colours of buildings, trees).</summary>
+    public int Seed { get; init; }
+
+    /// <summary>Width of the carriageway, metres.</summary>
+    public float RoadWidth { get; init; } = 14f;
+
+    /// <summary>Segments in order: ["straight", length] or ["left"|"right", degrees, radius].</summary>
+    public List<List<System.Text.Json.JsonElement>> Route { get; init; } = [];
+
+    public List<LevelItem> Items { get; init; } = [];
+}
+
+/// <summary>Something placed on the route: a boost or fail zone, an obstacle, a signal, a traffic spawn point or a scripted-car zone.</summary>
+public sealed record LevelItem
+{
+    /// <summary>"booster", "fail", "obstacle", "signal", "traffic" or "carTrigger".</summary>
+    public string Type { get; init; } = "";
+
+    /// <summary>Metres along the route from the start.</summary>
+    public float At { get; init; }
+
+    /// <summary>Metres right of the centre line (negative: left).</summary>
+    public float Offset { get; init; }
+
+    /// <summary>Fail zones: which side of the road, "left" or "right".</summary>
+    public string? Side { get; init; }
+
+    /// <summary>Fail zones: "water" or "site"; signals: "red" or "green".</summary>
+    public string? Kind { get; init; }
+
+    /// <summary>Fail zones: metres of road the zone runs along.</summary>
+    public float Length { get; init; } = 40f;
+}

@@ -1,0 +1,149 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace BusDash.Race;
+
+/// <summary>
+/// Reads the level files shipped with the game (or any file given) and checks every field, so that a
+/// bad file is refused with its name, the field and the reason instead of starting a broken race.
+/// </summary>
+public static class LevelLoader
+{
+    public const int LevelCount = 15;
+    public const int MaxFileBytes = 64 * 1024;
+    private const string ResourcePrefix = "levels/";
+
+    private static readonly string[] Districts = ["downtown", "suburb", "harbour", "park", "industrial"];
+    private static readonly string[] ItemTypes = ["booster", "fail", "obstacle", "signal", "traffic", "carTrigger"];
+
+    private static readonly JsonSerializerOptions Json = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        MaxDepth = 16,
+        UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
+    };
+
+    public static string FileName(int level) => string.Create(CultureInfo.InvariantCulture, $"level{level:00}.json");
+
+    /// <summary>The shipped level <paramref name="number"/> (1 … 15).</summary>
+    public static Level Load(int number)
+    {
+        string name = FileName(number);
+        using Stream? stream = typeof(LevelLoader).Assembly.GetManifestResourceStream(ResourcePrefix + name);
+        if (stream is null)
+            throw new LevelFormatException(name, "(file)", $"no level {number} is shipped; levels run from 1 to {LevelCount}");
+        using var reader = new StreamReader(stream);
+        return Parse(name, number, reader.ReadToEnd());
+    }
+
+    /// <summary>A level file from disk, checked the same way.</summary>
+    public static Level LoadFile(string path, int number)
+    {
+        string name = Path.GetFileName(path);
+        try
+        {
+            if (new FileInfo(path).Length > MaxFileBytes)
+                throw new LevelFormatException(name, "(file)", $"larger than {MaxFileBytes} bytes");
+            return Parse(name, number, File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new LevelFormatException(name, "(file)", e.Message);
+        }
+    }
+
+    public static Level Parse(string name, int number, string text)
+    {
+        LevelFile? file;
+        try
+        {
+            file = JsonSerializer.Deserialize<LevelFile>(text, Json);
+        }
+        catch (JsonException e)
+        {
+            throw new LevelFormatException(name, string.IsNullOrEmpty(e.Path) ? "(document)" : e.Path, FirstSentence(e.Message));
+        }
+        if (file is null)
+            throw new LevelFormatException(name, "(document)", "empty");
+        var check = new Checker(name);
+        check.That(file.Name.Length is > 0 and <= 40, "name", "needs 1 to 40 characters");
+        check.That(Districts.Contains(file.District), "district", $"must be one of {string.Join(", ", Districts)}, not '{file.District}'");
+        check.That(file.RoadWidth is >= 8 and <= 24, "roadWidth", $"must be 8 to 24 metres, not {file.RoadWidth}");
+        check.That(file.Route.Count > 0, "route", "has no segments");
+        var segments = new List<TrackSegment>();
+        for (int i = 0; i < file.Route.Count; i++)
+            segments.Add(Segment(check, $"route[{i}]", file.Route[i]));
+        TrackPath path = TrackPath.Lay(segments);
+        check.That(path.Length >= 300, "route", $"is {path.Length:0} m long; a level needs at least 300 m");
+        var level = new Level(number, file, path);
+        for (int i = 0; i < file.Items.Count; i++)
+            CheckItem(check, $"items[{i}]", file.Items[i], level);
+        return level;
+    }
+
+    private static TrackSegment Segment(Checker check, string field, List<JsonElement> parts)
+    {
+        check.That(parts.Count > 0 && parts[0].ValueKind == JsonValueKind.String, field, "must start with \"straight\", \"left\" or \"right\"");
+        string kind = parts[0].GetString()!;
+        float Number(int index, string what)
+        {
+            check.That(parts.Count > index && parts[index].ValueKind == JsonValueKind.Number, $"{field}[{index}]", $"needs the {what} as a number");
+            return parts[index].GetSingle();
+        }
+        switch (kind)
+        {
+            case "straight":
+                check.That(parts.Count == 2, field, "a straight is [\"straight\", length]");
+                float length = Number(1, "length in metres");
+                check.That(length is > 0 and <= Level.MaxSegmentLength, $"{field}[1]", $"length {length} must be above 0 and at most {Level.MaxSegmentLength} m");
+                return new TrackSegment(length, 0, 0);
+            case "left" or "right":
+                check.That(parts.Count == 3, field, $"a bend is [\"{kind}\", degrees, radius]");
+                float degrees = Number(1, "angle in degrees");
+                float radius = Number(2, "radius in metres");
+                check.That(degrees is > 0 and <= 180, $"{field}[1]", $"angle {degrees} must be above 0 and at most 180 degrees");
+                check.That(radius is >= Level.MinRadius and <= 1000, $"{field}[2]", $"radius {radius} must be {Level.MinRadius} to 1000 m");
+                return new TrackSegment(0, kind == "left" ? -degrees : degrees, radius);
+            default:
+                throw check.Fail($"{field}[0]", $"unknown segment '{kind}'; use \"straight\", \"left\" or \"right\"");
+        }
+    }
+
+    private static void CheckItem(Checker check, string field, LevelItem item, Level level)
+    {
+        float half = level.File.RoadWidth / 2;
+        check.That(ItemTypes.Contains(item.Type), $"{field}.type", $"must be one of {string.Join(", ", ItemTypes)}, not '{item.Type}'");
+        check.That(item.At >= 20 && item.At <= level.FinishAt - 10, $"{field}.at", $"{item.At} m is off the playable route (20 to {level.FinishAt - 10:0} m)");
+        check.That(MathF.Abs(item.Offset) <= half, $"{field}.offset", $"{item.Offset} m is off the road (at most {half} m either side)");
+        switch (item.Type)
+        {
+            case "fail":
+                check.That(item.Side is "left" or "right", $"{field}.side", "a fail zone needs \"side\": \"left\" or \"right\"");
+                check.That(item.Kind is "water" or "site", $"{field}.kind", "a fail zone is \"water\" or \"site\"");
+                check.That(item.Length is >= 10 and <= 400 && item.At + item.Length <= level.FinishAt, $"{field}.length", $"{item.Length} m must be 10 to 400 m and end before the finish");
+                break;
+            case "signal":
+                check.That(item.Kind is "red" or "green", $"{field}.kind", "a signal is \"red\" or \"green\"");
+                break;
+        }
+    }
+
+    private static string FirstSentence(string message)
+    {
+        int end = message.IndexOf(". ", StringComparison.Ordinal);
+        return end > 0 ? message[..(end + 1)] : message;
+    }
+
+    private sealed class Checker(string file)
+    {
+        public void That(bool ok, string field, string reason)
+        {
+            if (!ok)
+                throw Fail(field, reason);
+        }
+
+        public LevelFormatException Fail(string field, string reason) => new(file, field, reason);
+    }
+}

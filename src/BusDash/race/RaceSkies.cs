@@ -1,0 +1,31 @@
+using BusDash.Platform;
+
+namespace BusDash.Race;
+
+/// <summary>The three skies of the race scene: day, dusk and night.</summary>
+public static class RaceSkies
+{
+    public static readonly string[] Names = ["day", "dusk", "night"];
+
+    /// <summary>The sky of level <paramref name="level"/>: levels 1, 4, 7 … day; 2, 5, 8 … dusk; 3, 6, 9 … night.</summary>
+    public static int IndexFor(int level) => (level - 1) % 3;
+
+    public static void Apply(Sky sky, int index)
+    {
+        switch (index)
+        {
+            case 1:
+                (sky.Zenith, sky.Horizon, sky.Fog) = (Color.Hex("#3D3B78"), Color.Hex("#FF9E6B"), Color.Hex("#E8957A"));
+                (sky.Ambient, sky.Sunlight, sky.FogStart, sky.FogEnd) = (0.5f, 0.38f, 110f, 380f);
+                break;
+            case 2:
+                (sky.Zenith, sky.Horizon, sky.Fog) = (Color.Hex("#070B1E"), Color.Hex("#1E2A4A"), Color.Hex("#141C33"));
+                (sky.Ambient, sky.Sunlight, sky.FogStart, sky.FogEnd) = (0.36f, 0.28f, 70f, 300f);
+                break;
+            default:
+                (sky.Zenith, sky.Horizon, sky.Fog) = (Color.Hex("#3FA9F5"), Color.Hex("#CDEBFF"), Color.Hex("#CDEBFF"));
+                (sky.Ambient, sky.Sunlight, sky.FogStart, sky.FogEnd) = (0.58f, 0.42f, 140f, 440f);
+                break;
+        }
+    }
+}
