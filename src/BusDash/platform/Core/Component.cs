@@ -40,6 +40,11 @@ public abstract class Component
 
     internal bool Destroyed { get; private set; }
 
+    /// <summary>Which per-frame and per-step methods this component's type really has, so the loop calls no empty ones.</summary>
+    internal ComponentHooks Hooks => hooks ??= ComponentHooks.Of(GetType());
+
+    private ComponentHooks? hooks;
+
     protected virtual void Awake() { }
 
     protected virtual void OnEnable() { }

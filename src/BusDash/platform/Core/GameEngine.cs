@@ -91,7 +91,7 @@ public sealed class GameEngine : IDisposable
         Physics.Simulate(Clock.DeltaTime, frameComponents);
         foreach (Component c in frameComponents)
         {
-            if (c.Started && c.IsActiveAndEnabled)
+            if (c.Hooks.Update && c.Started && c.IsActiveAndEnabled)
                 c.Guard("Update", c.Update);
         }
         Scheduler.Update();
@@ -99,7 +99,7 @@ public sealed class GameEngine : IDisposable
         Tweens.Update();
         foreach (Component c in frameComponents)
         {
-            if (c.Started && c.IsActiveAndEnabled)
+            if (c.Hooks.LateUpdate && c.Started && c.IsActiveAndEnabled)
                 c.Guard("LateUpdate", c.LateUpdate);
         }
         frameComponents.Clear();

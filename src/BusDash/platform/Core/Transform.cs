@@ -20,11 +20,41 @@ public sealed class Transform
 
     public int ChildCount => children.Count;
 
-    public Vector3 LocalPosition { get; set; }
+    private Vector3 localPosition;
+    private Vector3 localEulerAngles;
+    private Vector3 localScale = Vector3.One;
 
-    public Vector3 LocalEulerAngles { get; set; }
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set => (localPosition, OwnVersion) = (value, OwnVersion + 1);
+    }
 
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public Vector3 LocalEulerAngles
+    {
+        get => localEulerAngles;
+        set => (localEulerAngles, OwnVersion) = (value, OwnVersion + 1);
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set => (localScale, OwnVersion) = (value, OwnVersion + 1);
+    }
+
+    /// <summary>Grows whenever this transform or one above it changes, so a watcher can tell it moved without comparing.</summary>
+    public long Version
+    {
+        get
+        {
+            long v = OwnVersion;
+            for (Transform? p = Parent; p is not null; p = p.Parent)
+                v += p.OwnVersion;
+            return v;
+        }
+    }
+
+    private long OwnVersion { get; set; }
 
     public Quaternion LocalRotation => FromEuler(LocalEulerAngles);
 
@@ -85,6 +115,7 @@ public sealed class Transform
             if (p == this)
                 throw new InvalidOperationException($"'{GameObject.Name}' cannot become a child of its own descendant.");
         }
+        OwnVersion += 1 + (parent?.Version ?? 0) + (Parent?.Version ?? 0);
         if (Parent is null)
             GameObject.Scene.RemoveRoot(GameObject);
         else

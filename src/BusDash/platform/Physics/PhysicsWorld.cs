@@ -22,6 +22,7 @@ public sealed class PhysicsWorld
     private readonly HashSet<Collider> toAttach = [];
     private readonly HashSet<Rigidbody> bodies = [];
     private readonly Dictionary<Collider, Body> stillBodies = [];
+    private readonly Dictionary<Collider, long> stillVersions = [];
     private readonly List<(Collider Self, Collider Other, ContactKind Kind, Vector3 RelativeVelocity)> events = [];
     private double accumulator;
 
@@ -133,13 +134,16 @@ public sealed class PhysicsWorld
         SyncFromTransforms();
         foreach (Component c in live)
         {
-            if (c.Started && c.IsActiveAndEnabled)
+            if (c.Hooks.FixedUpdate && c.Started && c.IsActiveAndEnabled)
                 c.Guard("FixedUpdate", c.FixedUpdate);
         }
-        foreach (Component c in live)
+        foreach (Rigidbody rb in bodies)
         {
-            if (c is WheelCollider { IsActiveAndEnabled: true } wheel)
-                wheel.ApplyTyreForces(FixedDeltaTime);
+            foreach (WheelCollider wheel in rb.Wheels)
+            {
+                if (wheel.IsActiveAndEnabled)
+                    wheel.ApplyTyreForces(rb, FixedDeltaTime);
+            }
         }
         foreach (Rigidbody rb in bodies)
         {
@@ -186,6 +190,10 @@ public sealed class PhysicsWorld
         }
         foreach ((Collider c, Body b) in stillBodies)
         {
+            long version = c.Transform.Version;
+            if (stillVersions.TryGetValue(c, out long seen) && seen == version)
+                continue;
+            stillVersions[c] = version;
             AVector2 p = PlaneMath.ToPlane(c.Transform.Position);
             float angle = PlaneMath.ToAngle(c.Transform.LocalEulerAngles.Y);
             if (p != b.Position || angle != b.Rotation)
@@ -260,6 +268,7 @@ public sealed class PhysicsWorld
             return;
         fixture.OnCollision -= OnContactBegan;
         fixture.OnSeparation -= OnContactEnded;
+        stillVersions.Remove(c);
         if (stillBodies.Remove(c, out Body? still))
             world.Remove(still);
         else if (fixture.Body is Body body && body.World is not null)

@@ -103,6 +103,30 @@ public sealed class Rigidbody : Component
 
     internal Body? Body { get; set; }
 
+    private List<WheelCollider> wheels = [];
+
+    /// <summary>The enabled wheel colliders that carry this body.</summary>
+    internal IReadOnlyList<WheelCollider> Wheels => wheels;
+
+    internal void AddWheel(WheelCollider wheel)
+    {
+        if (!wheels.Contains(wheel))
+            wheels.Add(wheel);
+    }
+
+    internal void RemoveWheel(WheelCollider wheel) => wheels.Remove(wheel);
+
+    /// <summary>The enabled rigid body on this transform or the nearest above it.</summary>
+    internal static Rigidbody? Above(Transform? t)
+    {
+        for (; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<Rigidbody>() is { IsActiveAndEnabled: true } rb)
+                return rb;
+        }
+        return null;
+    }
+
     internal Vector3 LastPosition { get; set; }
 
     internal float LastYaw { get; set; }
@@ -142,11 +166,23 @@ public sealed class Rigidbody : Component
         LastPosition = Transform.Position;
     }
 
-    protected override void OnEnable() => Engine.Physics.Attach(this);
+    protected override void OnEnable()
+    {
+        Engine.Physics.Attach(this);
+        foreach (WheelCollider w in GameObject.GetComponentsInChildren<WheelCollider>())
+        {
+            if (w.IsActiveAndEnabled && Above(w.Transform) == this)
+                AddWheel(w);
+        }
+    }
 
     protected override void OnDisable() => Engine.Physics.Detach(this);
 
-    internal override void ForgetCopiedState() => Body = null;
+    internal override void ForgetCopiedState()
+    {
+        Body = null;
+        wheels = [];
+    }
 
     /// <summary>Spreads the mass over the solid shapes, so that turning inertia follows their size; triggers weigh nothing.</summary>
     internal void ApplyMass()

@@ -37,25 +37,27 @@ public sealed class WheelCollider : Component
     /// <summary>Speed of the wheel's contact along its own heading, metres a second.</summary>
     public float ForwardSpeed { get; private set; }
 
-    private Rigidbody? Body
+    private Rigidbody? owner;
+
+    protected override void OnEnable()
     {
-        get
-        {
-            for (Transform? t = Transform; t is not null; t = t.Parent)
-            {
-                if (t.GameObject.GetComponent<Rigidbody>() is { IsActiveAndEnabled: true } rb)
-                    return rb;
-            }
-            return null;
-        }
+        owner = Rigidbody.Above(Transform);
+        owner?.AddWheel(this);
     }
 
-    internal void ApplyTyreForces(float dt)
+    protected override void OnDisable()
     {
-        if (Body is not Rigidbody rb || rb.IsKinematic || dt <= 0)
+        owner?.RemoveWheel(this);
+        owner = null;
+    }
+
+    internal override void ForgetCopiedState() => owner = null;
+
+    internal void ApplyTyreForces(Rigidbody rb, float dt)
+    {
+        if (rb.IsKinematic || dt <= 0)
             return;
-        int wheels = rb.GameObject.GetComponentsInChildren<WheelCollider>().Count(w => w.IsActiveAndEnabled);
-        float share = rb.Mass / Math.Max(1, wheels);
+        float share = rb.Mass / Math.Max(1, rb.Wheels.Count);
         float load = share * Gravity;
         float yaw = (rb.Transform.LocalEulerAngles.Y + SteerAngle) * MathF.PI / 180f;
         var forward = new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw));
