@@ -12,7 +12,7 @@ internal static class DesktopHost
     {
         if (ScriptFile.Load(options) is not List<ScriptAction> script)
             return 2;
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow((int)Canvas.ReferenceWidth, (int)Canvas.ReferenceHeight, game.Title);
         Raylib.SetWindowMinSize(480, 270);
@@ -33,6 +33,7 @@ internal static class DesktopHost
             engine.Input.BeginFrame();
             input.Poll(engine.Input, engine);
             engine.Frame(now - last);
+            AdaptRenderScale(world, now - last);
             last = now;
 
             Raylib.BeginDrawing();
@@ -48,9 +49,29 @@ internal static class DesktopHost
                 break;
             }
         }
+        engine.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"window: {engine.Clock.FrameCount} frames in {wall.Elapsed.TotalSeconds:0.0} s ({engine.Clock.FrameCount / Math.Max(0.001, wall.Elapsed.TotalSeconds):0} per second)"));
         painter.Dispose();
+        world.Dispose();
         Raylib.CloseWindow();
         return exitCode;
+    }
+
+    private static double frameTimes;
+    private static int framesTimed;
+
+    /// <summary>Draws the world at fewer pixels while frames take longer than a 60 Hz frame, and at more again once they are quick.</summary>
+    private static void AdaptRenderScale(RaylibWorldPainter world, double frameSeconds)
+    {
+        frameTimes += frameSeconds;
+        if (++framesTimed < 30)
+            return;
+        double average = frameTimes / framesTimed;
+        (frameTimes, framesTimed) = (0, 0);
+        if (average > 1.0 / 58)
+            world.RenderScale = Math.Max(0.5f, world.RenderScale - 0.1f);
+        else if (average < 1.0 / 80)
+            world.RenderScale = Math.Min(1f, world.RenderScale + 0.1f);
     }
 
     /// <summary>A scripted run takes its input from the script alone, so a stray mouse cannot change it.</summary>

@@ -6,130 +6,187 @@ using Color = BusDash.Platform.Color;
 namespace BusDash.Desktop;
 
 /// <summary>
-/// Draws the world's unit shapes as triangles lit by one fixed sun. The game's world is left-handed
-/// (x right, y up, z forward) and OpenGL's right-handed, so every point is mirrored in x on the way out.
+/// Draws the world's unit shapes lit by one fixed sun and faded into the sky's fog. Still chunks are
+/// baked once into models drawn by a small fog shader; moving shapes go through immediate triangles.
+/// The game's world is left-handed (x right, y up, z forward) and OpenGL's right-handed, so every
+/// point is mirrored in x on the way out.
 /// </summary>
-internal sealed class RaylibWorldPainter : IWorldPainter
+internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
 {
-    private const int Segments = 20;
+    private const int ForgetAfterFrames = 90;
     private static readonly Vector3 Sun = Vector3.Normalize(new Vector3(0.45f, 0.85f, -0.35f));
 
-    private static readonly (Vector3 Normal, Vector3 U, Vector3 V)[] BoxFaces =
-    [
-        (Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ), (-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
-        (Vector3.UnitY, Vector3.UnitZ, Vector3.UnitX), (-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
-        (Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY), (-Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX),
-    ];
+    private const string VertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        out vec3 worldPosition;
+        void main()
+        {
+            fragColor = vertexColor;
+            worldPosition = vertexPosition;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
 
+    private const string FragmentShader = """
+        #version 330
+        in vec4 fragColor;
+        in vec3 worldPosition;
+        uniform vec3 viewPosition;
+        uniform vec4 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            float d = distance(worldPosition, viewPosition);
+            float f = clamp((d - fogRange.x) / max(1.0, fogRange.y - fogRange.x), 0.0, 1.0);
+            finalColor = vec4(mix(fragColor.rgb, fogColor.rgb, f), fragColor.a);
+        }
+        """;
+
+    private readonly Shader fog;
+    private readonly int viewLocation, colorLocation, rangeLocation;
+    private readonly Dictionary<long, (Model Model, int LastFrame)> baked = [];
+    private RenderTexture2D target;
+    private (int Width, int Height) targetSize;
     private Vector3 eyeAt;
     private Sky? air;
+    private int frame;
 
-    public void BeginWorld(Vector3 eye, Vector3 target, Vector3 up, float fieldOfView, Sky? sky)
+    public RaylibWorldPainter()
     {
-        (eyeAt, air) = (eye, sky);
-        if (sky is not null)
-            Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Rl(sky.Zenith), Rl(sky.Horizon));
-        Raylib.BeginMode3D(new Camera3D(Mirror(eye), Mirror(target), Mirror(up), fieldOfView, CameraProjection.Perspective));
-        Rlgl.DisableBackfaceCulling();
+        fog = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        viewLocation = Raylib.GetShaderLocation(fog, "viewPosition");
+        colorLocation = Raylib.GetShaderLocation(fog, "fogColor");
+        rangeLocation = Raylib.GetShaderLocation(fog, "fogRange");
     }
 
-    private static Raylib_cs.Color Rl(Color c) => new(c.R, c.G, c.B, c.A);
+    /// <summary>Share of the window's pixels the world is drawn at (0.5 … 1); the host lowers it when frames run long.</summary>
+    public float RenderScale { get; set; } = 1f;
+
+    public void BeginWorld(Vector3 eye, Vector3 lookAt, Vector3 up, float fieldOfView, Sky? sky)
+    {
+        (eyeAt, air) = (eye, sky);
+        frame++;
+        PrepareTarget();
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        if (sky is not null)
+            Raylib.DrawRectangleGradientV(0, 0, targetSize.Width, targetSize.Height, Rl(sky.Zenith), Rl(sky.Horizon));
+        Raylib.SetShaderValue(fog, viewLocation, Mirror(eye), ShaderUniformDataType.Vec3);
+        Color fogColor = sky?.Fog ?? Color.White;
+        Raylib.SetShaderValue(fog, colorLocation, new Vector4(fogColor.R / 255f, fogColor.G / 255f, fogColor.B / 255f, 1), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(fog, rangeLocation, sky is null ? new Vector2(1e6f, 2e6f) : new Vector2(sky.FogStart, sky.FogEnd), ShaderUniformDataType.Vec2);
+        Raylib.BeginMode3D(new Camera3D(Mirror(eye), Mirror(lookAt), Mirror(up), fieldOfView, CameraProjection.Perspective));
+        Rlgl.DisableBackfaceCulling();
+    }
 
     public void EndWorld()
     {
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+        var source = new Rectangle(0, 0, targetSize.Width, -targetSize.Height);
+        var destination = new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.DrawTexturePro(target.Texture, source, destination, Vector2.Zero, 0, Raylib_cs.Color.White);
+        foreach (long id in baked.Where(b => frame - b.Value.LastFrame > ForgetAfterFrames).Select(b => b.Key).ToList())
+        {
+            Raylib.UnloadModel(baked[id].Model);
+            baked.Remove(id);
+        }
     }
 
     public void DrawMesh(MeshShape shape, Matrix4x4 world, Color color)
     {
-        switch (shape)
-        {
-            case MeshShape.Box:
-                DrawBox(world, color);
-                break;
-            case MeshShape.Cylinder:
-                DrawCylinder(world, color);
-                break;
-            default:
-                DrawSphere(world, color);
-                break;
-        }
-    }
-
-    private void DrawBox(Matrix4x4 world, Color color)
-    {
         Rlgl.Begin((int)DrawMode.Triangles);
-        foreach ((Vector3 n, Vector3 u, Vector3 v) in BoxFaces)
+        foreach (MeshGeometry.Triangle t in MeshGeometry.Of(shape))
         {
-            Vector3 c = n * 0.5f, du = u * 0.5f, dv = v * 0.5f;
-            Quad(world, color, n, c - du - dv, c + du - dv, c + du + dv, c - du + dv);
-        }
-        Rlgl.End();
-    }
-
-    private void DrawCylinder(Matrix4x4 world, Color color)
-    {
-        Rlgl.Begin((int)DrawMode.Triangles);
-        for (int i = 0; i < Segments; i++)
-        {
-            (Vector3 a, Vector3 b) = (Rim(i), Rim(i + 1));
-            Vector3 mid = Vector3.Normalize(a + b);
-            Quad(world, color, mid, a - Vector3.UnitY * 0.5f, b - Vector3.UnitY * 0.5f, b + Vector3.UnitY * 0.5f, a + Vector3.UnitY * 0.5f);
-            Triangle(world, color, Vector3.UnitY, Vector3.UnitY * 0.5f, a + Vector3.UnitY * 0.5f, b + Vector3.UnitY * 0.5f);
-            Triangle(world, color, -Vector3.UnitY, -Vector3.UnitY * 0.5f, b - Vector3.UnitY * 0.5f, a - Vector3.UnitY * 0.5f);
-        }
-        Rlgl.End();
-    }
-
-    private void DrawSphere(Matrix4x4 world, Color color)
-    {
-        const int rings = 10;
-        Rlgl.Begin((int)DrawMode.Triangles);
-        for (int r = 0; r < rings; r++)
-        {
-            for (int s = 0; s < Segments; s++)
+            Rlgl.CheckRenderBatchLimit(3);
+            float light = Light(t.Normal, world);
+            foreach (Vector3 p in (ReadOnlySpan<Vector3>)[t.A, t.B, t.C])
             {
-                Vector3 p00 = OnSphere(r, s, rings), p01 = OnSphere(r, s + 1, rings), p10 = OnSphere(r + 1, s, rings), p11 = OnSphere(r + 1, s + 1, rings);
-                Quad(world, color, Vector3.Normalize(p00 + p11), p00, p01, p11, p10);
+                Vector3 w = Vector3.Transform(p, world);
+                float f = air is null ? 0 : Math.Clamp((Vector3.Distance(w, eyeAt) - air.FogStart) / MathF.Max(1, air.FogEnd - air.FogStart), 0, 1);
+                Color fogColor = air?.Fog ?? Color.White;
+                Rlgl.Color4ub(Mix(color.R * light, fogColor.R, f), Mix(color.G * light, fogColor.G, f), Mix(color.B * light, fogColor.B, f), color.A);
+                Vector3 m = Mirror(w);
+                Rlgl.Vertex3f(m.X, m.Y, m.Z);
             }
         }
         Rlgl.End();
     }
 
-    private static Vector3 Rim(int i)
+    public void DrawStatic(StaticChunk chunk)
     {
-        double a = Math.Tau * i / Segments;
-        return new Vector3((float)Math.Cos(a) * 0.5f, 0, (float)Math.Sin(a) * 0.5f);
+        if (!baked.TryGetValue(chunk.Id, out var entry))
+            entry = (Bake(chunk), frame);
+        baked[chunk.Id] = entry with { LastFrame = frame };
+        Raylib.DrawModel(entry.Model, Vector3.Zero, 1f, Raylib_cs.Color.White);
     }
 
-    private static Vector3 OnSphere(int ring, int segment, int rings)
+    public void Dispose()
     {
-        double lat = Math.PI * ring / rings - Math.PI / 2, lon = Math.Tau * segment / Segments;
-        return new Vector3((float)(Math.Cos(lat) * Math.Cos(lon)), (float)Math.Sin(lat), (float)(Math.Cos(lat) * Math.Sin(lon))) * 0.5f;
+        foreach ((Model model, _) in baked.Values)
+            Raylib.UnloadModel(model);
+        baked.Clear();
+        if (targetSize.Width > 0)
+            Raylib.UnloadRenderTexture(target);
+        Raylib.UnloadShader(fog);
     }
 
-    private void Quad(Matrix4x4 world, Color color, Vector3 normal, Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    /// <summary>Keeps an off-screen picture of the window's size times <see cref="RenderScale"/>.</summary>
+    private void PrepareTarget()
     {
-        Triangle(world, color, normal, a, b, c);
-        Triangle(world, color, normal, a, c, d);
+        float scale = Math.Clamp(RenderScale, 0.5f, 1f);
+        (int Width, int Height) wanted = (Math.Max(1, (int)(Raylib.GetScreenWidth() * scale)), Math.Max(1, (int)(Raylib.GetScreenHeight() * scale)));
+        if (wanted == targetSize)
+            return;
+        if (targetSize.Width > 0)
+            Raylib.UnloadRenderTexture(target);
+        target = Raylib.LoadRenderTexture(wanted.Width, wanted.Height);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        targetSize = wanted;
     }
 
-    private void Triangle(Matrix4x4 world, Color color, Vector3 normal, Vector3 a, Vector3 b, Vector3 c)
+    private unsafe Model Bake(StaticChunk chunk)
     {
-        Rlgl.CheckRenderBatchLimit(3);
+        int triangles = chunk.Items.Sum(i => MeshGeometry.Of(i.Shape).Length);
+        var mesh = new Mesh(triangles * 3, triangles);
+        mesh.AllocVertices();
+        mesh.AllocColors();
+        Span<Vector3> vertices = mesh.VerticesAs<Vector3>();
+        Span<Raylib_cs.Color> colors = mesh.ColorsAs<Raylib_cs.Color>();
+        int v = 0;
+        foreach ((MeshShape shape, Matrix4x4 world, Color color) in chunk.Items)
+        {
+            foreach (MeshGeometry.Triangle t in MeshGeometry.Of(shape))
+            {
+                float light = Light(t.Normal, world);
+                var lit = new Raylib_cs.Color((byte)Math.Min(255, color.R * light), (byte)Math.Min(255, color.G * light), (byte)Math.Min(255, color.B * light), color.A);
+                foreach (Vector3 p in (ReadOnlySpan<Vector3>)[t.A, t.B, t.C])
+                {
+                    vertices[v] = Mirror(Vector3.Transform(p, world));
+                    colors[v++] = lit;
+                }
+            }
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        Model model = Raylib.LoadModelFromMesh(mesh);
+        model.Materials[0].Shader = fog;
+        return model;
+    }
+
+    private float Light(Vector3 normal, Matrix4x4 world)
+    {
         Vector3 n = Vector3.TransformNormal(normal, world);
         float ambient = air?.Ambient ?? 0.58f, sun = air?.Sunlight ?? 0.42f;
-        float light = n.LengthSquared() > 0 ? ambient + sun * Math.Max(0f, Vector3.Dot(Vector3.Normalize(n), Sun)) : 1f;
-        foreach (Vector3 p in (ReadOnlySpan<Vector3>)[a, b, c])
-        {
-            Vector3 w = Vector3.Transform(p, world);
-            float fog = air is null ? 0 : Math.Clamp((Vector3.Distance(w, eyeAt) - air.FogStart) / MathF.Max(1, air.FogEnd - air.FogStart), 0, 1);
-            Rlgl.Color4ub(Mix(color.R * light, air?.Fog.R ?? 0, fog), Mix(color.G * light, air?.Fog.G ?? 0, fog), Mix(color.B * light, air?.Fog.B ?? 0, fog), color.A);
-            Vector3 m = Mirror(w);
-            Rlgl.Vertex3f(m.X, m.Y, m.Z);
-        }
+        return n.LengthSquared() > 0 ? ambient + sun * Math.Max(0f, Vector3.Dot(Vector3.Normalize(n), Sun)) : 1f;
     }
+
+    private static Raylib_cs.Color Rl(Color c) => new(c.R, c.G, c.B, c.A);
 
     private static Vector3 Mirror(Vector3 v) => v with { X = -v.X };
 

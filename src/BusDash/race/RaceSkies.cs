@@ -16,15 +16,15 @@ public static class RaceSkies
         {
             case 1:
                 (sky.Zenith, sky.Horizon, sky.Fog) = (Color.Hex("#3D3B78"), Color.Hex("#FF9E6B"), Color.Hex("#E8957A"));
-                (sky.Ambient, sky.Sunlight, sky.FogStart, sky.FogEnd) = (0.5f, 0.38f, 110f, 380f);
+                (sky.Ambient, sky.Sunlight, sky.FogStart, sky.FogEnd) = (0.5f, 0.38f, 100f, 320f);
                 break;
             case 2:
                 (sky.Zenith, sky.Horizon, sky.Fog) = (Color.Hex("#070B1E"), Color.Hex("#1E2A4A"), Color.Hex("#141C33"));
-                (sky.Ambient, sky.Sunlight, sky.FogStart, sky.FogEnd) = (0.36f, 0.28f, 70f, 300f);
+                (sky.Ambient, sky.Sunlight, sky.FogStart, sky.FogEnd) = (0.24f, 0.16f, 60f, 250f);
                 break;
             default:
                 (sky.Zenith, sky.Horizon, sky.Fog) = (Color.Hex("#3FA9F5"), Color.Hex("#CDEBFF"), Color.Hex("#CDEBFF"));
-                (sky.Ambient, sky.Sunlight, sky.FogStart, sky.FogEnd) = (0.58f, 0.42f, 140f, 440f);
+                (sky.Ambient, sky.Sunlight, sky.FogStart, sky.FogEnd) = (0.58f, 0.42f, 120f, 340f);
                 break;
         }
     }

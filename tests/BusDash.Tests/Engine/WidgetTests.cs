@@ -102,6 +102,8 @@ public sealed class WidgetTests : IDisposable
 
         public void DrawMesh(MeshShape shape, Matrix4x4 world, Color color) => Drawn.Add(color);
 
+        public void DrawStatic(StaticChunk chunk) => Drawn.AddRange(chunk.Items.Select(i => i.Color));
+
         public void EndWorld()
         {
         }

@@ -26,6 +26,7 @@ public abstract class Component
             if (enabled == value)
                 return;
             enabled = value;
+            Engine.TouchStructure();
             SyncLifecycle();
         }
     }

@@ -154,6 +154,11 @@ public sealed class GameEngine : IDisposable
         return null;
     }
 
+    /// <summary>Grows whenever an object is made, destroyed, shown, hidden, moved in the hierarchy or given a component, or a component is switched.</summary>
+    public long StructureVersion { get; private set; }
+
+    internal void TouchStructure() => StructureVersion++;
+
     /// <summary>Disposes <paramref name="resource"/> together with the engine.</summary>
     public void TieLifetime(IDisposable resource) => tiedResources.Add(resource);
 

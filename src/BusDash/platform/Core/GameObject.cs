@@ -45,6 +45,7 @@ public sealed class GameObject
         if (activeSelf == active)
             return;
         activeSelf = active;
+        Engine.TouchStructure();
         RefreshActivation();
     }
 
@@ -54,6 +55,7 @@ public sealed class GameObject
     {
         component.GameObject = this;
         components.Add(component);
+        Engine.TouchStructure();
         component.SyncLifecycle();
         return component;
     }
@@ -136,6 +138,7 @@ public sealed class GameObject
             c.RunDestroy();
         Engine.Tweens.Cancel(this);
         IsDestroyed = true;
+        Engine.TouchStructure();
         if (Transform.Parent is null)
             Scene.RemoveRoot(this);
         else

@@ -27,6 +27,7 @@ public sealed class Scene
     public GameObject CreateObject(string name, Transform? parent = null)
     {
         var go = new GameObject(Engine, this, name);
+        Engine.TouchStructure();
         if (parent is null)
             AddRoot(go);
         else

@@ -85,6 +85,7 @@ public sealed class SceneManager
             engine.Log.Error($"Building scene '{scene.Name}' failed: {e}");
         }
         scene.Activate();
+        engine.TouchStructure();
         foreach (Action<Scene, LoadSceneMode> handler in SceneLoaded?.GetInvocationList().Cast<Action<Scene, LoadSceneMode>>() ?? [])
         {
             try

@@ -116,6 +116,7 @@ public sealed class Transform
                 throw new InvalidOperationException($"'{GameObject.Name}' cannot become a child of its own descendant.");
         }
         OwnVersion += 1 + (parent?.Version ?? 0) + (Parent?.Version ?? 0);
+        GameObject.Engine.TouchStructure();
         if (Parent is null)
             GameObject.Scene.RemoveRoot(GameObject);
         else

@@ -11,5 +11,8 @@ public interface IWorldPainter
     /// <summary>Draws a unit shape placed by <paramref name="world"/>.</summary>
     void DrawMesh(MeshShape shape, Matrix4x4 world, Color color);
 
+    /// <summary>Draws a chunk of still meshes; the painter may keep what it built for it until the id is no longer drawn.</summary>
+    void DrawStatic(StaticChunk chunk);
+
     void EndWorld();
 }

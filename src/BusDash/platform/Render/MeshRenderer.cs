@@ -11,6 +11,12 @@ public enum MeshShape
 
     /// <summary>A sphere of diameter 1.</summary>
     Sphere,
+
+    /// <summary>Only the top face of the 1×1×1 cube: for flat ground, roads and paint, seen from above.</summary>
+    Tile,
+
+    /// <summary>Only the two x-facing sides of the 1×1×1 cube: for things seen from the side only, like window bands.</summary>
+    Panel,
 }
 
 /// <summary>Draws its object as a shaded solid; the transform's scale gives its size.</summary>
@@ -19,4 +25,7 @@ public sealed class MeshRenderer : Component
     public MeshShape Shape { get; set; } = MeshShape.Box;
 
     public Color Color { get; set; } = Color.White;
+
+    /// <summary>Never moves or changes: the renderer may bake it together with its neighbours.</summary>
+    public bool IsStatic { get; set; }
 }

@@ -1,10 +1,20 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace BusDash.Platform;
 
-/// <summary>Draws the live meshes of the loaded scenes through the main camera.</summary>
+/// <summary>
+/// Draws the live meshes of the loaded scenes through the main camera. Still meshes are grouped into
+/// chunks of ground that the painter may bake once; moving ones are drawn one by one. Meshes beyond
+/// the fog or behind the camera are skipped.
+/// </summary>
 public static class WorldRenderer
 {
+    public const float ChunkSize = 80f;
+
+    private static readonly ConditionalWeakTable<GameEngine, StaticCache> caches = [];
+    private static long nextChunkId;
+
     /// <summary>The live camera with the highest depth, or null.</summary>
     public static Camera? MainCamera(GameEngine engine)
     {
@@ -19,27 +29,32 @@ public static class WorldRenderer
 
     public static void Draw(GameEngine engine, IWorldPainter painter)
     {
-        if (MainCamera(engine) is not Camera camera)
+        StaticCache cache = caches.GetValue(engine, _ => new StaticCache());
+        cache.Refresh(engine);
+        if (cache.Camera is not Camera camera)
             return;
         Transform eye = camera.Transform;
-        Sky? sky = null;
-        Visit(engine, go => sky ??= go.GetComponent<Sky>() is { IsActiveAndEnabled: true } s ? s : null);
+        Sky? sky = cache.Sky;
         Vector3 from = eye.Position, forward = eye.Forward;
         float reach = sky?.FogEnd ?? float.MaxValue;
-        painter.BeginWorld(from, from + forward, eye.Up, camera.FieldOfView, sky);
-        Visit(engine, go =>
+        bool Visible(Vector3 center, float radius)
         {
-            if (go.GetComponent<MeshRenderer>() is not { IsActiveAndEnabled: true } mesh)
-                return;
-            Matrix4x4 world = go.Transform.LocalToWorld;
-            Vector3 to = world.Translation - from;
-            float radius = 0.5f * MathF.Sqrt(world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13
-                + world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23
-                + world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33);
-            if (to.Length() - radius > reach || Vector3.Dot(to, forward) < -radius - 2f)
-                return;
-            painter.DrawMesh(mesh.Shape, world, mesh.Color);
-        });
+            Vector3 to = center - from;
+            return to.Length() - radius <= reach && Vector3.Dot(to, forward) >= -radius - 2f;
+        }
+
+        painter.BeginWorld(from, from + forward, eye.Up, camera.FieldOfView, sky);
+        foreach (StaticChunk chunk in cache.Chunks)
+        {
+            if (Visible(chunk.Center, chunk.Radius))
+                painter.DrawStatic(chunk);
+        }
+        foreach (MeshRenderer mesh in cache.Moving)
+        {
+            Matrix4x4 world = mesh.Transform.LocalToWorld;
+            if (Visible(world.Translation, StaticChunk.Size(world)))
+                painter.DrawMesh(mesh.Shape, world, mesh.Color);
+        }
         painter.EndWorld();
     }
 
@@ -59,5 +74,40 @@ public static class WorldRenderer
         visit(go);
         foreach (Transform child in go.Transform.Children)
             Walk(child.GameObject, visit);
+    }
+
+    /// <summary>What the world holds to draw, gathered again only when the engine's objects change shape.</summary>
+    private sealed class StaticCache
+    {
+        private long seenVersion = -1;
+
+        public List<StaticChunk> Chunks { get; private set; } = [];
+
+        public List<MeshRenderer> Moving { get; } = [];
+
+        public Sky? Sky { get; private set; }
+
+        public Camera? Camera { get; private set; }
+
+        public void Refresh(GameEngine engine)
+        {
+            if (engine.StructureVersion == seenVersion)
+                return;
+            seenVersion = engine.StructureVersion;
+            var still = new List<MeshRenderer>();
+            Moving.Clear();
+            Sky = null;
+            Camera = MainCamera(engine);
+            Visit(engine, go =>
+            {
+                Sky ??= go.GetComponent<Sky>() is { IsActiveAndEnabled: true } s ? s : null;
+                if (go.GetComponent<MeshRenderer>() is { IsActiveAndEnabled: true } mesh)
+                    (mesh.IsStatic ? still : Moving).Add(mesh);
+            });
+            Chunks = [.. still
+                .Select(m => (m.Shape, World: m.Transform.LocalToWorld, m.Color))
+                .GroupBy(i => ((int)MathF.Floor(i.World.Translation.X / ChunkSize), (int)MathF.Floor(i.World.Translation.Z / ChunkSize)))
+                .Select(g => new StaticChunk(Interlocked.Increment(ref nextChunkId), [.. g]))];
+        }
     }
 }

@@ -56,7 +56,7 @@ public static class LevelBuilder
         for (float x = minX; x < maxX; x += tile)
         {
             for (float z = minZ; z < maxZ; z += tile)
-                WorldKit.Solid(g, "GroundTile", MeshShape.Box, new Vector3(x + tile / 2, -0.3f, z + tile / 2), new Vector3(tile + 0.1f, 0.2f, tile + 0.1f), 0, ground);
+                WorldKit.Solid(g, "GroundTile", MeshShape.Tile, new Vector3(x + tile / 2, -0.3f, z + tile / 2), new Vector3(tile + 0.1f, 0.2f, tile + 0.1f), 0, ground);
         }
     }
 
@@ -66,11 +66,11 @@ public static class LevelBuilder
         for (float d = 0; d < path.Length; d += TrackPath.Spacing)
         {
             (Vector3 p, float yaw) = path.At(d + TrackPath.Spacing / 2);
-            WorldKit.Solid(road, "Asphalt", MeshShape.Box, p with { Y = -0.05f }, new Vector3(half * 2, 0.1f, TrackPath.Spacing + 0.35f), yaw, Asphalt);
+            WorldKit.Solid(road, "Asphalt", MeshShape.Tile, p with { Y = -0.05f }, new Vector3(half * 2, 0.1f, TrackPath.Spacing + 0.35f), yaw, Asphalt);
             if ((int)(d / TrackPath.Spacing) % 2 == 0 && d < finishAt)
-                WorldKit.Solid(road, "LaneMark", MeshShape.Box, p with { Y = 0.01f }, new Vector3(0.25f, 0.02f, 2.2f), yaw, Paint);
+                WorldKit.Solid(road, "LaneMark", MeshShape.Tile, p with { Y = 0.01f }, new Vector3(0.25f, 0.02f, 2.2f), yaw, Paint);
             foreach (float side in new[] { -1f, 1f })
-                WorldKit.Solid(road, "EdgeLine", MeshShape.Box, path.At(d + TrackPath.Spacing / 2, side * (half - 0.5f)).Point with { Y = 0.01f }, new Vector3(0.2f, 0.02f, TrackPath.Spacing + 0.3f), yaw, Paint);
+                WorldKit.Solid(road, "EdgeLine", MeshShape.Tile, path.At(d + TrackPath.Spacing / 2, side * (half - 0.5f)).Point with { Y = 0.01f }, new Vector3(0.2f, 0.02f, TrackPath.Spacing + 0.3f), yaw, Paint);
         }
     }
 
@@ -85,7 +85,7 @@ public static class LevelBuilder
                 (Vector3 p, float yaw) = path.At(d + TrackPath.Spacing / 2, offset);
                 LevelItem? fail = fails.FirstOrDefault(f => (f.Side == "left" ? -1 : 1) == side && d + 2 >= f.At && d + 2 <= f.At + f.Length);
                 if (fail is null)
-                    WorldKit.Solid(paving, "Pavement", MeshShape.Box, p with { Y = 0.05f }, new Vector3(PavementWidth, 0.2f, TrackPath.Spacing + 0.35f), yaw, Paving);
+                    WorldKit.Solid(paving, "Pavement", MeshShape.Tile, p with { Y = 0.05f }, new Vector3(PavementWidth, 0.2f, TrackPath.Spacing + 0.35f), yaw, Paving);
             }
         }
     }
@@ -141,7 +141,7 @@ public static class LevelBuilder
             WorldKit.Solid(t, "FinishBanner", MeshShape.Box, p + right * x + Vector3.UnitY * 6.4f, new Vector3((half * 2 + 2) / 8, 1.2f, 0.3f), yaw, c);
         }
         for (int i = 0; i < 10; i++)
-            WorldKit.Solid(t, "FinishLine", MeshShape.Box, path.At(finishAt, -half + (i + 0.5f) * half / 5).Point with { Y = 0.02f }, new Vector3(half / 5, 0.02f, 1.2f), yaw, i % 2 == 0 ? Color.White : Color.Hex("#1B1B1E"));
+            WorldKit.Solid(t, "FinishLine", MeshShape.Tile, path.At(finishAt, -half + (i + 0.5f) * half / 5).Point with { Y = 0.02f }, new Vector3(half / 5, 0.02f, 1.2f), yaw, i % 2 == 0 ? Color.White : Color.Hex("#1B1B1E"));
     }
 
     private static void Item(Transform t, TrackPath path, float half, LevelItem item)
@@ -154,7 +154,7 @@ public static class LevelBuilder
                 for (int i = 0; i < 3; i++)
                 {
                     (Vector3 a, float ay) = path.At(item.At - 3 + i * 2.5f, item.Offset);
-                    WorldKit.Solid(t, "BoostArrow", MeshShape.Box, a with { Y = 0.03f }, new Vector3(half * 1.2f, 0.03f, 0.8f), ay, Color.Hex("#19D3FF"));
+                    WorldKit.Solid(t, "BoostArrow", MeshShape.Tile, a with { Y = 0.03f }, new Vector3(half * 1.2f, 0.03f, 0.8f), ay, Color.Hex("#19D3FF"));
                 }
                 break;
             case "obstacle":
@@ -195,10 +195,10 @@ public static class LevelBuilder
             (Vector3 p, float yaw) = path.At(d + TrackPath.Spacing / 2, side * (half + depth / 2));
             WorldKit.Zone(t, "FailCube", "FailCube", p with { Y = 1 }, new Vector3(depth - 2, 3, TrackPath.Spacing + 0.4f), yaw);
             if (item.Kind == "water")
-                WorldKit.Solid(t, "Water", MeshShape.Box, p with { Y = -0.25f }, new Vector3(depth, 0.1f, TrackPath.Spacing + 0.4f), yaw, Water);
+                WorldKit.Solid(t, "Water", MeshShape.Tile, p with { Y = -0.16f }, new Vector3(depth, 0.1f, TrackPath.Spacing + 0.4f), yaw, Water);
             else
             {
-                WorldKit.Solid(t, "Site", MeshShape.Box, p with { Y = -0.15f }, new Vector3(depth, 0.1f, TrackPath.Spacing + 0.4f), yaw, Sand);
+                WorldKit.Solid(t, "Site", MeshShape.Tile, p with { Y = -0.15f }, new Vector3(depth, 0.1f, TrackPath.Spacing + 0.4f), yaw, Sand);
                 if ((int)((d - item.At) / TrackPath.Spacing) % 2 == 0)
                     WorldKit.Solid(t, "SiteBarrier", MeshShape.Box, path.At(d, side * (half + 1.5f)).Point with { Y = 0.5f }, new Vector3(0.3f, 1, 2.5f), yaw, Barrier);
             }

@@ -33,21 +33,24 @@ internal static class LevelScenery
                 };
                 bool failHere = fails.Any(f => (f.Side == "left" ? -1 : 1) == side && d + width >= f.At - 6 && d <= f.At + f.Length + 6);
                 if (!failHere)
-                    Plot(t, path, road, random, district, side, half, d, width);
+                    Plot(t, path, road, random, district, side, half, d, width, night: RaceSkies.IndexFor(level.Number) == 2);
                 d += width + 2 + (float)random.NextDouble() * 4;
             }
             for (float l = 20; l < path.Length - 10; l += 36)
-                StreetLight(t, path, road, side, half, l, level.Number % 3 == 0);
+                StreetLight(t, path, road, side, half, l, RaceSkies.IndexFor(level.Number) == 2);
         }
     }
 
-    private static void Plot(Transform t, TrackPath path, RoadGrid road, Random random, string district, float side, float half, float at, float width)
+    private static void Plot(Transform t, TrackPath path, RoadGrid road, Random random, string district, float side, float half, float at, float width, bool night)
     {
         float depth = district is "downtown" ? 14 : 12;
         float setback = half + LevelBuilder.PavementWidth + 1.5f;
         (Vector3 p, float yaw) = path.At(at + width / 2, side * (setback + depth / 2));
-        if (!road.IsClear(p, MathF.Max(width, depth) / 2 + 1))
-            return;
+        for (float along = 0; along <= width; along += width / 4)
+        {
+            if (!road.IsClear(path.At(at + along, side * (setback + depth / 2)).Point, depth / 2 + 0.5f))
+                return;
+        }
         switch (district)
         {
             case "park":
@@ -62,7 +65,7 @@ internal static class LevelScenery
                 Warehouse(t, p, yaw, width, depth, random, district == "industrial");
                 break;
             default:
-                Tower(t, p, yaw, width, depth, random);
+                Tower(t, p, yaw, width, depth, random, night);
                 break;
         }
         (Vector3 back, float backYaw) = path.At(at + width / 2, side * (setback + depth + 6));
@@ -74,14 +77,16 @@ internal static class LevelScenery
     private static readonly string[] TowerColours = ["#8FA8C8", "#C7B299", "#A3B8A0", "#D9D2C5", "#9AA3B8", "#C9A38F", "#B7C4CF"];
     private static readonly string[] HouseColours = ["#F2D0A4", "#E8B4A0", "#C9D8B6", "#F5E6B3", "#B8C9E0", "#EFC7C2"];
 
-    private static void Tower(Transform t, Vector3 at, float yaw, float width, float depth, Random random)
+    private static void Tower(Transform t, Vector3 at, float yaw, float width, float depth, Random random, bool night)
     {
         float height = 18 + (float)random.NextDouble() * 42;
         Color body = Color.Hex(TowerColours[random.Next(TowerColours.Length)]);
         WorldKit.Block(t, "Tower", at with { Y = height / 2 }, new Vector3(depth, height, width), yaw, body);
-        Color glass = Color.Hex("#2E4A66");
         for (float y = 4; y < height - 2; y += 4.5f)
-            WorldKit.Solid(t, "WindowBand", MeshShape.Box, at with { Y = y }, new Vector3(depth + 0.1f, 1.6f, width * 0.9f), yaw, glass);
+        {
+            Color glass = night && random.NextDouble() < 0.6 ? Color.Hex("#FFD36B") : Color.Hex("#2E4A66");
+            WorldKit.Solid(t, "WindowBand", MeshShape.Panel, at with { Y = y }, new Vector3(depth + 0.1f, 1.6f, width * 0.9f), yaw, glass);
+        }
         WorldKit.Solid(t, "RoofEdge", MeshShape.Box, at with { Y = height + 0.3f }, new Vector3(depth + 0.4f, 0.6f, width + 0.4f), yaw, body.Multiply(new Color(200, 200, 200)));
     }
 
@@ -124,7 +129,7 @@ internal static class LevelScenery
         (Vector3 p, float yaw) = path.At(at, side * (half + LevelBuilder.PavementWidth - 0.6f));
         if (!road.IsClear(p, 0.2f, margin: LevelBuilder.PavementWidth - 1.2f))
             return;
-        GameObject pole = WorldKit.Solid(t, "LampPost", MeshShape.Cylinder, p with { Y = 3.5f }, new Vector3(0.22f, 7, 0.22f), 0, Color.Hex("#37474F"));
+        GameObject pole = WorldKit.Solid(t, "LampPost", MeshShape.Box, p with { Y = 3.5f }, new Vector3(0.22f, 7, 0.22f), 0, Color.Hex("#37474F"));
         pole.AddComponent<CircleCollider>().Radius = 0.5f;
         Vector3 arm = Rotate(new Vector3(-side * 1.2f, 0, 0), yaw);
         WorldKit.Solid(t, "Lamp", MeshShape.Box, (p + arm) with { Y = 6.9f }, new Vector3(1.0f, 0.3f, 0.5f), yaw, lit ? Color.Hex("#FFF3B0") : Color.Hex("#CFD8DC"));

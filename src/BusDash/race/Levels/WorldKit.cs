@@ -16,7 +16,7 @@ internal static class WorldKit
         go.Transform.LocalEulerAngles = new Vector3(0, yaw, 0);
         go.Transform.LocalScale = size;
         MeshRenderer mesh = go.AddComponent<MeshRenderer>();
-        (mesh.Shape, mesh.Color) = (shape, color);
+        (mesh.Shape, mesh.Color, mesh.IsStatic) = (shape, color, true);
         return go;
     }
 
