@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
-# Makes the screenshots of the main menu, level page, garage and lobby from the window, into the
-# folder given (default: screenshots). Without a display it runs under xvfb-run.
+# Makes the screenshots of the main menu, level page, garage, lobby and a race under each of the
+# three skies from the window, into the folder given (default: screenshots). Without a display it
+# runs under xvfb-run.
 set -euo pipefail
 here=$(cd "$(dirname "$0")" && pwd)
 root=$(cd "$here/../.." && pwd)
@@ -10,11 +11,16 @@ trap 'rm -rf "$data"' EXIT
 display=()
 if [ -z "${DISPLAY:-}" ]; then display=(xvfb-run -a); fi
 
-dotnet build "$root/src/BusDash.Desktop" -v quiet -nologo
+dotnet build -c Release "$root/src/BusDash.Desktop" -v quiet -nologo
 
-dotnet run --project "$root/src/BusDash.Desktop" --no-build -- --data-dir "$data" --headless --seconds 7 --script "$here/first-visit.txt" > /dev/null 2>&1
+dotnet run --project "$root/src/BusDash.Desktop" -c Release --no-build -- --data-dir "$data" --headless --seconds 7 --script "$here/first-visit.txt" > /dev/null 2>&1
 for shot in menu:5 levels:5.5 garage:8.5 lobby:6.2; do
   name=${shot%%:*}
-  "${display[@]}" dotnet run --project "$root/src/BusDash.Desktop" --no-build -- --data-dir "$data" \
+  "${display[@]}" dotnet run --project "$root/src/BusDash.Desktop" -c Release --no-build -- --data-dir "$data" \
     --script "$here/$name.txt" --screenshot "$out/$name.png" --at "${shot##*:}" 2>&1 | grep -E "screenshot|ERROR" || true
+done
+for race in day:4:2 dusk:11:5 night:15:9; do
+  IFS=: read -r sky level bus <<< "$race"
+  "${display[@]}" dotnet run --project "$root/src/BusDash.Desktop" -c Release --no-build -- --data-dir "$data" \
+    --race "$level" --bus "$bus" --script "$here/race.txt" --screenshot "$out/race-$sky.png" --at 8 2>&1 | grep -E "screenshot|ERROR" || true
 done

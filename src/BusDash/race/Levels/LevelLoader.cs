@@ -63,7 +63,8 @@ public static class LevelLoader
         }
         catch (JsonException e)
         {
-            throw new LevelFormatException(name, string.IsNullOrEmpty(e.Path) ? "(document)" : e.Path, FirstSentence(e.Message));
+            string field = string.IsNullOrEmpty(e.Path) || e.Path == "$" ? "(document)" : e.Path.TrimStart('$', '.');
+            throw new LevelFormatException(name, field, FirstSentence(e.Message));
         }
         if (file is null)
             throw new LevelFormatException(name, "(document)", "empty");

@@ -1,0 +1,89 @@
+using BusDash.Platform;
+using BusDash.Race;
+using BusDash.Tests.Support;
+
+namespace BusDash.Tests.Race;
+
+public sealed class LevelFileTests : IDisposable
+{
+    private readonly GameRunner game = new();
+
+    private const string Good = """
+        {
+          "name": "Test Street", "district": "suburb", "seed": 1, "roadWidth": 14,
+          "route": [["straight", 200], ["right", 90, 40], ["straight", 200]],
+          "items": [{"type": "booster", "at": 100}]
+        }
+        """;
+
+    [Fact]
+    public void Every_shipped_level_loads_and_grows_longer_towards_the_end()
+    {
+        List<Level> levels = [.. Enumerable.Range(1, LevelLoader.LevelCount).Select(LevelLoader.Load)];
+        Assert.All(levels, l => Assert.True(l.Path.Length > 800, $"{l.File.Name} is {l.Path.Length} m"));
+        Assert.True(levels.Skip(9).Min(l => l.Path.Length) > levels.Take(3).Max(l => l.Path.Length));
+        Assert.Equal(LevelLoader.LevelCount, levels.Select(l => l.File.Name).Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData("{\"name\": \"x\", \"route\": [[\"straight\", 400]], \"colour\": 3}", "colour")]
+    [InlineData("{\"name\": \"x\", \"route\": [[\"straight\", 400]], \"roadWidth\": 3}", "roadWidth")]
+    [InlineData("{\"name\": \"x\", \"route\": [[\"wiggle\", 400]]}", "route[0][0]")]
+    [InlineData("{\"name\": \"x\", \"route\": [[\"straight\", 400], [\"left\", 90, 4]]}", "route[1][2]")]
+    [InlineData("{\"name\": \"x\", \"route\": [[\"straight\", 400], [\"left\", 90]]}", "route[1]")]
+    [InlineData("{\"name\": \"x\", \"route\": [[\"straight\", 100]]}", "route")]
+    [InlineData("{\"name\": \"x\", \"route\": [[\"straight\", 400]], \"items\": [{\"type\": \"booster\", \"at\": 9000}]}", "items[0].at")]
+    [InlineData("{\"name\": \"x\", \"route\": [[\"straight\", 400]], \"items\": [{\"type\": \"fail\", \"at\": 100, \"side\": \"up\", \"kind\": \"water\"}]}", "items[0].side")]
+    [InlineData("{\"name\": \"x\", \"route\": [[\"straight\", 400]], \"items\": [{\"type\": \"ufo\", \"at\": 100}]}", "items[0].type")]
+    [InlineData("{\"name\": \"x\", \"route\": [[\"straight\", \"far\"]]}", "route[0][1]")]
+    [InlineData("{\"name\": ", "name")]
+    [InlineData("[1, 2]", "(document)")]
+    public void A_bad_level_file_names_the_file_and_the_field(string text, string field)
+    {
+        LevelFormatException e = Assert.Throws<LevelFormatException>(() => LevelLoader.Parse("level07.json", 7, text));
+        Assert.Equal("level07.json", e.File);
+        Assert.StartsWith(field, e.Field);
+        Assert.StartsWith("level07.json: " + e.Field + ": ", e.Message);
+        Assert.False(string.IsNullOrWhiteSpace(e.Reason));
+    }
+
+    [Fact]
+    public void A_good_file_lays_its_route_and_keeps_its_items()
+    {
+        Level level = LevelLoader.Parse("test.json", 1, Good);
+        Assert.InRange(level.Path.Length, 460, 464);
+        (System.Numerics.Vector3 end, float yaw) = level.Path.At(level.Path.Length);
+        Assert.InRange(yaw, 89.5f, 90.5f);
+        Assert.InRange(end.X, 236, 242);
+        Assert.Single(level.File.Items);
+    }
+
+    [Fact]
+    public void A_race_on_a_level_that_is_not_shipped_is_refused_on_screen_and_the_menu_is_one_click_away()
+    {
+        HeadlessHost host = game.Launch(configHost: DeploymentSettings.NoHost, adjust: o => o with { Race = 16 });
+        host.Step(2);
+        Assert.NotNull(game.Engine.Find("LevelErrorPanel"));
+        Assert.Null(game.Engine.Find(GameScene.PlayerName));
+        Assert.Contains("level16.json: (file): no level 16", game.Engine.Find("LevelErrorText")!.GetComponent<Label>()!.Text);
+
+        host.Click("BackToMenuBtn");
+        host.Step(2);
+        Assert.Equal("Menu", game.Engine.Scenes.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void A_built_level_has_every_named_object_the_race_looks_for()
+    {
+        game.Launch(configHost: DeploymentSettings.NoHost, adjust: o => o with { Race = 8 }).Step(2);
+        GameEngine e = game.Engine;
+        foreach (string name in new[] { "Waypoints_TRACK", "AI_START_WAYPOINT", "AI_END_WAYPOINT", "Player_posi", "AI_Posi_1", "AI_Traffic", "AI_TRAFFIC_END" })
+            Assert.NotNull(e.Find(name));
+        foreach (string tag in new[] { "Finish", "Booster", "FailCube", "AI_CAR_TRIGGER", "Obstacle", "Waypoint" })
+            Assert.NotEmpty(e.FindAllWithTag(tag));
+        Assert.NotEmpty(e.FindAllWithTag("Redsignal").Concat(e.FindAllWithTag("Greensignal")));
+        Assert.True(e.Find("Waypoints_TRACK")!.GetComponent<WaypointContainer>()!.waypoints.Count > 100);
+    }
+
+    public void Dispose() => game.Dispose();
+}
