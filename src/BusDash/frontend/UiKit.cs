@@ -66,14 +66,15 @@ public static class UiKit
         return label;
     }
 
-    /// <summary>A rounded button with a caption; its face darkens on hover and press.</summary>
-    public static Button Button(Transform parent, string name, string caption, Vector2 position, Vector2 size, Color color, Action onClick, float fontSize = 34)
+    /// <summary>A rounded button with a caption; its face darkens on hover and press. Without <paramref name="onClick"/> it is read while held.</summary>
+    public static Button Button(Transform parent, string name, string caption, Vector2 position, Vector2 size, Color color, Action? onClick, float fontSize = 34)
     {
         Image face = Box(parent, name, position, size, color, Math.Min(size.Y / 2, 28), catchesPointer: true);
         face.OutlineColor = Palette.Ink;
         face.OutlineWidth = 4;
         Button button = face.GameObject.AddComponent<Button>();
-        button.AddListener(onClick);
+        if (onClick is not null)
+            button.AddListener(onClick);
         if (caption.Length > 0)
             Text(face.Transform, "Caption", caption, new Vector2(0, 2), size, fontSize, Color.White, shadow: true);
         return button;

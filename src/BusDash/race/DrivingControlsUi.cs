@@ -21,11 +21,11 @@ public static class DrivingControlsUi
         controls.SteeringWheel = wheel.GameObject.AddComponent<Button>();
 
         GameObject buttons = UiKit.Group(go.Transform, "ButtonsGroup");
-        controls.LeftButton = Anchored(UiKit.Button(buttons.Transform, "LeftBtn", "<", new Vector2(100, 110), new Vector2(130, 130), new Color(20, 22, 34, 170), () => { }, 70), -0.5f);
-        controls.RightButton = Anchored(UiKit.Button(buttons.Transform, "RightBtn", ">", new Vector2(250, 110), new Vector2(130, 130), new Color(20, 22, 34, 170), () => { }, 70), -0.5f);
+        controls.LeftButton = Anchored(UiKit.Button(buttons.Transform, "LeftBtn", "<", new Vector2(100, 110), new Vector2(130, 130), new Color(20, 22, 34, 170), null, 70), -0.5f);
+        controls.RightButton = Anchored(UiKit.Button(buttons.Transform, "RightBtn", ">", new Vector2(250, 110), new Vector2(130, 130), new Color(20, 22, 34, 170), null, 70), -0.5f);
 
-        controls.AccelerateButton = Anchored(UiKit.Button(go.Transform, "AccelerateBtn", "GO", new Vector2(-110, 130), new Vector2(130, 170), Palette.Confirm.WithAlpha(0.85f), () => { }, 40), 0.5f);
-        controls.BrakeButton = Anchored(UiKit.Button(go.Transform, "BrakeBtn", "BRAKE", new Vector2(-260, 100), new Vector2(130, 110), Palette.Danger.WithAlpha(0.85f), () => { }, 30), 0.5f);
+        controls.AccelerateButton = Anchored(UiKit.Button(go.Transform, "AccelerateBtn", "GO", new Vector2(-110, 130), new Vector2(130, 170), Palette.Confirm.WithAlpha(0.85f), null, 40), 0.5f);
+        controls.BrakeButton = Anchored(UiKit.Button(go.Transform, "BrakeBtn", "BRAKE", new Vector2(-260, 100), new Vector2(130, 110), Palette.Danger.WithAlpha(0.85f), null, 30), 0.5f);
 
         Button toggle = Anchored(UiKit.Button(go.Transform, "SteerToggleBtn", "ARROWS", new Vector2(150, 290), new Vector2(170, 54), Palette.Ink, () =>
         {

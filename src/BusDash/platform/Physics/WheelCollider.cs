@@ -34,9 +34,6 @@ public sealed class WheelCollider : Component
     /// <summary>Share of the wheel's load that rolling costs once the wheel rolls.</summary>
     public float RollingResistance = 0.012f;
 
-    /// <summary>Speed of the wheel's contact along its own heading, metres a second.</summary>
-    public float ForwardSpeed { get; private set; }
-
     private Rigidbody? owner;
 
     protected override void OnEnable()
@@ -65,7 +62,6 @@ public sealed class WheelCollider : Component
         Vector3 at = Transform.Position;
         Vector3 v = rb.GetPointVelocity(at);
         float vf = Vector3.Dot(v, forward), vl = Vector3.Dot(v, right);
-        ForwardSpeed = vf;
 
         float longitudinal = MotorTorque / MathF.Max(0.05f, Radius) - MathF.Sign(vf) * MathF.Min(1f, MathF.Abs(vf)) * RollingResistance * load;
         if (BrakeTorque > 0)
