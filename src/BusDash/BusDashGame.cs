@@ -36,7 +36,7 @@ public sealed class BusDashGame : IGame
     }
 
     /// <summary>Every run-wide static starts from its launch value.</summary>
-    private static void ResetRunState()
+    internal static void ResetRunState()
     {
         StaticVAriables.ResetForLaunch();
         AdManager.instance = null;
@@ -54,7 +54,11 @@ public sealed class BusDashGame : IGame
         MultiPlayerPage.ResetForLaunch();
         StorePage.ResetForLaunch();
         (SelectProfile.obj, SelectProfile.SelectPicNum) = (null, 0);
-        LevelCompletePage.IsFromLevelCom = false;
+        LevelCompletePage.ResetForLaunch();
+        LevelFailPage.ResetForLaunch();
+        UIManager.ResetForLaunch();
+        IngameManager.ResetForLaunch();
+        (PausePage.Obj, ResumePage.Obj, IngamQuitPage.Obj) = (null, null, null);
         (MenuManager.Obj, SettingPage.Obj, UpdateCoins.Obj, LoadingPage.Obj) = (null, null, null, null);
         (SoundManager.staticscript_soundMgr, AudioManager.staticscript_audio) = (null, null);
     }

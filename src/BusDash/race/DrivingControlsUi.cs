@@ -7,11 +7,11 @@ namespace BusDash.Race;
 /// <summary>The on-screen driving controls: steering (wheel or arrows) on the left, pedals on the right.</summary>
 public static class DrivingControlsUi
 {
-    public static DrivingControls Build(Transform hud, VehicleController vehicle, SoundManager sound)
+    public static DrivingControls Build(Transform hud, SoundManager sound, UIManager ui)
     {
         GameObject go = UiKit.Group(hud, "Controlls");
         DrivingControls controls = go.AddComponent<DrivingControls>();
-        controls.Vehicle = vehicle;
+        controls.Scheme = UIManager.SteerIndex == 0 ? SteeringScheme.Buttons : SteeringScheme.Wheel;
 
         GameObject wheelGroup = UiKit.Group(go.Transform, "WheelGroup");
         Image wheel = Anchored(UiKit.Circle(wheelGroup.Transform, "SteeringWheel", new Vector2(150, 150), 190, new Color(20, 22, 34, 150)), -0.5f);
@@ -27,14 +27,11 @@ public static class DrivingControlsUi
         controls.AccelerateButton = Anchored(UiKit.Button(go.Transform, "AccelerateBtn", "GO", new Vector2(-110, 130), new Vector2(130, 170), Palette.Confirm.WithAlpha(0.85f), null, 40), 0.5f);
         controls.BrakeButton = Anchored(UiKit.Button(go.Transform, "BrakeBtn", "BRAKE", new Vector2(-260, 100), new Vector2(130, 110), Palette.Danger.WithAlpha(0.85f), null, 30), 0.5f);
 
-        Button toggle = Anchored(UiKit.Button(go.Transform, "SteerToggleBtn", "ARROWS", new Vector2(150, 290), new Vector2(170, 54), Palette.Ink, () =>
-        {
-            controls.Scheme = controls.Scheme == SteeringScheme.Wheel ? SteeringScheme.Buttons : SteeringScheme.Wheel;
-        }, 24), -0.5f);
+        Button toggle = Anchored(UiKit.Button(go.Transform, "SteerToggleBtn", "", new Vector2(150, 290), new Vector2(170, 54), Palette.Ink, ui.ChangeSteer, 24), -0.5f);
         toggle.AddListener(sound.ButtonSound);
-        Label caption = toggle.Transform.Find("Caption")!.GameObject.GetComponent<Label>()!;
-        go.AddComponent<SchemeCaption>().Set(controls, caption);
+        ui.Steer = UiKit.Text(toggle.Transform, "Caption", UIManager.SteerIndex == 2 ? ui.ArrowIMg : ui.SteerImg, new Vector2(0, 2), new Vector2(170, 54), 24, Color.White, shadow: true);
         (controls.WheelGroup, controls.ButtonsGroup) = (wheelGroup, buttons);
+        ui.MobileControls = controls;
         return controls;
     }
 
@@ -42,20 +39,5 @@ public static class DrivingControlsUi
     {
         element.GameObject.GetComponent<UiRect>()!.Anchor = new Vector2(x, -0.5f);
         return element;
-    }
-
-    /// <summary>Names on the toggle the scheme a press switches to.</summary>
-    private sealed class SchemeCaption : Component
-    {
-        private DrivingControls? controls;
-        private Label? caption;
-
-        public void Set(DrivingControls c, Label l) => (controls, caption) = (c, l);
-
-        protected internal override void LateUpdate()
-        {
-            if (controls is not null && caption is not null)
-                caption.Text = controls.Scheme == SteeringScheme.Wheel ? "ARROWS" : "WHEEL";
-        }
     }
 }

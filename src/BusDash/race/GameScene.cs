@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using BusDash.Frontend;
 using BusDash.Frontend.Sound;
@@ -7,81 +6,112 @@ using BusDash.Platform;
 namespace BusDash.Race;
 
 /// <summary>
-/// The race scene: the level environment of the chosen level under its sky, the chosen bus at the
-/// start, the chase camera and the driving controls. A level file that cannot be used is reported
-/// on screen and in the log, and the race does not start.
+/// The race scene, loaded again for every race: the race manager with its bus, rival and level
+/// sources, the sky, the chase camera, the HUD over the 3D view and the in-game pages. A level file
+/// that cannot be used is shown on screen and the race does not start.
 /// </summary>
-public static class GameScene
+public static partial class GameScene
 {
     public const string Name = "Theme_1";
     public const int BuildIndex = 2;
     public const string PlayerName = "PlayerBus";
+    private static readonly int[] RivalBuses = [5, 7, 9];
 
     public static void Build(Scene scene)
     {
         SoundManager sound = SceneSound.Build(scene);
-        int number = LevelSelectionPage.CurrentLevel;
-        Level level;
+        Sky sky = scene.CreateObject("Sky").AddComponent<Sky>();
+        Transform hud = UiKit.Canvas(scene, "HudCanvas", 10).Transform;
+        UIManager ui = hud.GameObject.AddComponent<UIManager>();
+        GameObject managerObject = scene.CreateObject("IngameManager");
+        IngameManager race = managerObject.AddComponent<IngameManager>();
+        race.SceneSky = sky;
+        race.SkyBox = [.. Enumerable.Range(0, RaceSkies.Names.Length).Select(i => (Action<Sky>)(s => RaceSkies.Apply(s, i)))];
+        race.AllLevels = [.. Enumerable.Range(1, LevelLoader.LevelCount).Select(n => (Func<Scene, GameObject?>)(s => BuildLevel(s, n, sound)))];
+        race.ALLBUSES = [.. Enumerable.Range(0, BusModels.Designs.Count).Select(i => Template(scene, i, PlayerName, "Player"))];
+        race.ALLAIBUSES = [.. RivalBuses.Select(i => Rival(scene, i))];
+
+        GameObject camera = scene.CreateObject("Main Camera");
+        camera.AddComponent<Camera>().FieldOfView = 55f;
+        camera.AddComponent<FollowCamera>();
+        FollowCamera.FindTarget = () => IngameManager.Obj?._player;
+        DrivingControls.FindVehicle = () => IngameManager.Obj?._player?.GameObject.GetComponent<VehicleController>();
+        VehicleController.Halted = () => UIManager.Obj is { } hud && (hud.isGamePaused || hud.IsLevelComplete || hud.IsLevelFail);
+        VehicleController.ExtraForwardForce = () => IngameManager.isShieldActivated ? IngameManager.ShieldForce : 0;
+        AIDriver.Stopped = () => UIManager.Obj?.isAiReached == true;
+
+        BuildHud(hud, ui, race, sound);
+        BuildPages(scene, ui, sound);
+        int chosen = LevelSelectionPage.CurrentLevel;
+        if (Menu.isSinglePlayer && (chosen < 1 || chosen > LevelLoader.LevelCount))
+            BuildLevel(scene, chosen, sound);
+        RaceSkies.Apply(sky, RaceSkies.IndexFor(Math.Clamp(LevelSelectionPage.CurrentLevel, 1, LevelLoader.LevelCount)));
+    }
+
+    private static GameObject? BuildLevel(Scene scene, int number, SoundManager sound)
+    {
         try
         {
-            level = LevelLoader.Load(number);
+            Level level = LevelLoader.Load(number);
+            GameObject built = LevelBuilder.Build(scene, level);
+            foreach (GameObject zone in new[] { "Finish", "Booster", "FailCube", "AI_CAR_TRIGGER" }.SelectMany(scene.Engine.FindAllWithTag))
+                zone.AddComponent<CheckTrigger>();
+            if (scene.Engine.Find("LevelName")?.GetComponent<Label>() is Label title)
+                title.Text = $"LEVEL {number} - {level.File.Name.ToUpperInvariant()}";
+            return built;
         }
         catch (LevelFormatException e)
         {
             scene.Engine.Log.Error("Level not loaded: " + e.Message);
             BuildRefusal(scene, sound, e.Message);
-            return;
+            return null;
         }
-
-        RaceSkies.Apply(scene.CreateObject("Sky").AddComponent<Sky>(), RaceSkies.IndexFor(number));
-        LevelBuilder.Build(scene, level);
-        GameObject start = scene.Engine.Find("Player_posi")!;
-        GameObject player = BusFactory.Build(scene, UpgradePage.CurrentBusNo, PlayerName, "Player", start.Transform.Position, start.Transform.LocalEulerAngles.Y);
-        VehicleController vehicle = player.GetComponent<VehicleController>()!;
-
-        GameObject camera = scene.CreateObject("Main Camera");
-        camera.AddComponent<Camera>().FieldOfView = 55f;
-        camera.AddComponent<FollowCamera>();
-        FollowCamera.FindTarget = () => scene.Engine.Find(PlayerName)?.Transform;
-
-        Transform hud = UiKit.Canvas(scene, "HudCanvas", 10).Transform;
-        DrivingControlsUi.Build(hud, vehicle, sound);
-        BuildHud(scene, hud, level, vehicle, sound);
     }
 
-    private static void BuildHud(Scene scene, Transform hud, Level level, VehicleController vehicle, SoundManager sound)
+    /// <summary>A hidden, drivable bus that the race copies for the player.</summary>
+    private static Transform Template(Scene scene, int bus, string name, string tag)
     {
-        Image title = UiKit.Box(hud, "LevelBadge", new Vector2(220, -50), new Vector2(420, 64), new Color(20, 22, 34, 200), 32);
-        title.GameObject.GetComponent<UiRect>()!.Anchor = new Vector2(-0.5f, 0.5f);
-        UiKit.Text(title.Transform, "LevelName", $"LEVEL {level.Number.ToString(CultureInfo.InvariantCulture)} - {level.File.Name.ToUpperInvariant()}", new Vector2(0, 1), new Vector2(400, 64), 28, Color.White);
-
-        Image gauge = UiKit.Circle(hud, "Speedometer", new Vector2(0, 80), 150, new Color(20, 22, 34, 210));
-        gauge.GameObject.GetComponent<UiRect>()!.Anchor = new Vector2(0, -0.5f);
-        Label speed = UiKit.Text(gauge.Transform, "SpeedText", "0", new Vector2(0, 12), new Vector2(150, 70), 56, Color.White);
-        UiKit.Text(gauge.Transform, "SpeedUnit", "km/h", new Vector2(0, -36), new Vector2(150, 30), 22, Palette.Glass);
-        SpeedReadout readout = gauge.GameObject.AddComponent<SpeedReadout>();
-        (readout.Vehicle, readout.Text) = (vehicle, speed);
-
-        Button back = UiKit.Button(hud, "BackToMenuBtn", "MENU", new Vector2(-100, -50), new Vector2(160, 64), Palette.Ink, () => scene.Engine.Scenes.LoadScene(MenuScene.Name), 28);
-        back.GameObject.GetComponent<UiRect>()!.Anchor = new Vector2(0.5f, 0.5f);
-        back.AddListener(sound.ButtonSound);
-        AddSoundToggle(hud, sound);
+        GameObject template = BusFactory.Build(scene, bus, name, tag, Vector3.Zero, 0);
+        CheckTrigger trigger = template.AddComponent<CheckTrigger>();
+        GameObject glow = ShieldGlow(template);
+        trigger.ShieldEffect = glow;
+        template.SetActive(false);
+        return template.Transform;
     }
 
-    private static void AddSoundToggle(Transform hud, SoundManager sound)
+    private static Transform Rival(Scene scene, int bus)
     {
-        AudioManager? audio = null;
-        Button toggle = UiKit.Button(hud, "SoundToggleBtn", "", new Vector2(-290, -50), new Vector2(200, 64), Palette.Primary, () => audio?.SoundClick(), 26);
-        toggle.GameObject.GetComponent<UiRect>()!.Anchor = new Vector2(0.5f, 0.5f);
-        audio = toggle.GameObject.AddComponent<AudioManager>();
-        audio.mImg_source = toggle.GameObject.GetComponent<Image>();
-        audio.mText_sound = UiKit.Text(toggle.Transform, "SoundToggleText", "", new Vector2(0, 2), new Vector2(200, 64), 26, Color.White, shadow: true);
-        toggle.AddListener(sound.ButtonSound);
+        GameObject rival = BusFactory.Build(scene, bus, "RivalBus", "AI", Vector3.Zero, 0);
+        rival.AddComponent<AIDriver>();
+        rival.AddComponent<TrackFinder>();
+        rival.SetActive(false);
+        return rival.Transform;
+    }
+
+    private static GameObject ShieldGlow(GameObject bus)
+    {
+        GameObject glow = bus.Scene.CreateObject("ShieldEffect", bus.Transform);
+        glow.Transform.LocalPosition = new Vector3(0, 1.8f, 0);
+        glow.Transform.LocalScale = new Vector3(3.6f, 4.6f, BusModels.Designs[0].Length + 3);
+        MeshRenderer mesh = glow.AddComponent<MeshRenderer>();
+        (mesh.Shape, mesh.Color) = (MeshShape.Sphere, new Color(80, 220, 255, 90));
+        glow.SetActive(false);
+        return glow;
+    }
+
+    /// <summary>Gives an AI driver the level's track once the level exists.</summary>
+    private sealed class TrackFinder : Component
+    {
+        protected override void OnEnable()
+        {
+            if (GameObject.GetComponent<AIDriver>() is AIDriver { waypointsContainer: null } driver)
+                driver.waypointsContainer = Engine.Find("Waypoints_TRACK")?.GetComponent<WaypointContainer>();
+        }
     }
 
     private static void BuildRefusal(Scene scene, SoundManager sound, string reason)
     {
-        Transform canvas = UiKit.Canvas(scene, "GameCanvas", 0).Transform;
+        Transform canvas = UiKit.Canvas(scene, "ErrorCanvas", 60).Transform;
         CityBackdrop.Build(canvas);
         Image card = UiKit.Card(canvas, "LevelErrorPanel", new Vector2(0, 40), new Vector2(900, 380));
         UiKit.Text(card.Transform, "LevelErrorTitle", "THIS RACE CANNOT START", new Vector2(0, 130), new Vector2(840, 70), 48, Palette.Danger);

@@ -13,6 +13,7 @@ public sealed class SpeedReadout : Component
 
     protected internal override void LateUpdate()
     {
+        Vehicle ??= DrivingControls.FindVehicle?.Invoke();
         if (Vehicle is null || Text is null)
             return;
         int kmh = (int)MathF.Round(Vehicle.SpeedKmh);

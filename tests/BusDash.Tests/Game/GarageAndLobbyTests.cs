@@ -108,9 +108,12 @@ public sealed class GarageAndLobbyTests : IDisposable
         Assert.Equal(3, UpgradePage.CurrentBusNo);
         Assert.Equal("Theme_1", game.Engine.Scenes.ActiveScene.Name);
 
-        host.Click("BackToMenuBtn");
+        host.RunFor(4.2);
+        host.Click("PauseBtn");
+        host.Click("HomeBtn");
         host.Step(2);
         Assert.True(MenuVisit.IsShown(game, "MainMenu"));
+        Assert.Equal(1f, game.Engine.Clock.TimeScale);
     }
 
     [Fact]

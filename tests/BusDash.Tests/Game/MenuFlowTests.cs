@@ -135,6 +135,7 @@ public sealed class MenuFlowTests : IDisposable
             host.Click("SelectBusBtn");
             host.Step(3);
             Assert.Equal("Theme_1", game.Engine.Scenes.ActiveScene.Name);
+            host.RunFor(4.2);
             return host;
         }
         Label Toggle() => game.Engine.Find("SoundToggleText")!.GetComponent<Label>()!;

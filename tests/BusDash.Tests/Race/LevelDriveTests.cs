@@ -4,7 +4,7 @@ using BusDash.Tests.Support;
 
 namespace BusDash.Tests.Race;
 
-/// <summary>Puts the AI driver on the player's slowest bus and lets it drive a level to the finish.</summary>
+/// <summary>Puts the AI driver on the player's slowest bus and lets it drive a level to the finish within the race timer.</summary>
 public abstract class LevelDriveTests : IDisposable
 {
     /// <summary>Race time of each level, seconds (index = level − 1).</summary>
@@ -12,17 +12,9 @@ public abstract class LevelDriveTests : IDisposable
 
     private readonly GameRunner game = new();
 
-    private sealed class FinishWatch : Component
+    private sealed class KnockCounter : Component
     {
-        public double? ReachedAt { get; private set; }
-
         public int Knocks { get; private set; }
-
-        protected internal override void OnTriggerEnter(Collider other)
-        {
-            if (other.GameObject.Tag == "Finish")
-                ReachedAt ??= Engine.Clock.Time;
-        }
 
         protected internal override void OnCollisionEnter(Collision collision) => Knocks++;
     }
@@ -30,18 +22,22 @@ public abstract class LevelDriveTests : IDisposable
     protected void DrivesToTheFinishInTime(int level)
     {
         HeadlessHost host = game.Launch(configHost: DeploymentSettings.NoHost, adjust: o => o with { Race = level, Bus = 0 });
-        GameObject bus = game.Engine.Find(GameScene.PlayerName)!;
+        host.Step();
+        GameObject bus = IngameManager.Obj!._player!.GameObject;
         game.Engine.Find("Controlls")!.SetActive(false);
         AIDriver driver = bus.AddComponent<AIDriver>();
         driver.waypointsContainer = game.Engine.Find("Waypoints_TRACK")!.GetComponent<WaypointContainer>();
         driver.maxSpeed = bus.GetComponent<VehicleController>()!.maxspeed;
-        FinishWatch watch = bus.AddComponent<FinishWatch>();
+        KnockCounter watch = bus.AddComponent<KnockCounter>();
 
         double limit = LevelTimes[level - 1];
-        host.RunUntil(() => watch.ReachedAt is not null, limit + 1);
+        Assert.Equal(limit, UIManager.GameTimer);
+        UIManager hud = UIManager.Obj!;
+        host.RunUntil(() => hud.IsLevelComplete || hud.IsLevelFail || LevelFailPage.isTimeUP, limit + 10);
 
-        Assert.True(watch.ReachedAt is not null, $"level {level}: not at the finish after {limit} s; bus at {bus.Transform.Position}");
-        Assert.True(watch.ReachedAt <= limit, $"level {level}: finished in {watch.ReachedAt:0.0} s, over its {limit} s");
+        Assert.True(hud.IsLevelComplete, $"level {level}: no level-complete page; {UIManager.GameTimer:0.0} s left; bus at {bus.Transform.Position}");
+        Assert.NotNull(game.Engine.Find("LevelCompletePage"));
+        Assert.True(UIManager.GameTimer > 0, $"level {level}: the timer ran out");
         Assert.True(watch.Knocks <= 2, $"level {level}: {watch.Knocks} knocks on the way");
     }
 

@@ -67,6 +67,9 @@ public static partial class MenuScene
         return UiKit.Text(line.Transform, name, "", new Vector2(20, 1), new Vector2(160, 56), 32, Color.White);
     }
 
+    /// <summary>The coin store page on a canvas of another scene (the race opens it from its pages).</summary>
+    public static StorePage BuildStorePage(Transform canvas, SoundManager sound) => BuildStorePage(new MenuUi(canvas, sound));
+
     private static StorePage BuildStorePage(MenuUi ui)
     {
         GameObject go = UiKit.Group(ui.Canvas, "StorePage");

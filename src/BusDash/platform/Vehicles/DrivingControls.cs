@@ -22,6 +22,9 @@ public sealed class DrivingControls : Component
     private const float SteerRise = 3.5f;
     private const float SteerReturn = 6f;
 
+    /// <summary>Where controls without a vehicle look for one (the player's bus once the race has made it).</summary>
+    public static Func<VehicleController?>? FindVehicle { get; set; }
+
     public VehicleController? Vehicle;
     public SteeringScheme Scheme = SteeringScheme.Wheel;
     public GameObject? ButtonsGroup;
@@ -49,6 +52,7 @@ public sealed class DrivingControls : Component
     {
         ButtonsGroup?.SetActive(Scheme == SteeringScheme.Buttons);
         WheelGroup?.SetActive(Scheme == SteeringScheme.Wheel);
+        Vehicle ??= FindVehicle?.Invoke();
         if (Vehicle is null)
             return;
         InputState input = Engine.Input;

@@ -1,0 +1,83 @@
+using BusDash.Frontend;
+using BusDash.Platform;
+
+namespace BusDash.Race;
+
+/// <summary>
+/// One small component with a role by its object's tag: on the player's bus it counts collision
+/// damage and shows the shield effect; on zones of the level it decides the race (finish, boost,
+/// fail) or releases a scripted car.
+/// </summary>
+public sealed class CheckTrigger : Component
+{
+    /// <summary>The scripted car an "AI_CAR_TRIGGER" zone releases.</summary>
+    public PathMover? AICar;
+    public GameObject? Cube;
+    public int Temp;
+    public GameObject? ShieldEffect;
+
+    protected override void Start()
+    {
+        HideShieldEffect();
+        if (GameObject.Tag == "AI_CAR_TRIGGER" && GameObject.GetComponent<MeshRenderer>() is MeshRenderer mesh)
+            mesh.Enabled = false;
+    }
+
+    public void ShowShieldEffect() => ShieldEffect?.SetActive(true);
+
+    public void HideShieldEffect() => ShieldEffect?.SetActive(false);
+
+    protected internal override void OnTriggerEnter(Collider other)
+    {
+        string own = GameObject.Tag, entering = other.GameObject.Tag;
+        UIManager? hud = UIManager.Obj;
+        if (own == "Finish" && entering == "Player")
+        {
+            if (!LevelCompletePage.IsAiFirst && !Menu.isSinglePlayer)
+                LevelCompletePage.IsPlayerFirst = true;
+            hud?.ShowLevelComplete();
+        }
+        else if (own == "Finish" && entering == "AI")
+        {
+            if (!LevelCompletePage.IsPlayerFirst && !Menu.isSinglePlayer)
+                LevelCompletePage.IsAiFirst = true;
+            if (hud is not null)
+                hud.isAiReached = true;
+        }
+        else if (own == "Booster" && entering == "Player")
+        {
+            if (IngameManager.Obj?._player?.GameObject.GetComponent<VehicleController>() is VehicleController bus)
+                bus.boostInput = 1;
+        }
+        else if (own == "FailCube" && entering == "Player")
+        {
+            hud?.ShowLevelFail();
+        }
+        else if (own == "AI_CAR_TRIGGER" && entering == "Player" && AICar is not null)
+        {
+            if (GameObject.GetComponent<Collider>() is Collider zone)
+                zone.Enabled = false;
+            AICar.StartMove();
+        }
+    }
+
+    protected internal override void OnCollisionEnter(Collision collision)
+    {
+        if (!Menu.isSinglePlayer || GameObject.Tag != "Player" || IngameManager.Obj is not IngameManager race)
+            return;
+        if (race.DamageAmount > 0)
+            race.DamageAmount -= LevelSelectionPage.CurrentLevel is 1 or 2 ? 10 : 20;
+        race.CheckDamag(race.DamageAmount / 100f);
+    }
+
+    protected internal override void Update()
+    {
+        if (Cube is null || !Engine.Input.WasKeyPressed(Key.Z))
+            return;
+        Temp++;
+        GameObject copy = Engine.Instantiate(Cube);
+        copy.Name = "Cube_" + Temp.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        copy.Transform.Position = Transform.Position;
+        copy.Transform.LocalEulerAngles = Transform.LocalEulerAngles;
+    }
+}

@@ -1,0 +1,116 @@
+using System.Numerics;
+using BusDash.Frontend;
+using BusDash.Platform;
+
+namespace BusDash.Race;
+
+public static partial class GameScene
+{
+    private static void BuildPages(Scene scene, UIManager ui, SoundManager sound)
+    {
+        Transform canvas = UiKit.Canvas(scene, "PagesCanvas", 30).Transform;
+        GameObject loadingCover = UiKit.Group(UiKit.Canvas(scene, "LoadingCanvas", 50).Transform, "LoadingPage");
+        UiKit.Box(loadingCover.Transform, "Cover", Vector2.Zero, UiKit.FullScreen, new Color(18, 40, 78, 240), catchesPointer: true);
+        UiKit.Text(loadingCover.Transform, "Caption", "LOADING…", Vector2.Zero, new Vector2(700, 100), 64, Color.White, shadow: true);
+        ui._loadingpage = loadingCover.AddComponent<LoadingPage>();
+        loadingCover.SetActive(false);
+
+        ui._pausepage = PausePageOn(canvas, sound);
+        ui._resumepage = ResumePageOn(canvas, sound);
+        ui._levelComplete = LevelCompleteOn(canvas, sound);
+        ui._levelfial = LevelFailOn(canvas, sound);
+        ui._QuitPage = QuitPageOn(canvas, sound);
+        ui._storepage = MenuScene.BuildStorePage(UiKit.Canvas(scene, "StoreCanvas", 40).Transform, sound);
+        ui._storepage.GameObject.SetActive(false);
+    }
+
+    private static (GameObject Page, Transform Card) Page(Transform canvas, string name, string title, Color ribbon, Vector2 size)
+    {
+        GameObject page = UiKit.Group(canvas, name);
+        UiKit.Dim(page.Transform);
+        Image card = UiKit.Card(page.Transform, "Panel", Vector2.Zero, size);
+        Image band = UiKit.Box(card.Transform, "Ribbon", new Vector2(0, size.Y / 2), new Vector2(480, 84), ribbon, 26);
+        (band.OutlineColor, band.OutlineWidth) = (Palette.Ink, 4);
+        UiKit.Text(band.Transform, "Title", title, new Vector2(0, 2), new Vector2(480, 84), 40, Color.White, shadow: true);
+        page.SetActive(false);
+        return (page, card.Transform);
+    }
+
+    private static Button PageButton(Transform parent, SoundManager sound, string name, string caption, Vector2 at, Color color, Action onClick, float width = 220)
+    {
+        Button button = UiKit.Button(parent, name, caption, at, new Vector2(width, 76), color, onClick, 30);
+        button.AddListener(sound.ButtonSound);
+        return button;
+    }
+
+    private static PausePage PausePageOn(Transform canvas, SoundManager sound)
+    {
+        (GameObject go, Transform c) = Page(canvas, "PausePage", "PAUSED", Palette.Primary, new Vector2(560, 460));
+        PausePage page = go.AddComponent<PausePage>();
+        PageButton(c, sound, "ContinueBtn", "CONTINUE", new Vector2(0, 110), Palette.Confirm, page.ContinueGame, 320);
+        PageButton(c, sound, "RetryBtn", "RETRY", new Vector2(0, 20), Palette.Primary, page.Retry, 320);
+        PageButton(c, sound, "HomeBtn", "HOME", new Vector2(0, -70), Palette.Ink, page.Home, 320);
+        PageButton(c, sound, "PauseStoreBtn", "COIN STORE", new Vector2(0, -160), Color.Hex("#1E88E5"), page.ShowStorePage, 320);
+        return page;
+    }
+
+    private static ResumePage ResumePageOn(Transform canvas, SoundManager sound)
+    {
+        (GameObject go, Transform c) = Page(canvas, "ResumePage", "LAST CHANCE", Palette.Danger, new Vector2(640, 440));
+        ResumePage page = go.AddComponent<ResumePage>();
+        page.Tittle = UiKit.Text(c, "ResumeTitle", "", new Vector2(0, 120), new Vector2(600, 70), 44, Palette.Danger);
+        Image track = UiKit.Box(c, "ResumeTrack", new Vector2(0, 40), new Vector2(480, 26), Palette.PanelShade, 13);
+        page.FillImage = UiKit.Box(track.Transform, "ResumeFill", Vector2.Zero, new Vector2(480, 26), Palette.Primary, 13);
+        UiKit.Text(c, "ResumeHint", "Watch a video to keep racing.", new Vector2(0, -20), new Vector2(560, 50), 26);
+        page.WatchVideoBtn = PageButton(c, sound, "ResumeVideoBtn", "WATCH VIDEO", new Vector2(0, -100), Palette.Confirm, page.WatchVideo, 320).GameObject;
+        page.ResumeNowBtn = PageButton(c, sound, "GiveUpBtn", "GIVE UP", new Vector2(0, -185), Palette.Ink, page.CloseBtn, 320).GameObject;
+        return page;
+    }
+
+    private static LevelCompletePage LevelCompleteOn(Transform canvas, SoundManager sound)
+    {
+        (GameObject go, Transform c) = Page(canvas, "LevelCompletePage", "LEVEL COMPLETE", Palette.Confirm, new Vector2(760, 520));
+        LevelCompletePage page = go.AddComponent<LevelCompletePage>();
+        Label Row(string name, string caption, float y, out GameObject strip)
+        {
+            Image row = UiKit.Box(c, name, new Vector2(0, y), new Vector2(600, 64), Palette.PanelShade, 20);
+            UiKit.Text(row.Transform, "Caption", caption, new Vector2(-140, 1), new Vector2(300, 64), 30, align: TextAlign.Left);
+            strip = row.GameObject;
+            return UiKit.Text(row.Transform, "Value", "", new Vector2(180, 1), new Vector2(200, 64), 36, Palette.Primary, TextAlign.Right);
+        }
+        page.LevelScore_Txt = Row("Strip1", "SCORE", 150, out page.Strip1);
+        page.RaceReward_Txt = Row("Strip2", "RACE REWARD", 75, out page.Strip2);
+        page.CoinsEarn_Txt = Row("Strip3", "COINS EARNED", 0, out page.Strip3);
+        page.position = UiKit.Group(c, "position", new Vector2(0, 80), new Vector2(600, 200));
+        page.Tittle = UiKit.Text(page.position.Transform, "RaceTitle", "", new Vector2(0, 60), new Vector2(600, 70), 52, Palette.Primary);
+        page.LevelPosition_Txt = UiKit.Text(page.position.Transform, "LevelPosition_Txt", "", new Vector2(-200, -20), new Vector2(120, 100), 80, Palette.Ink);
+        page.RewardedCoinsText = UiKit.Text(page.position.Transform, "RewardedCoinsText", "", new Vector2(60, -20), new Vector2(420, 60), 32, Palette.Ink);
+        page.Congrats = UiKit.Text(c, "Congrats", "CONGRATULATIONS!", new Vector2(0, 200), new Vector2(600, 60), 36, Palette.Primary).GameObject;
+        PageButton(c, sound, "NextBtn", "NEXT", new Vector2(170, -110), Palette.Confirm, page.Next);
+        PageButton(c, sound, "RetryBtn", "RETRY", new Vector2(-170, -110), Palette.Primary, page.Retry);
+        PageButton(c, sound, "HomeBtn", "HOME", new Vector2(-170, -200), Palette.Ink, page.Home);
+        PageButton(c, sound, "CompleteVideoBtn", "+1000 COINS", new Vector2(170, -200), Color.Hex("#7E57C2"), page.WatchVideo);
+        return page;
+    }
+
+    private static LevelFailPage LevelFailOn(Transform canvas, SoundManager sound)
+    {
+        (GameObject go, Transform c) = Page(canvas, "LevelFailPage", "OH NO!", Palette.Danger, new Vector2(640, 420));
+        LevelFailPage page = go.AddComponent<LevelFailPage>();
+        page.Tittle = UiKit.Text(c, "FailTitle", "", new Vector2(0, 100), new Vector2(600, 70), 52, Palette.Danger);
+        PageButton(c, sound, "NextBtn", "NEXT", new Vector2(140, -40), Palette.Confirm, page.Next);
+        PageButton(c, sound, "HomeBtn", "HOME", new Vector2(-140, -40), Palette.Ink, page.Home);
+        PageButton(c, sound, "FailVideoBtn", "+1000 COINS", new Vector2(0, -140), Color.Hex("#7E57C2"), page.WatchVideo, 320);
+        return page;
+    }
+
+    private static IngamQuitPage QuitPageOn(Transform canvas, SoundManager sound)
+    {
+        (GameObject go, Transform c) = Page(canvas, "IngamQuitPage", "QUIT?", Palette.Danger, new Vector2(560, 340));
+        IngamQuitPage page = go.AddComponent<IngamQuitPage>();
+        UiKit.Text(c, "QuitText", "Leave the race and lose your stake?", new Vector2(0, 50), new Vector2(520, 60), 28);
+        PageButton(c, sound, "YesBtn", "YES", new Vector2(-120, -70), Palette.Danger, page.YesClick);
+        PageButton(c, sound, "NoBtn", "NO", new Vector2(120, -70), Palette.Confirm, page.NoClick);
+        return page;
+    }
+}

@@ -1,0 +1,288 @@
+using System.Globalization;
+using System.Numerics;
+using BusDash.Framework;
+using BusDash.Frontend;
+using BusDash.Platform;
+
+namespace BusDash.Race;
+
+/// <summary>
+/// Sets one race up and owns its shared state: the level, the player's bus and the rival, the sky,
+/// the pre-race sequence (shield offer or countdown), the bus's condition, the shield boost, traffic
+/// seeding, and the ways out of the scene.
+/// </summary>
+public sealed class IngameManager : Component
+{
+    public const float ShieldForce = 100000f;
+
+    [ThreadStatic]
+    public static IngameManager? Obj;
+
+    [ThreadStatic]
+    public static bool isShieldActivated;
+
+    [ThreadStatic]
+    public static int StartTrafficIndex;
+
+    public Transform[] ALLBUSES = [];
+    public Transform[] ALLAIBUSES = [];
+    public Transform[] AllAiTraffic = [];
+    public Transform?[] _ai = new Transform?[3];
+
+    /// <summary>The level environments by level number − 1; each builds its level from its data file.</summary>
+    public Func<Scene, GameObject?>[] AllLevels = [];
+    public Transform? _player;
+    public float PlayerSpeed;
+    public Action<Sky>[] SkyBox = [];
+    public Sky? SceneSky;
+    public GameObject? CountDown;
+    public GameObject? Help;
+    public GameObject? pauseBtn;
+    public GameObject? BackBtn;
+    public GameObject? ShieldPopup;
+    public GameObject? BoosterBtn;
+    public GameObject? BoosterEffect;
+    public GameObject? Controlls;
+    public Image? DamageBar;
+    public Image? FullNitroImage;
+    public float DamageAmount = 100;
+    public GameObject? EndTrafficPosi;
+    public GameObject? StartTrafficPosi;
+    public GameObject? _level;
+    public Label? NitroCountDownTxt;
+    public float fillamount = 100;
+    public bool isOnce;
+    public int PoisIndex;
+    public int MaxTraffic;
+    public int EndTrafficIndex;
+    public int EndSpeed = 80;
+    public WaypointContainer? waypointsContainer;
+    public GameObject? GameFinish;
+
+    public static void ResetForLaunch() => (Obj, isShieldActivated, StartTrafficIndex) = (null, false, 0);
+
+    protected override void Awake()
+    {
+        Obj = this;
+        (LevelCompletePage.IsAiFirst, LevelCompletePage.IsFromLevelCom, LevelCompletePage.IsPlayerFirst, LevelFailPage.isTimeUP) = (false, false, false, false);
+        isShieldActivated = false;
+        BoosterEffect?.SetActive(false);
+        BoosterBtn?.SetActive(false);
+        if (Menu.isSinglePlayer)
+        {
+            BackBtn?.SetActive(false);
+            pauseBtn?.SetActive(true);
+            _level = BuildLevel(LevelSelectionPage.CurrentLevel);
+        }
+        else
+        {
+            pauseBtn?.SetActive(false);
+            BackBtn?.SetActive(true);
+            Controlls?.SetActive(false);
+            DamageBar?.Transform.Parent?.GameObject.SetActive(false);
+            LevelSelectionPage.CurrentLevel = Engine.Random.Range(1, 6);
+            _level = BuildLevel(LevelSelectionPage.CurrentLevel);
+        }
+        CountDown?.SetActive(false);
+        EndTrafficPosi = Engine.Find("AI_TRAFFIC_END");
+        StartTrafficPosi = Engine.Find("AI_Traffic");
+    }
+
+    protected override void Start()
+    {
+        (EndTrafficIndex, DamageAmount, StartTrafficIndex) = (0, 100, 0);
+        if (Engine.Find("Player_posi") is GameObject start && UpgradePage.CurrentBusNo < ALLBUSES.Length)
+        {
+            if (start.GetComponent<MeshRenderer>() is MeshRenderer marker)
+                marker.Enabled = false;
+            GameObject bus = Engine.Instantiate(ALLBUSES[UpgradePage.CurrentBusNo].GameObject);
+            bus.SetActive(true);
+            bus.Transform.Position = start.Transform.Position;
+            _player = bus.Transform;
+            if (bus.GetComponent<VehicleController>() is VehicleController controller)
+                PlayerSpeed = controller.maxspeed;
+        }
+        if (!Menu.isSinglePlayer && Engine.Find("AI_Posi_1") is GameObject rivalStart && ALLAIBUSES.Length > 0)
+        {
+            GameObject rival = Engine.Instantiate(ALLAIBUSES[Engine.Random.Range(0, ALLAIBUSES.Length)].GameObject);
+            rival.SetActive(true);
+            rival.Transform.Position = rivalStart.Transform.Position;
+            _ai[0] = rival.Transform;
+            if (rival.GetComponent<AIDriver>() is AIDriver driver)
+            {
+                driver.maxSpeed = PlayerSpeed;
+                driver.Enabled = false;
+            }
+            if (rival.Transform.Find("MyPosi")?.GameObject.GetComponent<Label>() is Label label)
+                label.Text = "";
+            if (rivalStart.GetComponent<MeshRenderer>() is MeshRenderer marker)
+                marker.Enabled = false;
+        }
+        int group = (LevelSelectionPage.CurrentLevel - 1) % 3;
+        if (LevelSelectionPage.CurrentLevel is >= 1 and <= 15 && group < SkyBox.Length && SceneSky is not null)
+            SkyBox[group](SceneSky);
+        if (Menu.isSinglePlayer)
+            ShowShieldPage();
+        else
+            HideHelp();
+        if (GameFinish is null && Engine.FindWithTag("Finish") is GameObject finish)
+            GameFinish = finish;
+        AdManager.instance?.RunActions(AdManager.PageType.InGame, LevelSelectionPage.CurrentLevel, 0);
+    }
+
+    public void ShowShieldPage()
+    {
+        if (UIManager.Obj is UIManager hud)
+            hud.isGamePaused = true;
+        ShieldPopup?.SetActive(true);
+        InvokeRepeating(nameof(StartCountDown), 0, 0.01f);
+    }
+
+    public void StartCountDown()
+    {
+        fillamount -= 0.25f;
+        if (fillamount > 0)
+        {
+            if (FullNitroImage is not null)
+                FullNitroImage.FillAmount = fillamount / 100f;
+            if (NitroCountDownTxt is not null)
+                NitroCountDownTxt.Text = ((int)MathF.Round(fillamount / 100f * 5)).ToString(CultureInfo.InvariantCulture);
+            return;
+        }
+        HideShiedPoup();
+    }
+
+    public void HideShiedPoup()
+    {
+        if (UIManager.Obj is UIManager hud)
+            hud.isGamePaused = false;
+        ShieldPopup?.SetActive(false);
+        CancelInvoke(nameof(StartCountDown));
+        if (LevelSelectionPage.CurrentLevel == 1 && Menu.isSinglePlayer && !isOnce)
+        {
+            isOnce = true;
+            Help?.SetActive(true);
+            Invoke(nameof(HideHelp), 5);
+        }
+    }
+
+    public void StartWithShield() => AdManager.instance?.ShowRewardVideoWithCallback(rewarded =>
+    {
+        if (rewarded)
+            BoosterBtn?.SetActive(true);
+        HideShiedPoup();
+    });
+
+    public void ActivatedShield()
+    {
+        HideShiedPoup();
+        isShieldActivated = true;
+        BoosterBtn?.SetActive(false);
+        BoosterEffect?.SetActive(true);
+        _player?.GameObject.GetComponent<CheckTrigger>()?.ShowShieldEffect();
+        Invoke(nameof(DeActivateShield), 5);
+    }
+
+    public void DeActivateShield()
+    {
+        if (UIManager.Obj is UIManager hud)
+            hud.isGamePaused = false;
+        isShieldActivated = false;
+        BoosterEffect?.SetActive(false);
+        _player?.GameObject.GetComponent<CheckTrigger>()?.HideShieldEffect();
+    }
+
+    public void HideHelp()
+    {
+        Help?.SetActive(false);
+        if (Menu.isSinglePlayer)
+            return;
+        CountDown?.SetActive(true);
+        Invoke(nameof(HideCountDown), 5);
+    }
+
+    public void HideCountDown()
+    {
+        Controlls?.SetActive(true);
+        CountDown?.SetActive(false);
+        if (!Menu.isSinglePlayer && _ai[0]?.GameObject.GetComponent<AIDriver>() is AIDriver driver)
+            driver.Enabled = true;
+    }
+
+    public void CheckDamag(float Amount)
+    {
+        if (DamageBar is not null)
+            DamageBar.FillAmount = Amount;
+        if (DamageAmount <= 0 && UIManager.Obj is { IsLevelFail: false, IsLevelComplete: false } hud)
+            hud.ShowResumePage();
+    }
+
+    public void GenarateStartTraffic()
+    {
+        waypointsContainer ??= Engine.FindComponent<WaypointContainer>();
+        int count = waypointsContainer?.waypoints.Count ?? 0;
+        if (MaxTraffic < 30 && StartTrafficIndex < count && PoisIndex < count)
+        {
+            if (StartTrafficIndex >= AllAiTraffic.Length || StartTrafficPosi is null)
+            {
+                StartTrafficIndex = 0;
+                return;
+            }
+            GameObject car = Engine.Instantiate(AllAiTraffic[StartTrafficIndex].GameObject);
+            car.SetActive(true);
+            car.Transform.Position = waypointsContainer!.waypoints[PoisIndex].Position;
+            if (GameFinish is not null)
+            {
+                float angle = AngleBetween(car.Transform.Position, GameFinish.Transform.Position);
+                car.Transform.LocalEulerAngles *= angle;
+            }
+            StartTrafficIndex++;
+            PoisIndex += 5;
+            MaxTraffic++;
+            return;
+        }
+        CancelInvoke(nameof(GenarateStartTraffic));
+    }
+
+    public void GenarateEndTraffic()
+    {
+        if (EndTrafficIndex >= 3)
+        {
+            CancelInvoke(nameof(GenarateEndTraffic));
+            return;
+        }
+        if (EndTrafficPosi is null || EndTrafficIndex >= AllAiTraffic.Length)
+            return;
+        GameObject car = Engine.Instantiate(AllAiTraffic[EndTrafficIndex].GameObject);
+        if (car.GetComponent<AIDriver>() is AIDriver driver)
+            driver.maxSpeed = EndSpeed;
+        EndSpeed -= 10;
+        car.SetActive(true);
+        car.Transform.Position = EndTrafficPosi.Transform.Position;
+        car.Transform.LocalEulerAngles = EndTrafficPosi.Transform.LocalEulerAngles;
+        EndTrafficIndex++;
+    }
+
+    public void Retry() => Engine.Scenes.LoadScene(GameScene.Name);
+
+    public void Home() => Engine.Scenes.LoadScene(MenuScene.Name);
+
+    private GameObject? BuildLevel(int level)
+    {
+        if (level < 1 || level > AllLevels.Length)
+        {
+            Engine.Log.Error($"Level {level} is not in this build.");
+            return null;
+        }
+        GameObject? built = AllLevels[level - 1](GameObject.Scene);
+        built?.SetActive(true);
+        return built;
+    }
+
+    /// <summary>The angle in degrees between two position vectors, as seen from the world's origin.</summary>
+    private static float AngleBetween(Vector3 a, Vector3 b)
+    {
+        float lengths = a.Length() * b.Length();
+        return lengths < 1e-6f ? 0 : MathF.Acos(Math.Clamp(Vector3.Dot(a, b) / lengths, -1, 1)) * 180f / MathF.PI;
+    }
+}

@@ -1,0 +1,134 @@
+using System.Globalization;
+using BusDash.Framework;
+using BusDash.Frontend;
+using BusDash.Platform;
+using BusDash.State;
+
+namespace BusDash.Race;
+
+/// <summary>The page of a finished race: the single-player score and coins, or the multiplayer win or loss.</summary>
+public sealed class LevelCompletePage : MenuPage
+{
+    [ThreadStatic]
+    public static LevelCompletePage? Obj;
+
+    [ThreadStatic]
+    public static bool IsPlayerFirst;
+
+    [ThreadStatic]
+    public static bool IsAiFirst;
+
+    /// <summary>The next menu visit continues the race flow instead of showing the main menu. Lives for the whole run.</summary>
+    [ThreadStatic]
+    public static bool IsFromLevelCom;
+
+    public Label? LevelScore_Txt;
+    public Label? RaceReward_Txt;
+    public Label? CoinsEarn_Txt;
+    public Label? LevelPosition_Txt;
+    public Label? Tittle;
+    public Label? RewardedCoinsText;
+    public GameObject? Loading;
+    public GameObject? Congrats;
+    public GameObject? Strip1;
+    public GameObject? Strip2;
+    public GameObject? Strip3;
+    public GameObject? position;
+
+    public static void ResetForLaunch() => (Obj, IsPlayerFirst, IsAiFirst, IsFromLevelCom) = (null, false, false, false);
+
+    protected override void Awake()
+    {
+        Obj = this;
+        Loading?.SetActive(false);
+    }
+
+    protected override void Start() => IsFromLevelCom = false;
+
+    public override void Open()
+    {
+        base.Open();
+        IngameManager? race = IngameManager.Obj;
+        race?._player?.GameObject.SetActive(false);
+        race?._ai[0]?.GameObject.SetActive(false);
+        SettingsStore prefs = GameRun.Prefs;
+        if (Menu.isSinglePlayer)
+        {
+            position?.SetActive(false);
+            Congrats?.SetActive(false);
+            foreach (GameObject? strip in new[] { Strip1, Strip2, Strip3 })
+                strip?.SetActive(true);
+            int score = Engine.Random.Range(400, 1000);
+            int reward = Engine.Random.Range(500, 750);
+            int coins = Engine.Random.Range(500, 1000);
+            Set(LevelScore_Txt, Number(score));
+            Set(RaceReward_Txt, Number(reward));
+            Set(CoinsEarn_Txt, Number(coins));
+            prefs.SetInt(SavedKeys.TotalScore, prefs.GetInt(SavedKeys.TotalScore) + score + reward);
+            StoreManager.ADDCOINS(coins);
+            int unlocked = prefs.GetInt(SavedKeys.LevelsUnlock);
+            if (LevelSelectionPage.CurrentLevel >= unlocked)
+                prefs.SetInt(SavedKeys.LevelsUnlock, unlocked + 1);
+        }
+        else
+        {
+            position?.SetActive(true);
+            foreach (GameObject? hidden in new[] { Strip1, Strip2, Strip3, Congrats })
+                hidden?.SetActive(false);
+            if (IsPlayerFirst)
+            {
+                int prize = 2 * SelectMultiLevel.BetAmount;
+                Set(LevelPosition_Txt, "1");
+                Set(Tittle, "RACE WIN");
+                StoreManager.ADDCOINS(prize);
+                Set(RewardedCoinsText, "Rewarded " + Number(prize) + " Coins");
+            }
+            else
+            {
+                Set(LevelPosition_Txt, "2");
+                Set(Tittle, "RACE LOST");
+                Set(RewardedCoinsText, "No Reward");
+            }
+        }
+        SoundManager.staticscript_soundMgr?.LevelWin();
+        AdManager.instance?.RunActions(AdManager.PageType.LC, LevelSelectionPage.CurrentLevel, prefs.GetInt(SavedKeys.TotalScore));
+    }
+
+    public void Next()
+    {
+        Leave(MenuScene.Name);
+        IsFromLevelCom = true;
+    }
+
+    public void Retry() => Leave(GameScene.Name);
+
+    public void Home() => Leave(MenuScene.Name);
+
+    public void ShowStorePage() => UIManager.Obj?.ShowStorePage();
+
+    public void WatchVideo() => AdManager.instance?.ShowRewardVideoWithCallback(rewarded =>
+    {
+        if (!rewarded)
+            return;
+        StoreManager.ADDCOINS(1000);
+        AdManager.instance?.ShowToast("1000 Coins Added...");
+    });
+
+    public void ShareNow() => AdManager.instance?.FacebookShare(0);
+
+    private void Leave(string scene)
+    {
+        Close();
+        UIManager.Obj?.ShowLoadingPage();
+        Engine.Scenes.LoadScene(scene);
+        Loading?.SetActive(true);
+    }
+
+    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    private static void Set(Label? label, string text)
+    {
+        if (label is not null)
+            label.Text = text;
+    }
+}

@@ -1,0 +1,67 @@
+using BusDash.Framework;
+using BusDash.Frontend;
+using BusDash.Platform;
+using BusDash.State;
+
+namespace BusDash.Race;
+
+/// <summary>The page of a lost or abandoned race.</summary>
+public sealed class LevelFailPage : MenuPage
+{
+    [ThreadStatic]
+    public static LevelFailPage? Obj;
+
+    /// <summary>The race timer ran out.</summary>
+    [ThreadStatic]
+    public static bool isTimeUP;
+
+    public GameObject? Loading;
+    public Label? Tittle;
+
+    public static void ResetForLaunch() => (Obj, isTimeUP) = (null, false);
+
+    protected override void Awake()
+    {
+        Obj = this;
+        Loading?.SetActive(false);
+    }
+
+    public override void Open()
+    {
+        base.Open();
+        if (Tittle is not null)
+            Tittle.Text = Menu.isSinglePlayer ? "LEVEL FAIL" : "QUIT THE RACE";
+        IngameManager? race = IngameManager.Obj;
+        race?._player?.GameObject.SetActive(false);
+        race?._ai[0]?.GameObject.SetActive(false);
+        SoundManager.staticscript_soundMgr?.LevelFail();
+        AdManager.instance?.RunActions(AdManager.PageType.LF, LevelSelectionPage.CurrentLevel, 0);
+    }
+
+    public void Next()
+    {
+        Close();
+        UIManager.Obj?.ShowLoadingPage();
+        LevelCompletePage.IsFromLevelCom = true;
+        Loading?.SetActive(true);
+        Engine.Scenes.LoadScene(MenuScene.Name);
+    }
+
+    public void Home()
+    {
+        Close();
+        UIManager.Obj?.ShowLoadingPage();
+        Loading?.SetActive(true);
+        Engine.Scenes.LoadScene(MenuScene.Name);
+    }
+
+    public void ShowStorePage() => UIManager.Obj?.ShowStorePage();
+
+    public void WatchVideo() => AdManager.instance?.ShowRewardVideoWithCallback(rewarded =>
+    {
+        if (!rewarded)
+            return;
+        StoreManager.ADDCOINS(1000);
+        AdManager.instance?.ShowToast("1000 Coins Added...");
+    });
+}

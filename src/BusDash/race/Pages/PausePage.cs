@@ -1,0 +1,55 @@
+using BusDash.Frontend;
+using BusDash.Platform;
+
+namespace BusDash.Race;
+
+/// <summary>The single-player pause page: the race stands still while it shows.</summary>
+public sealed class PausePage : MenuPage
+{
+    [ThreadStatic]
+    public static PausePage? Obj;
+
+    public GameObject? Loading;
+
+    protected override void Awake()
+    {
+        Obj = this;
+        Loading?.SetActive(false);
+    }
+
+    public override void Open()
+    {
+        base.Open();
+        if (UIManager.Obj is UIManager hud)
+        {
+            hud.isGamePaused = true;
+            Engine.Clock.TimeScale = 0;
+        }
+    }
+
+    public override void Close()
+    {
+        base.Close();
+        if (UIManager.Obj is UIManager hud)
+        {
+            hud.isGamePaused = false;
+            Engine.Clock.TimeScale = 1;
+        }
+    }
+
+    public void ContinueGame() => Close();
+
+    public void Retry() => Leave(GameScene.Name);
+
+    public void Home() => Leave(MenuScene.Name);
+
+    public void ShowStorePage() => UIManager.Obj?.ShowStorePage();
+
+    private void Leave(string scene)
+    {
+        Close();
+        UIManager.Obj?.ShowLoadingPage();
+        Engine.Scenes.LoadScene(scene);
+        Loading?.SetActive(true);
+    }
+}

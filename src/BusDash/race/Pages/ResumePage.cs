@@ -1,0 +1,91 @@
+using BusDash.Framework;
+using BusDash.Frontend;
+using BusDash.Platform;
+
+namespace BusDash.Race;
+
+/// <summary>The last chance after the time ran out or the bus was wrecked: a draining countdown, then the fail page.</summary>
+public sealed class ResumePage : MenuPage
+{
+    public const string TimeUpTitle = "TIME UP !";
+    public const string RepairTitle = "REPAIR VEHICLE NOW !";
+
+    [ThreadStatic]
+    public static ResumePage? Obj;
+
+    public float resumeTimer = 60;
+    public float fillamount = 100;
+    public Image? FillImage;
+    public Label? Tittle;
+    public GameObject? ResumeNowBtn;
+    public GameObject? WatchVideoBtn;
+
+    protected override void Awake() => Obj = this;
+
+    public override void Open()
+    {
+        base.Open();
+        Engine.Clock.TimeScale = 1;
+        InvokeRepeating(nameof(StartCountDown), 0, 0.01f);
+        if (UIManager.Obj is UIManager hud)
+            hud.isGamePaused = true;
+        if (Tittle is not null)
+            Tittle.Text = LevelFailPage.isTimeUP ? TimeUpTitle : RepairTitle;
+        AdManager.instance?.RunActions(AdManager.PageType.PreLF, LevelSelectionPage.CurrentLevel, 0);
+    }
+
+    public void StartCountDown()
+    {
+        fillamount -= 0.12f;
+        if (fillamount > 0)
+        {
+            if (FillImage is not null)
+                FillImage.FillAmount = fillamount / 100f;
+            return;
+        }
+        CancelInvoke(nameof(StartCountDown));
+        CloseBtn();
+    }
+
+    public void CloseBtn()
+    {
+        Close();
+        UIManager.Obj?.ShowLevelFail();
+    }
+
+    public override void Close()
+    {
+        base.Close();
+        Engine.Clock.TimeScale = 1;
+        if (UIManager.Obj is UIManager hud)
+            hud.isGamePaused = false;
+    }
+
+    public void WatchVideo() => AdManager.instance?.ShowRewardVideoWithCallback(rewarded =>
+    {
+        if (rewarded)
+        {
+            CancelInvoke(nameof(StartCountDown));
+            ResumeNow();
+        }
+        else
+        {
+            CloseBtn();
+        }
+    });
+
+    public void ResumeNow()
+    {
+        if (UIManager.GameTimer <= 0)
+        {
+            UIManager.GameTimer = resumeTimer;
+            LevelFailPage.isTimeUP = false;
+        }
+        if (IngameManager.Obj is { DamageAmount: <= 0 } race)
+        {
+            race.DamageAmount = 100;
+            race.CheckDamag(1f);
+        }
+        Close();
+    }
+}

@@ -1,0 +1,129 @@
+using System.Globalization;
+using BusDash.Frontend;
+using BusDash.Platform;
+
+namespace BusDash.Race;
+
+/// <summary>The race's head-up display: the four race-state flags, the single-player timer, the steering toggle and the page entry points.</summary>
+public sealed class UIManager : Component
+{
+    /// <summary>2: on-screen steering wheel; 0: left and right buttons. Lives for the whole run.</summary>
+    [ThreadStatic]
+    public static int SteerIndex;
+
+    [ThreadStatic]
+    public static UIManager? Obj;
+
+    /// <summary>Remaining race time in seconds (single player).</summary>
+    [ThreadStatic]
+    public static float GameTimer;
+
+    public LevelCompletePage? _levelComplete;
+    public LevelFailPage? _levelfial;
+    public PausePage? _pausepage;
+    public StorePage? _storepage;
+    public LoadingPage? _loadingpage;
+    public ResumePage? _resumepage;
+    public IngamQuitPage? _QuitPage;
+    public bool IsLevelFail;
+    public bool IsLevelComplete;
+    public bool isGamePaused;
+    public bool isAiReached;
+    public int min;
+    public int sec;
+    public Label? GameplayTimer;
+    public float[] LevelTimer = [120, 80, 80, 120, 110, 100, 110, 120, 130, 180, 180, 180, 180, 180, 180];
+    public Label? Steer;
+    public string SteerImg = "WHEEL";
+    public string ArrowIMg = "ARROWS";
+
+    /// <summary>The on-screen controls whose scheme the toggle switches.</summary>
+    public DrivingControls? MobileControls;
+
+    public static void ResetForLaunch()
+    {
+        (Obj, SteerIndex, GameTimer) = (null, 2, 0);
+    }
+
+    protected override void Awake() => Obj = this;
+
+    protected override void Start()
+    {
+        (IsLevelFail, IsLevelComplete, isGamePaused, isAiReached) = (false, false, false, false);
+        int level = Math.Clamp(LevelSelectionPage.CurrentLevel, 1, LevelTimer.Length);
+        GameTimer = LevelTimer[level - 1];
+        LevelFailPage.isTimeUP = false;
+        GameplayTimer?.Transform.Parent?.GameObject.SetActive(Menu.isSinglePlayer);
+        ShowTime();
+    }
+
+    protected internal override void Update()
+    {
+        if (GameTimer <= 0 || !Menu.isSinglePlayer || IsLevelFail || IsLevelComplete || isGamePaused || LevelFailPage.isTimeUP)
+            return;
+        GameTimer -= Engine.Clock.DeltaTime;
+        ShowTime();
+        if (min == 0 && sec == 0)
+        {
+            LevelFailPage.isTimeUP = true;
+            ShowResumePage();
+        }
+    }
+
+    private void ShowTime()
+    {
+        int t = (int)MathF.Ceiling(GameTimer);
+        (min, sec) = (t / 60, t % 60);
+        if (GameplayTimer is not null)
+            GameplayTimer.Text = min.ToString("00", CultureInfo.InvariantCulture) + ":" + sec.ToString("00", CultureInfo.InvariantCulture);
+    }
+
+    public void ShowResumePage()
+    {
+        isGamePaused = true;
+        Engine.Clock.TimeScale = 0;
+        _resumepage?.Open();
+    }
+
+    public void ShowLevelComplete()
+    {
+        if (IsLevelFail)
+            return;
+        IsLevelComplete = true;
+        _levelComplete?.Open();
+    }
+
+    public void ShowLevelFail()
+    {
+        if (IsLevelComplete)
+            return;
+        IsLevelFail = true;
+        _levelfial?.Open();
+    }
+
+    public void ShowPausePage() => _pausepage?.Open();
+
+    public void ShowStorePage() => _storepage?.Open();
+
+    public void ShowLoadingPage() => _loadingpage?.Open();
+
+    public void ShowQuitPage() => _QuitPage?.Open();
+
+    public void ChangeSteer()
+    {
+        if (SteerIndex == 2)
+        {
+            SteerIndex = 0;
+            if (Steer is not null)
+                Steer.Text = SteerImg;
+        }
+        else if (SteerIndex == 0)
+        {
+            SteerIndex = 2;
+            if (Steer is not null)
+                Steer.Text = ArrowIMg;
+        }
+        if (MobileControls is not null)
+            MobileControls.Scheme = SteerIndex == 0 ? SteeringScheme.Buttons : SteeringScheme.Wheel;
+    }
+}
