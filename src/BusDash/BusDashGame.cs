@@ -24,6 +24,7 @@ public sealed class BusDashGame : IGame
     {
         GameRun.Engine = engine;
         ResetRunState();
+        Autopilot.IsOn = options.Autopilot;
         if (options.Race is int race)
         {
             LevelSelectionPage.CurrentLevel = race;

@@ -14,8 +14,8 @@ public static partial class GameScene
 
         Image damage = Corner(UiKit.Box(hud, "DamagePanel", new Vector2(170, -108), new Vector2(320, 40), new Color(20, 22, 34, 200), 20), -0.5f, 0.5f);
         UiKit.Text(damage.Transform, "DamageCaption", "BUS", new Vector2(-120, 1), new Vector2(70, 40), 22, Color.White);
-        Image track = UiKit.Box(damage.Transform, "DamageTrack", new Vector2(30, 0), new Vector2(220, 18), new Color(255, 255, 255, 50), 9);
-        race.DamageBar = UiKit.Box(track.Transform, "DamageBar", Vector2.Zero, new Vector2(220, 18), Palette.Confirm, 9);
+        UiKit.Box(damage.Transform, "DamageTrack", new Vector2(30, 0), new Vector2(220, 18), new Color(255, 255, 255, 50), 9);
+        race.DamageBar = UiKit.Box(damage.Transform, "DamageBar", new Vector2(30, 0), new Vector2(220, 18), Palette.Confirm, 9);
 
         Image timer = Corner(UiKit.Box(hud, "TimerPanel", new Vector2(0, -46), new Vector2(200, 64), new Color(20, 22, 34, 210), 32), 0, 0.5f);
         ui.GameplayTimer = UiKit.Text(timer.Transform, "GameplayTimer", "00:00", new Vector2(0, 1), new Vector2(200, 64), 40, Palette.Coin);

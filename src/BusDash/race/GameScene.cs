@@ -25,6 +25,7 @@ public static partial class GameScene
         UIManager ui = hud.GameObject.AddComponent<UIManager>();
         GameObject managerObject = scene.CreateObject("IngameManager");
         IngameManager race = managerObject.AddComponent<IngameManager>();
+        managerObject.AddComponent<Autopilot>();
         race.SceneSky = sky;
         race.SkyBox = [.. Enumerable.Range(0, RaceSkies.Names.Length).Select(i => (Action<Sky>)(s => RaceSkies.Apply(s, i)))];
         race.AllLevels = [.. Enumerable.Range(1, LevelLoader.LevelCount).Select(n => (Func<Scene, GameObject?>)(s => BuildLevel(s, n, sound)))];

@@ -38,6 +38,9 @@ public sealed record LaunchOptions
 
     public bool Multiplayer { get; init; }
 
+    /// <summary>The computer drives the player's bus (for demonstrations and testers).</summary>
+    public bool Autopilot { get; init; }
+
     public const string Usage = """
         Usage: BusDash.Desktop [options]
 
@@ -56,6 +59,7 @@ public sealed record LaunchOptions
           --race LEVEL          start straight in a race of level LEVEL (1-15)
           --bus N               with --race: drive bus N of the garage (0-11; default 0)
           --multiplayer         with --race: race against the rival bus
+          --autopilot           the computer drives the player's bus in every race
           --help                show this text
         """;
 
@@ -82,6 +86,7 @@ public sealed record LaunchOptions
                 "--race" => o with { Race = WholeNumber(arg, Value(), 1) },
                 "--bus" => o with { Bus = WholeNumber(arg, Value(), 0) },
                 "--multiplayer" => o with { Multiplayer = true },
+                "--autopilot" => o with { Autopilot = true },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new FormatException($"Unknown option '{arg}'. Try --help."),
             };
