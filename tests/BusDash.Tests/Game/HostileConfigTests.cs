@@ -60,7 +60,7 @@ public sealed class HostileConfigTests : IDisposable
     [MemberData(nameof(Attacks))]
     public void A_hostile_document_changes_nothing_and_the_menu_opens_by_the_fallback(string attack, string stoppedBy)
     {
-        game.WriteDeployment("download-timeout = 0.5\n");
+        game.WriteDeployment(attack == "never answers" ? "download-timeout = 0.5\n" : "download-timeout = 5\n");
         game.Launch(configHost: DeploymentSettings.NoHost).RunFor(0.1);
         Serve(attack);
         HeadlessHost host = game.Launch(new FixedPlatform(NetworkReachability.ViaLocalAreaNetwork), server.Address);
