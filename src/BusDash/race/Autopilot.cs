@@ -1,23 +1,36 @@
+using BusDash.Frontend;
 using BusDash.Platform;
 
 namespace BusDash.Race;
 
-/// <summary>With --autopilot, puts an AI driver on the player's bus once the race has made it, and hides the controls.</summary>
+/// <summary>
+/// With --autopilot, an AI driver drives the player's bus: it takes over whenever the race would hand
+/// the player the on-screen controls (at once in single player, after the countdown in multiplayer).
+/// </summary>
 public sealed class Autopilot : Component
 {
     /// <summary>Whether races of this run drive themselves. Set at launch.</summary>
     [ThreadStatic]
     public static bool IsOn;
 
+    private AIDriver? driver;
+
     protected override void Start()
     {
         if (!IsOn || IngameManager.Obj?._player is not Transform bus)
             return;
-        IngameManager.Obj.Controlls?.SetActive(false);
-        AIDriver driver = bus.GameObject.AddComponent<AIDriver>();
+        driver = bus.GameObject.AddComponent<AIDriver>();
         driver.waypointsContainer = Engine.Find("Waypoints_TRACK")?.GetComponent<WaypointContainer>();
         driver.maxSpeed = bus.GameObject.GetComponent<VehicleController>()?.maxspeed ?? driver.maxSpeed;
-        driver.Enabled = false;
+        driver.LaneOffset = Menu.isSinglePlayer ? 0 : -2.2f;
+        driver.Enabled = Menu.isSinglePlayer;
+    }
+
+    protected internal override void Update()
+    {
+        if (driver is null || IngameManager.Obj?.Controlls is not { ActiveSelf: true } controls)
+            return;
+        controls.SetActive(false);
         driver.Enabled = true;
     }
 }

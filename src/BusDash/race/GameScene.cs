@@ -83,7 +83,7 @@ public static partial class GameScene
     private static Transform Rival(Scene scene, int bus)
     {
         GameObject rival = BusFactory.Build(scene, bus, "RivalBus", "AI", Vector3.Zero, 0);
-        rival.AddComponent<AIDriver>();
+        rival.AddComponent<AIDriver>().LaneOffset = 2.2f;
         rival.AddComponent<TrackFinder>();
         rival.SetActive(false);
         return rival.Transform;

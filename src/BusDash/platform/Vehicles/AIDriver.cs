@@ -21,6 +21,15 @@ public sealed class AIDriver : Component
 
     public int currentWaypoint;
 
+    /// <summary>Metres right of the track line to keep to (negative: left), so two drivers can share a road.</summary>
+    public float LaneOffset;
+
+    /// <summary>Seconds of standing still (while it wants to move) before it backs off an obstacle.</summary>
+    public float StuckSeconds = 2f;
+
+    private float stuckFor;
+    private float reversingFor;
+
     public VehicleController? Vehicle => GameObject.GetComponent<VehicleController>();
 
     protected override void OnEnable()
@@ -51,6 +60,12 @@ public sealed class AIDriver : Component
         float speed = vehicle.ForwardSpeed;
         float lookAhead = Math.Clamp(MathF.Abs(speed) * 0.9f, 9f, 28f);
         Vector3 aim = PointAhead(points, position, lookAhead);
+        if (LaneOffset != 0 && currentWaypoint + 1 < points.Count)
+        {
+            Vector3 along = (points[currentWaypoint + 1].Position - points[currentWaypoint].Position) with { Y = 0 };
+            if (along.LengthSquared() > 1e-4f)
+                aim += Vector3.Normalize(new Vector3(along.Z, 0, -along.X)) * LaneOffset;
+        }
 
         Vector3 forward = Transform.Forward with { Y = 0 };
         Vector3 toAim = (aim - position) with { Y = 0 };
@@ -60,9 +75,28 @@ public sealed class AIDriver : Component
         float target = MathF.Min(maxSpeed / 3.6f, BendSpeed(points, position, forward, MathF.Max(25f, speed * 2.2f)));
         if (currentWaypoint >= points.Count - 1 && Vector3.Distance(position, points[^1].Position) < 4f)
             target = 0;
+        if (BackingOff(vehicle, speed, target, angle))
+            return;
         float error = target - speed;
         vehicle.Throttle = Math.Clamp(error * 0.35f, -1, 1);
         vehicle.Brake = error < -3f ? Math.Clamp(-error * 0.15f, 0, 1) : 0;
+    }
+
+    /// <summary>When it has stood still against something for a while, it reverses with the wheel turned the other way.</summary>
+    private bool BackingOff(VehicleController vehicle, float speed, float target, float angle)
+    {
+        float dt = Engine.Physics.FixedDeltaTime;
+        if (reversingFor > 0)
+        {
+            reversingFor -= dt;
+            (vehicle.Throttle, vehicle.Brake, vehicle.Steer) = (-1, 0, -Math.Clamp(angle / 30f, -1, 1));
+            return true;
+        }
+        stuckFor = target > 2 && MathF.Abs(speed) < 0.5f ? stuckFor + dt : 0;
+        if (stuckFor < StuckSeconds)
+            return false;
+        (stuckFor, reversingFor) = (0, 1.5f);
+        return true;
     }
 
     private bool IsBehind(Vector3 waypoint, Vector3 position)
