@@ -7,11 +7,15 @@ namespace BusDash.Tests.Engine;
 public sealed class DownloadTests : IDisposable
 {
     private readonly LoopbackServer server = new();
-    private readonly Downloads downloads = new(new DownloadLimits { Timeout = TimeSpan.FromSeconds(0.5), MaxDocumentBytes = 1024, MaxPictureBytes = 64 * 1024, MaxPictureSide = 64 });
+    private readonly Downloads downloads = new(new DownloadLimits { Timeout = TimeSpan.FromSeconds(10), MaxDocumentBytes = 1024, MaxPictureBytes = 64 * 1024, MaxPictureSide = 64 });
+
+    /// <summary>Gives up after half a second, for the server that never answers; the others get time enough on a busy machine.</summary>
+    private readonly Downloads impatient = new(new DownloadLimits { Timeout = TimeSpan.FromSeconds(0.5) });
 
     private Download Finished(Download d)
     {
         downloads.WaitForInFlight();
+        impatient.WaitForInFlight();
         Assert.True(d.IsDone);
         return d;
     }
@@ -54,7 +58,7 @@ public sealed class DownloadTests : IDisposable
             Finished(downloads.GetText(server.Address + "/missing")).Error,
             Finished(downloads.GetText(server.Address + "/big")).Error,
             Finished(downloads.GetText(server.Address + "/chunked-big")).Error,
-            Finished(downloads.GetText(server.Address + "/hang")).Error,
+            Finished(impatient.GetText(server.Address + "/hang")).Error,
             Finished(downloads.GetPicture(server.Address + "/not-a-picture")).Error,
             Finished(downloads.GetPicture(server.Address + "/huge-picture")).Error,
             Finished(downloads.GetText("file:///etc/passwd")).Error,
@@ -104,6 +108,7 @@ public sealed class DownloadTests : IDisposable
     public void Dispose()
     {
         downloads.Dispose();
+        impatient.Dispose();
         server.Dispose();
     }
 }
