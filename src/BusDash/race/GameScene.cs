@@ -84,6 +84,7 @@ public static partial class GameScene
     {
         GameObject rival = BusFactory.Build(scene, bus, "RivalBus", "AI", Vector3.Zero, 0);
         rival.AddComponent<AIDriver>().LaneOffset = 2.2f;
+        rival.AddComponent<SpeedController>().IsMultiplayerAi = true;
         rival.AddComponent<TrackFinder>();
         rival.SetActive(false);
         return rival.Transform;

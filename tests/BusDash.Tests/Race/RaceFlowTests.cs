@@ -207,6 +207,22 @@ public sealed class RaceFlowTests : IDisposable
     }
 
     [Fact]
+    public void The_rival_alternates_20_above_and_10_below_the_players_top_speed()
+    {
+        game.Launch(configHost: DeploymentSettings.NoHost, adjust: o => o with { Race = 1, Bus = 2, Multiplayer = true });
+        HeadlessHost host = game.Host;
+        host.Step(2);
+        AIDriver rival = Manager._ai[0]!.GameObject.GetComponent<AIDriver>()!;
+        Assert.Equal(100f, rival.maxSpeed);
+        host.RunFor(2.05);
+        Assert.Equal(120f, rival.maxSpeed);
+        host.RunFor(3);
+        Assert.Equal(90f, rival.maxSpeed);
+        host.RunFor(3);
+        Assert.Equal(120f, rival.maxSpeed);
+    }
+
+    [Fact]
     public void The_multiplayer_quit_page_ends_the_race_as_a_fail()
     {
         HeadlessHost host = Race(1, multiplayer: true);

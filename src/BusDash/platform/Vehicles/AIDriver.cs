@@ -9,7 +9,14 @@ namespace BusDash.Platform;
 public sealed class AIDriver : Component
 {
     /// <summary>True while every AI driver should stand (for example once the rival has finished).</summary>
-    public static Func<bool>? Stopped { get; set; }
+    public static Func<bool>? Stopped
+    {
+        get => stopped;
+        set => stopped = value;
+    }
+
+    [ThreadStatic]
+    private static Func<bool>? stopped;
 
     public WaypointContainer? waypointsContainer;
 

@@ -6,7 +6,14 @@ namespace BusDash.Platform;
 public sealed class FollowCamera : Component
 {
     /// <summary>Where a camera without a target looks for one.</summary>
-    public static Func<Transform?>? FindTarget { get; set; }
+    public static Func<Transform?>? FindTarget
+    {
+        get => findTarget;
+        set => findTarget = value;
+    }
+
+    [ThreadStatic]
+    private static Func<Transform?>? findTarget;
 
     public Transform? target;
     public float distance = 13f;
