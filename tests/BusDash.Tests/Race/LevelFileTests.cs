@@ -38,6 +38,7 @@ public sealed class LevelFileTests : IDisposable
     [InlineData("{\"name\": \"x\", \"route\": [[\"straight\", \"far\"]]}", "route[0][1]")]
     [InlineData("{\"name\": ", "name")]
     [InlineData("[1, 2]", "(document)")]
+    [InlineData("{\"name\": \"x\", \"route\": [[\"straight\", 400]], \"items\": [{\"type\": \"signal\", \"at\": 100, \"kind\": \"red\", \"cycle\": 1}]}", "items[0].cycle")]
     public void A_bad_level_file_names_the_file_and_the_field(string text, string field)
     {
         LevelFormatException e = Assert.Throws<LevelFormatException>(() => LevelLoader.Parse("level07.json", 7, text));
@@ -83,6 +84,21 @@ public sealed class LevelFileTests : IDisposable
             Assert.NotEmpty(e.FindAllWithTag(tag));
         Assert.NotEmpty(e.FindAllWithTag("Redsignal").Concat(e.FindAllWithTag("Greensignal")));
         Assert.True(e.Find("Waypoints_TRACK")!.GetComponent<WaypointContainer>()!.waypoints.Count > 100);
+    }
+
+    [Fact]
+    public void Signals_change_colour_on_their_cycle_and_their_lamps_follow()
+    {
+        HeadlessHost host = game.Launch(configHost: DeploymentSettings.NoHost, adjust: o => o with { Race = 1 });
+        host.Step(2);
+        TrafficSignal signal = game.Engine.FindComponent<TrafficSignal>()!;
+        Assert.Equal(12f, signal.Cycle);
+        bool red = signal.IsRed;
+        Assert.Equal((red, !red), (signal.RedLamp!.ActiveSelf, signal.GreenLamp!.ActiveSelf));
+        host.RunFor(12.1);
+        Assert.Equal(!red, signal.IsRed);
+        Assert.Equal(signal.IsRed ? "Redsignal" : "Greensignal", signal.GameObject.Tag);
+        Assert.Equal((!red, red), (signal.RedLamp.ActiveSelf, signal.GreenLamp.ActiveSelf));
     }
 
     public void Dispose() => game.Dispose();

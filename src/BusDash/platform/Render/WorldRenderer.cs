@@ -76,10 +76,11 @@ public static class WorldRenderer
             Walk(child.GameObject, visit);
     }
 
-    /// <summary>What the world holds to draw, gathered again only when the engine's objects change shape.</summary>
+    /// <summary>What the world holds to draw, gathered again only when the engine's objects change shape; the still chunks are rebuilt only when the still meshes themselves change.</summary>
     private sealed class StaticCache
     {
         private long seenVersion = -1;
+        private (int Count, int Hash) seenStill = (-1, 0);
 
         public List<StaticChunk> Chunks { get; private set; } = [];
 
@@ -104,6 +105,12 @@ public static class WorldRenderer
                 if (go.GetComponent<MeshRenderer>() is { IsActiveAndEnabled: true } mesh)
                     (mesh.IsStatic ? still : Moving).Add(mesh);
             });
+            int hash = 17;
+            foreach (MeshRenderer m in still)
+                hash = unchecked(hash * 31 + RuntimeHelpers.GetHashCode(m));
+            if (seenStill == (still.Count, hash))
+                return;
+            seenStill = (still.Count, hash);
             Chunks = [.. still
                 .Select(m => (m.Shape, World: m.Transform.LocalToWorld, m.Color))
                 .GroupBy(i => ((int)MathF.Floor(i.World.Translation.X / ChunkSize), (int)MathF.Floor(i.World.Translation.Z / ChunkSize)))

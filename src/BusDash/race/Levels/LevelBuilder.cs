@@ -176,14 +176,25 @@ public static class LevelBuilder
         }
     }
 
+    /// <summary>A traffic light beside the right lane, facing the traffic that comes along the route, with a stop zone across that lane.</summary>
     private static void Signal(Transform t, TrackPath path, float half, LevelItem item, bool red)
     {
         (Vector3 pole, float yaw) = path.At(item.At, half + 1.2f);
-        string tag = red ? "Redsignal" : "Greensignal";
-        WorldKit.Zone(t, "Signal", tag, path.At(item.At, half / 2).Point with { Y = 1 }, new Vector3(half, 2, 1.5f), yaw);
+        GameObject zone = WorldKit.Zone(t, "Signal", red ? TrafficSignal.RedTag : TrafficSignal.GreenTag, path.At(item.At, half / 2).Point with { Y = 1 }, new Vector3(half, 2, 1.5f), yaw + 180);
         WorldKit.Solid(t, "SignalPole", MeshShape.Cylinder, pole with { Y = 2.5f }, new Vector3(0.25f, 5, 0.25f), 0, Color.Hex("#2B2D42"));
         WorldKit.Solid(t, "SignalHead", MeshShape.Box, pole with { Y = 5.3f }, new Vector3(0.6f, 1.6f, 0.5f), yaw, Color.Hex("#1B1B1E"));
-        WorldKit.Solid(t, "SignalLamp", MeshShape.Sphere, (pole - Forward(yaw) * 0.3f) with { Y = red ? 5.8f : 4.8f }, new Vector3(0.4f), 0, red ? Color.Hex("#FF2D2D") : Color.Hex("#2DFF6A"));
+        Vector3 face = pole - Forward(yaw) * 0.3f;
+        TrafficSignal signal = zone.AddComponent<TrafficSignal>();
+        signal.Cycle = item.Cycle;
+        signal.RedLamp = Lamp(t, "RedLamp", face with { Y = 5.8f }, Color.Hex("#FF2D2D"));
+        signal.GreenLamp = Lamp(t, "GreenLamp", face with { Y = 4.8f }, Color.Hex("#2DFF6A"));
+    }
+
+    private static GameObject Lamp(Transform t, string name, Vector3 at, Color color)
+    {
+        GameObject lamp = WorldKit.Solid(t, name, MeshShape.Sphere, at, new Vector3(0.4f), 0, color);
+        lamp.GetComponent<MeshRenderer>()!.IsStatic = false;
+        return lamp;
     }
 
     private static void FailZone(Transform t, TrackPath path, float half, LevelItem item)

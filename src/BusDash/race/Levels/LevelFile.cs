@@ -43,4 +43,7 @@ public sealed record LevelItem
 
     /// <summary>Fail zones: metres of road the zone runs along.</summary>
     public float Length { get; init; } = 40f;
+
+    /// <summary>Signals: seconds each colour lasts before the other comes; 0 keeps the signal as it is.</summary>
+    public float Cycle { get; init; }
 }

@@ -127,6 +127,7 @@ public static class LevelLoader
                 break;
             case "signal":
                 check.That(item.Kind is "red" or "green", $"{field}.kind", "a signal is \"red\" or \"green\"");
+                check.That(item.Cycle == 0 || item.Cycle is >= 3 and <= 120, $"{field}.cycle", $"{item.Cycle} s must be 0 (fixed) or 3 to 120 seconds");
                 break;
         }
     }
