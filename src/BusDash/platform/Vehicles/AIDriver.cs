@@ -9,14 +9,8 @@ namespace BusDash.Platform;
 public sealed class AIDriver : Component
 {
     /// <summary>True while every AI driver should stand (for example once the rival has finished).</summary>
-    public static Func<bool>? Stopped
-    {
-        get => stopped;
-        set => stopped = value;
-    }
-
     [ThreadStatic]
-    private static Func<bool>? stopped;
+    public static Func<bool>? Stopped;
 
     public WaypointContainer? waypointsContainer;
 

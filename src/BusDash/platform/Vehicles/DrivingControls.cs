@@ -23,14 +23,8 @@ public sealed class DrivingControls : Component
     private const float SteerReturn = 6f;
 
     /// <summary>Where controls without a vehicle look for one (the player's bus once the race has made it).</summary>
-    public static Func<VehicleController?>? FindVehicle
-    {
-        get => findVehicle;
-        set => findVehicle = value;
-    }
-
     [ThreadStatic]
-    private static Func<VehicleController?>? findVehicle;
+    public static Func<VehicleController?>? FindVehicle;
 
     public VehicleController? Vehicle;
     public SteeringScheme Scheme = SteeringScheme.Wheel;

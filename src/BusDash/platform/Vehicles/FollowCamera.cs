@@ -6,14 +6,8 @@ namespace BusDash.Platform;
 public sealed class FollowCamera : Component
 {
     /// <summary>Where a camera without a target looks for one.</summary>
-    public static Func<Transform?>? FindTarget
-    {
-        get => findTarget;
-        set => findTarget = value;
-    }
-
     [ThreadStatic]
-    private static Func<Transform?>? findTarget;
+    public static Func<Transform?>? FindTarget;
 
     public Transform? target;
     public float distance = 13f;

@@ -10,24 +10,12 @@ namespace BusDash.Platform;
 public sealed class VehicleController : Component
 {
     /// <summary>True while the race wants every vehicle to stand still (paused, finished, failed).</summary>
-    public static Func<bool>? Halted
-    {
-        get => halted;
-        set => halted = value;
-    }
-
     [ThreadStatic]
-    private static Func<bool>? halted;
+    public static Func<bool>? Halted;
 
     /// <summary>A force in newtons every vehicle adds along its heading each physics step, after its engine.</summary>
-    public static Func<float>? ExtraForwardForce
-    {
-        get => extraForwardForce;
-        set => extraForwardForce = value;
-    }
-
     [ThreadStatic]
-    private static Func<float>? extraForwardForce;
+    public static Func<float>? ExtraForwardForce;
 
     public WheelCollider? FrontLeft;
     public WheelCollider? FrontRight;
