@@ -106,11 +106,16 @@ public sealed class LevelCompletePage : MenuPage
 
     public void ShowStorePage() => UIManager.Obj?.ShowStorePage();
 
-    public void WatchVideo() => AdManager.instance?.ShowRewardVideoWithCallback(rewarded =>
+    public const int VideoCoins = 1000;
+
+    public void WatchVideo() => WatchVideoForCoins();
+
+    /// <summary>The result pages' video offer: 1000 coins and a toast when the video was watched, nothing otherwise.</summary>
+    internal static void WatchVideoForCoins() => AdManager.instance?.ShowRewardVideoWithCallback(rewarded =>
     {
         if (!rewarded)
             return;
-        StoreManager.ADDCOINS(1000);
+        StoreManager.ADDCOINS(VideoCoins);
         AdManager.instance?.ShowToast("1000 Coins Added...");
     });
 

@@ -1,7 +1,6 @@
 using BusDash.Framework;
 using BusDash.Frontend;
 using BusDash.Platform;
-using BusDash.State;
 
 namespace BusDash.Race;
 
@@ -57,11 +56,5 @@ public sealed class LevelFailPage : MenuPage
 
     public void ShowStorePage() => UIManager.Obj?.ShowStorePage();
 
-    public void WatchVideo() => AdManager.instance?.ShowRewardVideoWithCallback(rewarded =>
-    {
-        if (!rewarded)
-            return;
-        StoreManager.ADDCOINS(1000);
-        AdManager.instance?.ShowToast("1000 Coins Added...");
-    });
+    public void WatchVideo() => LevelCompletePage.WatchVideoForCoins();
 }
