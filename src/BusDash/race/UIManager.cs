@@ -40,6 +40,8 @@ public sealed class UIManager : Component
     /// <summary>The on-screen controls whose scheme the toggle switches.</summary>
     public DrivingControls? MobileControls;
 
+    private int shownSeconds = -1;
+
     public static void ResetForLaunch()
     {
         (Obj, SteerIndex, GameTimer) = (null, 2, 0);
@@ -73,6 +75,9 @@ public sealed class UIManager : Component
     private void ShowTime()
     {
         int t = (int)MathF.Ceiling(GameTimer);
+        if (t == shownSeconds)
+            return;
+        shownSeconds = t;
         (min, sec) = (t / 60, t % 60);
         if (GameplayTimer is not null)
             GameplayTimer.Text = min.ToString("00", CultureInfo.InvariantCulture) + ":" + sec.ToString("00", CultureInfo.InvariantCulture);
