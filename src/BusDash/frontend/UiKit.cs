@@ -90,6 +90,18 @@ public static class UiKit
         return button;
     }
 
+    /// <summary>A page that covers the window: a dim, a card of <paramref name="size"/>, and a title ribbon on the card's top edge.</summary>
+    public static (GameObject Page, Transform Card) Popup(Transform canvas, string name, string title, Color ribbonColor, Vector2 size, float ribbonWidth = 480)
+    {
+        GameObject page = Group(canvas, name);
+        Dim(page.Transform);
+        Image card = Card(page.Transform, "Panel", Vector2.Zero, size);
+        Image ribbon = Box(card.Transform, "Ribbon", new Vector2(0, size.Y / 2), new Vector2(ribbonWidth, 84), ribbonColor, 26);
+        (ribbon.OutlineColor, ribbon.OutlineWidth) = (Palette.Ink, 4);
+        Text(ribbon.Transform, "Title", title, new Vector2(0, 2), new Vector2(ribbonWidth, 84), 42, Color.White, shadow: true);
+        return (page, card.Transform);
+    }
+
     /// <summary>A gold coin.</summary>
     public static GameObject Coin(Transform parent, string name, Vector2 position, float diameter)
     {

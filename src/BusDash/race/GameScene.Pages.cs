@@ -26,14 +26,9 @@ public static partial class GameScene
 
     private static (GameObject Page, Transform Card) Page(Transform canvas, string name, string title, Color ribbon, Vector2 size)
     {
-        GameObject page = UiKit.Group(canvas, name);
-        UiKit.Dim(page.Transform);
-        Image card = UiKit.Card(page.Transform, "Panel", Vector2.Zero, size);
-        Image band = UiKit.Box(card.Transform, "Ribbon", new Vector2(0, size.Y / 2), new Vector2(480, 84), ribbon, 26);
-        (band.OutlineColor, band.OutlineWidth) = (Palette.Ink, 4);
-        UiKit.Text(band.Transform, "Title", title, new Vector2(0, 2), new Vector2(480, 84), 40, Color.White, shadow: true);
+        (GameObject page, Transform card) = UiKit.Popup(canvas, name, title, ribbon, size);
         page.SetActive(false);
-        return (page, card.Transform);
+        return (page, card);
     }
 
     private static Button PageButton(Transform parent, SoundManager sound, string name, string caption, Vector2 at, Color color, Action onClick, float width = 220)

@@ -74,7 +74,7 @@ public static partial class GameScene
     {
         GameObject template = BusFactory.Build(scene, bus, name, tag, Vector3.Zero, 0);
         CheckTrigger trigger = template.AddComponent<CheckTrigger>();
-        GameObject glow = ShieldGlow(template);
+        GameObject glow = ShieldGlow(template, BusModels.Designs[Math.Clamp(bus, 0, BusModels.Designs.Count - 1)].Length);
         trigger.ShieldEffect = glow;
         template.SetActive(false);
         return template.Transform;
@@ -90,11 +90,11 @@ public static partial class GameScene
         return rival.Transform;
     }
 
-    private static GameObject ShieldGlow(GameObject bus)
+    private static GameObject ShieldGlow(GameObject bus, float length)
     {
         GameObject glow = bus.Scene.CreateObject("ShieldEffect", bus.Transform);
         glow.Transform.LocalPosition = new Vector3(0, 1.8f, 0);
-        glow.Transform.LocalScale = new Vector3(3.6f, 4.6f, BusModels.Designs[0].Length + 3);
+        glow.Transform.LocalScale = new Vector3(3.6f, 4.6f, length + 3);
         MeshRenderer mesh = glow.AddComponent<MeshRenderer>();
         (mesh.Shape, mesh.Color) = (MeshShape.Sphere, new Color(80, 220, 255, 90));
         glow.SetActive(false);

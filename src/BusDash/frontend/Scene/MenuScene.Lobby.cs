@@ -72,14 +72,8 @@ public static partial class MenuScene
 
     private static StorePage BuildStorePage(MenuUi ui)
     {
-        GameObject go = UiKit.Group(ui.Canvas, "StorePage");
+        (GameObject go, Transform c) = UiKit.Popup(ui.Canvas, "StorePage", "COIN STORE", Palette.Confirm, new Vector2(1060, 540), 460);
         StorePage page = go.AddComponent<StorePage>();
-        UiKit.Dim(go.Transform);
-        Image card = UiKit.Card(go.Transform, "Panel", Vector2.Zero, new Vector2(1060, 540));
-        Transform c = card.Transform;
-        Image ribbon = UiKit.Box(c, "Ribbon", new Vector2(0, 260), new Vector2(460, 84), Palette.Confirm, 26);
-        (ribbon.OutlineColor, ribbon.OutlineWidth) = (Palette.Ink, 4);
-        UiKit.Text(ribbon.Transform, "Title", "COIN STORE", new Vector2(0, 2), new Vector2(460, 84), 44, Color.White, shadow: true);
 
         (string Title, string Price, Color Color)[] packs =
         [
@@ -103,8 +97,7 @@ public static partial class MenuScene
             attention.Enabled = false;
             page.AllAnimators[i] = attention;
         }
-        ui.Button(c, "StoreCloseBtn", "", new Vector2(500, 245), new Vector2(72, 72), Palette.Danger, page.Close);
-        Close(c.Find("StoreCloseBtn")!);
+        UiKit.CloseButton(c, "StoreCloseBtn", new Vector2(500, 245), page.Close).AddListener(ui.Sound.ButtonSound);
         return page;
     }
 

@@ -39,28 +39,14 @@ public static partial class MenuScene
 
     private static SettingPage BuildSettingsPage(MenuUi ui)
     {
-        GameObject go = UiKit.Group(ui.Canvas, "SettingPage");
+        (GameObject go, Transform c) = UiKit.Popup(ui.Canvas, "SettingPage", "SETTINGS", ModeBlue, new Vector2(620, 460), 420);
         SettingPage page = go.AddComponent<SettingPage>();
-        UiKit.Dim(go.Transform);
-        Image card = UiKit.Card(go.Transform, "Panel", Vector2.Zero, new Vector2(620, 460));
-        Transform c = card.Transform;
-        Image ribbon = UiKit.Box(c, "Ribbon", new Vector2(0, 220), new Vector2(420, 84), ModeBlue, 26);
-        (ribbon.OutlineColor, ribbon.OutlineWidth) = (Palette.Ink, 4);
-        UiKit.Text(ribbon.Transform, "Title", "SETTINGS", new Vector2(0, 2), new Vector2(420, 84), 44, Color.White, shadow: true);
 
         UiKit.Text(c, "SoundCaption", "Music and effects", new Vector2(0, 110), new Vector2(520, 50), 30);
         Button sound = ui.Button(c, "SoundBtn", "", new Vector2(0, 40), new Vector2(360, 90), Palette.Primary, page.OnSoundClick, 40);
         page.SoundText = UiKit.Text(sound.Transform, "SoundText", SettingPage.SoundOffLabel, new Vector2(0, 2), new Vector2(360, 90), 40, Color.White, shadow: true);
         ui.Button(c, "MoreGamesBtn", "MORE GAMES", new Vector2(0, -90), new Vector2(360, 90), Palette.Confirm, page.MoreGames, 38);
-        ui.Button(c, "SettingsCloseBtn", "", new Vector2(290, 210), new Vector2(72, 72), Palette.Danger, page.Close);
-        Close(c.Find("SettingsCloseBtn")!);
+        UiKit.CloseButton(c, "SettingsCloseBtn", new Vector2(290, 210), page.Close).AddListener(ui.Sound.ButtonSound);
         return page;
-    }
-
-    /// <summary>Turns a blank button into a round close button with a cross.</summary>
-    private static void Close(Transform button)
-    {
-        button.GameObject.GetComponent<Image>()!.Shape = ImageShape.Circle;
-        UiKit.Text(button, "Cross", "X", new Vector2(0, 2), new Vector2(72), 38, Color.White, shadow: true);
     }
 }
