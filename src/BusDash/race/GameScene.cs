@@ -31,6 +31,7 @@ public static partial class GameScene
         race.AllLevels = [.. Enumerable.Range(1, LevelLoader.LevelCount).Select(n => (Func<Scene, GameObject?>)(s => BuildLevel(s, n, sound)))];
         race.ALLBUSES = [.. Enumerable.Range(0, BusModels.Designs.Count).Select(i => Template(scene, i, PlayerName, "Player"))];
         race.ALLAIBUSES = [.. RivalBuses.Select(i => Rival(scene, i))];
+        race.AllAiTraffic = TrafficCars.BuildAll(scene);
 
         GameObject camera = scene.CreateObject("Main Camera");
         camera.AddComponent<Camera>().FieldOfView = 55f;

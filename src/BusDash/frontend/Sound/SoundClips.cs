@@ -26,6 +26,14 @@ public static class SoundClips
 
     private static readonly Lazy<AudioClip> shuffle = new(() => Shuffle());
 
+    private static readonly Lazy<AudioClip> engine = new(() => Music("car engine", 120, 2, lead: "r:2", bass: "28:0.25 28:0.25 28:0.25 28:0.25 28:0.25 28:0.25 28:0.25 28:0.25"));
+
+    private static readonly Lazy<AudioClip> siren = new(() => Jingle("siren", 60, "79:0.5 74:0.5 79:0.5 74:0.5"));
+
+    public static AudioClip CarEngine => engine.Value;
+
+    public static AudioClip Siren => siren.Value;
+
     public static AudioClip Menu => menu.Value;
 
     public static AudioClip LevelSelection => levelSelection.Value;

@@ -94,11 +94,12 @@ public static class LevelBuilder
     private static void Tracks(Transform t, TrackPath path, float half, float finishAt)
     {
         Track(t, "Waypoints_TRACK", path, 0, 0, finishAt + 10, reverse: false);
-        Track(t, "AI_START_WAYPOINT", path, half / 2, 0, path.Length, reverse: false);
-        Track(t, "AI_END_WAYPOINT", path, -half / 2, 0, path.Length, reverse: true);
+        Track(t, "AI_START_WAYPOINT", path, half / 2, 0, path.Length, reverse: false, findable: true);
+        Track(t, "AI_END_WAYPOINT", path, -half / 2, 0, path.Length, reverse: true, findable: true);
     }
 
-    private static void Track(Transform t, string name, TrackPath path, float offset, float from, float to, bool reverse)
+    /// <summary>A waypoint container along the route; <paramref name="findable"/> waypoints carry a small trigger so a traffic car's ray can find the one ahead.</summary>
+    private static void Track(Transform t, string name, TrackPath path, float offset, float from, float to, bool reverse, bool findable = false)
     {
         GameObject container = WorldKit.Group(t, name);
         var distances = new List<float>();
@@ -110,7 +111,13 @@ public static class LevelBuilder
         foreach (float d in distances)
         {
             (Vector3 p, float yaw) = path.At(d, offset);
-            WorldKit.Marker(container.Transform, "Waypoint" + n++, p, reverse ? yaw + 180 : yaw).Tag = "Waypoint";
+            GameObject waypoint = WorldKit.Marker(container.Transform, "Waypoint" + n++, p with { Y = 0.8f }, reverse ? yaw + 180 : yaw);
+            waypoint.Tag = "Waypoint";
+            if (findable)
+            {
+                BoxCollider box = waypoint.AddComponent<BoxCollider>();
+                (box.Size, box.IsTrigger) = (new Vector3(2, 1, 0.5f), true);
+            }
         }
         container.AddComponent<WaypointContainer>();
     }
@@ -165,7 +172,7 @@ public static class LevelBuilder
                 Signal(t, path, half, item, item.Kind == "red");
                 break;
             case "traffic":
-                WorldKit.Marker(t, "TrafficSpawn", p, yaw);
+                WorldKit.Marker(t, "TrafficSpawn", p, yaw).AddComponent<SpawnAiTraffic>();
                 break;
             case "carTrigger":
                 WorldKit.Zone(t, "AI_CAR_TRIGGER", "AI_CAR_TRIGGER", p with { Y = 1 }, new Vector3(half * 2, 3, 3), yaw);

@@ -1,0 +1,19 @@
+using System.Numerics;
+using BusDash.Platform;
+
+namespace BusDash.Race;
+
+/// <summary>Fades its sound sources with the distance to the camera: full within the near distance, silent past the far one.</summary>
+public sealed class DistanceFade : Component
+{
+    public List<(AudioSource Source, float Volume, float Near, float Far)> Sources = [];
+
+    protected internal override void LateUpdate()
+    {
+        if (WorldRenderer.MainCameraCached(Engine) is not Camera camera)
+            return;
+        float d = Vector3.Distance(camera.Transform.Position, Transform.Position);
+        foreach ((AudioSource source, float volume, float near, float far) in Sources)
+            source.Volume = volume * Math.Clamp((far - d) / MathF.Max(0.01f, far - near), 0, 1);
+    }
+}

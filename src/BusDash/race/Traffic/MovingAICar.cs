@@ -1,0 +1,387 @@
+using System.Collections;
+using System.Numerics;
+using BusDash.Platform;
+
+namespace BusDash.Race;
+
+/// <summary>
+/// A traffic car's own driver: it waits until the player's bus comes near, then steers its four
+/// wheels towards the next waypoint of its track, reads the road ahead with rays (buses close
+/// ahead, red signals facing it, stopped cars in front), and starts its track again at the end.
+/// </summary>
+public sealed class MovingAICar : Component
+{
+    public const int CarLayer = 8;
+    public const int WheelLayer = 14;
+    public const int SceneryLayer = 13;
+    public const float WakeDistance = 200f;
+
+    public WheelCollider? FrontLeftWheel;
+    public WheelCollider? FrontRightWheel;
+    public WheelCollider? RearLeftWheel;
+    public WheelCollider? RearRightWheel;
+    public float vehicleCenterOfMass;
+    public float steeringSharpness = 12;
+    public float Speedofvehicle = 20;
+    public GameObject? waypointContainer;
+    public GameObject[] waypoints = [];
+    public int currentWaypoint;
+    public float inputSteer;
+    public Rigidbody? Myrigidbody;
+    public bool Ismoving;
+    public bool Istwoway;
+    public bool EndWay;
+    public float Dragvalue;
+    public float Initialmass;
+    public Vector3 Initialpos;
+    public Vector3 Initialrot;
+    public MeshRenderer? CarBody;
+    public Color[] CarBodyMaterial = [];
+    public AudioClip? Vehiclesound;
+    public AudioClip? Sirensoundclip;
+    public AudioSource? Thisaudio;
+    public AudioSource? Siresound;
+    public bool IsRedSignal;
+    public Transform? Raycastobj;
+    public Transform? RaycastobjLeft;
+    public Transform? RaycastobjRight;
+    public GameObject?[] Brakelights = [];
+    public Vector3 currentangles;
+    public Vector3 Hittransformangles;
+    public bool Isonlyonce;
+    public string waypointname = "";
+    public bool Isslowdown;
+    public bool Isgrounded;
+    public float Forwarddirforce = 4500;
+
+    private IEnumerable<WheelCollider> Wheels => new[] { FrontLeftWheel, FrontRightWheel, RearLeftWheel, RearRightWheel }.OfType<WheelCollider>();
+
+    protected override void Awake()
+    {
+        if (waypointContainer is not null)
+            return;
+        waypointContainer = EndWay ? Engine.Find("AI_END_WAYPOINT") : null;
+        waypointContainer ??= Engine.Find("AI_START_WAYPOINT") ?? Engine.Find("Waypoints_TRACK");
+    }
+
+    protected override void Start()
+    {
+        if (CarBodyMaterial.Length > 0 && CarBody is not null)
+            CarBody.Color = CarBodyMaterial[Engine.Random.Range(0, CarBodyMaterial.Length)];
+        Myrigidbody = GameObject.GetComponent<Rigidbody>();
+        if (Myrigidbody is not null)
+        {
+            Myrigidbody.CenterOfMass = Myrigidbody.CenterOfMass with { Y = vehicleCenterOfMass };
+            Myrigidbody.Interpolate = true;
+            (Dragvalue, Initialmass) = (Myrigidbody.Drag, Myrigidbody.Mass);
+        }
+        (Initialpos, Initialrot) = (Transform.LocalPosition, Transform.LocalEulerAngles);
+        Setwheelstatus(false);
+        Engine.Physics.IgnoreLayerCollision(CarLayer, SceneryLayer, false);
+        StartLoop(Thisaudio, Vehiclesound, 0.75f);
+        StartLoop(Siresound, Sirensoundclip, 0.15f);
+        Brakes(false);
+        InvokeRepeating(nameof(CheckPlayer), 1, 1);
+    }
+
+    public void CheckPlayer()
+    {
+        if (Myrigidbody is not null)
+            Myrigidbody.IsKinematic = true;
+        if (IngameManager.Obj?._player is not Transform player || Vector3.Distance(player.Position, Transform.Position) >= WakeDistance)
+            return;
+        MoveNow();
+    }
+
+    public void MoveNow()
+    {
+        GetWaypointsAI();
+        Ismoving = true;
+        Setwheelstatus(true);
+        Speedofvehicle = Engine.Random.Range(10, 50);
+        if (Myrigidbody is not null)
+            Myrigidbody.IsKinematic = false;
+        CancelInvoke(nameof(CheckPlayer));
+    }
+
+    public void GetWaypointsAI()
+    {
+        if (waypointContainer is null)
+            return;
+        List<GameObject> children = [.. waypointContainer.Transform.Children.Select(c => c.GameObject)];
+        if (Istwoway)
+            children.Reverse();
+        waypoints = [.. children];
+        foreach (GameObject w in waypoints)
+        {
+            if (w.GetComponent<MeshRenderer>() is MeshRenderer mesh)
+                mesh.Enabled = false;
+        }
+        if (Raycastobj is not null && Engine.Physics.Raycast(Raycastobj.Position, Raycastobj.Forward, out RaycastHit hit, 100, hitTriggers: true)
+            && hit.GameObject.Tag == "Waypoint" && !Isonlyonce)
+            (waypointname, Isonlyonce) = (hit.GameObject.Name, true);
+        int found = Array.FindIndex(waypoints, w => w.Name == waypointname);
+        if (found >= 0)
+            currentWaypoint = found;
+    }
+
+    protected internal override void LateUpdate()
+    {
+        if (waypointContainer is null || UIManager.Obj is { } hud && (hud.isGamePaused || hud.IsLevelComplete || hud.IsLevelFail || hud.isAiReached))
+            return;
+        if (Engine.Input.WasKeyPressed(Key.Space))
+        {
+            GetWaypointsAI();
+            Ismoving = true;
+            Setwheelstatus(true);
+        }
+        CheckRedSignal();
+        DriveStep();
+    }
+
+    public void CheckRedSignal()
+    {
+        if (Raycastobj is null || Myrigidbody is null)
+            return;
+        RaycastHit close = default;
+        bool hitClose = Ray(Raycastobj, 5, out close) || (RaycastobjLeft is not null && Ray(RaycastobjLeft, 5, out close)) || (RaycastobjRight is not null && Ray(RaycastobjRight, 5, out close));
+        if (hitClose && close.GameObject.Tag is "AI" or "Player")
+        {
+            if (!Isslowdown)
+            {
+                Isslowdown = true;
+                Brakes(true);
+            }
+            Myrigidbody.Drag += 15;
+        }
+        else
+        {
+            Isslowdown = false;
+        }
+
+        if (!Ray(Raycastobj, 50, out RaycastHit signal))
+        {
+            if (IsRedSignal)
+                Release();
+        }
+        else
+        {
+            currentangles = Transform.LocalEulerAngles;
+            Hittransformangles = signal.Transform.LocalEulerAngles;
+            if (signal.GameObject.Tag == TrafficSignal.RedTag && MathF.Abs(currentangles.Y - Hittransformangles.Y) >= 170)
+            {
+                if (!IsRedSignal)
+                    Stop();
+            }
+            else if (IsRedSignal)
+            {
+                Release();
+            }
+            if (signal.GameObject.Tag == TrafficSignal.GreenTag)
+                Release();
+        }
+
+        if (Ray(Raycastobj, 40, out RaycastHit ahead) && ahead.GameObject.Tag == "AI" && ahead.GameObject.GetComponent<MovingAICar>() is MovingAICar car)
+        {
+            if (car.IsRedSignal)
+                Stop();
+            else
+                Release();
+        }
+    }
+
+    private void DriveStep()
+    {
+        if (IsRedSignal || currentWaypoint >= waypoints.Length - 1 || !Ismoving || !Isgrounded || Myrigidbody is null || Engine.Clock.TimeScale < 1)
+            return;
+        NavigateTowardsWaypoint();
+        foreach (WheelCollider? front in new[] { FrontLeftWheel, FrontRightWheel })
+        {
+            if (front is not null)
+                front.SteerAngle = steeringSharpness * inputSteer;
+        }
+        if (!Ismoving)
+            MoveAIenemyCar();
+    }
+
+    public void NavigateTowardsWaypoint()
+    {
+        if (Myrigidbody is null || (Istwoway ? currentWaypoint < 2 : currentWaypoint >= waypoints.Length - 1))
+            return;
+        float v = Myrigidbody.Velocity.Length();
+        if (v >= 30)
+        {
+            Myrigidbody.Drag += 1;
+        }
+        else
+        {
+            if (!Isslowdown)
+                Myrigidbody.Drag = v / 10;
+            foreach (WheelCollider w in Wheels)
+                w.MotorTorque = Speedofvehicle * 500;
+        }
+        Vector3 target = waypoints[currentWaypoint].Transform.Position with { Y = Transform.Position.Y };
+        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position), out Matrix4x4 toLocal);
+        Vector3 r = Vector3.Transform(target, toLocal);
+        inputSteer = r.Length() > 1e-4f ? r.X / r.Length() : 0;
+        if (r.Length() < 15)
+        {
+            currentWaypoint++;
+            if (currentWaypoint >= waypoints.Length - 1)
+            {
+                Ismoving = false;
+                Myrigidbody.Drag = 10;
+                Myrigidbody.Velocity = Vector3.Zero;
+                CancelInvoke("Checkobstacles");
+                Setwheelstatus(false);
+            }
+        }
+    }
+
+    public void MoveAIenemyCar()
+    {
+        Myrigidbody?.Sleep();
+        Setwheelstatus(true);
+        Ismoving = true;
+        GetWaypointsAI();
+        Speedofvehicle += 30;
+        Invoke(nameof(Makenormalspeed), 3);
+        if (Thisaudio is not null)
+            Thisaudio.Volume = 0.75f;
+        Setmass(1500);
+    }
+
+    public void Makenormalspeed()
+    {
+        Speedofvehicle -= 35;
+        Setmass(1000);
+    }
+
+    public void Setwheelstatus(bool Enablestatus)
+    {
+        if (Myrigidbody is null && GameObject.GetComponent<Rigidbody>() is null)
+            return;
+        Isgrounded = true;
+        foreach (WheelCollider w in Wheels)
+        {
+            w.Enabled = Enablestatus;
+            w.Radius = Enablestatus ? 0.75f : 0;
+            w.GameObject.Layer = WheelLayer;
+        }
+        Engine.Physics.IgnoreLayerCollision(CarLayer, WheelLayer);
+    }
+
+    public void Setmass(int Massvalue)
+    {
+        if (Myrigidbody is null)
+            return;
+        foreach (WheelCollider w in Wheels)
+            w.Mass = Massvalue;
+    }
+
+    protected internal override void OnTriggerEnter(Collider other)
+    {
+        if (other.GameObject.Tag == "Waypoint" && !Isonlyonce)
+            (waypointname, Isonlyonce) = (other.GameObject.Name, true);
+    }
+
+    protected internal override void OnCollisionEnter(Collision collision)
+    {
+        if (collision.GameObject.Tag != "Obstacle")
+            return;
+        Ismoving = false;
+        Setwheelstatus(false);
+    }
+
+    public void Resetcar()
+    {
+        Setwheelstatus(false);
+        if (Myrigidbody is not null)
+            Myrigidbody.Enabled = false;
+        Invoke(nameof(Resetnow), 0.05f);
+    }
+
+    public void Resetnow()
+    {
+        Myrigidbody = GameObject.GetComponent<Rigidbody>() ?? GameObject.AddComponent<Rigidbody>();
+        Myrigidbody.Enabled = true;
+        (Myrigidbody.Velocity, Myrigidbody.AngularVelocity) = (Vector3.Zero, 0);
+        Ismoving = false;
+        (Transform.LocalPosition, Transform.LocalEulerAngles) = (Initialpos, Initialrot);
+        (Myrigidbody.Drag, Myrigidbody.Mass) = (Dragvalue, Initialmass);
+        Speedofvehicle = 30;
+        Setwheelstatus(false);
+        if (CarBodyMaterial.Length > 0 && CarBody is not null)
+            CarBody.Color = CarBodyMaterial[Engine.Random.Range(0, CarBodyMaterial.Length)];
+    }
+
+    public IEnumerator Slowdownvehicle()
+    {
+        Isslowdown = true;
+        if (Myrigidbody is not null)
+            Myrigidbody.Drag = 10;
+        yield return new WaitForSeconds(1.5f);
+        Isslowdown = false;
+    }
+
+    public void Slowdownfalse() => Isslowdown = false;
+
+    public IEnumerator Sideforce(float Direction)
+    {
+        yield return new WaitForSeconds(0.01f);
+        if (Myrigidbody is not null)
+            Myrigidbody.AddForce(Transform.Right * Myrigidbody.Mass * Direction);
+    }
+
+    public IEnumerator foreceapply(float Direction, float Dirnew)
+    {
+        if (Myrigidbody is null)
+            yield break;
+        yield return new WaitForSeconds(0.01f);
+        Myrigidbody.AddForce(Transform.Forward * Myrigidbody.Mass * Forwarddirforce);
+        yield return new WaitForSeconds(0.1f);
+        Myrigidbody.AddForce(Transform.Right * Myrigidbody.Mass * (Dirnew <= 0 ? -1100 : 1100));
+        yield return new WaitForSeconds(0.25f);
+        yield return new WaitForSeconds(0.25f);
+        Myrigidbody.Velocity = Vector3.Zero;
+    }
+
+    public void Muteallsounds()
+    {
+        Thisaudio?.Stop();
+        Siresound?.Stop();
+    }
+
+    private bool Ray(Transform from, float length, out RaycastHit hit) =>
+        Engine.Physics.Raycast(from.Position, from.Forward, out hit, length, hitTriggers: true) && hit.GameObject != GameObject;
+
+    private void Stop()
+    {
+        IsRedSignal = true;
+        Brakes(true);
+        if (Myrigidbody is not null)
+            Myrigidbody.IsKinematic = true;
+    }
+
+    private void Release()
+    {
+        IsRedSignal = false;
+        if (Myrigidbody is not null)
+            Myrigidbody.IsKinematic = false;
+        Brakes(false);
+    }
+
+    private void Brakes(bool on)
+    {
+        for (int i = 0; i < Math.Min(2, Brakelights.Length); i++)
+            Brakelights[i]?.SetActive(on);
+    }
+
+    private static void StartLoop(AudioSource? source, AudioClip? clip, float volume)
+    {
+        if (source is null)
+            return;
+        (source.Clip, source.Loop, source.Volume) = (clip, true, volume);
+        source.Play();
+    }
+}
