@@ -37,7 +37,7 @@ public sealed class CheckTrigger : Component
                 LevelCompletePage.IsPlayerFirst = true;
             hud?.ShowLevelComplete();
         }
-        else if (own == "Finish" && entering == "AI")
+        else if (own == "Finish" && entering == "AI" && !IsTrafficCar(other))
         {
             if (!LevelCompletePage.IsPlayerFirst && !Menu.isSinglePlayer)
                 LevelCompletePage.IsAiFirst = true;
@@ -80,4 +80,7 @@ public sealed class CheckTrigger : Component
         copy.Transform.Position = Transform.Position;
         copy.Transform.LocalEulerAngles = Transform.LocalEulerAngles;
     }
+
+    /// <summary>Town traffic shares the rival's tag but is not racing: a car that happens to drive through the finish neither wins the race nor stops it.</summary>
+    private static bool IsTrafficCar(Collider other) => (other.AttachedRigidbody?.GameObject ?? other.GameObject).GetComponent<MovingAICar>() is not null;
 }

@@ -230,12 +230,9 @@ public sealed class IngameManager : Component
             }
             GameObject car = Engine.Instantiate(AllAiTraffic[StartTrafficIndex].GameObject);
             car.SetActive(true);
-            car.Transform.Position = waypointsContainer!.waypoints[PoisIndex].Position;
-            if (GameFinish is not null)
-            {
-                float angle = AngleBetween(car.Transform.Position, GameFinish.Transform.Position);
-                car.Transform.LocalEulerAngles *= angle;
-            }
+            Transform waypoint = waypointsContainer!.waypoints[PoisIndex];
+            car.Transform.Position = waypoint.Position;
+            car.Transform.LocalEulerAngles = waypoint.LocalEulerAngles;
             StartTrafficIndex++;
             PoisIndex += 5;
             MaxTraffic++;
@@ -254,7 +251,11 @@ public sealed class IngameManager : Component
         if (EndTrafficPosi is null || EndTrafficIndex >= AllAiTraffic.Length)
             return;
         GameObject car = Engine.Instantiate(AllAiTraffic[EndTrafficIndex].GameObject);
-        if (car.GetComponent<AIDriver>() is AIDriver driver)
+        if (car.GetComponentInChildren<SpeedController>(includeInactive: true) is SpeedController speeds)
+            speeds.Enabled = false;
+        if (car.GetComponentInChildren<MovingAICar>(includeInactive: true) is MovingAICar oncoming)
+            (oncoming.EndWay, oncoming.Istwoway) = (true, true);
+        if (car.GetComponentInChildren<AIDriver>(includeInactive: true) is AIDriver driver)
             driver.maxSpeed = EndSpeed;
         EndSpeed -= 10;
         car.SetActive(true);
@@ -277,12 +278,5 @@ public sealed class IngameManager : Component
         GameObject? built = AllLevels[level - 1](GameObject.Scene);
         built?.SetActive(true);
         return built;
-    }
-
-    /// <summary>The angle in degrees between two position vectors, as seen from the world's origin.</summary>
-    private static float AngleBetween(Vector3 a, Vector3 b)
-    {
-        float lengths = a.Length() * b.Length();
-        return lengths < 1e-6f ? 0 : MathF.Acos(Math.Clamp(Vector3.Dot(a, b) / lengths, -1, 1)) * 180f / MathF.PI;
     }
 }

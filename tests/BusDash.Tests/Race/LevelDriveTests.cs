@@ -28,6 +28,7 @@ public abstract class LevelDriveTests : IDisposable
         AIDriver driver = bus.AddComponent<AIDriver>();
         driver.waypointsContainer = game.Engine.Find("Waypoints_TRACK")!.GetComponent<WaypointContainer>();
         driver.maxSpeed = bus.GetComponent<VehicleController>()!.maxspeed;
+        driver.HaltsWithRace = false;
         KnockCounter watch = bus.AddComponent<KnockCounter>();
 
         double limit = LevelTimes[level - 1];

@@ -52,10 +52,13 @@ public sealed class LevelFileTests : IDisposable
     public void A_good_file_lays_its_route_and_keeps_its_items()
     {
         Level level = LevelLoader.Parse("test.json", 1, Good);
-        Assert.InRange(level.Path.Length, 460, 464);
-        (System.Numerics.Vector3 end, float yaw) = level.Path.At(level.Path.Length);
+        Assert.InRange(level.Path.Length - Level.RunOut, 460, 464);
+        (System.Numerics.Vector3 end, float yaw) = level.Path.At(level.Path.Length - Level.RunOut);
         Assert.InRange(yaw, 89.5f, 90.5f);
         Assert.InRange(end.X, 236, 242);
+        (System.Numerics.Vector3 runOut, float runOutYaw) = level.Path.At(level.Path.Length);
+        Assert.Equal(yaw, runOutYaw, 0.5f);
+        Assert.InRange(runOut.X - end.X, Level.RunOut - 1, Level.RunOut + 1);
         Assert.Single(level.File.Items);
     }
 

@@ -42,6 +42,16 @@ public sealed class Transform
         set => (localScale, OwnVersion) = (value, OwnVersion + 1);
     }
 
+    /// <summary>
+    /// Heading about the vertical axis in the world, degrees: this transform's own yaw plus the yaw of
+    /// everything above it (the flat world's physics turns bodies about that axis alone).
+    /// </summary>
+    public float Yaw
+    {
+        get => localEulerAngles.Y + (Parent?.Yaw ?? 0);
+        set => LocalEulerAngles = localEulerAngles with { Y = value - (Parent?.Yaw ?? 0) };
+    }
+
     /// <summary>Grows whenever this transform or one above it changes, so a watcher can tell it moved without comparing.</summary>
     public long Version
     {

@@ -54,8 +54,11 @@ public sealed class PhysicsWorld
 
     public bool GetIgnoreLayerCollision(int layerA, int layerB) => ignored[layerA, layerB];
 
-    /// <summary>The nearest collider along the ray within <paramref name="maxDistance"/>, on the layers in <paramref name="layerMask"/>.</summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask = ~0, bool hitTriggers = false)
+    /// <summary>
+    /// The nearest collider along the ray within <paramref name="maxDistance"/>, on the layers in
+    /// <paramref name="layerMask"/>, passing through the colliders of <paramref name="ignore"/>.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask = ~0, bool hitTriggers = false, Rigidbody? ignore = null)
     {
         BuildPending();
         hit = default;
@@ -69,7 +72,7 @@ public sealed class PhysicsWorld
         AVector2 bestPoint = default;
         world.RayCast((fixture, point, normal, fraction) =>
         {
-            if (fixture.Tag is not Collider c || (!hitTriggers && c.IsTrigger) || (layerMask & (1 << c.GameObject.Layer)) == 0)
+            if (fixture.Tag is not Collider c || (!hitTriggers && c.IsTrigger) || (layerMask & (1 << c.GameObject.Layer)) == 0 || (ignore is not null && c.AttachedRigidbody == ignore))
                 return -1f;
             if (fraction < bestFraction || best is null)
                 (best, bestFraction, bestPoint) = (c, fraction, point);
@@ -162,9 +165,9 @@ public sealed class PhysicsWorld
     private static void Place(Rigidbody rb, Vector3 position, float yaw)
     {
         rb.Transform.Position = position;
-        rb.Transform.LocalEulerAngles = rb.Transform.LocalEulerAngles with { Y = yaw };
+        rb.Transform.Yaw = yaw;
         rb.LastPosition = rb.Transform.Position;
-        rb.LastYaw = rb.Transform.LocalEulerAngles.Y;
+        rb.LastYaw = rb.Transform.Yaw;
     }
 
     private static float LerpAngle(float a, float b, float t)
@@ -181,7 +184,7 @@ public sealed class PhysicsWorld
             if (rb.Body is not Body b)
                 continue;
             Vector3 p = rb.Transform.Position;
-            float yaw = rb.Transform.LocalEulerAngles.Y;
+            float yaw = rb.Transform.Yaw;
             if (p != rb.LastPosition || yaw != rb.LastYaw)
             {
                 b.SetTransform(PlaneMath.ToPlane(p), PlaneMath.ToAngle(yaw));
@@ -195,7 +198,7 @@ public sealed class PhysicsWorld
                 continue;
             stillVersions[c] = version;
             AVector2 p = PlaneMath.ToPlane(c.Transform.Position);
-            float angle = PlaneMath.ToAngle(c.Transform.LocalEulerAngles.Y);
+            float angle = PlaneMath.ToAngle(c.Transform.Yaw);
             if (p != b.Position || angle != b.Rotation)
                 b.SetTransform(p, angle);
         }
@@ -218,10 +221,10 @@ public sealed class PhysicsWorld
 
     private void CreateBody(Rigidbody rb)
     {
-        Body body = world.CreateBody(PlaneMath.ToPlane(rb.Transform.Position), PlaneMath.ToAngle(rb.Transform.LocalEulerAngles.Y), rb.IsKinematic ? BodyType.Kinematic : BodyType.Dynamic);
+        Body body = world.CreateBody(PlaneMath.ToPlane(rb.Transform.Position), PlaneMath.ToAngle(rb.Transform.Yaw), rb.IsKinematic ? BodyType.Kinematic : BodyType.Dynamic);
         (body.LinearDamping, body.AngularDamping, body.Tag) = (rb.Drag, rb.AngularDrag, rb);
         rb.Body = body;
-        (rb.LastPosition, rb.LastYaw) = (rb.Transform.Position, rb.Transform.LocalEulerAngles.Y);
+        (rb.LastPosition, rb.LastYaw) = (rb.Transform.Position, rb.Transform.Yaw);
         rb.Previous = (rb.LastPosition, rb.LastYaw);
         foreach (Collider c in CollidersUnder(rb.GameObject))
             toAttach.Add(c);
@@ -241,11 +244,11 @@ public sealed class PhysicsWorld
             Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(owner.Transform.Rotation) * Matrix4x4.CreateTranslation(owner.Transform.Position), out Matrix4x4 toOwner);
             Vector3 local = Vector3.Transform(Vector3.Transform(c.Center, c.Transform.LocalToWorld), toOwner);
             offset = PlaneMath.ToPlane(local);
-            angle = PlaneMath.ToAngle(c.Transform.LocalEulerAngles.Y - (c.GameObject == owner.GameObject ? c.Transform.LocalEulerAngles.Y : 0));
+            angle = PlaneMath.ToAngle(c.Transform.Yaw - owner.Transform.Yaw);
         }
         else
         {
-            body = world.CreateBody(PlaneMath.ToPlane(c.Transform.Position), PlaneMath.ToAngle(c.Transform.LocalEulerAngles.Y), BodyType.Static);
+            body = world.CreateBody(PlaneMath.ToPlane(c.Transform.Position), PlaneMath.ToAngle(c.Transform.Yaw), BodyType.Static);
             body.Tag = c;
             stillBodies[c] = body;
             offset = PlaneMath.ToPlane(c.Center * c.Transform.LocalScale);

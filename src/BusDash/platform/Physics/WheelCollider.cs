@@ -56,7 +56,7 @@ public sealed class WheelCollider : Component
             return;
         float share = rb.Mass / Math.Max(1, rb.Wheels.Count);
         float load = share * Gravity;
-        float yaw = (rb.Transform.LocalEulerAngles.Y + SteerAngle) * MathF.PI / 180f;
+        float yaw = (rb.Transform.Yaw + SteerAngle) * MathF.PI / 180f;
         var forward = new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw));
         var right = new Vector3(MathF.Cos(yaw), 0, -MathF.Sin(yaw));
         Vector3 at = Transform.Position;

@@ -13,6 +13,12 @@ public static class LevelBuilder
     public const float WaypointSpacing = 8f;
     public const float PavementWidth = 4f;
 
+    /// <summary>
+    /// A traffic car aims at a waypoint 15–23 m ahead, so through a bend of radius R it runs about
+    /// this / R metres inside its waypoints; the traffic lanes' waypoints stand that much further out.
+    /// </summary>
+    private const float TrafficCornerCut = 45f;
+
     private static readonly Color Asphalt = Color.Hex("#3B4048");
     private static readonly Color Paving = Color.Hex("#B9BFC8");
     private static readonly Color Paint = Color.Hex("#F2F2F2");
@@ -36,6 +42,8 @@ public static class LevelBuilder
         Finish(t, path, half, level.FinishAt);
         foreach (LevelItem item in level.File.Items)
             Item(t, path, half, item);
+        Wave(t, path, half, level.File.StartTraffic, nameof(IngameManager.GenarateStartTraffic));
+        Wave(t, path, half, level.File.EndTraffic, nameof(IngameManager.GenarateEndTraffic));
         LevelScenery.Build(t, level, fails);
         return root;
     }
@@ -93,25 +101,26 @@ public static class LevelBuilder
     /// <summary>The player's track down the middle, and the two traffic tracks: with the route in the right lane, against it in the left.</summary>
     private static void Tracks(Transform t, TrackPath path, float half, float finishAt)
     {
-        Track(t, "Waypoints_TRACK", path, 0, 0, finishAt + 10, reverse: false);
-        Track(t, "AI_START_WAYPOINT", path, half / 2, 0, path.Length, reverse: false, findable: true);
-        Track(t, "AI_END_WAYPOINT", path, -half / 2, 0, path.Length, reverse: true, findable: true);
+        Track(t, "Waypoints_TRACK", path, 0, 0, finishAt + 10);
+        Track(t, "AI_START_WAYPOINT", path, Lane(half), 0, path.Length, findable: true);
+        Track(t, "AI_END_WAYPOINT", path, -Lane(half), 0, path.Length, findable: true);
     }
 
-    /// <summary>A waypoint container along the route; <paramref name="findable"/> waypoints carry a small trigger so a traffic car's ray can find the one ahead.</summary>
-    private static void Track(Transform t, string name, TrackPath path, float offset, float from, float to, bool reverse, bool findable = false)
+    /// <summary>
+    /// A waypoint container along the route, in route order (oncoming traffic drives the left lane's list
+    /// reversed). Waypoint n stands n spacings from the start on every track, so a name found on one lane
+    /// means the same place on the other; <paramref name="findable"/> waypoints carry a small trigger so a
+    /// traffic car's ray, or the car standing on one, can find it.
+    /// </summary>
+    private static void Track(Transform t, string name, TrackPath path, float offset, float from, float to, bool findable = false)
     {
         GameObject container = WorldKit.Group(t, name);
-        var distances = new List<float>();
-        for (float d = from; d <= to; d += WaypointSpacing)
-            distances.Add(d);
-        if (reverse)
-            distances.Reverse();
         int n = 0;
-        foreach (float d in distances)
+        for (float d = from; d <= to; d += WaypointSpacing)
         {
-            (Vector3 p, float yaw) = path.At(d, offset);
-            GameObject waypoint = WorldKit.Marker(container.Transform, "Waypoint" + n++, p with { Y = 0.8f }, reverse ? yaw + 180 : yaw);
+            float outward = findable ? Math.Clamp(-path.Curvature(d) * TrafficCornerCut, -2f, 2f) : 0;
+            (Vector3 p, float yaw) = path.At(d, offset + outward);
+            GameObject waypoint = WorldKit.Marker(container.Transform, "Waypoint" + n++, p with { Y = 0.8f }, yaw);
             waypoint.Tag = "Waypoint";
             if (findable)
             {
@@ -127,9 +136,9 @@ public static class LevelBuilder
         (Vector3 player, float yaw) = path.At(12, -half / 4);
         WorldKit.Marker(t, "Player_posi", player, yaw);
         WorldKit.Marker(t, "AI_Posi_1", path.At(12, half / 4).Point, yaw);
-        (Vector3 traffic, float trafficYaw) = path.At(44, half / 2);
+        (Vector3 traffic, float trafficYaw) = path.At(44, Lane(half));
         WorldKit.Marker(t, "AI_Traffic", traffic, trafficYaw);
-        (Vector3 end, float endYaw) = path.At(finishAt - 90, -half / 2);
+        (Vector3 end, float endYaw) = path.At(OnWaypoint(finishAt - 90), -Lane(half));
         WorldKit.Marker(t, "AI_TRAFFIC_END", end, endYaw + 180);
     }
 
@@ -165,14 +174,14 @@ public static class LevelBuilder
                 }
                 break;
             case "obstacle":
-                WorldKit.Block(t, "Obstacle", p with { Y = 0.6f }, new Vector3(1.6f, 1.2f, 1.6f), yaw + 20, Barrier, "Obstacle");
-                WorldKit.Solid(t, "ObstacleStripe", MeshShape.Box, p with { Y = 0.7f }, new Vector3(1.65f, 0.25f, 1.65f), yaw + 20, Color.White);
+                WorldKit.Block(t, "Obstacle", p with { Y = 0.6f }, new Vector3(0.6f, 1.2f, 2f), yaw, Barrier, "Obstacle");
+                WorldKit.Solid(t, "ObstacleStripe", MeshShape.Box, p with { Y = 0.7f }, new Vector3(0.65f, 0.25f, 2.05f), yaw, Color.White);
                 break;
             case "signal":
                 Signal(t, path, half, item, item.Kind == "red");
                 break;
             case "traffic":
-                WorldKit.Marker(t, "TrafficSpawn", p, yaw).AddComponent<SpawnAiTraffic>();
+                TrafficSpawn(t, path, half, item);
                 break;
             case "carTrigger":
                 WorldKit.Zone(t, "AI_CAR_TRIGGER", "AI_CAR_TRIGGER", p with { Y = 1 }, new Vector3(half * 2, 3, 3), yaw);
@@ -183,11 +192,41 @@ public static class LevelBuilder
         }
     }
 
+    /// <summary>
+    /// A spawn point standing on a waypoint of its lane, so the car it places knows where on the track it is:
+    /// right of the centre with the route, left of it against the route.
+    /// </summary>
+    private static void TrafficSpawn(Transform t, TrackPath path, float half, LevelItem item)
+    {
+        bool oncoming = item.Offset < 0;
+        (Vector3 p, float yaw) = path.At(OnWaypoint(item.At), oncoming ? -Lane(half) : Lane(half));
+        GameObject spawn = WorldKit.Marker(t, "TrafficSpawn", p, oncoming ? yaw + 180 : yaw);
+        spawn.AddComponent<SpawnAiTraffic>().EndTraffic = oncoming;
+    }
+
+    /// <summary>Distance of a traffic lane's line from the centre: the cars keep to the kerb side, the middle is the bus's.</summary>
+    private static float Lane(float half) => half - 3f;
+
+    private static float OnWaypoint(float distance) => MathF.Round(distance / WaypointSpacing) * WaypointSpacing;
+
+    /// <summary>Starts a wave of traffic with the race, or where the bus reaches <see cref="TrafficWave.At"/>.</summary>
+    private static void Wave(Transform t, TrackPath path, float half, TrafficWave? wave, string method)
+    {
+        if (wave is null)
+            return;
+        (Vector3 p, float yaw) = path.At(wave.At);
+        GameObject go = wave.At > 0
+            ? WorldKit.Zone(t, "TrafficWave", GameObject.UntaggedTag, p with { Y = 1 }, new Vector3(half * 2, 3, 3), yaw)
+            : WorldKit.Marker(t, "TrafficWave", p, yaw);
+        TrafficWaveTrigger trigger = go.AddComponent<TrafficWaveTrigger>();
+        (trigger.Wave, trigger.Period, trigger.AtStart) = (method, wave.Period, wave.At <= 0);
+    }
+
     /// <summary>A traffic light beside the right lane, facing the traffic that comes along the route, with a stop zone across that lane.</summary>
     private static void Signal(Transform t, TrackPath path, float half, LevelItem item, bool red)
     {
         (Vector3 pole, float yaw) = path.At(item.At, half + 1.2f);
-        GameObject zone = WorldKit.Zone(t, "Signal", red ? TrafficSignal.RedTag : TrafficSignal.GreenTag, path.At(item.At, half / 2).Point with { Y = 1 }, new Vector3(half, 2, 1.5f), yaw + 180);
+        GameObject zone = WorldKit.Zone(t, "Signal", red ? TrafficSignal.RedTag : TrafficSignal.GreenTag, path.At(item.At, Lane(half)).Point with { Y = 1 }, new Vector3(half, 2, 1.5f), yaw + 180);
         WorldKit.Solid(t, "SignalPole", MeshShape.Cylinder, pole with { Y = 2.5f }, new Vector3(0.25f, 5, 0.25f), 0, Color.Hex("#2B2D42"));
         WorldKit.Solid(t, "SignalHead", MeshShape.Box, pole with { Y = 5.3f }, new Vector3(0.6f, 1.6f, 0.5f), yaw, Color.Hex("#1B1B1E"));
         Vector3 face = pole - Forward(yaw) * 0.3f;

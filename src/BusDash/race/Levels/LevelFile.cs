@@ -21,6 +21,22 @@ public sealed record LevelFile
     public List<List<System.Text.Json.JsonElement>> Route { get; init; } = [];
 
     public List<LevelItem> Items { get; init; } = [];
+
+    /// <summary>Cars laid along the traffic lane from the start of the route, one per period; none when absent.</summary>
+    public TrafficWave? StartTraffic { get; init; }
+
+    /// <summary>Up to three oncoming cars sent from near the finish, one per period; none when absent.</summary>
+    public TrafficWave? EndTraffic { get; init; }
+}
+
+/// <summary>When a wave of traffic begins and how often it places a car.</summary>
+public sealed record TrafficWave
+{
+    /// <summary>Metres along the route the bus must reach before the wave begins; 0 begins it with the race.</summary>
+    public float At { get; init; }
+
+    /// <summary>Seconds between two cars.</summary>
+    public float Period { get; init; } = 1f;
 }
 
 /// <summary>Something placed on the route: a boost or fail zone, an obstacle, a signal, a traffic spawn point or a scripted-car zone.</summary>

@@ -78,9 +78,11 @@ public static class LevelLoader
             segments.Add(Segment(check, $"route[{i}]", file.Route[i]));
         TrackPath path = TrackPath.Lay(segments);
         check.That(path.Length >= 300, "route", $"is {path.Length:0} m long; a level needs at least 300 m");
-        var level = new Level(number, file, path);
+        var level = new Level(number, file, TrackPath.Lay([.. segments, new TrackSegment(Level.RunOut, 0, 0)]));
         for (int i = 0; i < file.Items.Count; i++)
             CheckItem(check, $"items[{i}]", file.Items[i], level);
+        CheckWave(check, "startTraffic", file.StartTraffic, level);
+        CheckWave(check, "endTraffic", file.EndTraffic, level);
         return level;
     }
 
@@ -130,6 +132,14 @@ public static class LevelLoader
                 check.That(item.Cycle == 0 || item.Cycle is >= 3 and <= 120, $"{field}.cycle", $"{item.Cycle} s must be 0 (fixed) or 3 to 120 seconds");
                 break;
         }
+    }
+
+    private static void CheckWave(Checker check, string field, TrafficWave? wave, Level level)
+    {
+        if (wave is null)
+            return;
+        check.That(wave.At >= 0 && wave.At <= level.FinishAt - 10, $"{field}.at", $"{wave.At} m is off the playable route (0 to {level.FinishAt - 10:0} m)");
+        check.That(wave.Period is >= 0.1f and <= 30, $"{field}.period", $"{wave.Period} s must be 0.1 to 30 seconds");
     }
 
     private static string FirstSentence(string message)

@@ -43,6 +43,13 @@ public sealed class TrackPath
         return path;
     }
 
+    /// <summary>How sharply the route turns about a distance along it, averaged over ±<paramref name="span"/> metres: radians per metre, right positive.</summary>
+    public float Curvature(float distance, float span = 12f)
+    {
+        float from = MathF.Max(0, distance - span), to = MathF.Min(Length, distance + span);
+        return to - from < 1e-3f ? 0 : (At(to).Yaw - At(from).Yaw) * MathF.PI / 180f / (to - from);
+    }
+
     /// <summary>The point and heading at a distance along the route, moved sideways by <paramref name="offset"/> metres (right positive).</summary>
     public (Vector3 Point, float Yaw) At(float distance, float offset = 0)
     {

@@ -166,8 +166,8 @@ public sealed class MovingAICar : Component
         }
         else
         {
-            currentangles = Transform.LocalEulerAngles;
-            Hittransformangles = signal.Transform.LocalEulerAngles;
+            currentangles = Transform.LocalEulerAngles with { Y = Transform.Yaw };
+            Hittransformangles = signal.Transform.LocalEulerAngles with { Y = signal.Transform.Yaw };
             if (signal.GameObject.Tag == TrafficSignal.RedTag && MathF.Abs(currentangles.Y - Hittransformangles.Y) >= 170)
             {
                 if (!IsRedSignal)

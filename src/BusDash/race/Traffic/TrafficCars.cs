@@ -4,19 +4,26 @@ using BusDash.Platform;
 
 namespace BusDash.Race;
 
-/// <summary>The traffic car templates: a container whose first child is the car with its driver, wheels, rays, lights and sounds.</summary>
+/// <summary>
+/// The traffic car templates: a container whose first child is the car with its driver, wheels, rays,
+/// lights and sounds. The masses set the pace: the driver's fixed wheel torque against its speed-bound
+/// drag gives a saloon 35–80 km/h and a lorry 20–50 km/h, so the buses overtake the town's traffic.
+/// </summary>
 public static class TrafficCars
 {
     private sealed record Kind(string Name, float Length, float Width, float Height, float Mass, string[] Colours, bool Siren = false, bool Box = false);
 
     private static readonly Kind[] Kinds =
     [
-        new("Saloon", 4.4f, 1.8f, 1.4f, 1300, ["#D32F2F", "#1976D2", "#388E3C", "#FBC02D", "#ECEFF1", "#455A64"]),
-        new("Taxi", 4.5f, 1.8f, 1.5f, 1400, ["#FFD600"]),
-        new("Van", 5.2f, 2.0f, 2.2f, 2200, ["#FFFFFF", "#90A4AE", "#8D6E63"], Box: true),
-        new("Police", 4.6f, 1.9f, 1.5f, 1500, ["#263238"], Siren: true),
-        new("Lorry", 8.0f, 2.4f, 3.2f, 6000, ["#E64A19", "#5D4037", "#0097A7"], Box: true),
+        new("Saloon", 4.4f, 1.8f, 1.4f, 2600, ["#D32F2F", "#1976D2", "#388E3C", "#FBC02D", "#ECEFF1", "#455A64"]),
+        new("Taxi", 4.5f, 1.8f, 1.5f, 2600, ["#FFD600"]),
+        new("Van", 5.2f, 2.0f, 2.2f, 3400, ["#FFFFFF", "#90A4AE", "#8D6E63"], Box: true),
+        new("Police", 4.6f, 1.9f, 1.5f, 2200, ["#263238"], Siren: true),
+        new("Lorry", 8.0f, 2.4f, 3.2f, 7000, ["#E64A19", "#5D4037", "#0097A7"], Box: true),
     ];
+
+    /// <summary>Full-lock steer angle, degrees: enough that the driver's aim at a waypoint 15–23 m ahead holds the lane through the bends.</summary>
+    private const float SteeringSharpness = 28f;
 
     public static Transform[] BuildAll(Scene scene) => [.. Kinds.Select(k => Build(scene, k))];
 
@@ -31,6 +38,7 @@ public static class TrafficCars
         MovingAICar driver = car.AddComponent<MovingAICar>();
         driver.CarBodyMaterial = [.. kind.Colours.Select(Color.Hex)];
         driver.vehicleCenterOfMass = 0.3f;
+        driver.steeringSharpness = SteeringSharpness;
 
         float h = kind.Height;
         driver.CarBody = Part(car, "Body", MeshShape.Box, new Vector3(0, 0.45f + (kind.Box ? h / 2 : h * 0.3f), 0), new Vector3(kind.Width, kind.Box ? h - 0.3f : h * 0.5f, kind.Length), driver.CarBodyMaterial[0]);
