@@ -84,7 +84,7 @@ public static partial class GameScene
     private static Transform Rival(Scene scene, int bus)
     {
         GameObject rival = BusFactory.Build(scene, bus, "RivalBus", "AI", Vector3.Zero, 0);
-        rival.AddComponent<AIDriver>().LaneOffset = 2.2f;
+        rival.AddComponent<AIDriver>().LaneOffset = 1.5f;
         rival.AddComponent<SpeedController>().IsMultiplayerAi = true;
         rival.AddComponent<TrackFinder>();
         rival.SetActive(false);

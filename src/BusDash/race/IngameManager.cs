@@ -59,6 +59,9 @@ public sealed class IngameManager : Component
     public WaypointContainer? waypointsContainer;
     public GameObject? GameFinish;
 
+    /// <summary>The level's track that start traffic is laid along: the lane that runs with the route.</summary>
+    public const string StartTrafficLane = "AI_START_WAYPOINT";
+
     public static void ResetForLaunch() => (Obj, isShieldActivated, StartTrafficIndex) = (null, false, 0);
 
     protected override void Awake()
@@ -84,6 +87,7 @@ public sealed class IngameManager : Component
             _level = BuildLevel(LevelSelectionPage.CurrentLevel);
         }
         CountDown?.SetActive(false);
+        waypointsContainer ??= Engine.Find(StartTrafficLane)?.GetComponent<WaypointContainer>();
         EndTrafficPosi = Engine.Find("AI_TRAFFIC_END");
         StartTrafficPosi = Engine.Find("AI_Traffic");
     }

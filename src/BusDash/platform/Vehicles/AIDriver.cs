@@ -33,7 +33,7 @@ public sealed class AIDriver : Component
     public float SightDistance = 70f;
 
     /// <summary>Half the width of the path it watches, metres either side of its centre line.</summary>
-    public float SightHalfWidth = 1.5f;
+    public float SightHalfWidth = 1.3f;
 
     /// <summary>Room it leaves to a vehicle ahead when it has to stop behind it, metres from its own centre.</summary>
     public float StandOff = 10f;
