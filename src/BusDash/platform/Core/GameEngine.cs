@@ -11,6 +11,7 @@ public sealed class GameEngine : IDisposable
     public const double MaxFrameTime = 0.25;
 
     private readonly List<Component> frameComponents = [];
+    private long collectedVersion = -1;
     private readonly List<GameObject> pendingDestroy = [];
     private readonly List<IDisposable> tiedResources = [];
 
@@ -102,7 +103,6 @@ public sealed class GameEngine : IDisposable
             if (c.Hooks.LateUpdate && c.Started && c.IsActiveAndEnabled)
                 c.Guard("LateUpdate", c.LateUpdate);
         }
-        frameComponents.Clear();
         ApplyDestroys();
         Scenes.ApplyPendingLoad();
         Audio.Update();
@@ -205,8 +205,13 @@ public sealed class GameEngine : IDisposable
         }
     }
 
+    /// <summary>The components to run this frame, gathered again only when the scene's structure has changed.</summary>
     private void CollectLiveComponents()
     {
+        if (collectedVersion == StructureVersion)
+            return;
+        collectedVersion = StructureVersion;
+        frameComponents.Clear();
         foreach (Scene scene in Scenes.LoadedScenes)
         {
             foreach (GameObject root in scene.Roots)

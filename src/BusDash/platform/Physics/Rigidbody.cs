@@ -55,6 +55,8 @@ public sealed class Rigidbody : Component
         get => isKinematic;
         set
         {
+            if (isKinematic == value)
+                return;
             isKinematic = value;
             if (Body is not null)
             {

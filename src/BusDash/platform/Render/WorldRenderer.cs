@@ -27,14 +27,6 @@ public static class WorldRenderer
         return best;
     }
 
-    /// <summary>The main camera as the renderer last gathered it, without walking the scene again.</summary>
-    public static Camera? MainCameraCached(GameEngine engine)
-    {
-        StaticCache cache = caches.GetValue(engine, _ => new StaticCache());
-        cache.Refresh(engine);
-        return cache.Camera;
-    }
-
     public static void Draw(GameEngine engine, IWorldPainter painter)
     {
         StaticCache cache = caches.GetValue(engine, _ => new StaticCache());

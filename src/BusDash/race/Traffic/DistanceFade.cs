@@ -8,9 +8,13 @@ public sealed class DistanceFade : Component
 {
     public List<(AudioSource Source, float Volume, float Near, float Far)> Sources = [];
 
+    private Camera? camera;
+
     protected internal override void LateUpdate()
     {
-        if (WorldRenderer.MainCameraCached(Engine) is not Camera camera)
+        if (camera is not { IsActiveAndEnabled: true })
+            camera = Engine.FindComponent<Camera>();
+        if (camera is null)
             return;
         float d = Vector3.Distance(camera.Transform.Position, Transform.Position);
         foreach ((AudioSource source, float volume, float near, float far) in Sources)

@@ -54,7 +54,19 @@ public sealed class MovingAICar : Component
     public bool Isgrounded;
     public float Forwarddirforce = 4500;
 
-    private IEnumerable<WheelCollider> Wheels => new[] { FrontLeftWheel, FrontRightWheel, RearLeftWheel, RearRightWheel }.OfType<WheelCollider>();
+    private const float CloseRange = 5f;
+    private const float SignalRange = 50f;
+    private const float QueueRange = 40f;
+
+    private bool wantFrozen;
+    private bool wantBrakes;
+    private bool brakesOn;
+
+    private WheelCollider[] Wheels => wheels ??= [.. new[] { FrontLeftWheel, FrontRightWheel, RearLeftWheel, RearRightWheel }.OfType<WheelCollider>()];
+
+    private WheelCollider[]? wheels;
+
+    internal override void ForgetCopiedState() => wheels = null;
 
     protected override void Awake()
     {
@@ -139,18 +151,28 @@ public sealed class MovingAICar : Component
         DriveStep();
     }
 
+    /// <summary>
+    /// The three ray tests. The close, signal and queue tests all start along the centre ray, so one cast
+    /// of the longest length answers all three; the edge rays are cast only when the centre sees nothing
+    /// close. Stops and releases settle the car's frozen state and brake lights once, at the end, so a
+    /// queued car that is released and stopped again in the same frame does not flicker.
+    /// </summary>
     public void CheckRedSignal()
     {
         if (Raycastobj is null || Myrigidbody is null)
             return;
-        RaycastHit close = default;
-        bool hitClose = Ray(Raycastobj, 5, out close) || (RaycastobjLeft is not null && Ray(RaycastobjLeft, 5, out close)) || (RaycastobjRight is not null && Ray(RaycastobjRight, 5, out close));
+        (wantFrozen, wantBrakes) = (Myrigidbody.IsKinematic, brakesOn);
+        bool sees = Ray(Raycastobj, SignalRange, out RaycastHit ahead);
+        RaycastHit close = ahead;
+        bool hitClose = sees && ahead.Distance <= CloseRange
+            || (RaycastobjLeft is not null && Ray(RaycastobjLeft, CloseRange, out close))
+            || (RaycastobjRight is not null && Ray(RaycastobjRight, CloseRange, out close));
         if (hitClose && close.GameObject.Tag is "AI" or "Player")
         {
             if (!Isslowdown)
             {
                 Isslowdown = true;
-                Brakes(true);
+                wantBrakes = true;
             }
             Myrigidbody.Drag += 15;
         }
@@ -159,7 +181,7 @@ public sealed class MovingAICar : Component
             Isslowdown = false;
         }
 
-        if (!Ray(Raycastobj, 50, out RaycastHit signal))
+        if (!sees)
         {
             if (IsRedSignal)
                 Release();
@@ -167,8 +189,8 @@ public sealed class MovingAICar : Component
         else
         {
             currentangles = Transform.LocalEulerAngles with { Y = Transform.Yaw };
-            Hittransformangles = signal.Transform.LocalEulerAngles with { Y = signal.Transform.Yaw };
-            if (signal.GameObject.Tag == TrafficSignal.RedTag && MathF.Abs(currentangles.Y - Hittransformangles.Y) >= 170)
+            Hittransformangles = ahead.Transform.LocalEulerAngles with { Y = ahead.Transform.Yaw };
+            if (ahead.GameObject.Tag == TrafficSignal.RedTag && MathF.Abs(currentangles.Y - Hittransformangles.Y) >= 170)
             {
                 if (!IsRedSignal)
                     Stop();
@@ -177,17 +199,19 @@ public sealed class MovingAICar : Component
             {
                 Release();
             }
-            if (signal.GameObject.Tag == TrafficSignal.GreenTag)
+            if (ahead.GameObject.Tag == TrafficSignal.GreenTag)
                 Release();
         }
 
-        if (Ray(Raycastobj, 40, out RaycastHit ahead) && ahead.GameObject.Tag == "AI" && ahead.GameObject.GetComponent<MovingAICar>() is MovingAICar car)
+        if (sees && ahead.Distance <= QueueRange && ahead.GameObject.Tag == "AI" && ahead.GameObject.GetComponent<MovingAICar>() is MovingAICar car)
         {
             if (car.IsRedSignal)
                 Stop();
             else
                 Release();
         }
+        Myrigidbody.IsKinematic = wantFrozen;
+        Brakes(wantBrakes);
     }
 
     private void DriveStep()
@@ -195,11 +219,10 @@ public sealed class MovingAICar : Component
         if (IsRedSignal || currentWaypoint >= waypoints.Length - 1 || !Ismoving || !Isgrounded || Myrigidbody is null || Engine.Clock.TimeScale < 1)
             return;
         NavigateTowardsWaypoint();
-        foreach (WheelCollider? front in new[] { FrontLeftWheel, FrontRightWheel })
-        {
-            if (front is not null)
-                front.SteerAngle = steeringSharpness * inputSteer;
-        }
+        if (FrontLeftWheel is not null)
+            FrontLeftWheel.SteerAngle = steeringSharpness * inputSteer;
+        if (FrontRightWheel is not null)
+            FrontRightWheel.SteerAngle = steeringSharpness * inputSteer;
         if (!Ismoving)
             MoveAIenemyCar();
     }
@@ -355,24 +378,13 @@ public sealed class MovingAICar : Component
     private bool Ray(Transform from, float length, out RaycastHit hit) =>
         Engine.Physics.Raycast(from.Position, from.Forward, out hit, length, hitTriggers: true) && hit.GameObject != GameObject;
 
-    private void Stop()
-    {
-        IsRedSignal = true;
-        Brakes(true);
-        if (Myrigidbody is not null)
-            Myrigidbody.IsKinematic = true;
-    }
+    private void Stop() => (IsRedSignal, wantFrozen, wantBrakes) = (true, true, true);
 
-    private void Release()
-    {
-        IsRedSignal = false;
-        if (Myrigidbody is not null)
-            Myrigidbody.IsKinematic = false;
-        Brakes(false);
-    }
+    private void Release() => (IsRedSignal, wantFrozen, wantBrakes) = (false, false, false);
 
     private void Brakes(bool on)
     {
+        brakesOn = on;
         for (int i = 0; i < Math.Min(2, Brakelights.Length); i++)
             Brakelights[i]?.SetActive(on);
     }
