@@ -50,6 +50,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>A kinematic body moves only as code says and is never pushed by contacts.</summary>
+    /// <summary>A kinematic body stands still where it is put: forces and contacts do not move it.</summary>
     public bool IsKinematic
     {
         get => isKinematic;
@@ -61,6 +62,8 @@ public sealed class Rigidbody : Component
             if (Body is not null)
             {
                 Body.BodyType = value ? BodyType.Kinematic : BodyType.Dynamic;
+                if (value)
+                    (Body.LinearVelocity, Body.AngularVelocity) = (default, 0);
                 ApplyMass();
             }
         }

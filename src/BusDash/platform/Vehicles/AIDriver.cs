@@ -188,7 +188,31 @@ public sealed class AIDriver : Component
             return;
         Vector3 toBlocker = (blocker.Transform.Position - position) with { Y = 0 };
         var right = new Vector3(forward.Z, 0, -forward.X);
-        (passing, passSide, heldFor) = (blocker, Vector3.Dot(toBlocker, right) > 0 ? -1 : 1, 0);
+        float away = Vector3.Dot(toBlocker, right) > 0 ? -1 : 1;
+        heldFor = 0;
+        foreach (float side in (ReadOnlySpan<float>)[away, -away])
+        {
+            if (!SomethingAlongside(position + right * (side * PassOffset), forward, blocker))
+            {
+                (passing, passSide) = (blocker, side);
+                return;
+            }
+        }
+    }
+
+    /// <summary>Whether a vehicle other than <paramref name="blocker"/> stands in the way it would pass along.</summary>
+    private bool SomethingAlongside(Vector3 from, Vector3 forward, Rigidbody blocker)
+    {
+        forward = Vector3.Normalize(forward);
+        var right = new Vector3(forward.Z, 0, -forward.X);
+        Rigidbody? own = GameObject.GetComponent<Rigidbody>();
+        foreach (float side in (ReadOnlySpan<float>)[0f, -1f, 1f])
+        {
+            if (Engine.Physics.Raycast(from + right * (side * SightHalfWidth) - forward * PassOffset * 2, forward, out RaycastHit hit, PassOffset * 12, ignore: own)
+                && hit.Collider.AttachedRigidbody is Rigidbody other && other != blocker)
+                return true;
+        }
+        return false;
     }
 
     private bool IsBehind(Vector3 waypoint, Vector3 position)

@@ -15,7 +15,8 @@ public static class LevelBuilder
 
     /// <summary>
     /// A traffic car aims at a waypoint 15–23 m ahead, so through a bend of radius R it runs about
-    /// this / R metres inside its waypoints; the traffic lanes' waypoints stand that much further out.
+    /// this / R metres inside its waypoints; the waypoints of the lane on the outside of a bend stand that
+    /// much further out (the inside lane's cars cut towards the kerb, away from the bus, and are left be).
     /// </summary>
     private const float TrafficCornerCut = 45f;
 
@@ -119,9 +120,11 @@ public static class LevelBuilder
         for (float d = from; d <= to; d += WaypointSpacing)
         {
             float outward = findable ? Math.Clamp(-path.Curvature(d) * TrafficCornerCut, -2f, 2f) : 0;
+            if (outward * offset < 0)
+                outward = 0;
             (Vector3 p, float yaw) = path.At(d, offset + outward);
             GameObject waypoint = WorldKit.Marker(container.Transform, "Waypoint" + n++, p with { Y = 0.8f }, yaw);
-            waypoint.Tag = "Waypoint";
+            (waypoint.Tag, waypoint.Layer) = ("Waypoint", WorldKit.ZoneLayer);
             if (findable)
             {
                 BoxCollider box = waypoint.AddComponent<BoxCollider>();
@@ -222,11 +225,12 @@ public static class LevelBuilder
         (trigger.Wave, trigger.Period, trigger.AtStart) = (method, wave.Period, wave.At <= 0);
     }
 
-    /// <summary>A traffic light beside the right lane, facing the traffic that comes along the route, with a stop zone across that lane.</summary>
+    /// <summary>A traffic light beside the right lane, facing the traffic that comes along the route, with a stop zone across that lane that the cars' eyes see.</summary>
     private static void Signal(Transform t, TrackPath path, float half, LevelItem item, bool red)
     {
         (Vector3 pole, float yaw) = path.At(item.At, half + 1.2f);
         GameObject zone = WorldKit.Zone(t, "Signal", red ? TrafficSignal.RedTag : TrafficSignal.GreenTag, path.At(item.At, Lane(half)).Point with { Y = 1 }, new Vector3(half, 2, 1.5f), yaw + 180);
+        zone.Layer = 0;
         WorldKit.Solid(t, "SignalPole", MeshShape.Cylinder, pole with { Y = 2.5f }, new Vector3(0.25f, 5, 0.25f), 0, Color.Hex("#2B2D42"));
         WorldKit.Solid(t, "SignalHead", MeshShape.Box, pole with { Y = 5.3f }, new Vector3(0.6f, 1.6f, 0.5f), yaw, Color.Hex("#1B1B1E"));
         Vector3 face = pole - Forward(yaw) * 0.3f;

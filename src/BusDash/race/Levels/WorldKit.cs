@@ -29,11 +29,14 @@ internal static class WorldKit
         return go;
     }
 
+    /// <summary>Layer of the zones and waypoints: volumes that report what enters them but that a traffic car's eyes look through.</summary>
+    public const int ZoneLayer = 2;
+
     /// <summary>An invisible volume that reports what enters it.</summary>
     public static GameObject Zone(Transform parent, string name, string tag, Vector3 center, Vector3 size, float yaw)
     {
         GameObject go = parent.GameObject.Scene.CreateObject(name, parent);
-        go.Tag = tag;
+        (go.Tag, go.Layer) = (tag, ZoneLayer);
         go.Transform.LocalPosition = center;
         go.Transform.LocalEulerAngles = new Vector3(0, yaw, 0);
         BoxCollider box = go.AddComponent<BoxCollider>();

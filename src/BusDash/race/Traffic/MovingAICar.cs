@@ -375,8 +375,9 @@ public sealed class MovingAICar : Component
         Siresound?.Stop();
     }
 
+    /// <summary>What the car sees ahead: things and signals, looking through zones and waypoints.</summary>
     private bool Ray(Transform from, float length, out RaycastHit hit) =>
-        Engine.Physics.Raycast(from.Position, from.Forward, out hit, length, hitTriggers: true) && hit.GameObject != GameObject;
+        Engine.Physics.Raycast(from.Position, from.Forward, out hit, length, ~(1 << WorldKit.ZoneLayer), hitTriggers: true) && hit.GameObject != GameObject;
 
     private void Stop() => (IsRedSignal, wantFrozen, wantBrakes) = (true, true, true);
 
