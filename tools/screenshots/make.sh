@@ -2,7 +2,8 @@
 # Makes the screenshots of the main menu, level page, garage, lobby and a race under each of the
 # three skies from the window, into the folder given (default: screenshots). Without a display it
 # runs under xvfb-run. Last come the race HUD (single player and multiplayer) and a level-complete
-# page, which the autopilot drives to (about a minute).
+# page, which the autopilot drives to (about a minute), and a busy junction: a red signal with cars queued
+# at it, which the autopilot reaches on level 4.
 set -euo pipefail
 here=$(cd "$(dirname "$0")" && pwd)
 root=$(cd "$here/../.." && pwd)
@@ -25,7 +26,7 @@ for race in day:4:2 dusk:11:5 night:15:9; do
   "${display[@]}" dotnet run --project "$root/src/BusDash.Desktop" -c Release --no-build -- --data-dir "$data" \
     --race "$level" --bus "$bus" --script "$here/race.txt" --screenshot "$out/race-$sky.png" --at 8 2>&1 | grep -E "screenshot|ERROR" || true
 done
-for shot in "hud-single:2:6:" "hud-multiplayer:3:7:--multiplayer" "level-complete:2:58:--autopilot --bus 11"; do
+for shot in "hud-single:2:6:" "hud-multiplayer:3:7:--multiplayer" "junction:4:22.5:--autopilot --seed 1" "level-complete:2:58:--autopilot --bus 11"; do
   IFS=: read -r name level at extra <<< "$shot"
   # shellcheck disable=SC2086
   "${display[@]}" dotnet run --project "$root/src/BusDash.Desktop" -c Release --no-build -- --data-dir "$data" \

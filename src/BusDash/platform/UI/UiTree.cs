@@ -8,6 +8,15 @@ namespace BusDash.Platform;
 /// </summary>
 public static class UiTree
 {
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameEngine, Gathered> gatheredCanvases = [];
+
+    private sealed class Gathered
+    {
+        public long Version { get; set; } = -1;
+
+        public List<Canvas> Canvases { get; } = [];
+    }
+
     /// <summary>The uniform factor from reference pixels to window pixels.</summary>
     public static float ScaleFor(Vector2 window) =>
         Math.Max(0.01f, Math.Min(window.X / Canvas.ReferenceWidth, window.Y / Canvas.ReferenceHeight));
@@ -22,14 +31,9 @@ public static class UiTree
     public static void Walk(GameEngine engine, Vector2 window, Func<Canvas, bool> include, Action<GameObject, RectF, float, RectF?> visit)
     {
         float scale = ScaleFor(window);
-        var canvases = new List<Canvas>();
-        foreach (Scene scene in engine.Scenes.LoadedScenes)
-        {
-            foreach (GameObject root in scene.Roots)
-                CollectCanvases(root, canvases);
-        }
+        List<Canvas> canvases = LiveCanvases(engine);
         canvases.Sort((a, b) => a.SortOrder.CompareTo(b.SortOrder));
-        foreach (Canvas canvas in canvases.Where(include))
+        foreach (Canvas canvas in canvases.Where(include).ToList())
         {
             var rootRect = new RectF(0, 0, window.X, window.Y);
             VisitChildren(canvas.GameObject, rootRect, scale, null, visit);
@@ -46,6 +50,22 @@ public static class UiTree
                 found = rect;
         });
         return found;
+    }
+
+    /// <summary>The live canvases, gathered again only when the engine's objects have changed.</summary>
+    private static List<Canvas> LiveCanvases(GameEngine engine)
+    {
+        Gathered gathered = gatheredCanvases.GetValue(engine, _ => new Gathered());
+        if (gathered.Version == engine.StructureVersion)
+            return gathered.Canvases;
+        gathered.Canvases.Clear();
+        foreach (Scene scene in engine.Scenes.LoadedScenes)
+        {
+            foreach (GameObject root in scene.Roots)
+                CollectCanvases(root, gathered.Canvases);
+        }
+        gathered.Version = engine.StructureVersion;
+        return gathered.Canvases;
     }
 
     private static void CollectCanvases(GameObject go, List<Canvas> into)
