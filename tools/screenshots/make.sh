@@ -26,7 +26,7 @@ for race in day:4:2 dusk:11:5 night:15:9; do
   "${display[@]}" dotnet run --project "$root/src/BusDash.Desktop" -c Release --no-build -- --data-dir "$data" \
     --race "$level" --bus "$bus" --script "$here/race.txt" --screenshot "$out/race-$sky.png" --at 8 2>&1 | grep -E "screenshot|ERROR" || true
 done
-for shot in "hud-single:2:6:" "hud-multiplayer:3:7:--multiplayer" "junction:4:22.5:--autopilot --seed 1" "level-complete:2:58:--autopilot --bus 11"; do
+for shot in "hud-single:2:6:" "hud-multiplayer:3:7:--multiplayer" "junction:4:23.2:--autopilot --seed 1" "level-complete:2:58:--autopilot --bus 11"; do
   IFS=: read -r name level at extra <<< "$shot"
   # shellcheck disable=SC2086
   "${display[@]}" dotnet run --project "$root/src/BusDash.Desktop" -c Release --no-build -- --data-dir "$data" \
