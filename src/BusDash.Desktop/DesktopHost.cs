@@ -39,7 +39,7 @@ internal static class DesktopHost
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 36, 255));
             UiRenderer.DrawBehindWorld(engine, painter, engine.Ui.WindowSize);
-            WorldRenderer.Draw(engine, world);
+            WorldRenderer.Draw(engine, world, engine.Ui.WindowSize.X / Math.Max(1f, engine.Ui.WindowSize.Y));
             UiRenderer.DrawOverWorld(engine, painter, engine.Ui.WindowSize);
             Raylib.EndDrawing();
 

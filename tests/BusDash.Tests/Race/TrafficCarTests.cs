@@ -66,7 +66,7 @@ public sealed class TrafficCarTests : IDisposable
 
     private static float Speed(MovingAICar car) => car.Myrigidbody!.Velocity.Length();
 
-    private static bool BrakeLightsOn(MovingAICar car) => car.Brakelights.Take(2).All(l => l!.ActiveSelf);
+    private static bool BrakeLightsOn(MovingAICar car) => car.Brakelights.Take(2).All(l => l!.On);
 
     [Theory]
     [InlineData(180f, true)]

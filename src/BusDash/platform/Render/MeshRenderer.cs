@@ -28,4 +28,7 @@ public sealed class MeshRenderer : Component
 
     /// <summary>Never moves or changes: the renderer may bake it together with its neighbours.</summary>
     public bool IsStatic { get; set; }
+
+    /// <summary>Distance from the camera beyond which a small detail is not drawn at all, metres.</summary>
+    public float DetailDistance { get; set; } = float.PositiveInfinity;
 }

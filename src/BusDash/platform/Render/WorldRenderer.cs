@@ -6,7 +6,7 @@ namespace BusDash.Platform;
 /// <summary>
 /// Draws the live meshes of the loaded scenes through the main camera. Still meshes are grouped into
 /// chunks of ground that the painter may bake once; moving ones are drawn one by one. Meshes beyond
-/// the fog or behind the camera are skipped.
+/// the fog, behind the camera or beside its view are skipped.
 /// </summary>
 public static class WorldRenderer
 {
@@ -27,7 +27,8 @@ public static class WorldRenderer
         return best;
     }
 
-    public static void Draw(GameEngine engine, IWorldPainter painter)
+    /// <param name="aspect">width over height of the picture, for leaving out what lies beside the view</param>
+    public static void Draw(GameEngine engine, IWorldPainter painter, float aspect = 16f / 9f)
     {
         StaticCache cache = caches.GetValue(engine, _ => new StaticCache());
         cache.Refresh(engine);
@@ -35,12 +36,16 @@ public static class WorldRenderer
             return;
         Transform eye = camera.Transform;
         Sky? sky = cache.Sky;
-        Vector3 from = eye.Position, forward = eye.Forward;
+        Vector3 from = eye.Position, forward = eye.Forward, right = eye.Right;
         float reach = sky?.FogEnd ?? float.MaxValue;
+        float halfWidth = MathF.Atan(MathF.Tan(camera.FieldOfView * MathF.PI / 360f) * MathF.Max(0.1f, aspect));
+        (float sinH, float cosH) = MathF.SinCos(halfWidth);
         bool Visible(Vector3 center, float radius)
         {
             Vector3 to = center - from;
-            return to.Length() - radius <= reach && Vector3.Dot(to, forward) >= -radius - 2f;
+            float ahead = Vector3.Dot(to, forward), across = Vector3.Dot(to, right);
+            return to.Length() - radius <= reach && ahead >= -radius - 2f
+                && MathF.Abs(across) * cosH - ahead * sinH <= radius + 1f;
         }
 
         painter.BeginWorld(from, from + forward, eye.Up, camera.FieldOfView, sky);
@@ -52,7 +57,8 @@ public static class WorldRenderer
         foreach (MeshRenderer mesh in cache.Moving)
         {
             Matrix4x4 world = mesh.Transform.LocalToWorld;
-            if (Visible(world.Translation, StaticChunk.Size(world)))
+            if (Visible(world.Translation, StaticChunk.Size(world))
+                && (float.IsPositiveInfinity(mesh.DetailDistance) || Vector3.DistanceSquared(world.Translation, from) <= mesh.DetailDistance * mesh.DetailDistance))
                 painter.DrawMesh(mesh.Shape, world, mesh.Color);
         }
         painter.EndWorld();

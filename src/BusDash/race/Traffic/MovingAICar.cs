@@ -45,7 +45,7 @@ public sealed class MovingAICar : Component
     public Transform? Raycastobj;
     public Transform? RaycastobjLeft;
     public Transform? RaycastobjRight;
-    public GameObject?[] Brakelights = [];
+    public BrakeLight?[] Brakelights = [];
     public Vector3 currentangles;
     public Vector3 Hittransformangles;
     public bool Isonlyonce;
@@ -387,7 +387,10 @@ public sealed class MovingAICar : Component
     {
         brakesOn = on;
         for (int i = 0; i < Math.Min(2, Brakelights.Length); i++)
-            Brakelights[i]?.SetActive(on);
+        {
+            if (Brakelights[i] is BrakeLight light && light.On != on)
+                light.On = on;
+        }
     }
 
     private static void StartLoop(AudioSource? source, AudioClip? clip, float volume)

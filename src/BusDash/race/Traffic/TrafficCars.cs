@@ -63,8 +63,8 @@ public static class TrafficCars
         driver.RaycastobjRight = Point(car, "RaycastobjRight", new Vector3(kind.Width / 2, 0.8f, kind.Length / 2 + 0.3f));
         driver.Brakelights =
         [
-            Part(car, "BrakeLightL", MeshShape.Box, new Vector3(-kind.Width / 2 + 0.3f, 0.8f, -kind.Length / 2 - 0.02f), new Vector3(0.35f, 0.2f, 0.06f), Color.Hex("#FF1744")).GameObject,
-            Part(car, "BrakeLightR", MeshShape.Box, new Vector3(kind.Width / 2 - 0.3f, 0.8f, -kind.Length / 2 - 0.02f), new Vector3(0.35f, 0.2f, 0.06f), Color.Hex("#FF1744")).GameObject,
+            Lamp(car, "BrakeLightL", new Vector3(-kind.Width / 2 + 0.3f, 0.8f, -kind.Length / 2 - 0.02f)),
+            Lamp(car, "BrakeLightR", new Vector3(kind.Width / 2 - 0.3f, 0.8f, -kind.Length / 2 - 0.02f)),
         ];
         driver.Vehiclesound = SoundClips.CarEngine;
         driver.Thisaudio = car.AddComponent<AudioSource>();
@@ -80,6 +80,9 @@ public static class TrafficCars
         return root.Transform;
     }
 
+    /// <summary>Beyond this many metres only a car's body is drawn: its wheels, lights and trim are too small to see.</summary>
+    private const float DetailDistance = 70f;
+
     private static MeshRenderer Part(GameObject car, string name, MeshShape shape, Vector3 at, Vector3 size, Color color)
     {
         GameObject go = car.Scene.CreateObject(name, car.Transform);
@@ -87,8 +90,13 @@ public static class TrafficCars
         go.Transform.LocalScale = size;
         MeshRenderer mesh = go.AddComponent<MeshRenderer>();
         (mesh.Shape, mesh.Color) = (shape, color);
+        if (name != "Body")
+            mesh.DetailDistance = DetailDistance;
         return mesh;
     }
+
+    private static BrakeLight Lamp(GameObject car, string name, Vector3 at) =>
+        Part(car, name, MeshShape.Box, at, new Vector3(0.35f, 0.2f, 0.06f), BrakeLight.Unlit).GameObject.AddComponent<BrakeLight>();
 
     private static WheelCollider Wheel(GameObject car, string name, Vector3 at)
     {
@@ -97,7 +105,7 @@ public static class TrafficCars
         GameObject tyre = car.Scene.CreateObject("Tyre", go.Transform);
         (tyre.Transform.LocalScale, tyre.Transform.LocalEulerAngles) = (new Vector3(0.8f, 0.3f, 0.8f), new Vector3(0, 0, 90));
         MeshRenderer mesh = tyre.AddComponent<MeshRenderer>();
-        (mesh.Shape, mesh.Color) = (MeshShape.Cylinder, Color.Hex("#1B1B1E"));
+        (mesh.Shape, mesh.Color, mesh.DetailDistance) = (MeshShape.Cylinder, Color.Hex("#1B1B1E"), DetailDistance);
         return go.AddComponent<WheelCollider>();
     }
 
