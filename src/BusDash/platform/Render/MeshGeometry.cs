@@ -5,8 +5,8 @@ namespace BusDash.Platform;
 /// <summary>The triangles of the unit shapes, each with its face normal, in the shape's own space.</summary>
 public static class MeshGeometry
 {
-    public const int Segments = 10;
-    private const int Rings = 6;
+    public const int Segments = 8;
+    private const int Rings = 5;
 
     public readonly record struct Triangle(Vector3 Normal, Vector3 A, Vector3 B, Vector3 C);
 
