@@ -151,9 +151,15 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
         targetSize = wanted;
     }
 
+    /// <summary>Bakes a chunk's still meshes into one model, leaving out the faces under things that stand on the ground (no camera ever sees them).</summary>
     private unsafe Model Bake(StaticChunk chunk)
     {
-        int triangles = chunk.Items.Sum(i => MeshGeometry.Of(i.Shape).Length);
+        int triangles = 0;
+        foreach ((MeshShape shape, Matrix4x4 world, _) in chunk.Items)
+        {
+            foreach (MeshGeometry.Triangle t in MeshGeometry.Of(shape))
+                triangles += Seen(t, world) ? 1 : 0;
+        }
         var mesh = new Mesh(triangles * 3, triangles);
         mesh.AllocVertices();
         mesh.AllocColors();
@@ -164,6 +170,8 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
         {
             foreach (MeshGeometry.Triangle t in MeshGeometry.Of(shape))
             {
+                if (!Seen(t, world))
+                    continue;
                 float light = Light(t.Normal, world);
                 var lit = new Raylib_cs.Color((byte)Math.Min(255, color.R * light), (byte)Math.Min(255, color.G * light), (byte)Math.Min(255, color.B * light), color.A);
                 foreach (Vector3 p in (ReadOnlySpan<Vector3>)[t.A, t.B, t.C])
@@ -177,6 +185,16 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
         Model model = Raylib.LoadModelFromMesh(mesh);
         model.Materials[0].Shader = fog;
         return model;
+    }
+
+    /// <summary>False for a face that looks down from no higher than the ground.</summary>
+    private static bool Seen(MeshGeometry.Triangle t, Matrix4x4 world)
+    {
+        Vector3 n = Vector3.TransformNormal(t.Normal, world);
+        if (n.LengthSquared() < 1e-8f || Vector3.Normalize(n).Y > -0.9f)
+            return true;
+        const float ground = 0.05f;
+        return Vector3.Transform(t.A, world).Y > ground || Vector3.Transform(t.B, world).Y > ground || Vector3.Transform(t.C, world).Y > ground;
     }
 
     private float Light(Vector3 normal, Matrix4x4 world)
