@@ -123,13 +123,11 @@ public static class LevelBuilder
             if (outward * offset < 0)
                 outward = 0;
             (Vector3 p, float yaw) = path.At(d, offset + outward);
-            GameObject waypoint = WorldKit.Marker(container.Transform, "Waypoint" + n++, p with { Y = 0.8f }, yaw);
-            (waypoint.Tag, waypoint.Layer) = ("Waypoint", WorldKit.ZoneLayer);
+            string waypointName = "Waypoint" + n++;
             if (findable)
-            {
-                BoxCollider box = waypoint.AddComponent<BoxCollider>();
-                (box.Size, box.IsTrigger) = (new Vector3(2, 1, 0.5f), true);
-            }
+                WorldKit.Zone(container.Transform, waypointName, "Waypoint", p with { Y = 0.8f }, new Vector3(2, 1, 0.5f), yaw);
+            else
+                WorldKit.Marker(container.Transform, waypointName, p with { Y = 0.8f }, yaw).Tag = "Waypoint";
         }
         container.AddComponent<WaypointContainer>();
     }
@@ -229,8 +227,7 @@ public static class LevelBuilder
     private static void Signal(Transform t, TrackPath path, float half, LevelItem item, bool red)
     {
         (Vector3 pole, float yaw) = path.At(item.At, half + 1.2f);
-        GameObject zone = WorldKit.Zone(t, "Signal", red ? TrafficSignal.RedTag : TrafficSignal.GreenTag, path.At(item.At, Lane(half)).Point with { Y = 1 }, new Vector3(half, 2, 1.5f), yaw + 180);
-        zone.Layer = 0;
+        GameObject zone = WorldKit.Zone(t, "Signal", red ? TrafficSignal.RedTag : TrafficSignal.GreenTag, path.At(item.At, Lane(half)).Point with { Y = 1 }, new Vector3(half, 2, 1.5f), yaw + 180, WorldKit.SeenLayer);
         WorldKit.Solid(t, "SignalPole", MeshShape.Cylinder, pole with { Y = 2.5f }, new Vector3(0.25f, 5, 0.25f), 0, Color.Hex("#2B2D42"));
         WorldKit.Solid(t, "SignalHead", MeshShape.Box, pole with { Y = 5.3f }, new Vector3(0.6f, 1.6f, 0.5f), yaw, Color.Hex("#1B1B1E"));
         Vector3 face = pole - Forward(yaw) * 0.3f;

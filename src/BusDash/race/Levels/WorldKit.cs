@@ -32,11 +32,14 @@ internal static class WorldKit
     /// <summary>Layer of the zones and waypoints: volumes that report what enters them but that a traffic car's eyes look through.</summary>
     public const int ZoneLayer = 2;
 
-    /// <summary>An invisible volume that reports what enters it.</summary>
-    public static GameObject Zone(Transform parent, string name, string tag, Vector3 center, Vector3 size, float yaw)
+    /// <summary>The layer of everything a traffic car's eyes see.</summary>
+    public const int SeenLayer = 0;
+
+    /// <summary>An invisible volume that reports what enters it, on <paramref name="layer"/> (by default one the traffic looks through).</summary>
+    public static GameObject Zone(Transform parent, string name, string tag, Vector3 center, Vector3 size, float yaw, int layer = ZoneLayer)
     {
         GameObject go = parent.GameObject.Scene.CreateObject(name, parent);
-        (go.Tag, go.Layer) = (tag, ZoneLayer);
+        (go.Tag, go.Layer) = (tag, layer);
         go.Transform.LocalPosition = center;
         go.Transform.LocalEulerAngles = new Vector3(0, yaw, 0);
         BoxCollider box = go.AddComponent<BoxCollider>();
