@@ -20,9 +20,8 @@ internal static class DesktopHost
         Raylib.SetTargetFPS(120);
         using GameEngine engine = GameLauncher.Launch(game, options, echoLog: true);
         engine.Audio.Backend = RaylibAudio.Open(engine.Log);
-        var painter = new RaylibPainter(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "Comfortaa-Bold.ttf"));
+        var picture = new WindowPicture();
         IInputSource input = options.ScriptFile is null ? new RaylibInput() : Scripted(script);
-        var world = new RaylibWorldPainter();
         var wall = Stopwatch.StartNew();
         double last = 0;
         int exitCode = 0;
@@ -33,15 +32,9 @@ internal static class DesktopHost
             engine.Input.BeginFrame();
             input.Poll(engine.Input, engine);
             engine.Frame(now - last);
-            AdaptRenderScale(world, now - last);
+            AdaptRenderScale(picture.World, now - last);
             last = now;
-
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 36, 255));
-            UiRenderer.DrawBehindWorld(engine, painter, engine.Ui.WindowSize);
-            WorldRenderer.Draw(engine, world, engine.Ui.WindowSize.X / Math.Max(1f, engine.Ui.WindowSize.Y));
-            UiRenderer.DrawOverWorld(engine, painter, engine.Ui.WindowSize);
-            Raylib.EndDrawing();
+            picture.Draw(engine);
 
             if (options.ScreenshotFile is string file && engine.Clock.RealTime >= options.ScreenshotAt)
             {
@@ -51,8 +44,7 @@ internal static class DesktopHost
         }
         engine.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"window: {engine.Clock.FrameCount} frames in {wall.Elapsed.TotalSeconds:0.0} s ({engine.Clock.FrameCount / Math.Max(0.001, wall.Elapsed.TotalSeconds):0} per second)"));
-        painter.Dispose();
-        world.Dispose();
+        picture.Dispose();
         Raylib.CloseWindow();
         return exitCode;
     }

@@ -9,7 +9,8 @@ namespace BusDash.Desktop;
 /// Draws the world's unit shapes lit by one fixed sun and faded into the sky's fog. Still chunks are
 /// baked once into models drawn by a small fog shader; moving shapes go through immediate triangles.
 /// The game's world is left-handed (x right, y up, z forward) and OpenGL's right-handed, so every
-/// point is mirrored in x on the way out.
+/// point is mirrored in x on the way out, and each triangle's corners are given in the order that
+/// makes its outer side OpenGL's front: faces turned away from the eye are then culled.
 /// </summary>
 internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
 {
@@ -47,11 +48,35 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
         }
         """;
 
-    private readonly Shader fog;
+    private const string SkyVertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string SkyFragmentShader = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
+    private readonly Shader fog, plain;
     private readonly int viewLocation, colorLocation, rangeLocation;
     private readonly Dictionary<long, (Model Model, int LastFrame)> baked = [];
     private RenderTexture2D target;
     private (int Width, int Height) targetSize;
+    private bool offScreen;
     private Vector3 eyeAt;
     private Sky? air;
     private int frame;
@@ -59,6 +84,7 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
     public RaylibWorldPainter()
     {
         fog = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        plain = Raylib.LoadShaderFromMemory(SkyVertexShader, SkyFragmentShader);
         viewLocation = Raylib.GetShaderLocation(fog, "viewPosition");
         colorLocation = Raylib.GetShaderLocation(fog, "fogColor");
         rangeLocation = Raylib.GetShaderLocation(fog, "fogRange");
@@ -71,27 +97,35 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
     {
         (eyeAt, air) = (eye, sky);
         frame++;
-        PrepareTarget();
-        Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        // At full scale the world goes straight into the window, whose clear at the start of the frame also cleared the depth.
+        offScreen = RenderScale < 1f;
+        if (offScreen)
+        {
+            PrepareTarget();
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(sky is null ? new Raylib_cs.Color(0, 0, 0, 0) : Rl(sky.Horizon));
+        }
         if (sky is not null)
-            Raylib.DrawRectangleGradientV(0, 0, targetSize.Width, targetSize.Height, Rl(sky.Zenith), Rl(sky.Horizon));
+            DrawSky(sky, Vector3.Normalize(lookAt - eye), fieldOfView);
         Raylib.SetShaderValue(fog, viewLocation, Mirror(eye), ShaderUniformDataType.Vec3);
         Color fogColor = sky?.Fog ?? Color.White;
         Raylib.SetShaderValue(fog, colorLocation, new Vector4(fogColor.R / 255f, fogColor.G / 255f, fogColor.B / 255f, 1), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(fog, rangeLocation, sky is null ? new Vector2(1e6f, 2e6f) : new Vector2(sky.FogStart, sky.FogEnd), ShaderUniformDataType.Vec2);
         Raylib.BeginMode3D(new Camera3D(Mirror(eye), Mirror(lookAt), Mirror(up), fieldOfView, CameraProjection.Perspective));
-        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginShaderMode(fog);
     }
 
     public void EndWorld()
     {
-        Rlgl.EnableBackfaceCulling();
+        Raylib.EndShaderMode();
         Raylib.EndMode3D();
-        Raylib.EndTextureMode();
-        var source = new Rectangle(0, 0, targetSize.Width, -targetSize.Height);
-        var destination = new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        Raylib.DrawTexturePro(target.Texture, source, destination, Vector2.Zero, 0, Raylib_cs.Color.White);
+        if (offScreen)
+        {
+            Raylib.EndTextureMode();
+            var source = new Rectangle(0, 0, targetSize.Width, -targetSize.Height);
+            var destination = new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Raylib.DrawTexturePro(target.Texture, source, destination, Vector2.Zero, 0, Raylib_cs.Color.White);
+        }
         foreach (long id in baked.Where(b => frame - b.Value.LastFrame > ForgetAfterFrames).Select(b => b.Key).ToList())
         {
             Raylib.UnloadModel(baked[id].Model);
@@ -102,17 +136,15 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
     public void DrawMesh(MeshShape shape, Matrix4x4 world, Color color)
     {
         Rlgl.Begin((int)DrawMode.Triangles);
+        bool reversed = Reversed(world);
         foreach (MeshGeometry.Triangle t in MeshGeometry.Of(shape))
         {
             Rlgl.CheckRenderBatchLimit(3);
             float light = Light(t.Normal, world);
-            foreach (Vector3 p in (ReadOnlySpan<Vector3>)[t.A, t.B, t.C])
+            Rlgl.Color4ub(Lit(color.R, light), Lit(color.G, light), Lit(color.B, light), color.A);
+            foreach (Vector3 p in reversed ? [t.A, t.C, t.B] : (ReadOnlySpan<Vector3>)[t.A, t.B, t.C])
             {
-                Vector3 w = Vector3.Transform(p, world);
-                float f = air is null ? 0 : Math.Clamp((Vector3.Distance(w, eyeAt) - air.FogStart) / MathF.Max(1, air.FogEnd - air.FogStart), 0, 1);
-                Color fogColor = air?.Fog ?? Color.White;
-                Rlgl.Color4ub(Mix(color.R * light, fogColor.R, f), Mix(color.G * light, fogColor.G, f), Mix(color.B * light, fogColor.B, f), color.A);
-                Vector3 m = Mirror(w);
+                Vector3 m = Mirror(Vector3.Transform(p, world));
                 Rlgl.Vertex3f(m.X, m.Y, m.Z);
             }
         }
@@ -135,6 +167,29 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
         if (targetSize.Width > 0)
             Raylib.UnloadRenderTexture(target);
         Raylib.UnloadShader(fog);
+        Raylib.UnloadShader(plain);
+    }
+
+    /// <summary>
+    /// Fills the picture with the horizon's colour and shades the sky above the horizon line down to it.
+    /// Below that line the ground covers nearly everything, and where it does not the horizon's colour
+    /// is what the eye would see; a software renderer pays for every pixel shaded, so only the visible
+    /// band of sky is.
+    /// </summary>
+    private void DrawSky(Sky sky, Vector3 forward, float fieldOfView)
+    {
+        (int width, int height) = offScreen ? targetSize : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (!offScreen)
+            Raylib.ClearBackground(Rl(sky.Horizon));
+        float level = MathF.Sqrt(forward.X * forward.X + forward.Z * forward.Z);
+        float lookDown = -forward.Y / MathF.Max(1e-3f, level);
+        float horizon = height / 2f * (1 - lookDown / MathF.Tan(fieldOfView * MathF.PI / 360f));
+        int band = (int)MathF.Ceiling(Math.Clamp(horizon, 0, height));
+        if (band == 0)
+            return;
+        Raylib.BeginShaderMode(plain);
+        Raylib.DrawRectangleGradientV(0, 0, width, band, Rl(sky.Zenith), Rl(sky.Horizon));
+        Raylib.EndShaderMode();
     }
 
     /// <summary>Keeps an off-screen picture of the window's size times <see cref="RenderScale"/>.</summary>
@@ -168,13 +223,14 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
         int v = 0;
         foreach ((MeshShape shape, Matrix4x4 world, Color color) in chunk.Items)
         {
+            bool reversed = Reversed(world);
             foreach (MeshGeometry.Triangle t in MeshGeometry.Of(shape))
             {
                 if (!Seen(t, world))
                     continue;
                 float light = Light(t.Normal, world);
-                var lit = new Raylib_cs.Color((byte)Math.Min(255, color.R * light), (byte)Math.Min(255, color.G * light), (byte)Math.Min(255, color.B * light), color.A);
-                foreach (Vector3 p in (ReadOnlySpan<Vector3>)[t.A, t.B, t.C])
+                var lit = new Raylib_cs.Color(Lit(color.R, light), Lit(color.G, light), Lit(color.B, light), color.A);
+                foreach (Vector3 p in reversed ? [t.A, t.C, t.B] : (ReadOnlySpan<Vector3>)[t.A, t.B, t.C])
                 {
                     vertices[v] = Mirror(Vector3.Transform(p, world));
                     colors[v++] = lit;
@@ -186,6 +242,9 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
         model.Materials[0].Shader = fog;
         return model;
     }
+
+    /// <summary>Whether the corners must be given reversed to face OpenGL's front once mirrored: yes, unless the object's own transform mirrors it again.</summary>
+    private static bool Reversed(Matrix4x4 world) => world.GetDeterminant() > 0;
 
     /// <summary>False for a face that looks down from no higher than the ground.</summary>
     private static bool Seen(MeshGeometry.Triangle t, Matrix4x4 world)
@@ -208,5 +267,5 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
 
     private static Vector3 Mirror(Vector3 v) => v with { X = -v.X };
 
-    private static byte Mix(float lit, byte fog, float t) => (byte)Math.Clamp(lit + (fog - lit) * t, 0, 255);
+    private static byte Lit(byte channel, float light) => (byte)Math.Min(255f, channel * light);
 }

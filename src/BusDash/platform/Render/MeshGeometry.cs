@@ -2,7 +2,11 @@ using System.Numerics;
 
 namespace BusDash.Platform;
 
-/// <summary>The triangles of the unit shapes, each with its face normal, in the shape's own space.</summary>
+/// <summary>
+/// The triangles of the unit shapes, each with its face normal, in the shape's own space. Every
+/// triangle is wound the same way about its normal ((B − A) × (C − A) points along it), so a
+/// painter can leave out the faces turned away from the eye.
+/// </summary>
 public static class MeshGeometry
 {
     public const int Segments = 8;
@@ -50,8 +54,8 @@ public static class MeshGeometry
         {
             Vector3 a = Rim(i), b = Rim(i + 1);
             Quad(list, Vector3.Normalize(a + b), a - top, b - top, b + top, a + top);
-            list.Add(new Triangle(Vector3.UnitY, top, a + top, b + top));
-            list.Add(new Triangle(-Vector3.UnitY, -top, b - top, a - top));
+            Add(list, Vector3.UnitY, top, a + top, b + top);
+            Add(list, -Vector3.UnitY, -top, b - top, a - top);
         }
         return [.. list];
     }
@@ -72,8 +76,17 @@ public static class MeshGeometry
 
     private static void Quad(List<Triangle> list, Vector3 n, Vector3 a, Vector3 b, Vector3 c, Vector3 d)
     {
-        list.Add(new Triangle(n, a, b, c));
-        list.Add(new Triangle(n, a, c, d));
+        Add(list, n, a, b, c);
+        Add(list, n, a, c, d);
+    }
+
+    /// <summary>Adds the triangle turned anticlockwise about its normal; one with no area (at a sphere's poles) is left out.</summary>
+    private static void Add(List<Triangle> list, Vector3 n, Vector3 a, Vector3 b, Vector3 c)
+    {
+        float turn = Vector3.Dot(Vector3.Cross(b - a, c - a), n);
+        if (MathF.Abs(turn) < 1e-6f)
+            return;
+        list.Add(turn > 0 ? new Triangle(n, a, b, c) : new Triangle(n, a, c, b));
     }
 
     private static Vector3 Rim(int i)

@@ -1,0 +1,43 @@
+using System.Globalization;
+using BusDash.Platform;
+
+namespace BusDash.Bench;
+
+internal sealed record BenchOptions(int? Level, double Seconds, float Scale)
+{
+    /// <summary>Frames run before measuring: the first chunks are baked and the code is compiled.</summary>
+    public const double WarmUpSeconds = 2;
+
+    public static bool TryParse(string[] args, out BenchOptions options)
+    {
+        options = new BenchOptions(null, 25, 1f);
+        for (int i = 0; i + 1 < args.Length; i += 2)
+        {
+            switch (args[i])
+            {
+                case "--level" when int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out int level) && level is >= 1 and <= 15:
+                    options = options with { Level = level };
+                    break;
+                case "--seconds" when double.TryParse(args[i + 1], CultureInfo.InvariantCulture, out double seconds) && seconds > 0:
+                    options = options with { Seconds = seconds };
+                    break;
+                case "--scale" when float.TryParse(args[i + 1], CultureInfo.InvariantCulture, out float scale) && scale is >= 0.5f and <= 1f:
+                    options = options with { Scale = scale };
+                    break;
+                default:
+                    return false;
+            }
+        }
+        return args.Length % 2 == 0;
+    }
+
+    public static LaunchOptions Race(int level, string dataDir) => new()
+    {
+        Race = level,
+        Autopilot = true,
+        Seed = 1,
+        DataDir = dataDir,
+        ConfigHost = "none",
+        Offline = true,
+    };
+}
