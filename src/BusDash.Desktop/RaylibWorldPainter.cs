@@ -206,7 +206,11 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
         targetSize = wanted;
     }
 
-    /// <summary>Bakes a chunk's still meshes into one model, leaving out the faces under things that stand on the ground (no camera ever sees them).</summary>
+    /// <summary>
+    /// Bakes a chunk's still meshes into one model, leaving out the faces under things that stand on
+    /// the ground (no camera ever sees them). Higher things come first, so the paint, the roads and the
+    /// ground they hide fail the depth test before they are shaded.
+    /// </summary>
     private unsafe Model Bake(StaticChunk chunk)
     {
         int triangles = 0;
@@ -221,7 +225,7 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
         Span<Vector3> vertices = mesh.VerticesAs<Vector3>();
         Span<Raylib_cs.Color> colors = mesh.ColorsAs<Raylib_cs.Color>();
         int v = 0;
-        foreach ((MeshShape shape, Matrix4x4 world, Color color) in chunk.Items)
+        foreach ((MeshShape shape, Matrix4x4 world, Color color) in chunk.Items.OrderByDescending(i => i.World.Translation.Y))
         {
             bool reversed = Reversed(world);
             foreach (MeshGeometry.Triangle t in MeshGeometry.Of(shape))

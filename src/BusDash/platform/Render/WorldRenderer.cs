@@ -49,11 +49,16 @@ public static class WorldRenderer
         }
 
         painter.BeginWorld(from, from + forward, eye.Up, camera.FieldOfView, sky);
+        // Nearest first: what lies behind then fails the depth test before it is shaded.
+        cache.Seen.Clear();
         foreach (StaticChunk chunk in cache.Chunks)
         {
             if (Visible(chunk.Center, chunk.Radius))
-                painter.DrawStatic(chunk);
+                cache.Seen.Add((Vector3.DistanceSquared(chunk.Center, from), chunk));
         }
+        cache.Seen.Sort((a, b) => a.Distance.CompareTo(b.Distance));
+        foreach ((_, StaticChunk chunk) in cache.Seen)
+            painter.DrawStatic(chunk);
         foreach (MeshRenderer mesh in cache.Moving)
         {
             Matrix4x4 world = mesh.Transform.LocalToWorld;
@@ -91,6 +96,9 @@ public static class WorldRenderer
         public List<StaticChunk> Chunks { get; private set; } = [];
 
         public List<MeshRenderer> Moving { get; } = [];
+
+        /// <summary>The chunks in view this frame, with their squared distance from the eye.</summary>
+        public List<(float Distance, StaticChunk Chunk)> Seen { get; } = [];
 
         public Sky? Sky { get; private set; }
 
