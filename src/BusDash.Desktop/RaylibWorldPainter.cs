@@ -17,17 +17,23 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
     private const int ForgetAfterFrames = 90;
     private static readonly Vector3 Sun = Vector3.Normalize(new Vector3(0.45f, 0.85f, -0.35f));
 
+    // The fog is worked out at the corners and blended across each face: the world's faces are small
+    // next to their distance from the eye, and a software renderer pays for every value it carries
+    // to every pixel.
     private const string VertexShader = """
         #version 330
         in vec3 vertexPosition;
         in vec4 vertexColor;
         uniform mat4 mvp;
+        uniform vec3 viewPosition;
+        uniform vec4 fogColor;
+        uniform vec2 fogRange;
         out vec4 fragColor;
-        out vec3 worldPosition;
         void main()
         {
-            fragColor = vertexColor;
-            worldPosition = vertexPosition;
+            float d = distance(vertexPosition, viewPosition);
+            float f = clamp((d - fogRange.x) / max(1.0, fogRange.y - fogRange.x), 0.0, 1.0);
+            fragColor = vec4(mix(vertexColor.rgb, fogColor.rgb, f), vertexColor.a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -35,16 +41,10 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
     private const string FragmentShader = """
         #version 330
         in vec4 fragColor;
-        in vec3 worldPosition;
-        uniform vec3 viewPosition;
-        uniform vec4 fogColor;
-        uniform vec2 fogRange;
         out vec4 finalColor;
         void main()
         {
-            float d = distance(worldPosition, viewPosition);
-            float f = clamp((d - fogRange.x) / max(1.0, fogRange.y - fogRange.x), 0.0, 1.0);
-            finalColor = vec4(mix(fragColor.rgb, fogColor.rgb, f), fragColor.a);
+            finalColor = fragColor;
         }
         """;
 
@@ -61,16 +61,6 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
         }
         """;
 
-    private const string SkyFragmentShader = """
-        #version 330
-        in vec4 fragColor;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = fragColor;
-        }
-        """;
-
     private readonly Shader fog, plain;
     private readonly int viewLocation, colorLocation, rangeLocation;
     private readonly Dictionary<long, (Model Model, int LastFrame)> baked = [];
@@ -84,7 +74,7 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
     public RaylibWorldPainter()
     {
         fog = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
-        plain = Raylib.LoadShaderFromMemory(SkyVertexShader, SkyFragmentShader);
+        plain = Raylib.LoadShaderFromMemory(SkyVertexShader, FragmentShader);
         viewLocation = Raylib.GetShaderLocation(fog, "viewPosition");
         colorLocation = Raylib.GetShaderLocation(fog, "fogColor");
         rangeLocation = Raylib.GetShaderLocation(fog, "fogRange");
