@@ -3,14 +3,14 @@ using BusDash.Platform;
 
 namespace BusDash.Bench;
 
-internal sealed record BenchOptions(int? Level, double Seconds, float Scale)
+internal sealed record BenchOptions(int? Level, double Seconds)
 {
     /// <summary>Frames run before measuring: the first chunks are baked and the code is compiled.</summary>
     public const double WarmUpSeconds = 2;
 
     public static bool TryParse(string[] args, out BenchOptions options)
     {
-        options = new BenchOptions(null, 25, 1f);
+        options = new BenchOptions(null, 25);
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -20,9 +20,6 @@ internal sealed record BenchOptions(int? Level, double Seconds, float Scale)
                     break;
                 case "--seconds" when double.TryParse(args[i + 1], CultureInfo.InvariantCulture, out double seconds) && seconds > 0:
                     options = options with { Seconds = seconds };
-                    break;
-                case "--scale" when float.TryParse(args[i + 1], CultureInfo.InvariantCulture, out float scale) && scale is >= 0.5f and <= 1f:
-                    options = options with { Scale = scale };
                     break;
                 default:
                     return false;

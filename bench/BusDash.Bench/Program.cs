@@ -3,8 +3,8 @@ using BusDash.Bench;
 if (args.Length == 0 || args[0] is not ("window" or "headless") || !BenchOptions.TryParse(args[1..], out BenchOptions options))
 {
     Console.Error.WriteLine("""
-        usage: BusDash.Bench window   [--level N] [--seconds S] [--scale F]   a race drawn in a 1280x720 window, the world at F (0.5-1) of its pixels
-               BusDash.Bench headless [--level N] [--seconds S]             the game's update alone, every level unless one is given
+        usage: BusDash.Bench window   [--level N] [--seconds S]   a race drawn in a 1280x720 window
+               BusDash.Bench headless [--level N] [--seconds S]   the game's update alone, every level unless one is given
         Both drive the player's bus by autopilot on a fixed 1/60 s step with seed 1, so runs compare.
         """);
     return 2;

@@ -8,7 +8,7 @@ using Raylib_cs;
 namespace BusDash.Bench;
 
 /// <summary>
-/// A race drawn in a 1280×720 window at a fixed resolution, timed frame by frame and phase by phase.
+/// A race drawn in a 1280×720 window, timed frame by frame and phase by phase.
 /// The processor time of all threads is given too: a software renderer rasterises on many threads,
 /// and their sum changes less with the machine's other load than the frame's wall time does.
 /// </summary>
@@ -24,7 +24,6 @@ internal static class WindowBench
         {
             using GameEngine engine = GameLauncher.Launch(new BusDashGame(), BenchOptions.Race(level, data), echoLog: false);
             using var picture = new WindowPicture();
-            picture.World.RenderScale = options.Scale;
             var (update, world, present, frame) = (new FrameStats("update"), new FrameStats("world"), new FrameStats("present"), new FrameStats("frame"));
             int warmUp = (int)(BenchOptions.WarmUpSeconds / HeadlessHost.FrameTime), measured = (int)(options.Seconds / HeadlessHost.FrameTime);
             TimeSpan cpuAtStart = TimeSpan.Zero;
@@ -47,7 +46,7 @@ internal static class WindowBench
             }
             double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalMilliseconds / Math.Max(1, measured);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"level {level} at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, world at {options.Scale:0.##}: {frame} = {1000 / Math.Max(1e-6, frame.Median):0} frames a second; {update}, {world}, {present}; all threads {cpu:0.0} ms of processor time a frame"));
+                $"level {level} at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}: {frame} = {1000 / Math.Max(1e-6, frame.Median):0} frames a second; {update}, {world}, {present}; all threads {cpu:0.0} ms of processor time a frame"));
             return 0;
         }
         finally

@@ -32,7 +32,6 @@ internal static class DesktopHost
             engine.Input.BeginFrame();
             input.Poll(engine.Input, engine);
             engine.Frame(now - last);
-            AdaptRenderScale(picture.World, now - last);
             last = now;
             picture.Draw(engine);
 
@@ -47,23 +46,6 @@ internal static class DesktopHost
         picture.Dispose();
         Raylib.CloseWindow();
         return exitCode;
-    }
-
-    private static double frameTimes;
-    private static int framesTimed;
-
-    /// <summary>Draws the world at fewer pixels while frames take longer than a 60 Hz frame, and at more again once they are quick.</summary>
-    private static void AdaptRenderScale(RaylibWorldPainter world, double frameSeconds)
-    {
-        frameTimes += frameSeconds;
-        if (++framesTimed < 30)
-            return;
-        double average = frameTimes / framesTimed;
-        (frameTimes, framesTimed) = (0, 0);
-        if (average > 1.0 / 58)
-            world.RenderScale = Math.Max(0.5f, world.RenderScale - 0.1f);
-        else if (average < 1.0 / 80)
-            world.RenderScale = Math.Min(1f, world.RenderScale + 0.1f);
     }
 
     /// <summary>A scripted run takes its input from the script alone, so a stray mouse cannot change it.</summary>

@@ -7,7 +7,8 @@ namespace BusDash.Desktop;
 
 /// <summary>
 /// Draws the world's unit shapes lit by one fixed sun and faded into the sky's fog. Still chunks are
-/// baked once into models drawn by a small fog shader; moving shapes go through immediate triangles.
+/// baked once into models (a second, coarse one for when the chunk is far off) drawn by a small fog
+/// shader; moving shapes go through immediate triangles.
 /// The game's world is left-handed (x right, y up, z forward) and OpenGL's right-handed, so every
 /// point is mirrored in x on the way out, and each triangle's corners are given in the order that
 /// makes its outer side OpenGL's front: faces turned away from the eye are then culled.
@@ -15,6 +16,9 @@ namespace BusDash.Desktop;
 internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
 {
     private const int ForgetAfterFrames = 90;
+
+    /// <summary>A chunk farther than this, in metres (from its centre less half its reach), is drawn with coarse round shapes.</summary>
+    private const float CoarseBeyond = 130f;
     private static readonly Vector3 Sun = Vector3.Normalize(new Vector3(0.45f, 0.85f, -0.35f));
 
     // The fog is worked out at the corners and blended across each face: the world's faces are small
@@ -63,10 +67,7 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
 
     private readonly Shader fog, plain;
     private readonly int viewLocation, colorLocation, rangeLocation;
-    private readonly Dictionary<long, (Model Model, int LastFrame)> baked = [];
-    private RenderTexture2D target;
-    private (int Width, int Height) targetSize;
-    private bool offScreen;
+    private readonly Dictionary<(long Id, bool Coarse), (Model Model, int LastFrame)> baked = [];
     private Vector3 eyeAt;
     private Sky? air;
     private int frame;
@@ -80,21 +81,11 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
         rangeLocation = Raylib.GetShaderLocation(fog, "fogRange");
     }
 
-    /// <summary>Share of the window's pixels the world is drawn at (0.5 … 1); the host lowers it when frames run long.</summary>
-    public float RenderScale { get; set; } = 1f;
-
     public void BeginWorld(Vector3 eye, Vector3 lookAt, Vector3 up, float fieldOfView, Sky? sky)
     {
         (eyeAt, air) = (eye, sky);
         frame++;
-        // At full scale the world goes straight into the window, whose clear at the start of the frame also cleared the depth.
-        offScreen = RenderScale < 1f;
-        if (offScreen)
-        {
-            PrepareTarget();
-            Raylib.BeginTextureMode(target);
-            Raylib.ClearBackground(sky is null ? new Raylib_cs.Color(0, 0, 0, 0) : Rl(sky.Horizon));
-        }
+        // The world goes straight into the window, whose clear at the start of the frame also cleared the depth.
         if (sky is not null)
             DrawSky(sky, Vector3.Normalize(lookAt - eye), fieldOfView);
         Raylib.SetShaderValue(fog, viewLocation, Mirror(eye), ShaderUniformDataType.Vec3);
@@ -109,17 +100,10 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
     {
         Raylib.EndShaderMode();
         Raylib.EndMode3D();
-        if (offScreen)
+        foreach ((long, bool) key in baked.Where(b => frame - b.Value.LastFrame > ForgetAfterFrames).Select(b => b.Key).ToList())
         {
-            Raylib.EndTextureMode();
-            var source = new Rectangle(0, 0, targetSize.Width, -targetSize.Height);
-            var destination = new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            Raylib.DrawTexturePro(target.Texture, source, destination, Vector2.Zero, 0, Raylib_cs.Color.White);
-        }
-        foreach (long id in baked.Where(b => frame - b.Value.LastFrame > ForgetAfterFrames).Select(b => b.Key).ToList())
-        {
-            Raylib.UnloadModel(baked[id].Model);
-            baked.Remove(id);
+            Raylib.UnloadModel(baked[key].Model);
+            baked.Remove(key);
         }
     }
 
@@ -143,9 +127,10 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
 
     public void DrawStatic(StaticChunk chunk)
     {
-        if (!baked.TryGetValue(chunk.Id, out var entry))
-            entry = (Bake(chunk), frame);
-        baked[chunk.Id] = entry with { LastFrame = frame };
+        bool coarse = Vector3.Distance(chunk.Center, eyeAt) - chunk.Radius / 2 > CoarseBeyond;
+        if (!baked.TryGetValue((chunk.Id, coarse), out var entry))
+            entry = (Bake(chunk, coarse), frame);
+        baked[(chunk.Id, coarse)] = entry with { LastFrame = frame };
         Raylib.DrawModel(entry.Model, Vector3.Zero, 1f, Raylib_cs.Color.White);
     }
 
@@ -154,8 +139,6 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
         foreach ((Model model, _) in baked.Values)
             Raylib.UnloadModel(model);
         baked.Clear();
-        if (targetSize.Width > 0)
-            Raylib.UnloadRenderTexture(target);
         Raylib.UnloadShader(fog);
         Raylib.UnloadShader(plain);
     }
@@ -168,9 +151,8 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
     /// </summary>
     private void DrawSky(Sky sky, Vector3 forward, float fieldOfView)
     {
-        (int width, int height) = offScreen ? targetSize : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (!offScreen)
-            Raylib.ClearBackground(Rl(sky.Horizon));
+        (int width, int height) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.ClearBackground(Rl(sky.Horizon));
         float level = MathF.Sqrt(forward.X * forward.X + forward.Z * forward.Z);
         float lookDown = -forward.Y / MathF.Max(1e-3f, level);
         float horizon = height / 2f * (1 - lookDown / MathF.Tan(fieldOfView * MathF.PI / 360f));
@@ -182,31 +164,17 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
         Raylib.EndShaderMode();
     }
 
-    /// <summary>Keeps an off-screen picture of the window's size times <see cref="RenderScale"/>.</summary>
-    private void PrepareTarget()
-    {
-        float scale = Math.Clamp(RenderScale, 0.5f, 1f);
-        (int Width, int Height) wanted = (Math.Max(1, (int)(Raylib.GetScreenWidth() * scale)), Math.Max(1, (int)(Raylib.GetScreenHeight() * scale)));
-        if (wanted == targetSize)
-            return;
-        if (targetSize.Width > 0)
-            Raylib.UnloadRenderTexture(target);
-        target = Raylib.LoadRenderTexture(wanted.Width, wanted.Height);
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-        targetSize = wanted;
-    }
-
     /// <summary>
     /// Bakes a chunk's still meshes into one model, leaving out the faces under things that stand on
     /// the ground (no camera ever sees them). Higher things come first, so the paint, the roads and the
     /// ground they hide fail the depth test before they are shaded.
     /// </summary>
-    private unsafe Model Bake(StaticChunk chunk)
+    private unsafe Model Bake(StaticChunk chunk, bool coarse)
     {
         int triangles = 0;
         foreach ((MeshShape shape, Matrix4x4 world, _) in chunk.Items)
         {
-            foreach (MeshGeometry.Triangle t in MeshGeometry.Of(shape))
+            foreach (MeshGeometry.Triangle t in MeshGeometry.Of(shape, coarse))
                 triangles += Seen(t, world) ? 1 : 0;
         }
         var mesh = new Mesh(triangles * 3, triangles);
@@ -218,7 +186,7 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
         foreach ((MeshShape shape, Matrix4x4 world, Color color) in chunk.Items.OrderByDescending(i => i.World.Translation.Y))
         {
             bool reversed = Reversed(world);
-            foreach (MeshGeometry.Triangle t in MeshGeometry.Of(shape))
+            foreach (MeshGeometry.Triangle t in MeshGeometry.Of(shape, coarse))
             {
                 if (!Seen(t, world))
                     continue;

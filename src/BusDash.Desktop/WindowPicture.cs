@@ -10,7 +10,7 @@ internal sealed class WindowPicture : IDisposable
 {
     private readonly RaylibPainter painter = new(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "Comfortaa-Bold.ttf"));
 
-    public RaylibWorldPainter World { get; } = new();
+    private readonly RaylibWorldPainter world = new();
 
     /// <summary>How long the last frame took to hand the world to the renderer, and to finish and show the whole picture.</summary>
     public (TimeSpan World, TimeSpan Present) LastTimes { get; private set; }
@@ -22,7 +22,7 @@ internal sealed class WindowPicture : IDisposable
         Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 36, 255));
         UiRenderer.DrawBehindWorld(engine, painter, size);
         long start = Stopwatch.GetTimestamp();
-        WorldRenderer.Draw(engine, World, size.X / Math.Max(1f, size.Y));
+        WorldRenderer.Draw(engine, world, size.X / Math.Max(1f, size.Y));
         long drawn = Stopwatch.GetTimestamp();
         UiRenderer.DrawOverWorld(engine, painter, size);
         Raylib.EndDrawing();
@@ -32,6 +32,6 @@ internal sealed class WindowPicture : IDisposable
     public void Dispose()
     {
         painter.Dispose();
-        World.Dispose();
+        world.Dispose();
     }
 }

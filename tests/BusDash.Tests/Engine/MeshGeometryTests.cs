@@ -8,14 +8,16 @@ namespace BusDash.Tests.Engine;
 public sealed class MeshGeometryTests
 {
     [Theory]
-    [InlineData(MeshShape.Box)]
-    [InlineData(MeshShape.Cylinder)]
-    [InlineData(MeshShape.Sphere)]
-    [InlineData(MeshShape.Tile)]
-    [InlineData(MeshShape.Panel)]
-    public void Every_face_is_wound_about_its_outward_normal_and_has_an_area(MeshShape shape)
+    [InlineData(MeshShape.Box, false)]
+    [InlineData(MeshShape.Cylinder, false)]
+    [InlineData(MeshShape.Cylinder, true)]
+    [InlineData(MeshShape.Sphere, false)]
+    [InlineData(MeshShape.Sphere, true)]
+    [InlineData(MeshShape.Tile, false)]
+    [InlineData(MeshShape.Panel, false)]
+    public void Every_face_is_wound_about_its_outward_normal_and_has_an_area(MeshShape shape, bool coarse)
     {
-        foreach (MeshGeometry.Triangle t in MeshGeometry.Of(shape))
+        foreach (MeshGeometry.Triangle t in MeshGeometry.Of(shape, coarse))
         {
             Vector3 turn = Vector3.Cross(t.B - t.A, t.C - t.A);
             Assert.True(turn.Length() > 1e-4f, $"{shape}: a face without area");
@@ -25,19 +27,39 @@ public sealed class MeshGeometryTests
     }
 
     [Theory]
-    [InlineData(MeshShape.Box)]
-    [InlineData(MeshShape.Cylinder)]
-    [InlineData(MeshShape.Sphere)]
-    public void Closed_shapes_have_no_gaps(MeshShape shape)
+    [InlineData(MeshShape.Box, false)]
+    [InlineData(MeshShape.Cylinder, false)]
+    [InlineData(MeshShape.Cylinder, true)]
+    [InlineData(MeshShape.Sphere, false)]
+    [InlineData(MeshShape.Sphere, true)]
+    public void Closed_shapes_have_no_gaps(MeshShape shape, bool coarse)
     {
         // Every edge of a closed surface is shared by exactly one face running it the other way.
         var edges = new Dictionary<(Vector3, Vector3), int>();
-        foreach (MeshGeometry.Triangle t in MeshGeometry.Of(shape))
+        foreach (MeshGeometry.Triangle t in MeshGeometry.Of(shape, coarse))
         {
             foreach ((Vector3 from, Vector3 to) in new[] { (t.A, t.B), (t.B, t.C), (t.C, t.A) })
                 edges[(Round(from), Round(to))] = edges.GetValueOrDefault((Round(from), Round(to))) + 1;
         }
         Assert.All(edges, e => Assert.Equal(1, edges.GetValueOrDefault((e.Key.Item2, e.Key.Item1))));
+    }
+
+    [Theory]
+    [InlineData(MeshShape.Cylinder)]
+    [InlineData(MeshShape.Sphere)]
+    public void A_coarse_round_shape_has_fewer_faces_and_keeps_its_size(MeshShape shape)
+    {
+        ReadOnlySpan<MeshGeometry.Triangle> fine = MeshGeometry.Of(shape), coarse = MeshGeometry.Of(shape, coarse: true);
+        Assert.True(coarse.Length * 3 < fine.Length * 2);
+        Assert.Equal(Reach(fine), Reach(coarse), 3);
+    }
+
+    private static float Reach(ReadOnlySpan<MeshGeometry.Triangle> triangles)
+    {
+        float reach = 0;
+        foreach (MeshGeometry.Triangle t in triangles)
+            reach = MathF.Max(reach, MathF.Max(t.A.Length(), MathF.Max(t.B.Length(), t.C.Length())));
+        return reach;
     }
 
     private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 4), MathF.Round(v.Y, 4), MathF.Round(v.Z, 4));

@@ -5,28 +5,26 @@ namespace BusDash.Platform;
 /// <summary>
 /// The triangles of the unit shapes, each with its face normal, in the shape's own space. Every
 /// triangle is wound the same way about its normal ((B − A) × (C − A) points along it), so a
-/// painter can leave out the faces turned away from the eye.
+/// painter can leave out the faces turned away from the eye. Round shapes also come coarse, with
+/// fewer faces (a third of a sphere's), for things far enough away that the fog softens their outline.
 /// </summary>
 public static class MeshGeometry
 {
-    public const int Segments = 8;
-    private const int Rings = 5;
-
     public readonly record struct Triangle(Vector3 Normal, Vector3 A, Vector3 B, Vector3 C);
 
     private static readonly Triangle[] box = BuildBox();
-    private static readonly Triangle[] cylinder = BuildCylinder();
-    private static readonly Triangle[] sphere = BuildSphere();
+    private static readonly Triangle[] cylinder = BuildCylinder(8), coarseCylinder = BuildCylinder(5);
+    private static readonly Triangle[] sphere = BuildSphere(8, 5), coarseSphere = BuildSphere(5, 3);
     private static readonly Triangle[] tile = [.. box.Where(t => t.Normal == Vector3.UnitY)];
     private static readonly Triangle[] panel = [.. box.Where(t => MathF.Abs(t.Normal.X) == 1)];
 
-    public static ReadOnlySpan<Triangle> Of(MeshShape shape) => shape switch
+    public static ReadOnlySpan<Triangle> Of(MeshShape shape, bool coarse = false) => shape switch
     {
         MeshShape.Box => box,
-        MeshShape.Cylinder => cylinder,
+        MeshShape.Cylinder => coarse ? coarseCylinder : cylinder,
         MeshShape.Tile => tile,
         MeshShape.Panel => panel,
-        _ => sphere,
+        _ => coarse ? coarseSphere : sphere,
     };
 
     private static Triangle[] BuildBox()
@@ -46,13 +44,13 @@ public static class MeshGeometry
         return [.. list];
     }
 
-    private static Triangle[] BuildCylinder()
+    private static Triangle[] BuildCylinder(int segments)
     {
         var list = new List<Triangle>();
         Vector3 top = Vector3.UnitY * 0.5f;
-        for (int i = 0; i < Segments; i++)
+        for (int i = 0; i < segments; i++)
         {
-            Vector3 a = Rim(i), b = Rim(i + 1);
+            Vector3 a = Rim(i, segments), b = Rim(i + 1, segments);
             Quad(list, Vector3.Normalize(a + b), a - top, b - top, b + top, a + top);
             Add(list, Vector3.UnitY, top, a + top, b + top);
             Add(list, -Vector3.UnitY, -top, b - top, a - top);
@@ -60,14 +58,15 @@ public static class MeshGeometry
         return [.. list];
     }
 
-    private static Triangle[] BuildSphere()
+    private static Triangle[] BuildSphere(int segments, int rings)
     {
         var list = new List<Triangle>();
-        for (int r = 0; r < Rings; r++)
+        for (int r = 0; r < rings; r++)
         {
-            for (int s = 0; s < Segments; s++)
+            for (int s = 0; s < segments; s++)
             {
-                Vector3 p00 = OnSphere(r, s), p01 = OnSphere(r, s + 1), p10 = OnSphere(r + 1, s), p11 = OnSphere(r + 1, s + 1);
+                Vector3 p00 = OnSphere(r, s, segments, rings), p01 = OnSphere(r, s + 1, segments, rings);
+                Vector3 p10 = OnSphere(r + 1, s, segments, rings), p11 = OnSphere(r + 1, s + 1, segments, rings);
                 Quad(list, Vector3.Normalize(p00 + p11), p00, p01, p11, p10);
             }
         }
@@ -89,15 +88,15 @@ public static class MeshGeometry
         list.Add(turn > 0 ? new Triangle(n, a, b, c) : new Triangle(n, a, c, b));
     }
 
-    private static Vector3 Rim(int i)
+    private static Vector3 Rim(int i, int segments)
     {
-        double a = Math.Tau * i / Segments;
+        double a = Math.Tau * i / segments;
         return new Vector3((float)Math.Cos(a) * 0.5f, 0, (float)Math.Sin(a) * 0.5f);
     }
 
-    private static Vector3 OnSphere(int ring, int segment)
+    private static Vector3 OnSphere(int ring, int segment, int segments, int rings)
     {
-        double lat = Math.PI * ring / Rings - Math.PI / 2, lon = Math.Tau * segment / Segments;
+        double lat = Math.PI * ring / rings - Math.PI / 2, lon = Math.Tau * segment / segments;
         return new Vector3((float)(Math.Cos(lat) * Math.Cos(lon)), (float)Math.Sin(lat), (float)(Math.Cos(lat) * Math.Sin(lon))) * 0.5f;
     }
 }
