@@ -11,6 +11,9 @@ namespace BusDash.Desktop;
 internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
 {
     private const int fontBaseSize = 64;
+
+    /// <summary>Facets per rounded corner: at the UI's corner radii six are smooth to a third of a pixel.</summary>
+    private const int CornerSegments = 6;
     private readonly Font font;
     private readonly ConditionalWeakTable<Picture, TextureHolder> textures = [];
     private readonly List<TextureHolder> loaded = [];
@@ -28,11 +31,11 @@ internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
             Raylib.DrawRectangleRec(ToRl(rect), ToRl(color));
             return;
         }
-        Raylib.DrawRectangleRounded(ToRl(rect), Roundness(rect, cornerRadius), 12, ToRl(color));
+        Raylib.DrawRectangleRounded(ToRl(rect), Roundness(rect, cornerRadius), CornerSegments, ToRl(color));
     }
 
     public void StrokeRect(RectF rect, Color color, float thickness, float cornerRadius) =>
-        Raylib.DrawRectangleRoundedLinesEx(ToRl(rect), Roundness(rect, cornerRadius), 12, thickness, ToRl(color));
+        Raylib.DrawRectangleRoundedLinesEx(ToRl(rect), Roundness(rect, cornerRadius), CornerSegments, thickness, ToRl(color));
 
     public void FillCircle(Vector2 center, float radius, Color color) => Raylib.DrawCircleV(center, radius, ToRl(color));
 
