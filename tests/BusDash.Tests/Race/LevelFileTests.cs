@@ -1,3 +1,4 @@
+using System.Numerics;
 using BusDash.Platform;
 using BusDash.Race;
 using BusDash.Tests.Support;
@@ -102,6 +103,32 @@ public sealed class LevelFileTests : IDisposable
         Assert.Equal(!red, signal.IsRed);
         Assert.Equal(signal.IsRed ? "Redsignal" : "Greensignal", signal.GameObject.Tag);
         Assert.Equal((!red, red), (signal.RedLamp.ActiveSelf, signal.GreenLamp.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(9)]
+    public void The_road_and_its_pavements_leave_no_ground_showing_through_along_the_route_and_round_its_bends(int number)
+    {
+        game.Launch(configHost: DeploymentSettings.NoHost, adjust: o => o with { Race = number }).Step(2);
+        Level level = LevelLoader.Load(number);
+        float half = level.File.RoadWidth / 2;
+        List<Matrix4x4> pieces = [.. game.Engine.Scenes.ActiveScene.Roots
+            .SelectMany(r => r.GetComponentsInChildren<MeshRenderer>())
+            .Where(m => m.GameObject.Name is "Asphalt" or "Pavement")
+            .Select(m => m.Transform.LocalToWorld)];
+        var fails = level.File.Items.Where(i => i.Type == "fail").ToList();
+        bool Covered(Vector3 point) => pieces.Any(world =>
+            Matrix4x4.Invert(world, out Matrix4x4 local)
+            && Vector3.Transform(point, local) is var p && MathF.Abs(p.X) <= 0.5f && MathF.Abs(p.Z) <= 0.5f);
+
+        for (float d = 1; d < level.Path.Length - 1; d += 0.5f)
+        {
+            if (fails.Any(f => d > f.At - 6 && d < f.At + f.Length + 6))
+                continue;
+            foreach (float offset in new[] { -half - LevelBuilder.PavementWidth + 0.1f, -half + 0.1f, 0, half - 0.1f, half + LevelBuilder.PavementWidth - 0.1f })
+                Assert.True(Covered(level.Path.At(d, offset).Point), $"ground shows through {offset} m off the route at {d} m");
+        }
     }
 
     public void Dispose() => game.Dispose();

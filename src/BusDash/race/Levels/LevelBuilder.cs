@@ -13,6 +13,9 @@ public static class LevelBuilder
     public const float WaypointSpacing = 8f;
     public const float PavementWidth = 4f;
 
+    /// <summary>Longest stretch of straight road, in metres, drawn as one face: the fog is shaded per corner, so a face must stay short next to its distance from the eye.</summary>
+    private const float LongestRun = 40f;
+
     /// <summary>
     /// A traffic car aims at a waypoint 15–23 m ahead, so through a bend of radius R it runs about
     /// this / R metres inside its waypoints; the waypoints of the lane on the outside of a bend stand that
@@ -72,29 +75,68 @@ public static class LevelBuilder
     private static void Road(Transform t, TrackPath path, float half, float finishAt)
     {
         Transform road = WorldKit.Group(t, "Road").Transform;
-        for (float d = 0; d < path.Length; d += TrackPath.Spacing)
+        foreach ((float from, float to) in StraightRuns(path, _ => true))
+        {
+            (Vector3 p, float yaw) = path.At((from + to) / 2);
+            WorldKit.Solid(road, "Asphalt", MeshShape.Tile, p with { Y = -0.05f }, new Vector3(half * 2, 0.1f, PieceLength(path, from, to, -half, half)), yaw, Asphalt);
+            foreach (float side in new[] { -1f, 1f })
+            {
+                float offset = side * (half - 0.5f);
+                WorldKit.Solid(road, "EdgeLine", MeshShape.Tile, path.At((from + to) / 2, offset).Point with { Y = 0.01f }, new Vector3(0.2f, 0.02f, PieceLength(path, from, to, offset, offset)), yaw, Paint);
+            }
+        }
+        for (float d = 0; d < Math.Min(path.Length, finishAt); d += 2 * TrackPath.Spacing)
         {
             (Vector3 p, float yaw) = path.At(d + TrackPath.Spacing / 2);
-            WorldKit.Solid(road, "Asphalt", MeshShape.Tile, p with { Y = -0.05f }, new Vector3(half * 2, 0.1f, TrackPath.Spacing + 0.35f), yaw, Asphalt);
-            if ((int)(d / TrackPath.Spacing) % 2 == 0 && d < finishAt)
-                WorldKit.Solid(road, "LaneMark", MeshShape.Tile, p with { Y = 0.01f }, new Vector3(0.25f, 0.02f, 2.2f), yaw, Paint);
-            foreach (float side in new[] { -1f, 1f })
-                WorldKit.Solid(road, "EdgeLine", MeshShape.Tile, path.At(d + TrackPath.Spacing / 2, side * (half - 0.5f)).Point with { Y = 0.01f }, new Vector3(0.2f, 0.02f, TrackPath.Spacing + 0.3f), yaw, Paint);
+            WorldKit.Solid(road, "LaneMark", MeshShape.Tile, p with { Y = 0.01f }, new Vector3(0.25f, 0.02f, 2.2f), yaw, Paint);
         }
+    }
+
+    /// <summary>
+    /// How long a straight piece laid between two distances along the route must be to leave no gap
+    /// at either of its edges (in a bend the outer edge runs longer than the route), with a little overlap.
+    /// </summary>
+    private static float PieceLength(TrackPath path, float from, float to, float edge, float otherEdge)
+    {
+        float Along(float offset) => Vector3.Distance(path.At(from, offset).Point, path.At(to, offset).Point);
+        return MathF.Max(to - from, MathF.Max(Along(edge), Along(otherEdge))) + 0.35f;
+    }
+
+    /// <summary>
+    /// The route cut into pieces of <see cref="TrackPath.Spacing"/>, those <paramref name="keep"/> leaves
+    /// in, joined wherever they run straight on, up to <see cref="LongestRun"/> metres: a straight
+    /// street then takes a few long faces instead of a face every few metres.
+    /// </summary>
+    private static IEnumerable<(float From, float To)> StraightRuns(TrackPath path, Func<float, bool> keep)
+    {
+        (float From, float To, float Yaw)? run = null;
+        for (float d = 0; d < path.Length; d += TrackPath.Spacing)
+        {
+            float yaw = path.At(d + TrackPath.Spacing / 2).Yaw;
+            bool kept = keep(d);
+            if (run is { } open && (!kept || MathF.Abs(yaw - open.Yaw) > 0.01f || d + TrackPath.Spacing - open.From > LongestRun))
+            {
+                yield return (open.From, open.To);
+                run = null;
+            }
+            if (kept)
+                run = run is { } longer ? longer with { To = d + TrackPath.Spacing } : (d, d + TrackPath.Spacing, yaw);
+        }
+        if (run is { } last)
+            yield return (last.From, last.To);
     }
 
     private static void Pavements(Transform t, TrackPath path, float half, List<LevelItem> fails)
     {
         Transform paving = WorldKit.Group(t, "Pavements").Transform;
-        for (float d = 0; d < path.Length; d += TrackPath.Spacing)
+        foreach (float side in new[] { -1f, 1f })
         {
-            foreach (float side in new[] { -1f, 1f })
+            bool Paved(float d) => !fails.Any(f => (f.Side == "left" ? -1 : 1) == side && d + 2 >= f.At && d + 2 <= f.At + f.Length);
+            foreach ((float from, float to) in StraightRuns(path, Paved))
             {
-                float offset = side * (half + PavementWidth / 2);
-                (Vector3 p, float yaw) = path.At(d + TrackPath.Spacing / 2, offset);
-                LevelItem? fail = fails.FirstOrDefault(f => (f.Side == "left" ? -1 : 1) == side && d + 2 >= f.At && d + 2 <= f.At + f.Length);
-                if (fail is null)
-                    WorldKit.Solid(paving, "Pavement", MeshShape.Tile, p with { Y = 0.05f }, new Vector3(PavementWidth, 0.2f, TrackPath.Spacing + 0.35f), yaw, Paving);
+                (Vector3 p, float yaw) = path.At((from + to) / 2, side * (half + PavementWidth / 2));
+                float length = PieceLength(path, from, to, side * half, side * (half + PavementWidth));
+                WorldKit.Solid(paving, "Pavement", MeshShape.Tile, p with { Y = 0.05f }, new Vector3(PavementWidth, 0.2f, length), yaw, Paving);
             }
         }
     }
