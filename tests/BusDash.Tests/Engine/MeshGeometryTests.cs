@@ -7,14 +7,19 @@ namespace BusDash.Tests.Engine;
 /// <summary>The painter culls faces turned away from the eye, so a face wound the wrong way would vanish from the screen.</summary>
 public sealed class MeshGeometryTests
 {
+    private static readonly (MeshShape Shape, bool Coarse)[] Shapes =
+    [
+        (MeshShape.Box, false), (MeshShape.Cylinder, false), (MeshShape.Cylinder, true),
+        (MeshShape.Sphere, false), (MeshShape.Sphere, true), (MeshShape.Tile, false), (MeshShape.Panel, false),
+    ];
+
+    public static TheoryData<MeshShape, bool> AllShapes => Rows(Shapes);
+
+    /// <summary>The solids: the flat shapes are open on purpose.</summary>
+    public static TheoryData<MeshShape, bool> ClosedShapes => Rows(Shapes.Where(s => s.Shape is not (MeshShape.Tile or MeshShape.Panel)));
+
     [Theory]
-    [InlineData(MeshShape.Box, false)]
-    [InlineData(MeshShape.Cylinder, false)]
-    [InlineData(MeshShape.Cylinder, true)]
-    [InlineData(MeshShape.Sphere, false)]
-    [InlineData(MeshShape.Sphere, true)]
-    [InlineData(MeshShape.Tile, false)]
-    [InlineData(MeshShape.Panel, false)]
+    [MemberData(nameof(AllShapes))]
     public void Every_face_is_wound_about_its_outward_normal_and_has_an_area(MeshShape shape, bool coarse)
     {
         foreach (MeshGeometry.Triangle t in MeshGeometry.Of(shape, coarse))
@@ -27,11 +32,7 @@ public sealed class MeshGeometryTests
     }
 
     [Theory]
-    [InlineData(MeshShape.Box, false)]
-    [InlineData(MeshShape.Cylinder, false)]
-    [InlineData(MeshShape.Cylinder, true)]
-    [InlineData(MeshShape.Sphere, false)]
-    [InlineData(MeshShape.Sphere, true)]
+    [MemberData(nameof(ClosedShapes))]
     public void Closed_shapes_have_no_gaps(MeshShape shape, bool coarse)
     {
         // Every edge of a closed surface is shared by exactly one face running it the other way.
@@ -52,6 +53,14 @@ public sealed class MeshGeometryTests
         ReadOnlySpan<MeshGeometry.Triangle> fine = MeshGeometry.Of(shape), coarse = MeshGeometry.Of(shape, coarse: true);
         Assert.True(coarse.Length * 3 < fine.Length * 2);
         Assert.Equal(Reach(fine), Reach(coarse), 3);
+    }
+
+    private static TheoryData<MeshShape, bool> Rows(IEnumerable<(MeshShape Shape, bool Coarse)> rows)
+    {
+        var data = new TheoryData<MeshShape, bool>();
+        foreach ((MeshShape shape, bool coarse) in rows)
+            data.Add(shape, coarse);
+        return data;
     }
 
     private static float Reach(ReadOnlySpan<MeshGeometry.Triangle> triangles)
