@@ -15,6 +15,7 @@ namespace BusDash.Desktop;
 /// </summary>
 internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
 {
+    /// <summary>A baked model left undrawn this many frames is unloaded; the sweep for them runs once every this many frames.</summary>
     private const int ForgetAfterFrames = 90;
 
     /// <summary>A chunk farther than this, in metres (from its centre less half its reach), is drawn with coarse round shapes.</summary>
@@ -100,6 +101,8 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
     {
         Raylib.EndShaderMode();
         Raylib.EndMode3D();
+        if (frame % ForgetAfterFrames != 0)
+            return;
         foreach ((long, bool) key in baked.Where(b => frame - b.Value.LastFrame > ForgetAfterFrames).Select(b => b.Key).ToList())
         {
             Raylib.UnloadModel(baked[key].Model);

@@ -79,7 +79,7 @@ public static class MeshGeometry
         Add(list, n, a, c, d);
     }
 
-    /// <summary>Adds the triangle turned anticlockwise about its normal; one with no area (at a sphere's poles) is left out.</summary>
+    /// <summary>Adds the triangle with its corners in the order whose turn points along its normal; one with no area (at a sphere's poles) is left out.</summary>
     private static void Add(List<Triangle> list, Vector3 n, Vector3 a, Vector3 b, Vector3 c)
     {
         float turn = Vector3.Dot(Vector3.Cross(b - a, c - a), n);
