@@ -1,6 +1,7 @@
 using BusDash.Engagement;
 using BusDash.Framework;
 using BusDash.Frontend;
+using BusDash.Kit;
 using BusDash.Platform;
 using BusDash.Race;
 using BusDash.State;
@@ -18,49 +19,21 @@ public sealed class BusDashGame : IGame
 
     public HostedContent? EmbeddedConfigContent() => ConfigHostContent.Build();
 
-    public int FirstScene(LaunchOptions options) => options.Race is null ? Framework.FirstScene.BuildIndex : GameScene.BuildIndex;
+    public int FirstScene(LaunchOptions options) => options.Race is null ? GameScenes.FirstIndex : GameScenes.GameIndex;
 
     public void Launch(GameEngine engine, LaunchOptions options)
     {
+        RunState.Reset();
         GameRun.Engine = engine;
-        ResetRunState();
         Autopilot.IsOn = options.Autopilot;
         if (options.Race is int race)
         {
-            LevelSelectionPage.CurrentLevel = race;
-            UpgradePage.CurrentBusNo = Math.Clamp(options.Bus ?? 0, 0, UpgradePage.BusCount - 1);
-            Menu.isSinglePlayer = !options.Multiplayer;
+            SceneHandover.CurrentLevel = race;
+            SceneHandover.CurrentBusNo = Math.Clamp(options.Bus ?? 0, 0, UpgradePage.BusCount - 1);
+            SceneHandover.isSinglePlayer = !options.Multiplayer;
         }
-        engine.Scenes.Register(Framework.FirstScene.BuildIndex, Framework.FirstScene.Name, Framework.FirstScene.Build);
-        engine.Scenes.Register(MenuScene.BuildIndex, MenuScene.Name, MenuScene.Build);
-        engine.Scenes.Register(GameScene.BuildIndex, GameScene.Name, GameScene.Build);
-    }
-
-    /// <summary>Every run-wide static starts from its launch value.</summary>
-    internal static void ResetRunState()
-    {
-        StaticVAriables.ResetForLaunch();
-        AdManager.instance = null;
-        CallbacksController.instance = null;
-        Toast.instance = null;
-        MenuAdPage.instance = null;
-        WelcomeGiftPage.instance = null;
-        NotificationController.instance = null;
-        WebViewController.instance = null;
-        LCMoreGames.instance = null;
-        Menu.ResetForLaunch();
-        LevelSelectionPage.ResetForLaunch();
-        SelectMultiLevel.ResetForLaunch();
-        UpgradePage.ResetForLaunch();
-        MultiPlayerPage.ResetForLaunch();
-        StorePage.ResetForLaunch();
-        (SelectProfile.obj, SelectProfile.SelectPicNum) = (null, 0);
-        LevelCompletePage.ResetForLaunch();
-        LevelFailPage.ResetForLaunch();
-        UIManager.ResetForLaunch();
-        IngameManager.ResetForLaunch();
-        (PausePage.Obj, ResumePage.Obj, IngamQuitPage.Obj) = (null, null, null);
-        (MenuManager.Obj, SettingPage.Obj, UpdateCoins.Obj, LoadingPage.Obj) = (null, null, null, null);
-        (SoundManager.staticscript_soundMgr, AudioManager.staticscript_audio) = (null, null);
+        engine.Scenes.Register(GameScenes.FirstIndex, GameScenes.First, Framework.FirstScene.Build);
+        engine.Scenes.Register(GameScenes.MenuIndex, GameScenes.Menu, MenuScene.Build);
+        engine.Scenes.Register(GameScenes.GameIndex, GameScenes.Game, GameScene.Build);
     }
 }

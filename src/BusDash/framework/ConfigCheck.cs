@@ -1,6 +1,7 @@
 using System.Xml;
 using BusDash.Engagement;
 using BusDash.Platform;
+using BusDash.State;
 
 namespace BusDash.Framework;
 
@@ -104,7 +105,7 @@ public static class ConfigCheck
     /// <summary>A game engine with just the ad manager, the notification scheduler and the reader, and no network.</summary>
     private static GameEngine ReadingEngine(string packageId, out XMLReader reader)
     {
-        BusDashGame.ResetRunState();
+        RunState.Reset();
         var log = new DebugLog(null, false, () => 0);
         var deployment = new DeploymentSettings { ConfigHost = DeploymentSettings.NoHost, PackageId = packageId };
         var engine = new GameEngine(new EngineServices(log, new SettingsStore(null, log), new GameRandom(0),

@@ -1,17 +1,13 @@
 using System.Numerics;
 using BusDash.Engagement;
-using BusDash.Frontend;
+using BusDash.Kit;
 using BusDash.Platform;
-using BusDash.Race;
 
 namespace BusDash.Framework;
 
 /// <summary>The scene the application opens first: the ad manager's kept object and the welcome gift page.</summary>
 public static class FirstScene
 {
-    public const string Name = "Start";
-    public const int BuildIndex = 0;
-
     public static void Build(Scene scene)
     {
         GameObject backdrop = UiKit.Canvas(scene, "Backdrop", 0);

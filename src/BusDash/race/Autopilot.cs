@@ -1,4 +1,4 @@
-using BusDash.Frontend;
+using BusDash.Kit;
 using BusDash.Platform;
 
 namespace BusDash.Race;
@@ -22,9 +22,9 @@ public sealed class Autopilot : Component
         driver = bus.GameObject.AddComponent<AIDriver>();
         driver.waypointsContainer = Engine.Find("Waypoints_TRACK")?.GetComponent<WaypointContainer>();
         driver.maxSpeed = bus.GameObject.GetComponent<VehicleController>()?.maxspeed ?? driver.maxSpeed;
-        driver.LaneOffset = Menu.isSinglePlayer ? 0 : -1.5f;
+        driver.LaneOffset = SceneHandover.isSinglePlayer ? 0 : -1.5f;
         driver.HaltsWithRace = false;
-        driver.Enabled = Menu.isSinglePlayer;
+        driver.Enabled = SceneHandover.isSinglePlayer;
     }
 
     protected internal override void Update()

@@ -1,4 +1,4 @@
-using BusDash.Frontend;
+using BusDash.Kit;
 using BusDash.Platform;
 
 namespace BusDash.Race;
@@ -33,13 +33,13 @@ public sealed class CheckTrigger : Component
         UIManager? hud = UIManager.Obj;
         if (own == "Finish" && entering == "Player")
         {
-            if (!LevelCompletePage.IsAiFirst && !Menu.isSinglePlayer)
+            if (!LevelCompletePage.IsAiFirst && !SceneHandover.isSinglePlayer)
                 LevelCompletePage.IsPlayerFirst = true;
             hud?.ShowLevelComplete();
         }
         else if (own == "Finish" && entering == "AI" && !IsTrafficCar(other))
         {
-            if (!LevelCompletePage.IsPlayerFirst && !Menu.isSinglePlayer)
+            if (!LevelCompletePage.IsPlayerFirst && !SceneHandover.isSinglePlayer)
                 LevelCompletePage.IsAiFirst = true;
             if (hud is not null)
                 hud.isAiReached = true;
@@ -63,10 +63,10 @@ public sealed class CheckTrigger : Component
 
     protected internal override void OnCollisionEnter(Collision collision)
     {
-        if (!Menu.isSinglePlayer || GameObject.Tag != "Player" || IngameManager.Obj is not IngameManager race)
+        if (!SceneHandover.isSinglePlayer || GameObject.Tag != "Player" || IngameManager.Obj is not IngameManager race)
             return;
         if (race.DamageAmount > 0)
-            race.DamageAmount -= LevelSelectionPage.CurrentLevel is 1 or 2 ? 10 : 20;
+            race.DamageAmount -= SceneHandover.CurrentLevel is 1 or 2 ? 10 : 20;
         race.CheckDamag(race.DamageAmount / 100f);
     }
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using BusDash.Frontend;
+using BusDash.Kit;
 using BusDash.Platform;
 
 namespace BusDash.Race;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using BusDash.Frontend;
+using BusDash.Kit;
 using BusDash.Platform;
 
 namespace BusDash.Race;
@@ -20,7 +20,7 @@ public static partial class GameScene
         ui._levelComplete = LevelCompleteOn(canvas, sound);
         ui._levelfial = LevelFailOn(canvas, sound);
         ui._QuitPage = QuitPageOn(canvas, sound);
-        ui._storepage = MenuScene.BuildStorePage(UiKit.Canvas(scene, "StoreCanvas", 40).Transform, sound);
+        ui._storepage = StorePageBuilder.Build(UiKit.Canvas(scene, "StoreCanvas", 40).Transform, sound);
         ui._storepage.GameObject.SetActive(false);
     }
 

@@ -1,6 +1,5 @@
 using System.Numerics;
-using BusDash.Frontend;
-using BusDash.Frontend.Sound;
+using BusDash.Kit;
 using BusDash.Platform;
 
 namespace BusDash.Race;
@@ -12,8 +11,6 @@ namespace BusDash.Race;
 /// </summary>
 public static partial class GameScene
 {
-    public const string Name = "Theme_1";
-    public const int BuildIndex = 2;
     public const string PlayerName = "PlayerBus";
     private static readonly int[] RivalBuses = [5, 7, 9];
 
@@ -44,10 +41,10 @@ public static partial class GameScene
 
         BuildHud(hud, ui, race, sound);
         BuildPages(scene, ui, sound);
-        int chosen = LevelSelectionPage.CurrentLevel;
-        if (Menu.isSinglePlayer && (chosen < 1 || chosen > LevelLoader.LevelCount))
+        int chosen = SceneHandover.CurrentLevel;
+        if (SceneHandover.isSinglePlayer && (chosen < 1 || chosen > LevelLoader.LevelCount))
             BuildLevel(scene, chosen, sound);
-        RaceSkies.Apply(sky, RaceSkies.IndexFor(Math.Clamp(LevelSelectionPage.CurrentLevel, 1, LevelLoader.LevelCount)));
+        RaceSkies.Apply(sky, RaceSkies.IndexFor(Math.Clamp(SceneHandover.CurrentLevel, 1, LevelLoader.LevelCount)));
     }
 
     private static GameObject? BuildLevel(Scene scene, int number, SoundManager sound)
@@ -119,7 +116,7 @@ public static partial class GameScene
         Image card = UiKit.Card(canvas, "LevelErrorPanel", new Vector2(0, 40), new Vector2(900, 380));
         UiKit.Text(card.Transform, "LevelErrorTitle", "THIS RACE CANNOT START", new Vector2(0, 130), new Vector2(840, 70), 48, Palette.Danger);
         UiKit.Text(card.Transform, "LevelErrorText", reason, new Vector2(0, 20), new Vector2(840, 120), 24);
-        UiKit.Button(card.Transform, "BackToMenuBtn", "BACK TO MENU", new Vector2(0, -120), new Vector2(360, 84), Palette.Confirm, () => scene.Engine.Scenes.LoadScene(MenuScene.Name), 34)
+        UiKit.Button(card.Transform, "BackToMenuBtn", "BACK TO MENU", new Vector2(0, -120), new Vector2(360, 84), Palette.Confirm, () => scene.Engine.Scenes.LoadScene(GameScenes.Menu), 34)
             .AddListener(sound.ButtonSound);
     }
 }

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using BusDash.Framework;
-using BusDash.Frontend;
+using BusDash.Kit;
 using BusDash.Platform;
 
 namespace BusDash.Race;
@@ -62,20 +62,18 @@ public sealed class IngameManager : Component
     /// <summary>The level's track that start traffic is laid along: the lane that runs with the route.</summary>
     public const string StartTrafficLane = "AI_START_WAYPOINT";
 
-    public static void ResetForLaunch() => (Obj, isShieldActivated, StartTrafficIndex) = (null, false, 0);
-
     protected override void Awake()
     {
         Obj = this;
-        (LevelCompletePage.IsAiFirst, LevelCompletePage.IsFromLevelCom, LevelCompletePage.IsPlayerFirst, LevelFailPage.isTimeUP) = (false, false, false, false);
+        (LevelCompletePage.IsAiFirst, SceneHandover.IsFromLevelCom, LevelCompletePage.IsPlayerFirst, LevelFailPage.isTimeUP) = (false, false, false, false);
         isShieldActivated = false;
         BoosterEffect?.SetActive(false);
         BoosterBtn?.SetActive(false);
-        if (Menu.isSinglePlayer)
+        if (SceneHandover.isSinglePlayer)
         {
             BackBtn?.SetActive(false);
             pauseBtn?.SetActive(true);
-            _level = BuildLevel(LevelSelectionPage.CurrentLevel);
+            _level = BuildLevel(SceneHandover.CurrentLevel);
         }
         else
         {
@@ -83,8 +81,8 @@ public sealed class IngameManager : Component
             BackBtn?.SetActive(true);
             Controlls?.SetActive(false);
             DamageBar?.Transform.Parent?.GameObject.SetActive(false);
-            LevelSelectionPage.CurrentLevel = Engine.Random.Range(1, 6);
-            _level = BuildLevel(LevelSelectionPage.CurrentLevel);
+            SceneHandover.CurrentLevel = Engine.Random.Range(1, 6);
+            _level = BuildLevel(SceneHandover.CurrentLevel);
         }
         CountDown?.SetActive(false);
         waypointsContainer ??= Engine.Find(StartTrafficLane)?.GetComponent<WaypointContainer>();
@@ -95,18 +93,18 @@ public sealed class IngameManager : Component
     protected override void Start()
     {
         (EndTrafficIndex, DamageAmount, StartTrafficIndex) = (0, 100, 0);
-        if (Engine.Find("Player_posi") is GameObject start && UpgradePage.CurrentBusNo < ALLBUSES.Length)
+        if (Engine.Find("Player_posi") is GameObject start && SceneHandover.CurrentBusNo < ALLBUSES.Length)
         {
             if (start.GetComponent<MeshRenderer>() is MeshRenderer marker)
                 marker.Enabled = false;
-            GameObject bus = Engine.Instantiate(ALLBUSES[UpgradePage.CurrentBusNo].GameObject);
+            GameObject bus = Engine.Instantiate(ALLBUSES[SceneHandover.CurrentBusNo].GameObject);
             bus.SetActive(true);
             bus.Transform.Position = start.Transform.Position;
             _player = bus.Transform;
             if (bus.GetComponent<VehicleController>() is VehicleController controller)
                 PlayerSpeed = controller.maxspeed;
         }
-        if (!Menu.isSinglePlayer && Engine.Find("AI_Posi_1") is GameObject rivalStart && ALLAIBUSES.Length > 0)
+        if (!SceneHandover.isSinglePlayer && Engine.Find("AI_Posi_1") is GameObject rivalStart && ALLAIBUSES.Length > 0)
         {
             GameObject rival = Engine.Instantiate(ALLAIBUSES[Engine.Random.Range(0, ALLAIBUSES.Length)].GameObject);
             rival.SetActive(true);
@@ -122,16 +120,16 @@ public sealed class IngameManager : Component
             if (rivalStart.GetComponent<MeshRenderer>() is MeshRenderer marker)
                 marker.Enabled = false;
         }
-        int group = (LevelSelectionPage.CurrentLevel - 1) % 3;
-        if (LevelSelectionPage.CurrentLevel is >= 1 and <= 15 && group < SkyBox.Length && SceneSky is not null)
+        int group = (SceneHandover.CurrentLevel - 1) % 3;
+        if (SceneHandover.CurrentLevel is >= 1 and <= 15 && group < SkyBox.Length && SceneSky is not null)
             SkyBox[group](SceneSky);
-        if (Menu.isSinglePlayer)
+        if (SceneHandover.isSinglePlayer)
             ShowShieldPage();
         else
             HideHelp();
         if (GameFinish is null && Engine.FindWithTag("Finish") is GameObject finish)
             GameFinish = finish;
-        AdManager.instance?.RunActions(AdManager.PageType.InGame, LevelSelectionPage.CurrentLevel, 0);
+        AdManager.instance?.RunActions(AdManager.PageType.InGame, SceneHandover.CurrentLevel, 0);
     }
 
     public void ShowShieldPage()
@@ -162,7 +160,7 @@ public sealed class IngameManager : Component
             hud.isGamePaused = false;
         ShieldPopup?.SetActive(false);
         CancelInvoke(nameof(StartCountDown));
-        if (LevelSelectionPage.CurrentLevel == 1 && Menu.isSinglePlayer && !isOnce)
+        if (SceneHandover.CurrentLevel == 1 && SceneHandover.isSinglePlayer && !isOnce)
         {
             isOnce = true;
             Help?.SetActive(true);
@@ -199,7 +197,7 @@ public sealed class IngameManager : Component
     public void HideHelp()
     {
         Help?.SetActive(false);
-        if (Menu.isSinglePlayer)
+        if (SceneHandover.isSinglePlayer)
             return;
         CountDown?.SetActive(true);
         Invoke(nameof(HideCountDown), 5);
@@ -209,7 +207,7 @@ public sealed class IngameManager : Component
     {
         Controlls?.SetActive(true);
         CountDown?.SetActive(false);
-        if (!Menu.isSinglePlayer && _ai[0]?.GameObject.GetComponent<AIDriver>() is AIDriver driver)
+        if (!SceneHandover.isSinglePlayer && _ai[0]?.GameObject.GetComponent<AIDriver>() is AIDriver driver)
             driver.Enabled = true;
     }
 
@@ -268,9 +266,9 @@ public sealed class IngameManager : Component
         EndTrafficIndex++;
     }
 
-    public void Retry() => Engine.Scenes.LoadScene(GameScene.Name);
+    public void Retry() => Engine.Scenes.LoadScene(GameScenes.Game);
 
-    public void Home() => Engine.Scenes.LoadScene(MenuScene.Name);
+    public void Home() => Engine.Scenes.LoadScene(GameScenes.Menu);
 
     private GameObject? BuildLevel(int level)
     {

@@ -1,5 +1,5 @@
 using System.Numerics;
-using BusDash.Frontend;
+using BusDash.Kit;
 using BusDash.Platform;
 
 namespace BusDash.Race;
@@ -17,13 +17,13 @@ public sealed class RouteMap : Component
 
     protected override void Awake()
     {
-        if (Menu.isSinglePlayer)
+        if (SceneHandover.isSinglePlayer)
             GameObject.SetActive(false);
     }
 
     protected override void Start()
     {
-        if (!Menu.isSinglePlayer)
+        if (!SceneHandover.isSinglePlayer)
             Invoke(nameof(init), 0.2f);
     }
 
@@ -45,7 +45,7 @@ public sealed class RouteMap : Component
     protected internal override void Update()
     {
         IngameManager? race = IngameManager.Obj;
-        if (Menu.isSinglePlayer || GameFinish is null || race?._player is not Transform player || race._ai[0] is not Transform rival
+        if (SceneHandover.isSinglePlayer || GameFinish is null || race?._player is not Transform player || race._ai[0] is not Transform rival
             || Aicar_1_TotalDis <= 0 || Player_TotalDis <= 0 || Bar_Start is null || Bar_Finish is null)
             return;
         Vector3 finish = GameFinish.Transform.Position;

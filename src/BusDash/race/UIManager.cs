@@ -1,5 +1,5 @@
 using System.Globalization;
-using BusDash.Frontend;
+using BusDash.Kit;
 using BusDash.Platform;
 
 namespace BusDash.Race;
@@ -42,26 +42,23 @@ public sealed class UIManager : Component
 
     private int shownSeconds = -1;
 
-    public static void ResetForLaunch()
-    {
-        (Obj, SteerIndex, GameTimer) = (null, 2, 0);
-    }
+    public static void ResetForLaunch() => SteerIndex = 2;
 
     protected override void Awake() => Obj = this;
 
     protected override void Start()
     {
         (IsLevelFail, IsLevelComplete, isGamePaused, isAiReached) = (false, false, false, false);
-        int level = Math.Clamp(LevelSelectionPage.CurrentLevel, 1, LevelTimer.Length);
+        int level = Math.Clamp(SceneHandover.CurrentLevel, 1, LevelTimer.Length);
         GameTimer = LevelTimer[level - 1];
         LevelFailPage.isTimeUP = false;
-        GameplayTimer?.Transform.Parent?.GameObject.SetActive(Menu.isSinglePlayer);
+        GameplayTimer?.Transform.Parent?.GameObject.SetActive(SceneHandover.isSinglePlayer);
         ShowTime();
     }
 
     protected internal override void Update()
     {
-        if (GameTimer <= 0 || !Menu.isSinglePlayer || IsLevelFail || IsLevelComplete || isGamePaused || LevelFailPage.isTimeUP)
+        if (GameTimer <= 0 || !SceneHandover.isSinglePlayer || IsLevelFail || IsLevelComplete || isGamePaused || LevelFailPage.isTimeUP)
             return;
         GameTimer -= Engine.Clock.DeltaTime;
         ShowTime();

@@ -3,10 +3,10 @@ namespace BusDash.State;
 /// <summary>The coin balance, the unlock keys and the bus price list.</summary>
 public static class StoreManager
 {
-    public static string KEY_COINS = SavedKeys.Coins;
-    public static string LEVELS_UNLOCK = SavedKeys.LevelsUnlock;
-    public static string LEVELS_UNLOCK_MULTIPLAYER = SavedKeys.LevelsUnlockMultiplayer;
-    public static string ISPLAYING_SOUND = SavedKeys.IsPlayingSound;
+    public const string KEY_COINS = SavedKeys.Coins;
+    public const string LEVELS_UNLOCK = SavedKeys.LevelsUnlock;
+    public const string LEVELS_UNLOCK_MULTIPLAYER = SavedKeys.LevelsUnlockMultiplayer;
+    public const string ISPLAYING_SOUND = SavedKeys.IsPlayingSound;
 
     /// <summary>Price in coins of each bus, by garage index.</summary>
     public static readonly int[] BikeCost = [0, 5000, 10000, 15000, 35000, 65000, 85000, 100000, 125000, 150000, 200000, 250000];

@@ -1,3 +1,4 @@
+using BusDash.Kit;
 using BusDash.Platform;
 using BusDash.Tests.Support;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BusDash.Frontend;
+using BusDash.Kit;
 using BusDash.Platform;
 using BusDash.Tests.Support;
 

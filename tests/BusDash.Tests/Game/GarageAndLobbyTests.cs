@@ -1,4 +1,5 @@
 using BusDash.Frontend;
+using BusDash.Kit;
 using BusDash.Platform;
 using BusDash.State;
 using BusDash.Tests.Support;
@@ -105,7 +106,7 @@ public sealed class GarageAndLobbyTests : IDisposable
 
         host.Click("SelectBusBtn");
         host.Step(2);
-        Assert.Equal(3, UpgradePage.CurrentBusNo);
+        Assert.Equal(3, SceneHandover.CurrentBusNo);
         Assert.Equal("Theme_1", game.Engine.Scenes.ActiveScene.Name);
 
         host.RunFor(4.2);

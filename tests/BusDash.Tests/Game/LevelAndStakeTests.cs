@@ -1,4 +1,5 @@
 using BusDash.Frontend;
+using BusDash.Kit;
 using BusDash.Platform;
 using BusDash.State;
 using BusDash.Tests.Support;
@@ -43,7 +44,7 @@ public sealed class LevelAndStakeTests : IDisposable
     {
         HeadlessHost host = MenuVisit.Returning(game);
         host.Click("StakeRaceBtn");
-        Assert.False(Menu.isSinglePlayer);
+        Assert.False(SceneHandover.isSinglePlayer);
         MenuManager.Obj!.Levelselection();
         host.Step();
 
@@ -57,14 +58,14 @@ public sealed class LevelAndStakeTests : IDisposable
     {
         HeadlessHost host = MenuVisit.Returning(game, () => GameRun.Prefs.SetInt("LEVELSUNLOCK", 3));
         host.Click("SinglePlayerBtn");
-        int before = LevelSelectionPage.CurrentLevel;
+        int before = SceneHandover.CurrentLevel;
 
         host.Click("Level4");
-        Assert.Equal(before, LevelSelectionPage.CurrentLevel);
+        Assert.Equal(before, SceneHandover.CurrentLevel);
         Assert.True(MenuVisit.IsShown(game, "LevelSelectionPage"));
 
         host.Click("Level3");
-        Assert.Equal(3, LevelSelectionPage.CurrentLevel);
+        Assert.Equal(3, SceneHandover.CurrentLevel);
         Assert.True(MenuVisit.IsShown(game, "UpgradePage"));
         Assert.False(MenuVisit.IsShown(game, "LevelSelectionPage"));
     }
@@ -80,7 +81,7 @@ public sealed class LevelAndStakeTests : IDisposable
         host.Click("Level10");
         Assert.True(MenuVisit.IsShown(game, "LevelSelectionPage"));
         host.Click("Level11");
-        Assert.Equal(11, LevelSelectionPage.CurrentLevel);
+        Assert.Equal(11, SceneHandover.CurrentLevel);
     }
 
     [Theory]
@@ -96,7 +97,7 @@ public sealed class LevelAndStakeTests : IDisposable
         Assert.Equal(left, StoreManager.GET_COINS());
         Assert.Equal(paid, MenuVisit.IsShown(game, "UpgradePage"));
         Assert.Equal(!paid, MenuVisit.IsShown(game, "SelectMultiLevel"));
-        Assert.Equal(paid ? 2500 : 500, SelectMultiLevel.BetAmount);
+        Assert.Equal(paid ? 2500 : 500, SceneHandover.BetAmount);
     }
 
     [Fact]

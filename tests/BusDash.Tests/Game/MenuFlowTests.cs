@@ -1,4 +1,5 @@
 using BusDash.Frontend;
+using BusDash.Kit;
 using BusDash.Platform;
 using BusDash.Race;
 using BusDash.State;
@@ -74,12 +75,12 @@ public sealed class MenuFlowTests : IDisposable
     public void Single_player_and_time_trial_lead_to_the_same_level_page(string button)
     {
         HeadlessHost host = MenuVisit.Returning(game);
-        Menu.isSinglePlayer = false;
+        SceneHandover.isSinglePlayer = false;
         host.Click(button);
 
         Assert.True(Shown("LevelSelectionPage"));
         Assert.False(Shown("MainMenu"));
-        Assert.True(Menu.isSinglePlayer);
+        Assert.True(SceneHandover.isSinglePlayer);
         Assert.True(SoundManager.staticscript_soundMgr!.audio_levelSelection!.IsPlaying);
         Assert.False(SoundManager.staticscript_soundMgr.audio_menu!.IsPlaying);
     }
@@ -90,7 +91,7 @@ public sealed class MenuFlowTests : IDisposable
     [InlineData(true, false, "SelectMultiLevel")]
     public void A_returning_visit_opens_the_page_its_way_back_asks_for(bool fromLevelComplete, bool singlePlayer, string page)
     {
-        MenuVisit.Returning(game, () => (LevelCompletePage.IsFromLevelCom, Menu.isSinglePlayer) = (fromLevelComplete, singlePlayer));
+        MenuVisit.Returning(game, () => (SceneHandover.IsFromLevelCom, SceneHandover.isSinglePlayer) = (fromLevelComplete, singlePlayer));
 
         Assert.True(Shown(page));
         Assert.Single(HiddenPages.Append("SelectProfile"), Shown);

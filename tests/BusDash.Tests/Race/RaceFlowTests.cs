@@ -1,5 +1,6 @@
 using System.Numerics;
 using BusDash.Frontend;
+using BusDash.Kit;
 using BusDash.Platform;
 using BusDash.Race;
 using BusDash.State;
@@ -117,8 +118,8 @@ public sealed class RaceFlowTests : IDisposable
     [InlineData(false, "RACE LOST", "No Reward", 0)]
     public void A_multiplayer_race_pays_twice_the_stake_to_the_first_at_the_finish(bool playerFirst, string title, string line, int paid)
     {
-        HeadlessHost host = Race(1, multiplayer: true, before: () => SelectMultiLevel.BetAmount = 1000);
-        SelectMultiLevel.BetAmount = 1000;
+        HeadlessHost host = Race(1, multiplayer: true, before: () => SceneHandover.BetAmount = 1000);
+        SceneHandover.BetAmount = 1000;
         int coins = StoreManager.GET_COINS();
         Assert.False(Shown("TimerPanel"));
         Assert.True(Manager._ai[0]!.GameObject.GetComponent<AIDriver>()!.Enabled, $"rival driver off; log: {string.Join(" | ", game.Log.TakeLast(5))}");

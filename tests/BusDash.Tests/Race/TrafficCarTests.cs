@@ -1,6 +1,7 @@
 using System.Numerics;
 using BusDash.Platform;
 using BusDash.Race;
+using BusDash.State;
 using BusDash.Tests.Support;
 
 namespace BusDash.Tests.Race;
@@ -18,8 +19,7 @@ public sealed class TrafficCarTests : IDisposable
 
     public TrafficCarTests()
     {
-        IngameManager.ResetForLaunch();
-        UIManager.ResetForLaunch();
+        RunState.Reset();
         templates = TrafficCars.BuildAll(fixture.Scene);
     }
 

@@ -1,19 +1,16 @@
 using System.Globalization;
 using BusDash.Framework;
+using BusDash.Kit;
 using BusDash.Platform;
 using BusDash.State;
 
 namespace BusDash.Frontend;
 
 /// <summary>The level page: fifteen levels, five to a page, open up to the saved progress of the current mode.</summary>
-public sealed class LevelSelectionPage : MenuPage
+public sealed class LevelSelectionPage : GamePage
 {
     [ThreadStatic]
     public static LevelSelectionPage? Obj;
-
-    /// <summary>Number (from 1) of the chosen or last played level. Lives for the whole run.</summary>
-    [ThreadStatic]
-    public static int CurrentLevel;
 
     public UpgradePage? _upgradepage;
     public GameObject? LevelsParent;
@@ -21,12 +18,6 @@ public sealed class LevelSelectionPage : MenuPage
     public int unlokedlevelcount;
     public Menu? _menu;
     public StorePage? _storepage;
-
-    public static void ResetForLaunch()
-    {
-        Obj = null;
-        CurrentLevel = 2;
-    }
 
     protected override void Awake()
     {
@@ -42,7 +33,7 @@ public sealed class LevelSelectionPage : MenuPage
         base.Open();
         AssignLocks();
         SoundManager.staticscript_soundMgr?.LevelSelectionPage();
-        AdManager.instance?.RunActions(AdManager.PageType.LvlSelection, CurrentLevel, 0);
+        AdManager.instance?.RunActions(AdManager.PageType.LvlSelection, SceneHandover.CurrentLevel, 0);
     }
 
     public void AssignLocks()
@@ -51,7 +42,7 @@ public sealed class LevelSelectionPage : MenuPage
             return;
         Transform levels = LevelsParent.Transform;
         totallevels = levels.ChildCount;
-        string key = Menu.isSinglePlayer ? SavedKeys.LevelsUnlock : SavedKeys.LevelsUnlockMultiplayer;
+        string key = SceneHandover.isSinglePlayer ? SavedKeys.LevelsUnlock : SavedKeys.LevelsUnlockMultiplayer;
         int unlocked = GameRun.Prefs.GetInt(key);
         unlokedlevelcount = unlocked;
         for (int i = 0; i < totallevels; i++)
@@ -62,7 +53,7 @@ public sealed class LevelSelectionPage : MenuPage
                     label.Text = "LEVEL  " + (i + 1).ToString(CultureInfo.InvariantCulture);
                 bool open = i < GameRun.Prefs.GetInt(key);
                 if (child.GameObject.Name == "Level_Unlock")
-                    child.GameObject.SetActive(open || Menu.isSinglePlayer);
+                    child.GameObject.SetActive(open || SceneHandover.isSinglePlayer);
                 else if (child.GameObject.Name == "Level_Lock")
                     child.GameObject.SetActive(!open);
             }
@@ -81,7 +72,7 @@ public sealed class LevelSelectionPage : MenuPage
     {
         if (GameRun.Prefs.GetInt(SavedKeys.LevelsUnlock) < Index)
             return;
-        CurrentLevel = Index;
+        SceneHandover.CurrentLevel = Index;
         OpenUpgrade();
     }
 

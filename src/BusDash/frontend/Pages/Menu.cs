@@ -1,16 +1,13 @@
 using BusDash.Framework;
+using BusDash.Kit;
 
 namespace BusDash.Frontend;
 
 /// <summary>The main menu: the three play modes, the store and the settings.</summary>
-public sealed class Menu : MenuPage
+public sealed class Menu : GamePage
 {
     [ThreadStatic]
     public static Menu? Obj;
-
-    /// <summary>The play mode: true for single player and time trial, false for multiplayer. Lives for the whole run.</summary>
-    [ThreadStatic]
-    public static bool isSinglePlayer;
 
     public LevelSelectionPage? _levelselectionpage;
     public UpgradePage? _upgradepage;
@@ -18,16 +15,10 @@ public sealed class Menu : MenuPage
     public SettingPage? _settingpage;
 
     /// <summary>Run-wide values at launch.</summary>
-    public static void ResetForLaunch()
-    {
-        Obj = null;
-        isSinglePlayer = true;
-    }
-
     protected override void Awake() => Obj = this;
 
     protected override void Start() =>
-        AdManager.instance?.RunActions(AdManager.PageType.Menu, LevelSelectionPage.CurrentLevel, 0);
+        AdManager.instance?.RunActions(AdManager.PageType.Menu, SceneHandover.CurrentLevel, 0);
 
     public override void Open()
     {
@@ -37,7 +28,7 @@ public sealed class Menu : MenuPage
 
     public void SinglePlayer()
     {
-        isSinglePlayer = true;
+        SceneHandover.isSinglePlayer = true;
         _levelselectionpage?.Open();
         Close();
     }
@@ -47,7 +38,7 @@ public sealed class Menu : MenuPage
 
     public void MultiPlayer()
     {
-        isSinglePlayer = false;
+        SceneHandover.isSinglePlayer = false;
         _upgradepage?.Open();
         Close();
     }

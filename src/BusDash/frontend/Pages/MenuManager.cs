@@ -1,5 +1,5 @@
+using BusDash.Kit;
 using BusDash.Platform;
-using BusDash.Race;
 using BusDash.State;
 
 namespace BusDash.Frontend;
@@ -24,9 +24,9 @@ public sealed class MenuManager : Component
     {
         if (GameRun.Prefs.HasKey(isFirstTime))
         {
-            if (!LevelCompletePage.IsFromLevelCom)
+            if (!SceneHandover.IsFromLevelCom)
                 _menu?.Open();
-            else if (Menu.isSinglePlayer)
+            else if (SceneHandover.isSinglePlayer)
                 _levelselectionpage?.Open();
             else
                 _selectmultilevel?.Open();

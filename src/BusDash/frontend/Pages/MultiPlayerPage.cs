@@ -1,12 +1,13 @@
 using System.Globalization;
 using System.Numerics;
+using BusDash.Kit;
 using BusDash.Platform;
 using BusDash.State;
 
 namespace BusDash.Frontend;
 
 /// <summary>The multiplayer lobby: the player, a shuffled opponent, and the race starting by itself 4.5 s after opening.</summary>
-public sealed class MultiPlayerPage : MenuPage
+public sealed class MultiPlayerPage : GamePage
 {
     public const float RevealDelay = 3f;
     public const float StartDelay = 1.5f;
@@ -33,11 +34,7 @@ public sealed class MultiPlayerPage : MenuPage
     public Image? PlayerPic;
     public Picture[] AllPics = [];
 
-    public static void ResetForLaunch()
-    {
-        Obj = null;
-        PlayerRankNo = 15;
-    }
+    public static void ResetForLaunch() => PlayerRankNo = 15;
 
     protected override void Awake()
     {
@@ -57,9 +54,9 @@ public sealed class MultiPlayerPage : MenuPage
         SetText(PlayerRank, Number(PlayerRankNo));
         SetText(AiName, "");
         SetText(AiRank, "");
-        SetText(PlayerAmount, Number(SelectMultiLevel.BetAmount));
-        SetText(AiAmount, Number(SelectMultiLevel.BetAmount));
-        SetText(TotalBetAmount, Number(2 * SelectMultiLevel.BetAmount));
+        SetText(PlayerAmount, Number(SceneHandover.BetAmount));
+        SetText(AiAmount, Number(SceneHandover.BetAmount));
+        SetText(TotalBetAmount, Number(2 * SceneHandover.BetAmount));
         if (AllAiPics?.GetComponent<Animator>() is Animator shuffle)
         {
             shuffle.Enabled = false;
@@ -89,7 +86,7 @@ public sealed class MultiPlayerPage : MenuPage
     public void StartRace()
     {
         LoadingPage?.SetActive(true);
-        Engine.Scenes.LoadScene(Race.GameScene.Name);
+        Engine.Scenes.LoadScene(GameScenes.Game);
         Close();
     }
 

@@ -1,27 +1,22 @@
 using BusDash.Framework;
+using BusDash.Kit;
 using BusDash.State;
 
 namespace BusDash.Frontend;
 
 /// <summary>The race-mode page: pay a bronze, silver or gold stake for a multiplayer race.</summary>
-public sealed class SelectMultiLevel : MenuPage
+public sealed class SelectMultiLevel : GamePage
 {
     public const int VideoRewardCoins = 1000;
-
-    /// <summary>The stake of the next multiplayer race. Lives for the whole run.</summary>
-    [ThreadStatic]
-    public static int BetAmount;
 
     public int BronzeAmount = 500;
     public int SilverAmount = 1000;
     public int GoldAmount = 2500;
 
-    public static void ResetForLaunch() => BetAmount = 500;
-
     public override void Open()
     {
         base.Open();
-        Menu.isSinglePlayer = false;
+        SceneHandover.isSinglePlayer = false;
     }
 
     public void BronzeMode() => PayStake(BronzeAmount);
@@ -44,6 +39,6 @@ public sealed class SelectMultiLevel : MenuPage
             return;
         Close();
         MenuManager.Obj?.ShowUpgrade();
-        BetAmount = fee;
+        SceneHandover.BetAmount = fee;
     }
 }

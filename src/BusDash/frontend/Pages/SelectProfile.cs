@@ -1,11 +1,12 @@
 using System.Numerics;
+using BusDash.Kit;
 using BusDash.Platform;
 using BusDash.State;
 
 namespace BusDash.Frontend;
 
 /// <summary>The profile page: a name (saved) and a picture (held for this run only).</summary>
-public sealed class SelectProfile : MenuPage
+public sealed class SelectProfile : GamePage
 {
     public const float ChosenScale = 1.5f;
 

@@ -1,15 +1,13 @@
 using BusDash.Framework;
+using BusDash.Kit;
 using BusDash.Platform;
 using BusDash.State;
 
 namespace BusDash.Frontend;
 
 /// <summary>The settings page and its saved sound switch; the label names what a press will do.</summary>
-public sealed class SettingPage : MenuPage
+public sealed class SettingPage : GamePage
 {
-    public const string SoundOffLabel = "SOUND OFF";
-    public const string SoundOnLabel = "SOUND ON";
-
     [ThreadStatic]
     public static SettingPage? Obj;
 
@@ -33,9 +31,9 @@ public sealed class SettingPage : MenuPage
     {
         string saved = GameRun.Prefs.GetString(SavedKeys.IsPlayingSound);
         if (saved == SavedKeys.True)
-            Apply(SoundOffLabel, 1f);
+            Apply(AudioManager.SoundOffLabel, 1f);
         else if (saved == SavedKeys.False)
-            Apply(SoundOnLabel, 0f);
+            Apply(AudioManager.SoundOnLabel, 0f);
     }
 
     public void OnSoundClick()

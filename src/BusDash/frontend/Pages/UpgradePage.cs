@@ -1,13 +1,14 @@
 using System.Globalization;
 using System.Numerics;
 using BusDash.Framework;
+using BusDash.Kit;
 using BusDash.Platform;
 using BusDash.State;
 
 namespace BusDash.Frontend;
 
 /// <summary>The garage: a carousel of twelve buses with stat bars, prices and the choice of the bus to race.</summary>
-public sealed class UpgradePage : MenuPage
+public sealed class UpgradePage : GamePage
 {
     public const int BusCount = 12;
     public const float SlideSeconds = 0.5f;
@@ -28,10 +29,6 @@ public sealed class UpgradePage : MenuPage
     [ThreadStatic]
     public static UpgradePage? Obj;
 
-    /// <summary>Index of the bus chosen for the race. Lives for the whole run.</summary>
-    [ThreadStatic]
-    public static int CurrentBusNo;
-
     public LevelSelectionPage? _levelselection;
     public Menu? _menu;
     public GameObject[] AllBuses = [];
@@ -49,12 +46,6 @@ public sealed class UpgradePage : MenuPage
     public int UnlockCount;
     public int CurrentIndex;
     public bool isclicked;
-
-    public static void ResetForLaunch()
-    {
-        Obj = null;
-        CurrentBusNo = 0;
-    }
 
     protected override void Awake()
     {
@@ -76,7 +67,7 @@ public sealed class UpgradePage : MenuPage
         AssignLocks();
         ChangeBusDetais();
         SoundManager.staticscript_soundMgr?.LevelSelectionPage();
-        AdManager.instance?.RunActions(AdManager.PageType.Upgrade, LevelSelectionPage.CurrentLevel, 0);
+        AdManager.instance?.RunActions(AdManager.PageType.Upgrade, SceneHandover.CurrentLevel, 0);
     }
 
     public void NextClick()
@@ -171,11 +162,11 @@ public sealed class UpgradePage : MenuPage
         string key = StoreManager.BikeUnlock[CurrentIndex];
         if (GameRun.Prefs.GetString(key) == SavedKeys.BusUnlocked)
         {
-            CurrentBusNo = CurrentIndex;
-            if (Menu.isSinglePlayer)
+            SceneHandover.CurrentBusNo = CurrentIndex;
+            if (SceneHandover.isSinglePlayer)
             {
                 LoadingPage?.SetActive(true);
-                Engine.Scenes.LoadScene(Race.GameScene.Name);
+                Engine.Scenes.LoadScene(GameScenes.Game);
             }
             else
             {
@@ -204,7 +195,7 @@ public sealed class UpgradePage : MenuPage
 
     public void OpenLevelselection()
     {
-        if (Menu.isSinglePlayer)
+        if (SceneHandover.isSinglePlayer)
             _levelselection?.Open();
         else
             _menu?.Open();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BusDash.Kit;
 using BusDash.Platform;
 
 namespace BusDash.Frontend;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BusDash.Kit;
 using BusDash.Platform;
 
 namespace BusDash.Frontend;
@@ -44,7 +45,7 @@ public static partial class MenuScene
 
         UiKit.Text(c, "SoundCaption", "Music and effects", new Vector2(0, 110), new Vector2(520, 50), 30);
         Button sound = ui.Button(c, "SoundBtn", "", new Vector2(0, 40), new Vector2(360, 90), Palette.Primary, page.OnSoundClick, 40);
-        page.SoundText = UiKit.Text(sound.Transform, "SoundText", SettingPage.SoundOffLabel, new Vector2(0, 2), new Vector2(360, 90), 40, Color.White, shadow: true);
+        page.SoundText = UiKit.Text(sound.Transform, "SoundText", AudioManager.SoundOffLabel, new Vector2(0, 2), new Vector2(360, 90), 40, Color.White, shadow: true);
         ui.Button(c, "MoreGamesBtn", "MORE GAMES", new Vector2(0, -90), new Vector2(360, 90), Palette.Confirm, page.MoreGames, 38);
         UiKit.CloseButton(c, "SettingsCloseBtn", new Vector2(290, 210), page.Close).AddListener(ui.Sound.ButtonSound);
         return page;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using BusDash.Frontend.Sound;
+using BusDash.Kit;
 using BusDash.Platform;
 
 namespace BusDash.Frontend;
@@ -10,8 +10,6 @@ namespace BusDash.Frontend;
 /// </summary>
 public static partial class MenuScene
 {
-    public const string Name = "Menu";
-    public const int BuildIndex = 1;
 
     public static void Build(Scene scene)
     {
@@ -30,7 +28,7 @@ public static partial class MenuScene
         MultiPlayerPage lobby = BuildLobby(ui, loading.GameObject);
         Transform overlays = UiKit.Canvas(scene, "OverlayCanvas", 30).Transform;
         var overlayUi = new MenuUi(overlays, sound);
-        StorePage store = BuildStorePage(overlayUi);
+        StorePage store = StorePageBuilder.Build(overlays, sound);
         SettingPage settings = BuildSettingsPage(overlayUi);
         BuildCoinBar(UiKit.Canvas(scene, "TopBarCanvas", 20).Transform, sound, manager);
 
@@ -45,7 +43,7 @@ public static partial class MenuScene
         (levels._upgradepage, levels._menu, levels._storepage) = (garage, menu, store);
         (garage._levelselection, garage._menu, garage._storepage, garage._multiplayerpage) = (levels, menu, store, lobby);
 
-        foreach (MenuPage page in new MenuPage[] { menu, profile, levels, modes, garage, lobby, store, settings, loading })
+        foreach (GamePage page in new GamePage[] { menu, profile, levels, modes, garage, lobby, store, settings, loading })
             page.GameObject.SetActive(false);
     }
 

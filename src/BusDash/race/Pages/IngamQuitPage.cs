@@ -1,9 +1,10 @@
-using BusDash.Frontend;
+using BusDash.Kit;
+
 
 namespace BusDash.Race;
 
 /// <summary>The multiplayer quit confirmation; the race stands still while it asks.</summary>
-public sealed class IngamQuitPage : MenuPage
+public sealed class IngamQuitPage : GamePage
 {
     [System.ThreadStatic]
     public static IngamQuitPage? Obj;

@@ -1,13 +1,13 @@
 using System.Globalization;
 using BusDash.Framework;
-using BusDash.Frontend;
+using BusDash.Kit;
 using BusDash.Platform;
 using BusDash.State;
 
 namespace BusDash.Race;
 
 /// <summary>The page of a finished race: the single-player score and coins, or the multiplayer win or loss.</summary>
-public sealed class LevelCompletePage : MenuPage
+public sealed class LevelCompletePage : GamePage
 {
     [ThreadStatic]
     public static LevelCompletePage? Obj;
@@ -17,10 +17,6 @@ public sealed class LevelCompletePage : MenuPage
 
     [ThreadStatic]
     public static bool IsAiFirst;
-
-    /// <summary>The next menu visit continues the race flow instead of showing the main menu. Lives for the whole run.</summary>
-    [ThreadStatic]
-    public static bool IsFromLevelCom;
 
     public Label? LevelScore_Txt;
     public Label? RaceReward_Txt;
@@ -35,15 +31,13 @@ public sealed class LevelCompletePage : MenuPage
     public GameObject? Strip3;
     public GameObject? position;
 
-    public static void ResetForLaunch() => (Obj, IsPlayerFirst, IsAiFirst, IsFromLevelCom) = (null, false, false, false);
-
     protected override void Awake()
     {
         Obj = this;
         Loading?.SetActive(false);
     }
 
-    protected override void Start() => IsFromLevelCom = false;
+    protected override void Start() => SceneHandover.IsFromLevelCom = false;
 
     public override void Open()
     {
@@ -52,7 +46,7 @@ public sealed class LevelCompletePage : MenuPage
         race?._player?.GameObject.SetActive(false);
         race?._ai[0]?.GameObject.SetActive(false);
         SettingsStore prefs = GameRun.Prefs;
-        if (Menu.isSinglePlayer)
+        if (SceneHandover.isSinglePlayer)
         {
             position?.SetActive(false);
             Congrats?.SetActive(false);
@@ -67,7 +61,7 @@ public sealed class LevelCompletePage : MenuPage
             prefs.SetInt(SavedKeys.TotalScore, prefs.GetInt(SavedKeys.TotalScore) + score + reward);
             StoreManager.ADDCOINS(coins);
             int unlocked = prefs.GetInt(SavedKeys.LevelsUnlock);
-            if (LevelSelectionPage.CurrentLevel >= unlocked)
+            if (SceneHandover.CurrentLevel >= unlocked)
                 prefs.SetInt(SavedKeys.LevelsUnlock, unlocked + 1);
         }
         else
@@ -77,7 +71,7 @@ public sealed class LevelCompletePage : MenuPage
                 hidden?.SetActive(false);
             if (IsPlayerFirst)
             {
-                int prize = 2 * SelectMultiLevel.BetAmount;
+                int prize = 2 * SceneHandover.BetAmount;
                 Set(LevelPosition_Txt, "1");
                 Set(Tittle, "RACE WIN");
                 StoreManager.ADDCOINS(prize);
@@ -91,18 +85,18 @@ public sealed class LevelCompletePage : MenuPage
             }
         }
         SoundManager.staticscript_soundMgr?.LevelWin();
-        AdManager.instance?.RunActions(AdManager.PageType.LC, LevelSelectionPage.CurrentLevel, prefs.GetInt(SavedKeys.TotalScore));
+        AdManager.instance?.RunActions(AdManager.PageType.LC, SceneHandover.CurrentLevel, prefs.GetInt(SavedKeys.TotalScore));
     }
 
     public void Next()
     {
-        Leave(MenuScene.Name);
-        IsFromLevelCom = true;
+        Leave(GameScenes.Menu);
+        SceneHandover.IsFromLevelCom = true;
     }
 
-    public void Retry() => Leave(GameScene.Name);
+    public void Retry() => Leave(GameScenes.Game);
 
-    public void Home() => Leave(MenuScene.Name);
+    public void Home() => Leave(GameScenes.Menu);
 
     public void ShowStorePage() => UIManager.Obj?.ShowStorePage();
 

@@ -1,11 +1,11 @@
 using BusDash.Framework;
-using BusDash.Frontend;
+using BusDash.Kit;
 using BusDash.Platform;
 
 namespace BusDash.Race;
 
 /// <summary>The page of a lost or abandoned race.</summary>
-public sealed class LevelFailPage : MenuPage
+public sealed class LevelFailPage : GamePage
 {
     [ThreadStatic]
     public static LevelFailPage? Obj;
@@ -17,8 +17,6 @@ public sealed class LevelFailPage : MenuPage
     public GameObject? Loading;
     public Label? Tittle;
 
-    public static void ResetForLaunch() => (Obj, isTimeUP) = (null, false);
-
     protected override void Awake()
     {
         Obj = this;
@@ -29,21 +27,21 @@ public sealed class LevelFailPage : MenuPage
     {
         base.Open();
         if (Tittle is not null)
-            Tittle.Text = Menu.isSinglePlayer ? "LEVEL FAIL" : "QUIT THE RACE";
+            Tittle.Text = SceneHandover.isSinglePlayer ? "LEVEL FAIL" : "QUIT THE RACE";
         IngameManager? race = IngameManager.Obj;
         race?._player?.GameObject.SetActive(false);
         race?._ai[0]?.GameObject.SetActive(false);
         SoundManager.staticscript_soundMgr?.LevelFail();
-        AdManager.instance?.RunActions(AdManager.PageType.LF, LevelSelectionPage.CurrentLevel, 0);
+        AdManager.instance?.RunActions(AdManager.PageType.LF, SceneHandover.CurrentLevel, 0);
     }
 
     public void Next()
     {
         Close();
         UIManager.Obj?.ShowLoadingPage();
-        LevelCompletePage.IsFromLevelCom = true;
+        SceneHandover.IsFromLevelCom = true;
         Loading?.SetActive(true);
-        Engine.Scenes.LoadScene(MenuScene.Name);
+        Engine.Scenes.LoadScene(GameScenes.Menu);
     }
 
     public void Home()
@@ -51,7 +49,7 @@ public sealed class LevelFailPage : MenuPage
         Close();
         UIManager.Obj?.ShowLoadingPage();
         Loading?.SetActive(true);
-        Engine.Scenes.LoadScene(MenuScene.Name);
+        Engine.Scenes.LoadScene(GameScenes.Menu);
     }
 
     public void ShowStorePage() => UIManager.Obj?.ShowStorePage();

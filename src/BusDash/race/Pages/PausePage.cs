@@ -1,10 +1,10 @@
-using BusDash.Frontend;
+using BusDash.Kit;
 using BusDash.Platform;
 
 namespace BusDash.Race;
 
 /// <summary>The single-player pause page: the race stands still while it shows.</summary>
-public sealed class PausePage : MenuPage
+public sealed class PausePage : GamePage
 {
     [ThreadStatic]
     public static PausePage? Obj;
@@ -39,9 +39,9 @@ public sealed class PausePage : MenuPage
 
     public void ContinueGame() => Close();
 
-    public void Retry() => Leave(GameScene.Name);
+    public void Retry() => Leave(GameScenes.Game);
 
-    public void Home() => Leave(MenuScene.Name);
+    public void Home() => Leave(GameScenes.Menu);
 
     public void ShowStorePage() => UIManager.Obj?.ShowStorePage();
 

@@ -1,11 +1,11 @@
 using BusDash.Framework;
-using BusDash.Frontend;
+using BusDash.Kit;
 using BusDash.Platform;
 
 namespace BusDash.Race;
 
 /// <summary>The last chance after the time ran out or the bus was wrecked: a draining countdown, then the fail page.</summary>
-public sealed class ResumePage : MenuPage
+public sealed class ResumePage : GamePage
 {
     public const string TimeUpTitle = "TIME UP !";
     public const string RepairTitle = "REPAIR VEHICLE NOW !";
@@ -31,7 +31,7 @@ public sealed class ResumePage : MenuPage
             hud.isGamePaused = true;
         if (Tittle is not null)
             Tittle.Text = LevelFailPage.isTimeUP ? TimeUpTitle : RepairTitle;
-        AdManager.instance?.RunActions(AdManager.PageType.PreLF, LevelSelectionPage.CurrentLevel, 0);
+        AdManager.instance?.RunActions(AdManager.PageType.PreLF, SceneHandover.CurrentLevel, 0);
     }
 
     public void StartCountDown()

@@ -1,7 +1,7 @@
 using System.Numerics;
 using BusDash.Platform;
 
-namespace BusDash.Frontend;
+namespace BusDash.Kit;
 
 /// <summary>Builds the game's UI elements in its one visual style.</summary>
 public static class UiKit

@@ -1,7 +1,7 @@
-namespace BusDash.Frontend;
+namespace BusDash.Kit;
 
 /// <summary>The plain loading page shown while a scene loads.</summary>
-public sealed class LoadingPage : MenuPage
+public sealed class LoadingPage : GamePage
 {
     [System.ThreadStatic]
     public static LoadingPage? Obj;

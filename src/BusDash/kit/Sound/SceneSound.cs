@@ -1,6 +1,6 @@
 using BusDash.Platform;
 
-namespace BusDash.Frontend.Sound;
+namespace BusDash.Kit;
 
 /// <summary>The sound objects every scene carries: the player of music and effects and the listener check.</summary>
 public static class SceneSound

@@ -1,6 +1,6 @@
 using BusDash.Platform;
 
-namespace BusDash.Race;
+namespace BusDash.Kit;
 
 /// <summary>Keeps the object it sits on alive across scene loads.</summary>
 public sealed class DontDestroyOnLoad : Component

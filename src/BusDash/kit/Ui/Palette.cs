@@ -1,6 +1,6 @@
 using BusDash.Platform;
 
-namespace BusDash.Frontend;
+namespace BusDash.Kit;
 
 /// <summary>The colours of the game's look, shared by every page of every scene.</summary>
 public static class Palette

@@ -1,7 +1,7 @@
 using BusDash.Platform;
-using static BusDash.Frontend.Sound.Synth;
+using static BusDash.Kit.Synth;
 
-namespace BusDash.Frontend.Sound;
+namespace BusDash.Kit;
 
 /// <summary>The game's music and effects, synthesised once per run from the note lines below.</summary>
 public static class SoundClips

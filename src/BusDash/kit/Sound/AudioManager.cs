@@ -1,11 +1,15 @@
 using BusDash.Platform;
 using BusDash.State;
 
-namespace BusDash.Frontend;
+namespace BusDash.Kit;
 
 /// <summary>The in-memory sound toggle: on at every launch, never saved.</summary>
 public sealed class AudioManager : Component
 {
+    /// <summary>The sound switches' captions name what a press will do.</summary>
+    public const string SoundOffLabel = "SOUND OFF";
+    public const string SoundOnLabel = "SOUND ON";
+
     [ThreadStatic]
     public static AudioManager? staticscript_audio;
 
@@ -35,7 +39,7 @@ public sealed class AudioManager : Component
     public void checkButtonshow()
     {
         if (mText_sound is not null)
-            mText_sound.Text = StaticVAriables.sv_bsound ? SettingPage.SoundOffLabel : SettingPage.SoundOnLabel;
+            mText_sound.Text = StaticVAriables.sv_bsound ? SoundOffLabel : SoundOnLabel;
     }
 
     private void Apply(bool soundOn)

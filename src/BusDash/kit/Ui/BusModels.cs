@@ -1,7 +1,7 @@
 using System.Numerics;
 using BusDash.Platform;
 
-namespace BusDash.Frontend;
+namespace BusDash.Kit;
 
 /// <summary>The twelve buses of the garage (and of the race), built from boxes and cylinders.</summary>
 public static class BusModels

@@ -1,10 +1,10 @@
 using BusDash.Platform;
 using BusDash.State;
 
-namespace BusDash.Frontend;
+namespace BusDash.Kit;
 
 /// <summary>The coin store: each opening plays the next of its attention animations; every pack grants 10000 coins.</summary>
-public sealed class StorePage : MenuPage
+public sealed class StorePage : GamePage
 {
     public const int PackCoins = 10000;
 
@@ -16,12 +16,6 @@ public sealed class StorePage : MenuPage
     public static int RandNo;
 
     public Animator?[] AllAnimators = [];
-
-    public static void ResetForLaunch()
-    {
-        Obj = null;
-        RandNo = 0;
-    }
 
     protected override void Awake() => Obj = this;
 

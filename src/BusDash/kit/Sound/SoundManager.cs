@@ -1,6 +1,6 @@
 using BusDash.Platform;
 
-namespace BusDash.Frontend;
+namespace BusDash.Kit;
 
 /// <summary>The music and effects of both scenes; other code reaches it through <see cref="staticscript_soundMgr"/>.</summary>
 public sealed class SoundManager : Component
@@ -27,9 +27,9 @@ public sealed class SoundManager : Component
     protected override void Start()
     {
         string scene = GameObject.Scene.Name;
-        if (scene == MenuScene.Name)
+        if (scene == GameScenes.Menu)
             MenuMusic();
-        else if (scene == Race.GameScene.Name)
+        else if (scene == GameScenes.Game)
             InGameMusic();
     }
 
@@ -42,7 +42,7 @@ public sealed class SoundManager : Component
 
     public void InGameMusic()
     {
-        if (Engine.Scenes.ActiveScene.Name == Race.GameScene.Name)
+        if (Engine.Scenes.ActiveScene.Name == GameScenes.Game)
             audio_ingame?.Play();
     }
 

@@ -1,7 +1,7 @@
 using BusDash.Platform;
 using BusDash.State;
 
-namespace BusDash.Frontend;
+namespace BusDash.Kit;
 
 /// <summary>Puts the listener's volume in line with the in-memory sound toggle whenever it is enabled.</summary>
 public sealed class AudioListenerCheck : Component

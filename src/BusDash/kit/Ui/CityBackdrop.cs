@@ -1,7 +1,7 @@
 using System.Numerics;
 using BusDash.Platform;
 
-namespace BusDash.Frontend;
+namespace BusDash.Kit;
 
 /// <summary>The painted city behind the front-end pages: sky, skyline, a road and a bus.</summary>
 public static class CityBackdrop

@@ -1,0 +1,13 @@
+using BusDash.Platform;
+
+namespace BusDash.Kit;
+
+/// <summary>A page of either scene: a panel that opens by activating itself and closes by deactivating. Pages that other code reaches register their single instance in a static field when they wake.</summary>
+public abstract class GamePage : Component
+{
+    public virtual void Open() => GameObject.SetActive(true);
+
+    public virtual void Close() => GameObject.SetActive(false);
+
+    public bool IsOpen => GameObject.ActiveInHierarchy;
+}

@@ -1,0 +1,31 @@
+namespace BusDash.Kit;
+
+/// <summary>
+/// The player's choices that travel from the menu into a race and back. They live for the whole
+/// run and start from their launch values at every launch.
+/// </summary>
+public static class SceneHandover
+{
+    /// <summary>The play mode: true for single player and time trial, false for multiplayer.</summary>
+    [ThreadStatic]
+    public static bool isSinglePlayer;
+
+    /// <summary>The level of the next race.</summary>
+    [ThreadStatic]
+    public static int CurrentLevel;
+
+    /// <summary>The stake of the next multiplayer race.</summary>
+    [ThreadStatic]
+    public static int BetAmount;
+
+    /// <summary>The garage index of the bus the player drives.</summary>
+    [ThreadStatic]
+    public static int CurrentBusNo;
+
+    /// <summary>Set when a race was left through "next", so the menu opens the level or race-mode page.</summary>
+    [ThreadStatic]
+    public static bool IsFromLevelCom;
+
+    public static void ResetForLaunch() =>
+        (isSinglePlayer, CurrentLevel, BetAmount, CurrentBusNo, IsFromLevelCom) = (true, 2, 500, 0, false);
+}
