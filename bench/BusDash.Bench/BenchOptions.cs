@@ -28,10 +28,12 @@ internal sealed record BenchOptions(int? Level, double Seconds)
         return args.Length % 2 == 0;
     }
 
-    public static LaunchOptions Race(int level, string dataDir) => new()
+    /// <summary>The game set to start straight in a race of <paramref name="level"/> with the autopilot driving.</summary>
+    public static BusDashGame RaceGame(int level) => new() { Race = level, Autopilot = true };
+
+    /// <summary>The launch options of every bench run: seed 1, no configuration host, no network.</summary>
+    public static LaunchOptions Launch(string dataDir) => new()
     {
-        Race = level,
-        Autopilot = true,
         Seed = 1,
         DataDir = dataDir,
         ConfigHost = "none",

@@ -14,7 +14,7 @@ internal static class HeadlessBench
         {
             foreach (int level in options.Level is int one ? [one] : Enumerable.Range(1, 15))
             {
-                using var host = new HeadlessHost(new BusDashGame(), BenchOptions.Race(level, data) with { Headless = true });
+                using var host = new HeadlessHost(BenchOptions.RaceGame(level), BenchOptions.Launch(data) with { Headless = true });
                 host.RunFor(BenchOptions.WarmUpSeconds);
                 var update = new FrameStats("update");
                 for (int frame = 0; frame < options.Seconds / HeadlessHost.FrameTime; frame++)

@@ -22,7 +22,7 @@ internal static class WindowBench
         Raylib.InitWindow((int)Canvas.ReferenceWidth, (int)Canvas.ReferenceHeight, "BusDash bench");
         try
         {
-            using GameEngine engine = GameLauncher.Launch(new BusDashGame(), BenchOptions.Race(level, data), echoLog: false);
+            using GameEngine engine = GameLauncher.Launch(BenchOptions.RaceGame(level), BenchOptions.Launch(data), echoLog: false);
             using var picture = new WindowPicture();
             var (update, world, present, frame) = (new FrameStats("update"), new FrameStats("world"), new FrameStats("present"), new FrameStats("frame"));
             int warmUp = (int)(BenchOptions.WarmUpSeconds / HeadlessHost.FrameTime), measured = (int)(options.Seconds / HeadlessHost.FrameTime);

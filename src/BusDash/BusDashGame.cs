@@ -1,4 +1,3 @@
-using BusDash.Engagement;
 using BusDash.Framework;
 using BusDash.Frontend;
 using BusDash.Kit;
@@ -8,29 +7,57 @@ using BusDash.State;
 
 namespace BusDash;
 
-/// <summary>The game as a host sees it: its scenes and its run-wide state.</summary>
+/// <summary>The game as a host sees it: its scenes, its command line and its run-wide state.</summary>
 public sealed class BusDashGame : IGame
 {
     public const string PackageId = "com.busdash.citybus";
 
     public string Title => "BusDash";
 
+    /// <summary>Start straight in a race of this level, skipping the start-up road and the menu.</summary>
+    public int? Race { get; set; }
+
+    /// <summary>The bus (garage index from 0) of a race started with <see cref="Race"/>.</summary>
+    public int? Bus { get; set; }
+
+    /// <summary>A race started with <see cref="Race"/> is run against the rival bus.</summary>
+    public bool Multiplayer { get; set; }
+
+    /// <summary>The computer drives the player's bus in every race (for demonstrations and testers).</summary>
+    public bool Autopilot { get; set; }
+
+    public IReadOnlyList<GameOption> Options =>
+    [
+        GameOption.WholeNumber("--race", "LEVEL", $"start straight in a race of level LEVEL (1-{LevelLoader.LevelCount})", 1, LevelLoader.LevelCount, level => Race = level),
+        GameOption.WholeNumber("--bus", "N", $"with --race: drive bus N of the garage (0-{UpgradePage.BusCount - 1}; default 0)", 0, UpgradePage.BusCount - 1, bus => Bus = bus),
+        GameOption.Switch("--multiplayer", "with --race: race against the rival bus", () => Multiplayer = true),
+        GameOption.Switch("--autopilot", "the computer drives the player's bus in every race", () => Autopilot = true),
+    ];
+
+    public IReadOnlyList<GameCommand> Commands =>
+    [
+        new(ConfigCheck.Command, ConfigCheck.Arguments, "check a configuration document as the game will read it",
+            (args, output, errors) => ConfigCheck.Run(args, PackageId, output, errors)),
+    ];
+
+    public string? CheckOptions() => Race is null && (Bus is not null || Multiplayer) ? "--bus and --multiplayer need --race." : null;
+
     public DeploymentSettings DefaultDeployment { get; } = new() { PackageId = PackageId };
 
     public HostedContent? EmbeddedConfigContent() => ConfigHostContent.Build();
 
-    public int FirstScene(LaunchOptions options) => options.Race is null ? GameScenes.FirstIndex : GameScenes.GameIndex;
+    public int FirstScene => Race is null ? GameScenes.FirstIndex : GameScenes.GameIndex;
 
-    public void Launch(GameEngine engine, LaunchOptions options)
+    public void Launch(GameEngine engine)
     {
         RunState.Reset();
         GameRun.Engine = engine;
-        Autopilot.IsOn = options.Autopilot;
-        if (options.Race is int race)
+        global::BusDash.Race.Autopilot.IsOn = Autopilot;
+        if (Race is int race)
         {
             SceneHandover.CurrentLevel = race;
-            SceneHandover.CurrentBusNo = Math.Clamp(options.Bus ?? 0, 0, UpgradePage.BusCount - 1);
-            SceneHandover.isSinglePlayer = !options.Multiplayer;
+            SceneHandover.CurrentBusNo = Bus ?? 0;
+            SceneHandover.isSinglePlayer = !Multiplayer;
         }
         engine.Scenes.Register(GameScenes.FirstIndex, GameScenes.First, Framework.FirstScene.Build);
         engine.Scenes.Register(GameScenes.MenuIndex, GameScenes.Menu, MenuScene.Build);

@@ -15,7 +15,9 @@ public static class ConfigCheck
 {
     public const string Command = "config-check";
 
-    public const string Usage = "Usage: BusDash.Desktop config-check FILE [--package-id ID]";
+    public const string Arguments = "FILE [--package-id ID]";
+
+    public const string Usage = $"Usage: BusDash.Desktop {Command} {Arguments}";
 
     public static int Run(IReadOnlyList<string> args, string defaultPackageId, TextWriter output, TextWriter errors)
     {

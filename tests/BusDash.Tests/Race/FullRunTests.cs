@@ -12,7 +12,7 @@ public sealed class FullRunTests : IDisposable
     [Fact]
     public void From_a_fresh_install_through_the_menu_and_garage_a_won_race_opens_level_2()
     {
-        HeadlessHost host = game.Launch(new FixedPlatform(), DeploymentSettings.NoHost, o => o with { Autopilot = true });
+        HeadlessHost host = game.Launch(new FixedPlatform(), DeploymentSettings.NoHost, new() { Autopilot = true });
         host.RunFor(0.5);
         host.Click("ClaimBtn");
         Assert.True(host.RunUntil(() => game.Engine.Find("SelectProfile") is not null, 9));

@@ -21,7 +21,7 @@ public abstract class LevelDriveTests : IDisposable
 
     protected void DrivesToTheFinishInTime(int level)
     {
-        HeadlessHost host = game.Launch(configHost: DeploymentSettings.NoHost, adjust: o => o with { Race = level, Bus = 0 });
+        HeadlessHost host = game.Launch(configHost: DeploymentSettings.NoHost, start: new() { Race = level, Bus = 0 });
         host.Step();
         GameObject bus = IngameManager.Obj!._player!.GameObject;
         game.Engine.Find("Controlls")!.SetActive(false);

@@ -66,7 +66,7 @@ public sealed class LevelFileTests : IDisposable
     [Fact]
     public void A_race_on_a_level_that_is_not_shipped_is_refused_on_screen_and_the_menu_is_one_click_away()
     {
-        HeadlessHost host = game.Launch(configHost: DeploymentSettings.NoHost, adjust: o => o with { Race = 16 });
+        HeadlessHost host = game.Launch(configHost: DeploymentSettings.NoHost, start: new() { Race = 16 });
         host.Step(2);
         Assert.NotNull(game.Engine.Find("LevelErrorPanel"));
         Assert.Null(game.Engine.Find(GameScene.PlayerName));
@@ -80,7 +80,7 @@ public sealed class LevelFileTests : IDisposable
     [Fact]
     public void A_built_level_has_every_named_object_the_race_looks_for()
     {
-        game.Launch(configHost: DeploymentSettings.NoHost, adjust: o => o with { Race = 8 }).Step(2);
+        game.Launch(configHost: DeploymentSettings.NoHost, start: new() { Race = 8 }).Step(2);
         GameEngine e = game.Engine;
         foreach (string name in new[] { "Waypoints_TRACK", "AI_START_WAYPOINT", "AI_END_WAYPOINT", "Player_posi", "AI_Posi_1", "AI_Traffic", "AI_TRAFFIC_END" })
             Assert.NotNull(e.Find(name));
@@ -93,7 +93,7 @@ public sealed class LevelFileTests : IDisposable
     [Fact]
     public void Signals_change_colour_on_their_cycle_and_their_lamps_follow()
     {
-        HeadlessHost host = game.Launch(configHost: DeploymentSettings.NoHost, adjust: o => o with { Race = 1 });
+        HeadlessHost host = game.Launch(configHost: DeploymentSettings.NoHost, start: new() { Race = 1 });
         host.Step(2);
         TrafficSignal signal = game.Engine.FindComponent<TrafficSignal>()!;
         Assert.Equal(12f, signal.Cycle);
@@ -110,7 +110,7 @@ public sealed class LevelFileTests : IDisposable
     [InlineData(9)]
     public void The_road_and_its_pavements_leave_no_ground_showing_through_along_the_route_and_round_its_bends(int number)
     {
-        game.Launch(configHost: DeploymentSettings.NoHost, adjust: o => o with { Race = number }).Step(2);
+        game.Launch(configHost: DeploymentSettings.NoHost, start: new() { Race = number }).Step(2);
         Level level = LevelLoader.Load(number);
         float half = level.File.RoadWidth / 2;
         List<Matrix4x4> pieces = [.. game.Engine.Scenes.ActiveScene.Roots

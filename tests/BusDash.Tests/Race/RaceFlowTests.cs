@@ -26,7 +26,7 @@ public sealed class RaceFlowTests : IDisposable
         game.Launch(configHost: DeploymentSettings.NoHost).RunFor(0.1);
         GameRun.Prefs.SetString("isFirstTime", "true");
         before?.Invoke();
-        HeadlessHost host = game.Launch(configHost: DeploymentSettings.NoHost, adjust: o => o with { Race = level, Bus = 0, Multiplayer = multiplayer });
+        HeadlessHost host = game.Launch(configHost: DeploymentSettings.NoHost, start: new() { Race = level, Bus = 0, Multiplayer = multiplayer });
         host.Step();
         host.RunFor(multiplayer ? 5.1 : 4.1);
         return host;
@@ -59,7 +59,7 @@ public sealed class RaceFlowTests : IDisposable
     [Fact]
     public void Level_2_starts_at_01_20_and_the_timer_stands_still_while_the_shield_offer_and_the_pause_page_show()
     {
-        game.Launch(configHost: DeploymentSettings.NoHost, adjust: o => o with { Race = 2 });
+        game.Launch(configHost: DeploymentSettings.NoHost, start: new() { Race = 2 });
         HeadlessHost host = game.Host;
         host.Step();
         Assert.Equal("01:20", Text("GameplayTimer"));
@@ -210,7 +210,7 @@ public sealed class RaceFlowTests : IDisposable
     [Fact]
     public void The_rival_alternates_20_above_and_10_below_the_players_top_speed()
     {
-        game.Launch(configHost: DeploymentSettings.NoHost, adjust: o => o with { Race = 1, Bus = 2, Multiplayer = true });
+        game.Launch(configHost: DeploymentSettings.NoHost, start: new() { Race = 1, Bus = 2, Multiplayer = true });
         HeadlessHost host = game.Host;
         host.Step(2);
         AIDriver rival = Manager._ai[0]!.GameObject.GetComponent<AIDriver>()!;

@@ -19,7 +19,7 @@ public sealed class TrafficRaceTests : IDisposable
     /// <summary>A single-player race past its shield offer.</summary>
     private HeadlessHost Race(int level)
     {
-        HeadlessHost host = game.Launch(configHost: DeploymentSettings.NoHost, adjust: o => o with { Race = level, Bus = 0 });
+        HeadlessHost host = game.Launch(configHost: DeploymentSettings.NoHost, start: new() { Race = level, Bus = 0 });
         host.Step();
         host.RunFor(4.1);
         return host;

@@ -19,13 +19,13 @@ public sealed class GameRunner : IDisposable
 
     /// <summary>Starts a new run (ending the previous one), as a player starting the program does.</summary>
     /// <param name="configHost">the --config-host option; null leaves the deployment file's choice (embedded by default)</param>
-    public HeadlessHost Launch(IPlatformServices? platform = null, string? configHost = null, Func<LaunchOptions, LaunchOptions>? adjust = null)
+    /// <param name="start">the game with its own options set (a race to start in, the autopilot); null for a plain start</param>
+    public HeadlessHost Launch(IPlatformServices? platform = null, string? configHost = null, BusDashGame? start = null)
     {
         host?.Dispose();
         log.Clear();
         var options = new LaunchOptions { Headless = true, DataDir = data.Path, Seed = 1, ConfigHost = configHost };
-        options = adjust?.Invoke(options) ?? options;
-        host = new HeadlessHost(new BusDashGame(), options, platform: platform ?? new FixedPlatform());
+        host = new HeadlessHost(start ?? new BusDashGame(), options, platform: platform ?? new FixedPlatform());
         host.Engine.Log.Written += (_, line) => log.Add(line);
         return host;
     }

@@ -26,8 +26,8 @@ public static class GameLauncher
         engine = new GameEngine(new EngineServices(log, settings, new GameRandom(options.Seed), platform, downloads, deployment));
         if (server is not null)
             engine.TieLifetime(server);
-        game.Launch(engine, options);
-        engine.Boot(game.FirstScene(options));
+        game.Launch(engine);
+        engine.Boot(game.FirstScene);
         return engine;
     }
 

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace BusDash.Platform;
 
-/// <summary>The command line of the program.</summary>
+/// <summary>The host's options on the program's command line; the game parses its own (<see cref="IGame.Options"/>).</summary>
 public sealed record LaunchOptions
 {
     public bool Headless { get; init; }
@@ -30,20 +30,8 @@ public sealed record LaunchOptions
 
     public bool Help { get; init; }
 
-    /// <summary>Start straight in a race of this level, skipping the start-up road and the menu.</summary>
-    public int? Race { get; init; }
-
-    /// <summary>The bus (garage index from 0) of a race started with <see cref="Race"/>.</summary>
-    public int? Bus { get; init; }
-
-    public bool Multiplayer { get; init; }
-
-    /// <summary>The computer drives the player's bus (for demonstrations and testers).</summary>
-    public bool Autopilot { get; init; }
-
-    public const string Usage = """
-        Usage: BusDash.Desktop [options]
-
+    /// <summary>The host's own lines of the help text; the game's options and commands follow them.</summary>
+    public const string HostOptionsHelp = """
           --headless            run the game loop without a window, on a simulated clock, as fast as possible
           --seconds N           stop after N simulated seconds (headless; default 30)
           --script FILE         feed input at given times; each line: SECONDS click NAME | press KEY |
@@ -56,15 +44,13 @@ public sealed record LaunchOptions
           --seed N              seed of the game's random numbers
           --config-host HOST    where the configuration documents come from: embedded (the shipped ones,
                                 the default), none (code defaults only) or an http(s) address
-          --race LEVEL          start straight in a race of level LEVEL (1-15)
-          --bus N               with --race: drive bus N of the garage (0-11; default 0)
-          --multiplayer         with --race: race against the rival bus
-          --autopilot           the computer drives the player's bus in every race
-          --help                show this text
         """;
 
-    /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a readable message on a bad one.</summary>
-    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    /// <summary>
+    /// Parses the host's options and hands those of <paramref name="gameOptions"/> to the game as they come;
+    /// throws <see cref="FormatException"/> with a readable message on a bad one.
+    /// </summary>
+    public static LaunchOptions Parse(IReadOnlyList<string> args, IReadOnlyList<GameOption>? gameOptions = null)
     {
         var o = new LaunchOptions();
         for (int i = 0; i < args.Count; i++)
@@ -83,21 +69,17 @@ public sealed record LaunchOptions
                 "--at" => o with { ScreenshotAt = PositiveNumber(arg, Value()) },
                 "--seed" => o with { Seed = int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int s) ? s : throw new FormatException("--seed needs a whole number.") },
                 "--config-host" => o with { ConfigHost = ConfigHostValue(Value()) },
-                "--race" => o with { Race = WholeNumber(arg, Value(), 1) },
-                "--bus" => o with { Bus = WholeNumber(arg, Value(), 0) },
-                "--multiplayer" => o with { Multiplayer = true },
-                "--autopilot" => o with { Autopilot = true },
                 "--help" or "-h" => o with { Help = true },
-                _ => throw new FormatException($"Unknown option '{arg}'. Try --help."),
+                _ => ApplyGameOption(o, gameOptions?.FirstOrDefault(g => g.Name == arg) ?? throw new FormatException($"Unknown option '{arg}'. Try --help."), Value),
             };
         }
         return o;
     }
 
-    private static int WholeNumber(string option, string text, int min) =>
-        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) && v >= min
-            ? v
-            : throw new FormatException($"{option} needs a whole number of at least {min}, not '{text}'.");
+    private static LaunchOptions ApplyGameOption(LaunchOptions o, GameOption option, Func<string> value) =>
+        option.Apply(option.ValueName is null ? null : value()) is string refusal
+            ? throw new FormatException($"{option.Name} {refusal}.")
+            : o;
 
     private static string ConfigHostValue(string text) =>
         DeploymentSettings.IsValidConfigHost(text)
