@@ -6,8 +6,9 @@ namespace BusDash.Race;
 
 /// <summary>
 /// The race scene, loaded again for every race: the race manager with its bus, rival and level
-/// sources, the sky, the chase camera, the HUD over the 3D view and the in-game pages. A level file
-/// that cannot be used is shown on screen and the race does not start.
+/// sources, the sky, the chase camera, the HUD over the 3D view and the in-game pages, and the race's
+/// rules on the scene's services for the buses, the camera and the controls (<see cref="RaceRules"/>).
+/// A level file that cannot be used is shown on screen and the race does not start.
 /// </summary>
 public static partial class GameScene
 {
@@ -33,11 +34,7 @@ public static partial class GameScene
         GameObject camera = scene.CreateObject("Main Camera");
         camera.AddComponent<Camera>().FieldOfView = 55f;
         camera.AddComponent<FollowCamera>();
-        FollowCamera.FindTarget = () => IngameManager.Obj?._player;
-        DrivingControls.FindVehicle = () => IngameManager.Obj?._player?.GameObject.GetComponent<VehicleController>();
-        VehicleController.Halted = () => UIManager.Obj is { } hud && (hud.isGamePaused || hud.IsLevelComplete || hud.IsLevelFail);
-        VehicleController.ExtraForwardForce = () => IngameManager.isShieldActivated ? IngameManager.ShieldForce : 0;
-        AIDriver.Stopped = () => UIManager.Obj?.isAiReached == true;
+        RaceRules.Register(scene, race, ui);
 
         BuildHud(hud, ui, race, sound);
         BuildPages(scene, ui, sound);

@@ -3,7 +3,7 @@ using BusDash.Platform;
 
 namespace BusDash.Race;
 
-/// <summary>Shows a vehicle's speed in km/h.</summary>
+/// <summary>Shows the speed in km/h of the vehicle set on it, or else of its scene's player vehicle.</summary>
 public sealed class SpeedReadout : Component
 {
     public VehicleController? Vehicle;
@@ -13,7 +13,8 @@ public sealed class SpeedReadout : Component
 
     protected internal override void LateUpdate()
     {
-        Vehicle ??= DrivingControls.FindVehicle?.Invoke();
+        if (Vehicle is null && Services.TryGet(out IPlayerVehicleSource? source))
+            Vehicle = source.PlayerVehicle;
         if (Vehicle is null || Text is null)
             return;
         int kmh = (int)MathF.Round(Vehicle.SpeedKmh);

@@ -17,6 +17,9 @@ public abstract class Component
 
     public GameEngine Engine => GameObject.Engine;
 
+    /// <summary>The services of the scene this component's object is in.</summary>
+    public SceneServices Services => GameObject.Scene.Services;
+
     /// <summary>Whether the engine runs this component while its object is active.</summary>
     public bool Enabled
     {

@@ -2,8 +2,11 @@ namespace BusDash.Platform;
 
 /// <summary>
 /// One running game: its clock, scenes, scheduling, tweens, UI, input, settings and log. A host
-/// creates it, feeds input and calls <see cref="Frame"/> once per frame. Nothing here is static,
-/// so several engines can run side by side.
+/// creates it, feeds input and calls <see cref="Frame"/> once per frame. Nothing in the engine is
+/// static state: what the engine's parts keep between frames (the world renderer's chunks, the UI's
+/// canvases, each scene's services) is owned by the engine or its scenes, so several engines can run
+/// side by side. The only statics are constants and what is learnt once of a type's code (which
+/// methods a component type overrides or has by name), the same for every engine.
 /// </summary>
 public sealed class GameEngine : IDisposable
 {
@@ -65,6 +68,12 @@ public sealed class GameEngine : IDisposable
 
     /// <summary>What the deployment decided: configuration host (its address once resolved), package identifier, store address.</summary>
     public DeploymentSettings Deployment { get; }
+
+    /// <summary>What <see cref="WorldRenderer"/> keeps of this engine's world between frames.</summary>
+    internal WorldRenderer.StaticCache WorldRendererCache { get; } = new();
+
+    /// <summary>The live canvases <see cref="UiTree"/> last gathered in this engine.</summary>
+    internal UiTree.Gathered UiTreeCanvases { get; } = new();
 
     /// <summary>Set once something asked the application to quit.</summary>
     public bool QuitRequested { get; private set; }

@@ -1,6 +1,6 @@
 namespace BusDash.Platform;
 
-/// <summary>A scene: a named set of root objects with a build index.</summary>
+/// <summary>A scene: a named set of root objects with a build index, and the services it offers them.</summary>
 public sealed class Scene
 {
     private readonly List<GameObject> roots = [];
@@ -10,6 +10,7 @@ public sealed class Scene
         Engine = engine;
         Name = name;
         BuildIndex = buildIndex;
+        Services = new SceneServices(name);
     }
 
     public GameEngine Engine { get; }
@@ -19,6 +20,9 @@ public sealed class Scene
     public int BuildIndex { get; }
 
     public List<GameObject> Roots => roots;
+
+    /// <summary>What this scene offers its components by type; emptied when the scene is unloaded.</summary>
+    public SceneServices Services { get; }
 
     /// <summary>False while the scene is being built: creation steps wait until every object exists.</summary>
     public bool IsLive { get; internal set; }
@@ -56,5 +60,6 @@ public sealed class Scene
         foreach (GameObject root in roots.ToArray())
             root.DestroyNow();
         IsLive = false;
+        Services.Clear();
     }
 }

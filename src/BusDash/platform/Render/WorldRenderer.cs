@@ -12,9 +12,6 @@ public static class WorldRenderer
 {
     public const float ChunkSize = 80f;
 
-    private static readonly ConditionalWeakTable<GameEngine, StaticCache> caches = [];
-    private static long nextChunkId;
-
     /// <summary>The live camera with the highest depth, or null.</summary>
     public static Camera? MainCamera(GameEngine engine)
     {
@@ -30,7 +27,7 @@ public static class WorldRenderer
     /// <param name="aspect">width over height of the picture, for leaving out what lies beside the view</param>
     public static void Draw(GameEngine engine, IWorldPainter painter, float aspect = 16f / 9f)
     {
-        StaticCache cache = caches.GetValue(engine, _ => new StaticCache());
+        StaticCache cache = engine.WorldRendererCache;
         cache.Refresh(engine);
         if (cache.Camera is not Camera camera)
             return;
@@ -87,9 +84,11 @@ public static class WorldRenderer
             Walk(child.GameObject, visit);
     }
 
-    /// <summary>What the world holds to draw, gathered again only when the engine's objects change shape; the still chunks are rebuilt only when the still meshes themselves change.</summary>
-    private sealed class StaticCache
+    /// <summary>What the world holds to draw, gathered again only when the engine's objects change shape; the still chunks are rebuilt only when the still meshes themselves change. Each engine owns one.</summary>
+    internal sealed class StaticCache
     {
+        /// <summary>The last chunk id given out; ids are unique within one engine, whose painter is its own.</summary>
+        private long nextChunkId;
         private long seenVersion = -1;
         private (int Count, int Hash) seenStill = (-1, 0);
 

@@ -8,9 +8,8 @@ namespace BusDash.Platform;
 /// </summary>
 public static class UiTree
 {
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameEngine, Gathered> gatheredCanvases = [];
-
-    private sealed class Gathered
+    /// <summary>The live canvases last gathered and the structure version they were gathered at. Each engine owns one.</summary>
+    internal sealed class Gathered
     {
         public long Version { get; set; } = -1;
 
@@ -55,7 +54,7 @@ public static class UiTree
     /// <summary>The live canvases, gathered again only when the engine's objects have changed.</summary>
     private static List<Canvas> LiveCanvases(GameEngine engine)
     {
-        Gathered gathered = gatheredCanvases.GetValue(engine, _ => new Gathered());
+        Gathered gathered = engine.UiTreeCanvases;
         if (gathered.Version == engine.StructureVersion)
             return gathered.Canvases;
         gathered.Canvases.Clear();

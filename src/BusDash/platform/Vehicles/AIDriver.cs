@@ -5,17 +5,14 @@ namespace BusDash.Platform;
 /// <summary>
 /// Drives a <see cref="VehicleController"/> along a waypoint track: it steers at a point a speed-dependent
 /// distance ahead on the track, slows for the bends it sees coming and keeps its distance from vehicles
-/// in its path, never above <see cref="maxSpeed"/>.
+/// in its path, never above <see cref="maxSpeed"/>. It stands while the race of its scene says so
+/// (<see cref="IRaceRules.IsStopped"/>).
 /// </summary>
 public sealed class AIDriver : Component
 {
-    /// <summary>True while every AI driver should stand (for example once the rival has finished).</summary>
-    [ThreadStatic]
-    public static Func<bool>? Stopped;
-
     public WaypointContainer? waypointsContainer;
 
-    /// <summary>Whether <see cref="Stopped"/> applies to it; a driver standing in for the player drives on.</summary>
+    /// <summary>Whether the race's <see cref="IRaceRules.IsStopped"/> applies to it; a driver standing in for the player drives on.</summary>
     public bool HaltsWithRace = true;
 
     /// <summary>Top speed in km/h.</summary>
@@ -74,7 +71,7 @@ public sealed class AIDriver : Component
     {
         if (Vehicle is not VehicleController vehicle || waypointsContainer is not { waypoints.Count: > 1 } track)
             return;
-        if (HaltsWithRace && Stopped?.Invoke() == true)
+        if (HaltsWithRace && Services.TryGet(out IRaceRules? race) && race.IsStopped(this))
         {
             (vehicle.Throttle, vehicle.Brake, vehicle.Steer) = (0, 1, 0);
             return;

@@ -14,17 +14,14 @@ public enum SteeringScheme
 /// Turns the player's hands into a vehicle's inputs: keyboard (arrows or WASD, Space to brake), a
 /// gamepad (left stick, triggers) and the on-screen controls of the chosen scheme: left and right
 /// buttons, or a steering wheel turned by dragging, plus accelerate and brake pedals. A tilt value
-/// can be fed from outside; no scheme picks it by itself.
+/// can be fed from outside; no scheme picks it by itself. Without a vehicle of their own they drive their
+/// scene's <see cref="IPlayerVehicleSource.PlayerVehicle"/>.
 /// </summary>
 public sealed class DrivingControls : Component
 {
     public const float WheelLock = 120f;
     private const float SteerRise = 3.5f;
     private const float SteerReturn = 6f;
-
-    /// <summary>Where controls without a vehicle look for one (the player's bus once the race has made it).</summary>
-    [ThreadStatic]
-    public static Func<VehicleController?>? FindVehicle;
 
     public VehicleController? Vehicle;
     public SteeringScheme Scheme = SteeringScheme.Wheel;
@@ -53,7 +50,8 @@ public sealed class DrivingControls : Component
     {
         ButtonsGroup?.SetActive(Scheme == SteeringScheme.Buttons);
         WheelGroup?.SetActive(Scheme == SteeringScheme.Wheel);
-        Vehicle ??= FindVehicle?.Invoke();
+        if (Vehicle is null && Services.TryGet(out IPlayerVehicleSource? source))
+            Vehicle = source.PlayerVehicle;
         if (Vehicle is null)
             return;
         InputState input = Engine.Input;

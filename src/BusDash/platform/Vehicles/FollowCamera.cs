@@ -2,13 +2,12 @@ using System.Numerics;
 
 namespace BusDash.Platform;
 
-/// <summary>A chase camera: it glides to a point behind and above its target and looks a little ahead of it.</summary>
+/// <summary>
+/// A chase camera: it glides to a point behind and above its target and looks a little ahead of it.
+/// Without a target of its own it follows its scene's <see cref="ICameraTargetSource"/>.
+/// </summary>
 public sealed class FollowCamera : Component
 {
-    /// <summary>Where a camera without a target looks for one.</summary>
-    [ThreadStatic]
-    public static Func<Transform?>? FindTarget;
-
     public Transform? target;
     public float distance = 13f;
     public float height = 5.5f;
@@ -22,7 +21,8 @@ public sealed class FollowCamera : Component
 
     protected internal override void LateUpdate()
     {
-        target ??= FindTarget?.Invoke();
+        if (target is null && Services.TryGet(out ICameraTargetSource? source))
+            target = source.CameraTarget;
         if (target is null || !target.GameObject.IsLive)
             return;
         Vector3 forward = target.Forward with { Y = 0 };

@@ -5,18 +5,11 @@ namespace BusDash.Platform;
 /// <summary>
 /// Drives a rigid body on four wheel colliders from throttle, brake and steering inputs: engine torque
 /// on the rear wheels up to a top speed, brakes on all four, speed-sensitive steering on the front pair,
-/// reverse from a standstill, air drag, and a boost input that adds a push along the bus.
+/// reverse from a standstill, air drag, and a boost input that adds a push along the bus. The race of
+/// its scene (<see cref="IRaceRules"/>) can hold it still or push it further.
 /// </summary>
 public sealed class VehicleController : Component
 {
-    /// <summary>True while the race wants every vehicle to stand still (paused, finished, failed).</summary>
-    [ThreadStatic]
-    public static Func<bool>? Halted;
-
-    /// <summary>A force in newtons every vehicle adds along its heading each physics step, after its engine.</summary>
-    [ThreadStatic]
-    public static Func<float>? ExtraForwardForce;
-
     public WheelCollider? FrontLeft;
     public WheelCollider? FrontRight;
     public WheelCollider? RearLeft;
@@ -73,7 +66,8 @@ public sealed class VehicleController : Component
     {
         if (Body is not Rigidbody rb)
             return;
-        if (Halted?.Invoke() == true)
+        Services.TryGet(out IRaceRules? race);
+        if (race?.IsHalted(this) == true)
         {
             foreach (WheelCollider w in Wheels)
                 (w.MotorTorque, w.BrakeTorque) = (0, BrakeTorque);
@@ -114,7 +108,7 @@ public sealed class VehicleController : Component
             boostLeft = BoostSeconds * Math.Clamp(boostInput, 0, 1);
             boostInput = 0;
         }
-        float push = (boostLeft > 0 ? BoostForce : 0) + (ExtraForwardForce?.Invoke() ?? 0);
+        float push = (boostLeft > 0 ? BoostForce : 0) + (race?.ExtraForwardForce(this) ?? 0);
         boostLeft -= Engine.Physics.FixedDeltaTime;
         if (push != 0)
             rb.AddForce(forward * push);
