@@ -67,7 +67,6 @@ public sealed class VehicleController : Component
 
     public Rigidbody? Body => GameObject.GetComponent<Rigidbody>();
 
-    private IEnumerable<WheelCollider> Wheels => new[] { FrontLeft, FrontRight, RearLeft, RearRight }.OfType<WheelCollider>();
 
     protected internal override void FixedUpdate()
     {
@@ -75,8 +74,11 @@ public sealed class VehicleController : Component
             return;
         if (Halted?.Invoke() == true)
         {
-            foreach (WheelCollider w in Wheels)
-                (w.MotorTorque, w.BrakeTorque) = (0, BrakeTorque);
+            foreach (WheelCollider? w in (ReadOnlySpan<WheelCollider?>)[FrontLeft, FrontRight, RearLeft, RearRight])
+            {
+                if (w is not null)
+                    (w.MotorTorque, w.BrakeTorque) = (0, BrakeTorque);
+            }
             return;
         }
         float speed = ForwardSpeed;
@@ -92,8 +94,11 @@ public sealed class VehicleController : Component
             else if (speed > -top * 0.25f)
                 drive = throttle * MotorTorque * 0.6f;
         }
-        foreach (WheelCollider w in Wheels)
-            w.BrakeTorque = brake;
+        foreach (WheelCollider? w in (ReadOnlySpan<WheelCollider?>)[FrontLeft, FrontRight, RearLeft, RearRight])
+        {
+            if (w is not null)
+                w.BrakeTorque = brake;
+        }
         if (RearLeft is not null)
             RearLeft.MotorTorque = drive;
         if (RearRight is not null)
