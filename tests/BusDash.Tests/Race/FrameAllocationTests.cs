@@ -9,7 +9,10 @@ namespace BusDash.Tests.Race;
 /// Once a race has warmed up, its frames allocate nothing on the game thread: no garbage, so no
 /// collections. A frame in which a traffic car is placed may allocate (the car is new); every other
 /// frame of the span must allocate exactly 0 bytes. Allocation counts are exact, so this is no timing test.
+/// The cases run alone: while other tests run beside them, a frame now and then shows a few kilobytes
+/// that no run on its own does.
 /// </summary>
+[Collection(nameof(FrameAllocationTests))]
 public sealed class FrameAllocationTests : IDisposable
 {
     private readonly GameRunner game = new();
@@ -21,6 +24,14 @@ public sealed class FrameAllocationTests : IDisposable
     [Theory]
     [MemberData(nameof(Cases))]
     public void A_steady_frame_allocates_nothing(string race)
+    {
+        // The first run in the process compiles and loads what the span runs for the first time (some of it
+        // on the managed heap); the second run is the one measured.
+        Span(race, measure: false);
+        Span(race, measure: true);
+    }
+
+    private void Span(string race, bool measure)
     {
         HeadlessHost host = race switch
         {
@@ -56,6 +67,8 @@ public sealed class FrameAllocationTests : IDisposable
             stopped = Math.Max(stopped, game.Engine.FindAllWithTag("AI").Count(g => g.GetComponent<MovingAICar>() is { IsRedSignal: true }));
         }
 
+        if (!measure)
+            return;
         Assert.True(quiet > frames * 0.9, $"only {quiet} of {frames} frames placed no car");
         if (race == "start traffic spawning and queuing")
             Assert.True(stopped > 0, "no car stood at a red signal, so the span shows no queue");
@@ -77,3 +90,6 @@ public sealed class FrameAllocationTests : IDisposable
 
     public void Dispose() => game.Dispose();
 }
+
+[CollectionDefinition(nameof(FrameAllocationTests), DisableParallelization = true)]
+public sealed class FrameAllocationCollection;
