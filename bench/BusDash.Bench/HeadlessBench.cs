@@ -67,7 +67,7 @@ internal static class HeadlessBench
             int cars = host.Engine.FindAllWithTag("AI").Count(g => g.GetComponent<MovingAICar>() is not null);
             double perFrame = (double)allocated / frames;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"level {level,2}{(options.Multiplayer ? " multiplayer" : "")}, {cars,3} cars: update mean {update.Mean:0.000} ms, p99 {update.Percentile(0.99):0.000} ms, {HeadlessHost.FrameTime * 1000 / Math.Max(1e-6, update.Mean):0}x real time"
+                $"level {Frontend.LevelSelectionPage.CurrentLevel,2}{(options.Multiplayer ? " multiplayer" : "")}, {cars,3} cars: update mean {update.Mean:0.000} ms, p99 {update.Percentile(0.99):0.000} ms, {HeadlessHost.FrameTime * 1000 / Math.Max(1e-6, update.Mean):0}x real time"
                 + $" | launch {launch.TotalMilliseconds:0} ms, warm-up {BenchOptions.WarmUpSeconds:0} s in {warmUp.TotalMilliseconds:0} ms"
                 + $" | {perFrame:0} B/frame, collections/frame gen0 {(double)gen0 / frames:0.0000} gen1 {(double)gen1 / frames:0.0000} gen2 {(double)gen2 / frames:0.0000}"));
             return 0;
