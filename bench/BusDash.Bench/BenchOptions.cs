@@ -3,7 +3,11 @@ using BusDash.Platform;
 
 namespace BusDash.Bench;
 
-internal sealed record BenchOptions(int? Level, double Seconds)
+/// <param name="Level">the level to run; none: every level, each in a fresh process (headless)</param>
+/// <param name="Seconds">simulated seconds measured after the warm-up</param>
+/// <param name="Cars">traffic cars the headless bench adds to the level, all driving</param>
+/// <param name="Multiplayer">race against the rival bus</param>
+internal sealed record BenchOptions(int? Level, double Seconds, int Cars = 0, bool Multiplayer = false)
 {
     /// <summary>Frames run before measuring: the first chunks are baked and the code is compiled.</summary>
     public const double WarmUpSeconds = 2;
@@ -11,25 +15,51 @@ internal sealed record BenchOptions(int? Level, double Seconds)
     public static bool TryParse(string[] args, out BenchOptions options)
     {
         options = new BenchOptions(null, 25);
-        for (int i = 0; i + 1 < args.Length; i += 2)
+        for (int i = 0; i < args.Length; i++)
         {
+            string? value = i + 1 < args.Length ? args[i + 1] : null;
             switch (args[i])
             {
-                case "--level" when int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out int level) && level is >= 1 and <= 15:
+                case "--level" when int.TryParse(value, CultureInfo.InvariantCulture, out int level) && level is >= 1 and <= 15:
                     options = options with { Level = level };
+                    i++;
                     break;
-                case "--seconds" when double.TryParse(args[i + 1], CultureInfo.InvariantCulture, out double seconds) && seconds > 0:
+                case "--seconds" when double.TryParse(value, CultureInfo.InvariantCulture, out double seconds) && seconds > 0:
                     options = options with { Seconds = seconds };
+                    i++;
+                    break;
+                case "--cars" when int.TryParse(value, CultureInfo.InvariantCulture, out int cars) && cars is >= 0 and <= 1000:
+                    options = options with { Cars = cars };
+                    i++;
+                    break;
+                case "--multiplayer":
+                    options = options with { Multiplayer = true };
                     break;
                 default:
                     return false;
             }
         }
-        return args.Length % 2 == 0;
+        return true;
+    }
+
+    /// <summary>The options again as arguments, for a fresh process of one level.</summary>
+    public IEnumerable<string> ToArguments(int level)
+    {
+        yield return "--level";
+        yield return level.ToString(CultureInfo.InvariantCulture);
+        yield return "--seconds";
+        yield return Seconds.ToString(CultureInfo.InvariantCulture);
+        if (Cars > 0)
+        {
+            yield return "--cars";
+            yield return Cars.ToString(CultureInfo.InvariantCulture);
+        }
+        if (Multiplayer)
+            yield return "--multiplayer";
     }
 
     /// <summary>The game set to start straight in a race of <paramref name="level"/> with the autopilot driving.</summary>
-    public static BusDashGame RaceGame(int level) => new() { Race = level, Autopilot = true };
+    public static BusDashGame RaceGame(int level, bool multiplayer = false) => new() { Race = level, Multiplayer = multiplayer, Autopilot = true };
 
     /// <summary>The launch options of every bench run: seed 1, no configuration host, no network.</summary>
     public static LaunchOptions Launch(string dataDir) => new()

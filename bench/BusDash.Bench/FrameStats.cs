@@ -7,9 +7,16 @@ internal sealed class FrameStats(string name)
 {
     private readonly List<double> samples = [];
 
+    public FrameStats(string name, int capacity)
+        : this(name) => samples.Capacity = capacity;
+
     public void Add(TimeSpan time) => samples.Add(time.TotalMilliseconds);
 
+    public int Count => samples.Count;
+
     public double Median => Percentile(0.5);
+
+    public double Mean => samples.Count == 0 ? 0 : samples.Average();
 
     public double Percentile(double share)
     {

@@ -42,6 +42,8 @@ public sealed class UIManager : Component
 
     private int shownSeconds = -1;
 
+    private string?[] timerTexts = [];
+
     public static void ResetForLaunch() => SteerIndex = 2;
 
     protected override void Awake() => Obj = this;
@@ -51,6 +53,9 @@ public sealed class UIManager : Component
         (IsLevelFail, IsLevelComplete, isGamePaused, isAiReached) = (false, false, false, false);
         int level = Math.Clamp(SceneHandover.CurrentLevel, 1, LevelTimer.Length);
         GameTimer = LevelTimer[level - 1];
+        timerTexts = new string?[(int)MathF.Ceiling(GameTimer) + 1];
+        for (int t = 0; t < timerTexts.Length; t++)
+            TimerText(t);
         LevelFailPage.isTimeUP = false;
         GameplayTimer?.Transform.Parent?.GameObject.SetActive(SceneHandover.isSinglePlayer);
         ShowTime();
@@ -77,7 +82,16 @@ public sealed class UIManager : Component
         shownSeconds = t;
         (min, sec) = (t / 60, t % 60);
         if (GameplayTimer is not null)
-            GameplayTimer.Text = min.ToString("00", CultureInfo.InvariantCulture) + ":" + sec.ToString("00", CultureInfo.InvariantCulture);
+            GameplayTimer.Text = TimerText(t);
+    }
+
+    /// <summary>"mm:ss" of <paramref name="seconds"/>, each made once per race, so the timer allocates nothing as it ticks.</summary>
+    private string TimerText(int seconds)
+    {
+        seconds = Math.Max(0, seconds);
+        if (seconds >= timerTexts.Length)
+            Array.Resize(ref timerTexts, seconds + 1);
+        return timerTexts[seconds] ??= (seconds / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture);
     }
 
     public void ShowResumePage()

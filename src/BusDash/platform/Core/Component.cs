@@ -119,26 +119,26 @@ public abstract class Component
         if (GameObject.IsLive && !Awoken)
         {
             Awoken = true;
-            Guard("Awake", Awake);
+            Run(Step.Awake);
         }
         bool shouldRun = enabled && GameObject.IsLive && !Destroyed;
         if (shouldRun && !EnableNotified)
         {
             EnableNotified = true;
-            Guard("OnEnable", OnEnable);
+            Run(Step.OnEnable);
         }
         else if (!shouldRun && EnableNotified)
         {
             EnableNotified = false;
             Engine.Tasks.StopAll(this);
-            Guard("OnDisable", OnDisable);
+            Run(Step.OnDisable);
         }
     }
 
     internal void RunStart()
     {
         Started = true;
-        Guard("Start", Start);
+        Run(Step.Start);
     }
 
     internal void RunDestroy()
@@ -148,13 +148,13 @@ public abstract class Component
         if (EnableNotified)
         {
             EnableNotified = false;
-            Guard("OnDisable", OnDisable);
+            Run(Step.OnDisable);
         }
         Destroyed = true;
         Engine.Scheduler.CancelAll(this);
         Engine.Tasks.StopAll(this);
         if (Awoken)
-            Guard("OnDestroy", OnDestroy);
+            Run(Step.OnDestroy);
     }
 
     /// <summary>Runs one engine callback; a fault is logged and never escapes into the loop.</summary>
@@ -166,7 +166,81 @@ public abstract class Component
         }
         catch (Exception e)
         {
-            Engine.Log.Error($"{GetType().Name}.{step} on '{GameObject.Name}' failed: {e}");
+            LogFault(step, e);
         }
     }
+
+    /// <summary>The engine's parameterless callbacks, which <see cref="Run(Step)"/> calls.</summary>
+    internal enum Step
+    {
+        Awake,
+        OnEnable,
+        Start,
+        Update,
+        LateUpdate,
+        FixedUpdate,
+        OnDisable,
+        OnDestroy,
+    }
+
+    /// <summary>Runs one callback, guarded like <see cref="Guard"/> but without a delegate, which would be a new object at every call of every frame.</summary>
+    internal void Run(Step step)
+    {
+        try
+        {
+            switch (step)
+            {
+                case Step.Awake: Awake(); break;
+                case Step.OnEnable: OnEnable(); break;
+                case Step.Start: Start(); break;
+                case Step.Update: Update(); break;
+                case Step.LateUpdate: LateUpdate(); break;
+                case Step.FixedUpdate: FixedUpdate(); break;
+                case Step.OnDisable: OnDisable(); break;
+                default: OnDestroy(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            LogFault(step.ToString(), e);
+        }
+    }
+
+    internal void RunTriggerEnter(Collider other)
+    {
+        try
+        {
+            OnTriggerEnter(other);
+        }
+        catch (Exception e)
+        {
+            LogFault(nameof(OnTriggerEnter), e);
+        }
+    }
+
+    internal void RunTriggerExit(Collider other)
+    {
+        try
+        {
+            OnTriggerExit(other);
+        }
+        catch (Exception e)
+        {
+            LogFault(nameof(OnTriggerExit), e);
+        }
+    }
+
+    internal void RunCollisionEnter(Collision collision)
+    {
+        try
+        {
+            OnCollisionEnter(collision);
+        }
+        catch (Exception e)
+        {
+            LogFault(nameof(OnCollisionEnter), e);
+        }
+    }
+
+    private void LogFault(string step, Exception e) => Engine.Log.Error($"{GetType().Name}.{step} on '{GameObject.Name}' failed: {e}");
 }

@@ -102,7 +102,7 @@ public sealed class GameEngine : IDisposable
         foreach (Component c in frameComponents)
         {
             if (c.Hooks.Update && c.Started && c.IsActiveAndEnabled)
-                c.Guard("Update", c.Update);
+                c.Run(Component.Step.Update);
         }
         Scheduler.Update();
         Tasks.Update();
@@ -110,7 +110,7 @@ public sealed class GameEngine : IDisposable
         foreach (Component c in frameComponents)
         {
             if (c.Hooks.LateUpdate && c.Started && c.IsActiveAndEnabled)
-                c.Guard("LateUpdate", c.LateUpdate);
+                c.Run(Component.Step.LateUpdate);
         }
         ApplyDestroys();
         Scenes.ApplyPendingLoad();
@@ -167,6 +167,9 @@ public sealed class GameEngine : IDisposable
     public long StructureVersion { get; private set; }
 
     internal void TouchStructure() => StructureVersion++;
+
+    /// <summary>The children that <see cref="GameObject.RefreshActivation"/> is walking, level under level.</summary>
+    internal List<Transform> ActivationWalk { get; } = [];
 
     /// <summary>Disposes <paramref name="resource"/> together with the engine.</summary>
     public void TieLifetime(IDisposable resource) => tiedResources.Add(resource);

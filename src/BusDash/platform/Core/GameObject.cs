@@ -29,7 +29,7 @@ public sealed class GameObject
 
     public Transform Transform { get; }
 
-    public IReadOnlyList<Component> Components => components;
+    public ListView<Component> Components => new(components);
 
     public bool ActiveSelf => activeSelf;
 
@@ -115,9 +115,24 @@ public sealed class GameObject
     {
         for (int i = 0; i < components.Count; i++)
             components[i].SyncLifecycle();
-        Transform[] kids = [.. Transform.Children];
-        foreach (Transform child in kids)
-            child.GameObject.RefreshActivation();
+        int count = Transform.ChildCount;
+        if (count == 0)
+            return;
+        // The children as they stand now (a step may add or remove some), on the engine's list kept for this
+        // (a signal's lamps switch in steady frames): each level of the walk adds its own below the others' and takes them off again.
+        List<Transform> kids = Engine.ActivationWalk;
+        int first = kids.Count;
+        for (int i = 0; i < count; i++)
+            kids.Add(Transform.GetChild(i));
+        try
+        {
+            for (int i = first; i < first + count; i++)
+                kids[i].GameObject.RefreshActivation();
+        }
+        finally
+        {
+            kids.RemoveRange(first, kids.Count - first);
+        }
     }
 
     internal void MoveToScene(Scene scene)

@@ -13,28 +13,36 @@ public sealed class SceneManager
     internal SceneManager(GameEngine engine)
     {
         this.engine = engine;
-        KeptScene = new Scene(engine, "DontDestroyOnLoad", -1) { IsLive = true };
         ActiveScene = new Scene(engine, "(none)", -1) { IsLive = true };
+        KeptScene = new Scene(engine, "DontDestroyOnLoad", -1) { IsLive = true };
+        loaded.Add(KeptScene);
     }
 
     /// <summary>Raised after a loaded scene's objects have run their creation and enable steps.</summary>
     public event Action<Scene, LoadSceneMode>? SceneLoaded;
 
-    public Scene ActiveScene { get; private set; }
+    public Scene ActiveScene
+    {
+        get => loaded[0];
+        private set
+        {
+            if (loaded.Count == 0)
+                loaded.Add(value);
+            else
+                loaded[0] = value;
+        }
+    }
+
+    /// <summary>The active scene, then the kept one.</summary>
+    private readonly List<Scene> loaded = new(2);
 
     /// <summary>Holds the objects that survive scene loads.</summary>
     public Scene KeptScene { get; }
 
     public bool IsLoadPending => pendingLoad is not null;
 
-    public IEnumerable<Scene> LoadedScenes
-    {
-        get
-        {
-            yield return ActiveScene;
-            yield return KeptScene;
-        }
-    }
+    /// <summary>The active scene and the kept one.</summary>
+    public ListView<Scene> LoadedScenes => new(loaded);
 
     public void Register(int buildIndex, string name, Action<Scene> build) =>
         byIndex[buildIndex] = new SceneDefinition(buildIndex, name, build);
@@ -63,10 +71,15 @@ public sealed class SceneManager
 
     internal void ApplyPendingLoad()
     {
-        if (pendingLoad is null)
+        if (pendingLoad is not { } load)
             return;
-        (int? index, string? name) = pendingLoad.Value;
         pendingLoad = null;
+        Load(load.Index, load.Name);
+    }
+
+    /// <summary>Builds the requested scene; kept out of <see cref="ApplyPendingLoad"/>, which runs every frame, since the closure of the lookup by name is made on entry to the method that holds it.</summary>
+    private void Load(int? index, string? name)
+    {
         SceneDefinition? definition = index is int i ? byIndex.GetValueOrDefault(i) : byIndex.Values.FirstOrDefault(d => d.Name == name);
         if (definition is null)
         {

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace BusDash.Platform;
 
 /// <summary>What a component hears of a solid contact: the other collider and how fast the two met.</summary>
-public sealed record Collision(Collider Collider, Vector3 RelativeVelocity)
+public readonly record struct Collision(Collider Collider, Vector3 RelativeVelocity)
 {
     public GameObject GameObject => Collider.GameObject;
 }

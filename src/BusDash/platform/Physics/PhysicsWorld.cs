@@ -1,4 +1,5 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
@@ -10,6 +11,17 @@ namespace BusDash.Platform;
 /// The engine's physics on the ground plane. It steps in fixed steps from an accumulator of scaled
 /// time (none while the time scale is 0), builds bodies and shapes for enabled rigid bodies and
 /// colliders between steps, and delivers contact events after each step, when the world may change again.
+/// A steady step or ray cast allocates nothing: the lists it needs are kept and reused.
+/// <para>
+/// Two choices keep the physics library from allocating in every step. A trigger's fixture is not
+/// one of the library's sensors, whose overlap test copies both shapes' corners into new arrays at
+/// every step of every contact: it is an ordinary fixture whose contacts are switched off before the
+/// solver sees them, so it is tested like a solid one and pushes nothing. And bodies take no
+/// continuous collision (the sweep between steps, which copies the shapes the same way): the fastest
+/// bus moves about 0.6 m a step, less than the thinnest thing that blocks (a 1 m post). The library
+/// makes a contact object only when more pairs touch at once than ever before (it pools the rest), and
+/// grows its solver's arrays the same way; both are filled once when the world is made.
+/// </para>
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -20,13 +32,65 @@ public sealed class PhysicsWorld
     private readonly GameEngine engine;
     private readonly bool[,] ignored = new bool[LayerCount, LayerCount];
     private readonly HashSet<Collider> toAttach = [];
+    private readonly List<Collider> attaching = [];
     private readonly HashSet<Rigidbody> bodies = [];
+    private readonly HashSet<Rigidbody> bodiesToBuild = [];
+    private readonly List<Rigidbody> building = [];
     private readonly Dictionary<Collider, Body> stillBodies = [];
     private readonly Dictionary<Collider, long> stillVersions = [];
-    private readonly List<(Collider Self, Collider Other, ContactKind Kind, Vector3 RelativeVelocity)> events = [];
+    // Two lists of contact events that swap at each delivery, made large enough for a busy step at once, since growing one allocates.
+    private List<ContactEvent> events = new(256);
+    private List<ContactEvent> delivering = new(256);
+    private readonly List<Component> receivers = [];
+    private readonly List<Collider> colliders = [];
+    private readonly BroadPhaseRayCastCallback rayCallback;
     private double accumulator;
 
-    internal PhysicsWorld(GameEngine engine) => this.engine = engine;
+    /// <summary>The fixture being taken out: the contacts it ends are reported to the others only.</summary>
+    private Fixture? removing;
+
+    // The ray cast in progress: its filter and the nearest hit so far.
+    private int rayMask;
+    private bool rayHitsTriggers;
+    private Rigidbody? rayIgnores;
+    private Collider? rayBest;
+    private float rayBestFraction;
+    private AVector2 rayBestPoint;
+
+    internal PhysicsWorld(GameEngine engine)
+    {
+        this.engine = engine;
+        rayCallback = RayCallback;
+        world.ContactManager.BeginContact = OnContactBegan;
+        world.ContactManager.EndContact = OnContactEnded;
+        world.ContactManager.PreSolve = SwitchOffTriggers;
+        FillContactPool(ContactPoolSize);
+    }
+
+    /// <summary>Contacts made ahead: a race with its heaviest traffic has about 45 pairs touching at once.</summary>
+    private const int ContactPoolSize = 256;
+
+    /// <summary>
+    /// Lays one moving disc on <paramref name="count"/> still ones and steps once, so the library makes that
+    /// many contacts and sizes its solver for them, then takes the discs away; the contacts go to its pool.
+    /// </summary>
+    private void FillContactPool(int count)
+    {
+        Body probe = world.CreateBody(AVector2.Zero, 0, BodyType.Dynamic);
+        probe.CreateCircle(1f, 1f);
+        var still = new Body[count];
+        for (int i = 0; i < count; i++)
+        {
+            still[i] = world.CreateBody(new AVector2(i * 0.001f, 0), 0, BodyType.Static);
+            still[i].CreateCircle(1f, 1f);
+        }
+        world.Step(FixedDeltaTime);
+        foreach (Body b in still)
+            world.Remove(b);
+        world.Remove(probe);
+    }
+
+    private readonly record struct ContactEvent(Collider Self, Collider Other, ContactKind Kind, Vector3 RelativeVelocity);
 
     private enum ContactKind
     {
@@ -44,11 +108,18 @@ public sealed class PhysicsWorld
     /// <summary>Stops (or lets again) the contacts between two layers.</summary>
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
     {
+        if (ignored[layerA, layerB] == ignore)
+            return;
         ignored[layerA, layerB] = ignored[layerB, layerA] = ignore;
-        foreach (Collider c in stillBodies.Keys.Concat(bodies.SelectMany(b => AttachedColliders(b))))
+        foreach (Collider c in stillBodies.Keys)
         {
             if (c.Fixture is not null)
                 ApplyFilter(c.Fixture, c.GameObject.Layer);
+        }
+        foreach (Rigidbody rb in bodies)
+        {
+            foreach (Collider c in AttachedColliders(rb))
+                ApplyFilter(c.Fixture!, c.GameObject.Layer);
         }
     }
 
@@ -66,22 +137,32 @@ public sealed class PhysicsWorld
         if (flat.LengthSquared() < 1e-8f || maxDistance <= 0)
             return false;
         flat = Vector3.Normalize(flat);
-        AVector2 from = PlaneMath.ToPlane(origin), to = PlaneMath.ToPlane(origin + flat * maxDistance);
-        Collider? best = null;
-        float bestFraction = 1f;
-        AVector2 bestPoint = default;
-        world.RayCast((fixture, point, normal, fraction) =>
-        {
-            if (fixture.Tag is not Collider c || (!hitTriggers && c.IsTrigger) || (layerMask & (1 << c.GameObject.Layer)) == 0 || (ignore is not null && c.AttachedRigidbody == ignore))
-                return -1f;
-            if (fraction < bestFraction || best is null)
-                (best, bestFraction, bestPoint) = (c, fraction, point);
-            return fraction;
-        }, from, to);
+        var input = new RayCastInput { Point1 = PlaneMath.ToPlane(origin), Point2 = PlaneMath.ToPlane(origin + flat * maxDistance), MaxFraction = 1f };
+        (rayMask, rayHitsTriggers, rayIgnores, rayBest, rayBestFraction) = (layerMask, hitTriggers, ignore, null, 1f);
+        world.ContactManager.BroadPhase.RayCast(rayCallback, ref input);
+        Collider? best = rayBest;
+        (rayIgnores, rayBest) = (null, null);
         if (best is null)
             return false;
-        hit = new RaycastHit(best, PlaneMath.ToWorld(bestPoint, origin.Y), bestFraction * maxDistance);
+        hit = new RaycastHit(best, PlaneMath.ToWorld(rayBestPoint, origin.Y), rayBestFraction * maxDistance);
         return true;
+    }
+
+    /// <summary>
+    /// One fixture whose box the ray crosses: the filter is applied before the exact test of the shape,
+    /// and a hit clips the ray, so only nearer fixtures are tested after it.
+    /// </summary>
+    private float RayCallback(ref RayCastInput input, int proxyId)
+    {
+        FixtureProxy proxy = world.ContactManager.BroadPhase.GetProxy(proxyId);
+        if (proxy.Fixture.Tag is not Collider c || (!rayHitsTriggers && c.IsTrigger) || (rayMask & (1 << c.GameObject.Layer)) == 0
+            || (rayIgnores is not null && c.AttachedRigidbody == rayIgnores)
+            || !proxy.Fixture.RayCast(out RayCastOutput output, ref input, proxy.ChildIndex))
+            return -1f;
+        float fraction = output.Fraction;
+        if (fraction < rayBestFraction || rayBest is null)
+            (rayBest, rayBestFraction, rayBestPoint) = (c, fraction, (1f - fraction) * input.Point1 + fraction * input.Point2);
+        return fraction;
     }
 
     internal void Attach(Collider collider) => toAttach.Add(collider);
@@ -89,6 +170,7 @@ public sealed class PhysicsWorld
     internal void Attach(Rigidbody body)
     {
         bodies.Add(body);
+        bodiesToBuild.Add(body);
         foreach (Collider c in CollidersUnder(body.GameObject))
             Rehome(c);
     }
@@ -102,7 +184,8 @@ public sealed class PhysicsWorld
     internal void Detach(Rigidbody body)
     {
         bodies.Remove(body);
-        foreach (Collider c in AttachedColliders(body).ToList())
+        bodiesToBuild.Remove(body);
+        foreach (Collider c in AttachedColliders(body))
             Rehome(c);
         if (body.Body is Body b)
             world.Remove(b);
@@ -138,11 +221,11 @@ public sealed class PhysicsWorld
         foreach (Component c in live)
         {
             if (c.Hooks.FixedUpdate && c.Started && c.IsActiveAndEnabled)
-                c.Guard("FixedUpdate", c.FixedUpdate);
+                c.Run(Component.Step.FixedUpdate);
         }
         foreach (Rigidbody rb in bodies)
         {
-            foreach (WheelCollider wheel in rb.Wheels)
+            foreach (WheelCollider wheel in rb.WheelList)
             {
                 if (wheel.IsActiveAndEnabled)
                     wheel.ApplyTyreForces(rb, FixedDeltaTime);
@@ -206,23 +289,34 @@ public sealed class PhysicsWorld
 
     private void BuildPending()
     {
-        foreach (Rigidbody rb in bodies)
+        if (bodiesToBuild.Count > 0)
         {
-            if (rb.Body is null && rb.IsActiveAndEnabled)
-                CreateBody(rb);
+            building.AddRange(bodiesToBuild);
+            foreach (Rigidbody rb in building)
+            {
+                if (rb.Body is null && rb.IsActiveAndEnabled)
+                    CreateBody(rb);
+                if (rb.Body is not null)
+                    bodiesToBuild.Remove(rb);
+            }
+            building.Clear();
         }
-        foreach (Collider c in toAttach.ToList())
+        if (toAttach.Count == 0)
+            return;
+        attaching.AddRange(toAttach);
+        toAttach.Clear();
+        foreach (Collider c in attaching)
         {
             if (c.IsActiveAndEnabled && c.Fixture is null)
                 AddFixture(c);
         }
-        toAttach.Clear();
+        attaching.Clear();
     }
 
     private void CreateBody(Rigidbody rb)
     {
         Body body = world.CreateBody(PlaneMath.ToPlane(rb.Transform.Position), PlaneMath.ToAngle(rb.Transform.Yaw), rb.IsKinematic ? BodyType.Kinematic : BodyType.Dynamic);
-        (body.LinearDamping, body.AngularDamping, body.Tag) = (rb.Drag, rb.AngularDrag, rb);
+        (body.LinearDamping, body.AngularDamping, body.Tag, body.IgnoreCCD) = (rb.Drag, rb.AngularDrag, rb, true);
         rb.Body = body;
         (rb.LastPosition, rb.LastYaw) = (rb.Transform.Position, rb.Transform.Yaw);
         rb.Previous = (rb.LastPosition, rb.LastYaw);
@@ -249,17 +343,15 @@ public sealed class PhysicsWorld
         else
         {
             body = world.CreateBody(PlaneMath.ToPlane(c.Transform.Position), PlaneMath.ToAngle(c.Transform.Yaw), BodyType.Static);
-            body.Tag = c;
+            (body.Tag, body.IgnoreCCD) = (c, true);
             stillBodies[c] = body;
             offset = PlaneMath.ToPlane(c.Center * c.Transform.LocalScale);
             angle = 0;
         }
         Shape shape = c.CreateShape(offset, angle, WorldScale(c.Transform));
         Fixture fixture = body.CreateFixture(shape);
-        (fixture.IsSensor, fixture.Tag, fixture.Friction) = (c.IsTrigger, c, 0.3f);
+        (fixture.Tag, fixture.Friction) = (c, 0.3f);
         ApplyFilter(fixture, c.GameObject.Layer);
-        fixture.OnCollision += OnContactBegan;
-        fixture.OnSeparation += OnContactEnded;
         c.Fixture = fixture;
         c.AttachedRigidbody = owner;
         owner?.ApplyMass();
@@ -269,13 +361,19 @@ public sealed class PhysicsWorld
     {
         if (c.Fixture is not Fixture fixture)
             return;
-        fixture.OnCollision -= OnContactBegan;
-        fixture.OnSeparation -= OnContactEnded;
         stillVersions.Remove(c);
-        if (stillBodies.Remove(c, out Body? still))
-            world.Remove(still);
-        else if (fixture.Body is Body body && body.World is not null)
-            body.Remove(fixture);
+        removing = fixture;
+        try
+        {
+            if (stillBodies.Remove(c, out Body? still))
+                world.Remove(still);
+            else if (fixture.Body is Body body && body.World is not null)
+                body.Remove(fixture);
+        }
+        finally
+        {
+            removing = null;
+        }
         c.Fixture = null;
         c.AttachedRigidbody?.ApplyMass();
         c.AttachedRigidbody = null;
@@ -288,30 +386,44 @@ public sealed class PhysicsWorld
             toAttach.Add(c);
     }
 
-    private bool OnContactBegan(Fixture self, Fixture other, Contact contact)
+    /// <summary>A contact began touching: each side hears of the other (the world's handler, since the fixtures' own events copy their handler lists at every call).</summary>
+    private bool OnContactBegan(Contact contact)
     {
-        if (self.Tag is Collider a && other.Tag is Collider b)
+        if (contact.FixtureA.Tag is Collider a && contact.FixtureB.Tag is Collider b)
         {
-            bool trigger = a.IsTrigger || b.IsTrigger;
-            Vector3 relative = PlaneMath.ToWorld(other.Body.LinearVelocity - self.Body.LinearVelocity);
-            events.Add((a, b, trigger ? ContactKind.TriggerEnter : ContactKind.CollisionEnter, relative));
+            ContactKind kind = a.IsTrigger || b.IsTrigger ? ContactKind.TriggerEnter : ContactKind.CollisionEnter;
+            Vector3 relative = PlaneMath.ToWorld(contact.FixtureB.Body.LinearVelocity - contact.FixtureA.Body.LinearVelocity);
+            events.Add(new ContactEvent(a, b, kind, relative));
+            events.Add(new ContactEvent(b, a, kind, -relative));
         }
         return true;
     }
 
-    private void OnContactEnded(Fixture self, Fixture other, Contact contact)
+    /// <summary>Before the solver runs: a contact with a trigger reports touching but never pushes.</summary>
+    private static void SwitchOffTriggers(Contact contact, ref Manifold oldManifold)
     {
-        if (self.Tag is Collider a && other.Tag is Collider b && (a.IsTrigger || b.IsTrigger))
-            events.Add((a, b, ContactKind.TriggerExit, Vector3.Zero));
+        if (IsTrigger(contact.FixtureA) || IsTrigger(contact.FixtureB))
+            contact.Enabled = false;
+    }
+
+    internal static bool IsTrigger(Fixture fixture) => fixture.Tag is Collider { IsTrigger: true };
+
+    private void OnContactEnded(Contact contact)
+    {
+        if (contact.FixtureA.Tag is not Collider a || contact.FixtureB.Tag is not Collider b || !(a.IsTrigger || b.IsTrigger))
+            return;
+        if (contact.FixtureA != removing)
+            events.Add(new ContactEvent(a, b, ContactKind.TriggerExit, Vector3.Zero));
+        if (contact.FixtureB != removing)
+            events.Add(new ContactEvent(b, a, ContactKind.TriggerExit, Vector3.Zero));
     }
 
     private void DeliverEvents()
     {
         if (events.Count == 0)
             return;
-        var batch = events.ToList();
-        events.Clear();
-        foreach ((Collider self, Collider other, ContactKind kind, Vector3 relative) in batch)
+        (delivering, events) = (events, delivering);
+        foreach ((Collider self, Collider other, ContactKind kind, Vector3 relative) in delivering)
         {
             if (!self.IsActiveAndEnabled || !other.GameObject.IsLive)
                 continue;
@@ -320,27 +432,32 @@ public sealed class PhysicsWorld
             if (owner != self.GameObject)
                 Deliver(owner, other, kind, relative);
         }
+        delivering.Clear();
     }
 
-    private static void Deliver(GameObject target, Collider other, ContactKind kind, Vector3 relative)
+    /// <summary>Tells every running component of <paramref name="target"/>, as they stood when the delivery began.</summary>
+    private void Deliver(GameObject target, Collider other, ContactKind kind, Vector3 relative)
     {
-        foreach (Component c in target.Components.ToArray())
+        foreach (Component c in target.Components)
+            receivers.Add(c);
+        foreach (Component c in receivers)
         {
             if (!c.IsActiveAndEnabled)
                 continue;
             switch (kind)
             {
                 case ContactKind.TriggerEnter:
-                    c.Guard("OnTriggerEnter", () => c.OnTriggerEnter(other));
+                    c.RunTriggerEnter(other);
                     break;
                 case ContactKind.TriggerExit:
-                    c.Guard("OnTriggerExit", () => c.OnTriggerExit(other));
+                    c.RunTriggerExit(other);
                     break;
                 default:
-                    c.Guard("OnCollisionEnter", () => c.OnCollisionEnter(new Collision(other, relative)));
+                    c.RunCollisionEnter(new Collision(other, relative));
                     break;
             }
         }
+        receivers.Clear();
     }
 
     private void ApplyFilter(Fixture fixture, int layer)
@@ -390,6 +507,18 @@ public sealed class PhysicsWorld
         }
     }
 
-    private IEnumerable<Collider> AttachedColliders(Rigidbody rb) =>
-        rb.Body?.FixtureList.Select(f => f.Tag).OfType<Collider>() ?? [];
+    /// <summary>The colliders whose fixtures <paramref name="rb"/>'s body carries, in a list reused by the next call.</summary>
+    private List<Collider> AttachedColliders(Rigidbody rb)
+    {
+        colliders.Clear();
+        if (rb.Body is Body body)
+        {
+            foreach (Fixture f in body.FixtureList)
+            {
+                if (f.Tag is Collider c)
+                    colliders.Add(c);
+            }
+        }
+        return colliders;
+    }
 }

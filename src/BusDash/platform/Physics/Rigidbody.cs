@@ -111,7 +111,7 @@ public sealed class Rigidbody : Component
     private List<WheelCollider> wheels = [];
 
     /// <summary>The enabled wheel colliders that carry this body.</summary>
-    internal IReadOnlyList<WheelCollider> Wheels => wheels;
+    internal List<WheelCollider> WheelList => wheels;
 
     internal void AddWheel(WheelCollider wheel)
     {
@@ -194,9 +194,14 @@ public sealed class Rigidbody : Component
     {
         if (Body is null || isKinematic)
             return;
-        float area = Body.FixtureList.Where(f => !f.IsSensor).Sum(f => f.Shape.MassData.Area);
+        float area = 0;
         foreach (Fixture f in Body.FixtureList)
-            f.Shape.Density = f.IsSensor || area <= 0 ? 0 : mass / area;
+        {
+            if (!PhysicsWorld.IsTrigger(f))
+                area += f.Shape.MassData.Area;
+        }
+        foreach (Fixture f in Body.FixtureList)
+            f.Shape.Density = PhysicsWorld.IsTrigger(f) || area <= 0 ? 0 : mass / area;
         Body.ResetMassData();
         if (area <= 0)
             Body.Mass = mass;

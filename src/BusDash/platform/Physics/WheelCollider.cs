@@ -54,7 +54,7 @@ public sealed class WheelCollider : Component
     {
         if (rb.IsKinematic || dt <= 0)
             return;
-        float share = rb.Mass / Math.Max(1, rb.Wheels.Count);
+        float share = rb.Mass / Math.Max(1, rb.WheelList.Count);
         float load = share * Gravity;
         float yaw = (rb.Transform.Yaw + SteerAngle) * MathF.PI / 180f;
         var forward = new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw));

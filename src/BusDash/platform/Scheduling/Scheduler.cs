@@ -3,7 +3,7 @@ namespace BusDash.Platform;
 /// <summary>
 /// Delayed and repeating calls addressed by method name on the component that scheduled them.
 /// Due calls run in order of due time, on the clock handed in; a call scheduled while the
-/// scheduler runs waits for the next frame.
+/// scheduler runs waits for the next frame. A repeating call keeps its entry, so repeats allocate nothing.
 /// </summary>
 public sealed class Scheduler
 {
@@ -41,13 +41,33 @@ public sealed class Scheduler
         Insert(new Entry(owner, methodName, action, clock.Now + Math.Max(0, delay), repeatRate, ++sequence));
     }
 
-    public void Cancel(Component owner, string methodName) =>
-        entries.RemoveAll(e => e.Owner == owner && e.Name == methodName);
+    public void Cancel(Component owner, string methodName)
+    {
+        for (int i = entries.Count - 1; i >= 0; i--)
+        {
+            if (entries[i].Owner == owner && entries[i].Name == methodName)
+                entries.RemoveAt(i);
+        }
+    }
 
-    public void CancelAll(Component owner) => entries.RemoveAll(e => e.Owner == owner);
+    public void CancelAll(Component owner)
+    {
+        for (int i = entries.Count - 1; i >= 0; i--)
+        {
+            if (entries[i].Owner == owner)
+                entries.RemoveAt(i);
+        }
+    }
 
-    public bool IsScheduled(Component owner, string methodName) =>
-        entries.Exists(e => e.Owner == owner && e.Name == methodName);
+    public bool IsScheduled(Component owner, string methodName)
+    {
+        foreach (Entry e in entries)
+        {
+            if (e.Owner == owner && e.Name == methodName)
+                return true;
+        }
+        return false;
+    }
 
     /// <summary>Runs every call that is due by now; repeating calls catch up missed periods.</summary>
     public void Update()
@@ -58,7 +78,10 @@ public sealed class Scheduler
         {
             entries.Remove(entry);
             if (entry.RepeatRate is float rate)
-                Insert(entry with { Due = entry.Due + rate });
+            {
+                entry.Due += rate;
+                Insert(entry);
+            }
             try
             {
                 entry.Action();
@@ -84,9 +107,24 @@ public sealed class Scheduler
 
     private void Insert(Entry entry)
     {
-        int i = entries.FindIndex(e => e.Due > entry.Due);
-        entries.Insert(i < 0 ? entries.Count : i, entry);
+        int i = 0;
+        while (i < entries.Count && entries[i].Due <= entry.Due)
+            i++;
+        entries.Insert(i, entry);
     }
 
-    private sealed record Entry(Component Owner, string Name, Action Action, double Due, float? RepeatRate, long Sequence);
+    private sealed class Entry(Component owner, string name, Action action, double due, float? repeatRate, long sequence)
+    {
+        public Component Owner { get; } = owner;
+
+        public string Name { get; } = name;
+
+        public Action Action { get; } = action;
+
+        public double Due { get; set; } = due;
+
+        public float? RepeatRate { get; } = repeatRate;
+
+        public long Sequence { get; } = sequence;
+    }
 }

@@ -9,6 +9,9 @@ public sealed class TaskRunner
     private readonly DebugLog log;
     private readonly List<TimedTask> tasks = [];
 
+    /// <summary>The tasks as they stood when this frame's pass began, in a list kept for every frame.</summary>
+    private readonly List<TimedTask> running = [];
+
     public TaskRunner(GameClock clock, DebugLog log)
     {
         this.clock = clock;
@@ -38,20 +41,24 @@ public sealed class TaskRunner
 
     public void StopAll(Component owner)
     {
-        foreach (TimedTask task in tasks.Where(t => t.Owner == owner).ToArray())
-            Stop(task);
+        for (int i = tasks.Count - 1; i >= 0; i--)
+        {
+            if (i < tasks.Count && tasks[i].Owner == owner)
+                Stop(tasks[i]);
+        }
     }
 
     /// <summary>Resumes every task whose wait is over; tasks started during this pass wait for the next frame.</summary>
     public void Update()
     {
-        TimedTask[] snapshot = [.. tasks];
-        foreach (TimedTask task in snapshot)
+        running.AddRange(tasks);
+        foreach (TimedTask task in running)
         {
             if (task.IsFinished || !task.IsDue(clock))
                 continue;
             Advance(task);
         }
+        running.Clear();
         tasks.RemoveAll(t => t.IsFinished);
     }
 

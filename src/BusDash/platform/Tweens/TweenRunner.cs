@@ -12,6 +12,9 @@ public sealed class TweenRunner
     private readonly DebugLog log;
     private readonly List<Tween> tweens = [];
 
+    /// <summary>The tweens as they stood when this frame's pass began, in a list kept for every frame.</summary>
+    private readonly List<Tween> running = [];
+
     public TweenRunner(GameClock clock, DebugLog log)
     {
         this.clock = clock;
@@ -65,8 +68,8 @@ public sealed class TweenRunner
 
     public void Update()
     {
-        Tween[] snapshot = [.. tweens];
-        foreach (Tween tween in snapshot)
+        running.AddRange(tweens);
+        foreach (Tween tween in running)
         {
             if (tween.Target.IsDestroyed)
             {
@@ -83,6 +86,7 @@ public sealed class TweenRunner
                 log.Error($"Tween on '{tween.Target.Name}' failed: {e}");
             }
         }
+        running.Clear();
         tweens.RemoveAll(t => t.IsDone);
     }
 

@@ -10,6 +10,10 @@ namespace BusDash.Platform;
 /// </summary>
 public sealed class AIDriver : Component
 {
+    /// <summary>Where its sight rays start across its width: the centre, then the left and right edges.</summary>
+    /// <remarks>A kept array: a span of constants is made from a field token, which unoptimised code turns into a new object at every call.</remarks>
+    private static readonly float[] RaySides = [0f, -1f, 1f];
+
     public WaypointContainer? waypointsContainer;
 
     /// <summary>Whether the race's <see cref="IRaceRules.IsStopped"/> applies to it; a driver standing in for the player drives on.</summary>
@@ -153,7 +157,7 @@ public sealed class AIDriver : Component
                 break;
             chord /= length;
             var right = new Vector3(chord.Z, 0, -chord.X);
-            foreach (float side in (ReadOnlySpan<float>)[0f, -1f, 1f])
+            foreach (float side in RaySides)
             {
                 if (!Engine.Physics.Raycast(from + right * (side * SightHalfWidth), chord, out RaycastHit hit, length, ignore: own)
                     || hit.Collider.AttachedRigidbody is not Rigidbody other || other == passing)
@@ -203,7 +207,7 @@ public sealed class AIDriver : Component
         forward = Vector3.Normalize(forward);
         var right = new Vector3(forward.Z, 0, -forward.X);
         Rigidbody? own = GameObject.GetComponent<Rigidbody>();
-        foreach (float side in (ReadOnlySpan<float>)[0f, -1f, 1f])
+        foreach (float side in RaySides)
         {
             if (Engine.Physics.Raycast(from + right * (side * SightHalfWidth) - forward * PassOffset * 2, forward, out RaycastHit hit, PassOffset * 12, ignore: own)
                 && hit.Collider.AttachedRigidbody is Rigidbody other && other != blocker)

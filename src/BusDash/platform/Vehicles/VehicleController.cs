@@ -60,7 +60,6 @@ public sealed class VehicleController : Component
 
     public Rigidbody? Body => GameObject.GetComponent<Rigidbody>();
 
-    private IEnumerable<WheelCollider> Wheels => new[] { FrontLeft, FrontRight, RearLeft, RearRight }.OfType<WheelCollider>();
 
     protected internal override void FixedUpdate()
     {
@@ -69,8 +68,11 @@ public sealed class VehicleController : Component
         Services.TryGet(out IRaceRules? race);
         if (race?.IsHalted(this) == true)
         {
-            foreach (WheelCollider w in Wheels)
-                (w.MotorTorque, w.BrakeTorque) = (0, BrakeTorque);
+            foreach (WheelCollider? w in (ReadOnlySpan<WheelCollider?>)[FrontLeft, FrontRight, RearLeft, RearRight])
+            {
+                if (w is not null)
+                    (w.MotorTorque, w.BrakeTorque) = (0, BrakeTorque);
+            }
             return;
         }
         float speed = ForwardSpeed;
@@ -86,8 +88,11 @@ public sealed class VehicleController : Component
             else if (speed > -top * 0.25f)
                 drive = throttle * MotorTorque * 0.6f;
         }
-        foreach (WheelCollider w in Wheels)
-            w.BrakeTorque = brake;
+        foreach (WheelCollider? w in (ReadOnlySpan<WheelCollider?>)[FrontLeft, FrontRight, RearLeft, RearRight])
+        {
+            if (w is not null)
+                w.BrakeTorque = brake;
+        }
         if (RearLeft is not null)
             RearLeft.MotorTorque = drive;
         if (RearRight is not null)

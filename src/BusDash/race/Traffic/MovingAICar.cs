@@ -88,6 +88,8 @@ public sealed class MovingAICar : Component
             (Dragvalue, Initialmass) = (Myrigidbody.Drag, Myrigidbody.Mass);
         }
         (Initialpos, Initialrot) = (Transform.LocalPosition, Transform.LocalEulerAngles);
+        if (waypointContainer is not null)
+            TrafficLane.Of(waypointContainer);
         Setwheelstatus(false);
         Engine.Physics.IgnoreLayerCollision(CarLayer, SceneryLayer, false);
         StartLoop(Thisaudio, Vehiclesound, 0.75f);
@@ -120,21 +122,19 @@ public sealed class MovingAICar : Component
     {
         if (waypointContainer is null)
             return;
-        List<GameObject> children = [.. waypointContainer.Transform.Children.Select(c => c.GameObject)];
-        if (Istwoway)
-            children.Reverse();
-        waypoints = [.. children];
-        foreach (GameObject w in waypoints)
-        {
-            if (w.GetComponent<MeshRenderer>() is MeshRenderer mesh)
-                mesh.Enabled = false;
-        }
+        TrafficLane lane = TrafficLane.Of(waypointContainer);
+        waypoints = Istwoway ? lane.Reversed : lane.Forward;
         if (Raycastobj is not null && Engine.Physics.Raycast(Raycastobj.Position, Raycastobj.Forward, out RaycastHit hit, 100, hitTriggers: true)
             && hit.GameObject.Tag == "Waypoint" && !Isonlyonce)
             (waypointname, Isonlyonce) = (hit.GameObject.Name, true);
-        int found = Array.FindIndex(waypoints, w => w.Name == waypointname);
-        if (found >= 0)
-            currentWaypoint = found;
+        for (int i = 0; i < waypoints.Length; i++)
+        {
+            if (waypoints[i].Name == waypointname)
+            {
+                currentWaypoint = i;
+                break;
+            }
+        }
     }
 
     protected internal override void LateUpdate()
