@@ -285,6 +285,24 @@ public sealed class ConfigReaderTests : IDisposable
     }
 
     [Fact]
+    public void A_picture_over_its_budget_is_refused_and_the_log_names_it_and_why()
+    {
+        server.Route("/bomb.png", PngFixture.Blank(4096, 4096, 16));
+        server.Route("/a.png", PngFixture.Solid(2, 2, 255, 0, 0));
+        XElement doc = Common();
+        doc.Add(Row("moregames", ("mgImgLink1", Link("/bomb.png")), ("mgImgLink2", Link("/a.png")), ("mgLinkto1", "t1"), ("mgLinkto2", "t2")));
+        Serve(doc, MenuAd(Entry("common", Link("/bomb.png"))));
+        LaunchReturning();
+
+        const string refused = "picture of 4096×4096 at 16 bits a channel refused: it decodes to 128 MiB, more than the 16 MiB a picture may take";
+        Assert.Null(Ad.menuAdImg);
+        Assert.Contains("menuAd not loaded=" + refused, game.Log);
+        Assert.Equal(2, LogCount(Link("/bomb.png") + ": " + refused));
+        Assert.Same(Picture.Missing, Ad.MgImgList[0]);
+        Assert.Equal(2, Ad.MgImgList[1]!.Width);
+    }
+
+    [Fact]
     public void An_entry_with_the_same_picture_link_reuses_the_picture_without_a_second_download()
     {
         server.Route("/same.png", PngFixture.Solid(2, 2, 255, 0, 0));

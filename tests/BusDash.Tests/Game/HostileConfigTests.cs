@@ -76,6 +76,28 @@ public sealed class HostileConfigTests : IDisposable
         Assert.Null(game.Engine.Find("MenuAdPage"));
     }
 
+    [Fact]
+    public void A_redirect_to_a_file_fails_only_its_own_document_and_the_log_names_it()
+    {
+        game.Launch(configHost: DeploymentSettings.NoHost).RunFor(0.1);
+        server.Route(AdManager.CommonConfigPath, r =>
+        {
+            r.StatusCode = 302;
+            r.RedirectLocation = "file:///etc/passwd";
+            return Task.CompletedTask;
+        });
+        server.Route(MenuAdPath, Encoding.UTF8.GetBytes(ConfigDocs.MenuAd(ConfigDocs.Entry(BusDashGame.PackageId, "", tag: "own")).ToString()));
+        HeadlessHost host = game.Launch(new FixedPlatform(NetworkReachability.ViaLocalAreaNetwork), server.Address);
+
+        host.RunFor(1);
+
+        AdManager ad = AdManager.instance!;
+        Assert.Equal("https://ads.example/own", ad.MenuAdLinkTo);
+        Assert.Equal(AdSetup.RateCoins, ad.RateCoins);
+        Assert.Contains(game.Log, l => l.Contains(server.Address + AdManager.CommonConfigPath) && l.Contains("redirect to 'file:///etc/passwd' refused"));
+        Assert.True(host.RunUntil(() => game.Engine.Scenes.ActiveScene.Name == "Menu", 9));
+    }
+
     public void Dispose()
     {
         game.Dispose();
