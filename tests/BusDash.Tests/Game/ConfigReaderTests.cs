@@ -177,6 +177,22 @@ public sealed class ConfigReaderTests : IDisposable
         Assert.Equal(1, LogCount("initOneSignalLocally OneSignalAppID=\"\""));
     }
 
+    [Theory]
+    [InlineData("<?xml version=\"1.0 x\"?><GameData/>")]
+    [InlineData("<?xml version=\"2.0\"?><games/>")]
+    [InlineData("<GameData>\u0001</GameData>")]
+    public void Whatever_the_parser_throws_the_document_is_bad_and_the_push_service_still_starts(string text)
+    {
+        server.Route(AdManager.CommonConfigPath, Encoding.UTF8.GetBytes(text));
+        server.Route(MenuAdPath, Encoding.UTF8.GetBytes(text));
+        Launch();
+
+        Assert.Equal(2, game.Log.Count(l => l.StartsWith("----------------Error loading :\n") && l.Length > "----------------Error loading :\n".Length));
+        Assert.DoesNotContain(game.Log, l => l.Contains("failed"));
+        Assert.Equal(1, LogCount("initOneSignalLocally OneSignalAppID=\"\""));
+        Assert.Equal(AdSetup.RateCoins, Ad.RateCoins);
+    }
+
     [Fact]
     public void The_applications_own_entry_wins_over_common_and_alone_may_carry_push_identifiers()
     {
