@@ -40,7 +40,7 @@ public sealed class HostileServerTests : IDisposable
     {
         { "never answers", false, "timed out after 0.5 s" },
         { "trickles a byte at a time", false, "timed out after 0.5 s" },
-        { "resets the connection", false, "reset" },
+        { "resets the connection", false, "transport connection" },
         { "closes before answering", false, "ended prematurely" },
         { "huge body with its length", false, "body of 1073741824 bytes exceeds the limit of 262144" },
         { "huge body without a length", false, "body exceeds the limit of 262144 bytes" },

@@ -102,7 +102,7 @@ public sealed class Downloads : IDisposable
         }
         string location = values.First();
         if (!Uri.TryCreate(from, location, out Uri? to) || !IsHttp(to))
-            refused = $"redirect to '{location}' refused: only http and https addresses are followed";
+            refused = $"redirect to '{location}' refused: not an http or https address";
         else if (from.Scheme == "https" && to.Scheme == "http")
             refused = $"redirect to '{location}' refused: it leaves https for http";
         return refused is null ? to : null;
