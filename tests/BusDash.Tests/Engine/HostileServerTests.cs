@@ -11,7 +11,6 @@ public sealed class HostileServerTests : IDisposable
 {
     private const string Good = "/good.xml";
 
-    private static readonly Lazy<byte[]> Bomb16 = new(() => PngFixture.Blank(4096, 4096, 16));
     private static readonly Lazy<byte[]> GzipBomb = new(() =>
     {
         var zipped = new MemoryStream();
@@ -55,6 +54,7 @@ public sealed class HostileServerTests : IDisposable
         { "huge headers", false, "header" },
         { "gzip bomb", false, "content encoding 'gzip' is not accepted" },
         { "decompression-bomb picture", true, "4096×4096 at 16 bits a channel" },
+        { "bomb behind a 1×1 header", true, "its image data inflates to more than the 5 bytes its header allows" },
         { "garbage picture", true, "not a picture" },
     };
 
@@ -139,7 +139,11 @@ public sealed class HostileServerTests : IDisposable
                 server.Route(path, $"HTTP/1.1 200 OK\r\nContent-Encoding: gzip\r\nContent-Length: {GzipBomb.Value.Length}\r\n\r\n", GzipBomb.Value);
                 break;
             case "decompression-bomb picture":
-                server.Route(path, $"HTTP/1.1 200 OK\r\nContent-Type: image/png\r\nContent-Length: {Bomb16.Value.Length}\r\n\r\n", Bomb16.Value);
+                server.Route(path, $"HTTP/1.1 200 OK\r\nContent-Type: image/png\r\nContent-Length: {PngFixture.Bomb4096x16.Length}\r\n\r\n", PngFixture.Bomb4096x16);
+                break;
+            case "bomb behind a 1×1 header":
+                byte[] hidden = PngFixture.Misstated(1, 1, dataWidth: 1024, rows: 16 * 1024);
+                server.Route(path, $"HTTP/1.1 200 OK\r\nContent-Length: {hidden.Length}\r\n\r\n", hidden);
                 break;
             case "garbage picture":
                 byte[] garbage = [.. PngFixture.Solid(8, 8, 1, 2, 3).Take(40), .. new byte[100]];

@@ -35,7 +35,7 @@ public sealed class PictureDecoderTests
     public void The_pictures_together_stay_within_the_total_budget_and_a_refused_or_broken_one_costs_nothing()
     {
         byte[] full = PngFixture.Solid(32, 32, 9, 9, 9);
-        byte[] broken = [.. full.Take(full.Length - 30), .. new byte[30]];
+        byte[] broken = PngFixture.Misstated(32, 32, 32, rows: 10);
 
         Assert.Null(small.Decode(full).Error);
         Assert.NotNull(small.Decode(PngFixture.Blank(32, 32, 16)).Error);
@@ -50,9 +50,30 @@ public sealed class PictureDecoderTests
     }
 
     [Fact]
+    public void A_bomb_behind_a_small_header_is_refused_before_the_decoder_sees_it()
+    {
+        byte[] bomb = PngFixture.Misstated(1, 1, dataWidth: 1024, rows: 16 * 1024);
+
+        (Picture? picture, string? error) = new PictureDecoder(new DownloadLimits()).Decode(bomb);
+
+        Assert.True(bomb.Length < 1024 * 1024, $"the bomb is a {bomb.Length}-byte file");
+        Assert.Null(picture);
+        Assert.Equal("picture of 1×1 at 8 bits a channel refused: its image data inflates to more than the 5 bytes its header allows", error);
+    }
+
+    [Fact]
+    public void An_interlaced_picture_inflates_to_exactly_what_its_seven_passes_need()
+    {
+        (Picture? picture, string? error) = small.Decode(PngFixture.Interlaced(13, 7));
+
+        Assert.Null(error);
+        Assert.Equal((13, 7), (picture!.Width, picture.Height));
+    }
+
+    [Fact]
     public void A_decompression_bomb_is_refused_from_its_header_without_allocating_its_pixels()
     {
-        byte[] bomb = PngFixture.Blank(4096, 4096, 16);
+        byte[] bomb = PngFixture.Bomb4096x16;
         var decoder = new PictureDecoder(new DownloadLimits());
 
         long before = GC.GetAllocatedBytesForCurrentThread();

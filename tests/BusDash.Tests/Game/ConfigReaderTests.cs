@@ -303,7 +303,7 @@ public sealed class ConfigReaderTests : IDisposable
     [Fact]
     public void A_picture_over_its_budget_is_refused_and_the_log_names_it_and_why()
     {
-        server.Route("/bomb.png", PngFixture.Blank(4096, 4096, 16));
+        server.Route("/bomb.png", PngFixture.Bomb4096x16);
         server.Route("/a.png", PngFixture.Solid(2, 2, 255, 0, 0));
         XElement doc = Common();
         doc.Add(Row("moregames", ("mgImgLink1", Link("/bomb.png")), ("mgImgLink2", Link("/a.png")), ("mgLinkto1", "t1"), ("mgLinkto2", "t2")));

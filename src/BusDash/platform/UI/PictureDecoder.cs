@@ -5,8 +5,9 @@ namespace BusDash.Platform;
 /// <summary>
 /// Decodes downloaded pictures to RGBA within a budget of decoded bytes for each picture and for all
 /// the pictures it decodes together. The header is read first, so a picture over budget (a small
-/// file that inflates to a huge image) is refused before any of its pixels are allocated.
-/// Safe to call from several threads at once.
+/// file that inflates to a huge image) is refused before any of its pixels are allocated; a PNG's
+/// image data must also inflate to no more than its header allows. Safe to call from several
+/// threads at once.
 /// </summary>
 public sealed class PictureDecoder(DownloadLimits limits)
 {
@@ -18,23 +19,31 @@ public sealed class PictureDecoder(DownloadLimits limits)
     /// <summary>The picture, or null and why it was refused.</summary>
     public (Picture? Picture, string? Error) Decode(byte[] file)
     {
-        ImageInfo? header;
-        try
+        PngFile? png = null;
+        int width, height, bitsPerChannel;
+        if (PngFile.IsPng(file))
         {
-            header = ImageInfo.FromStream(new MemoryStream(file));
+            png = PngFile.Read(file, out string? damage);
+            if (png is null)
+                return (null, "not a picture: " + damage);
+            (width, height, bitsPerChannel) = (png.Width, png.Height, png.BitDepth);
         }
-        catch (Exception e)
+        else if (Header(file) is { Width: > 0, Height: > 0 } info)
         {
-            return (null, "not a picture: " + e.Message);
+            (width, height, bitsPerChannel) = (info.Width, info.Height, info.BitsPerChannel);
         }
-        if (header is not { Width: > 0, Height: > 0 } info)
+        else
+        {
             return (null, "not a picture");
-        string size = $"picture of {info.Width}×{info.Height} at {info.BitsPerChannel} bits a channel";
-        if (info.Width > limits.MaxPictureSide || info.Height > limits.MaxPictureSide)
+        }
+        string size = $"picture of {width}×{height} at {bitsPerChannel} bits a channel";
+        if (width > limits.MaxPictureSide || height > limits.MaxPictureSide)
             return (null, $"{size} refused: larger than {limits.MaxPictureSide} a side");
-        long cost = (long)info.Width * info.Height * 4 * (info.BitsPerChannel > 8 ? 2 : 1);
+        long cost = (long)width * height * 4 * (bitsPerChannel > 8 ? 2 : 1);
         if (cost > limits.MaxPictureDecodedBytes)
             return (null, $"{size} refused: it decodes to {Amount(cost)}, more than the {Amount(limits.MaxPictureDecodedBytes)} a picture may take");
+        if (png is not null && !png.InflatesWithinItsSize(out string? excess))
+            return (null, $"{size} refused: {excess}");
         if (!Reserve(cost))
             return (null, $"{size} refused: the pictures of this run have taken {Amount(Spent)} of their {Amount(limits.MaxTotalPictureDecodedBytes)} and it needs {Amount(cost)} more");
         try
@@ -47,6 +56,19 @@ public sealed class PictureDecoder(DownloadLimits limits)
             // The decoder is a port of C code: whatever a damaged file makes it throw is that file's fault.
             Interlocked.Add(ref spent, -cost);
             return (null, "not a picture: " + e.Message);
+        }
+    }
+
+    /// <summary>The size a file of another format says it has, read from its header alone.</summary>
+    private static ImageInfo? Header(byte[] file)
+    {
+        try
+        {
+            return ImageInfo.FromStream(new MemoryStream(file));
+        }
+        catch (Exception)
+        {
+            return null;
         }
     }
 
