@@ -20,6 +20,8 @@ public sealed class HostileConfigTests : IDisposable
         { "billion laughs", "DTD is prohibited" },
         { "10 MiB body", "exceeds the limit of 262144" },
         { "never answers", "timed out after 0.5 s" },
+        { "redirect to a file", "redirect to 'file:///etc/passwd' refused" },
+        { "bad XML version", "Wrong XML version information" },
     };
 
     private void Serve(string attack)
@@ -49,6 +51,17 @@ public sealed class HostileConfigTests : IDisposable
                             await r.OutputStream.WriteAsync(chunk);
                     });
                     break;
+                case "redirect to a file":
+                    server.Route(path, r =>
+                    {
+                        r.StatusCode = 302;
+                        r.RedirectLocation = "file:///etc/passwd";
+                        return Task.CompletedTask;
+                    });
+                    break;
+                case "bad XML version":
+                    server.Route(path, Encoding.UTF8.GetBytes($"<?xml version=\"1.0 x\"?><{root}><Coins RateCoins=\"5\" ShareCoins=\"6\"/></{root}>"));
+                    break;
                 default:
                     server.RouteSilent(path);
                     break;
@@ -71,6 +84,7 @@ public sealed class HostileConfigTests : IDisposable
         Assert.Equal((AdSetup.RateCoins, AdSetup.ShareCoins, AdSetup.RateDesc, ""), (ad.RateCoins, ad.ShareCoins, ad.RateDesc, ad.MenuAdImgLink));
         Assert.Equal(0, server.CountOf("/leak"));
         Assert.Equal(2, game.Log.Count(l => l.Contains(stoppedBy)));
+        Assert.DoesNotContain(game.Log, l => l.Contains(" failed: "));
         Assert.Null(ad.menuAdImg);
         host.RunFor(2);
         Assert.Null(game.Engine.Find("MenuAdPage"));
