@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Http.Headers;
 using System.Text;
 
 namespace BusDash.Platform;
@@ -20,7 +19,7 @@ public sealed class Downloads : IDisposable
     {
         Limits = limits ?? new DownloadLimits();
         decoder = new PictureDecoder(Limits);
-        // Redirects are followed here rather than by the handler, which would follow them to any scheme.
+        // Redirects are followed by Fetch rather than by the handler, which would follow them to any scheme.
         client = new HttpClient(handler ?? new SocketsHttpHandler { AllowAutoRedirect = false, AutomaticDecompression = DecompressionMethods.None })
         {
             Timeout = Timeout.InfiniteTimeSpan,
@@ -59,7 +58,7 @@ public sealed class Downloads : IDisposable
 
     private async Task<DownloadResult> Fetch(string url, int maxBytes, Func<byte[], DownloadResult> finish)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || !IsHttp(uri))
+        if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || !Redirects.IsHttp(uri))
             return DownloadResult.Failed($"not an http address: '{url}'");
         using var timeout = new CancellationTokenSource(Limits.Timeout);
         try
@@ -67,11 +66,11 @@ public sealed class Downloads : IDisposable
             for (int redirects = 0; ; redirects++)
             {
                 using HttpResponseMessage response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
-                if (!IsRedirect(response.StatusCode))
+                if (!Redirects.IsRedirect(response.StatusCode))
                     return await Read(response, maxBytes, finish, timeout.Token).ConfigureAwait(false);
                 if (redirects == Limits.MaxRedirects)
                     return DownloadResult.Failed($"more than {Limits.MaxRedirects} redirects");
-                if (Redirect(uri, response, out string? refused) is not Uri next)
+                if (Redirects.Target(uri, response, out string? refused) is not Uri next)
                     return DownloadResult.Failed(refused!);
                 uri = next;
             }
@@ -84,28 +83,6 @@ public sealed class Downloads : IDisposable
         {
             return DownloadResult.Failed(Describe(e));
         }
-    }
-
-    private static bool IsHttp(Uri uri) => uri.Scheme is "http" or "https";
-
-    private static bool IsRedirect(HttpStatusCode status) => status is HttpStatusCode.MovedPermanently or HttpStatusCode.Found
-        or HttpStatusCode.SeeOther or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect;
-
-    /// <summary>Where a redirect leads, when that is an http(s) address and no downgrade from https; else null and why.</summary>
-    private static Uri? Redirect(Uri from, HttpResponseMessage response, out string? refused)
-    {
-        refused = null;
-        if (!response.Headers.NonValidated.TryGetValues("Location", out HeaderStringValues values) || values.Count == 0)
-        {
-            refused = "redirect without a location";
-            return null;
-        }
-        string location = values.First();
-        if (!Uri.TryCreate(from, location, out Uri? to) || !IsHttp(to))
-            refused = $"redirect to '{location}' refused: not an http or https address";
-        else if (from.Scheme == "https" && to.Scheme == "http")
-            refused = $"redirect to '{location}' refused: it leaves https for http";
-        return refused is null ? to : null;
     }
 
     private static async Task<DownloadResult> Read(HttpResponseMessage response, int maxBytes, Func<byte[], DownloadResult> finish, CancellationToken token)

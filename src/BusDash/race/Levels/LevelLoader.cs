@@ -62,7 +62,7 @@ public static class LevelLoader
     public static Level Parse(string name, int number, string text)
     {
         if (text.Length > MaxFileBytes)
-            throw new LevelFormatException(name, "(file)", $"larger than {MaxFileBytes} bytes");
+            throw new LevelFormatException(name, "(file)", $"longer than {MaxFileBytes} characters");
         LevelFile? file;
         try
         {
