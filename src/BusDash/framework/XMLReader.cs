@@ -65,7 +65,7 @@ public sealed partial class XMLReader : Component
         if (download.Error is not null)
         {
             Engine.Log.Error("---------- error DoSomething");
-            Engine.Log.Warning($"{url}: {download.Error}");
+            Failed(download);
             yield break;
         }
         XmlDocument document = SafeXml.Parse(download.Text, out string? error);
@@ -85,6 +85,7 @@ public sealed partial class XMLReader : Component
         if (!string.IsNullOrEmpty(download.Error))
         {
             Engine.Log.Info("menuAd not loaded=" + download.Error);
+            Failed(download);
             yield break;
         }
         ad.menuAdImg = download.Picture;
@@ -110,6 +111,8 @@ public sealed partial class XMLReader : Component
         {
             Download download = Engine.Downloads.GetPicture(url);
             yield return download;
+            if (download.Error is not null)
+                Failed(download);
             ad.MgImgList[Index] = download.Picture ?? Picture.Missing;
         }
         if (NextMGIndex < ad.MgLinkToList.Count)
@@ -117,6 +120,8 @@ public sealed partial class XMLReader : Component
         if (LCMoreGames.instance is { IsCreatedMGList: false } panel && NextMGIndex >= ad.MgImgList.Count)
             panel.CreateMGList(ad.MgImgList.Count);
     }
+
+    private void Failed(Download download) => Engine.Log.Warning($"{download.Url}: {download.Error}");
 
     /// <summary>Another entry with the same picture link whose picture is already present, or −1.</summary>
     public int IsFoundMGLink(int Index)

@@ -63,6 +63,8 @@ public sealed class DownloadTests : IDisposable
             Finished(downloads.GetPicture(server.Address + "/huge-picture")).Error,
             Finished(downloads.GetText("file:///etc/passwd")).Error,
             Finished(downloads.GetText("")).Error,
+            Finished(downloads.GetText("http://[::garbage/x")).Error,
+            Finished(downloads.GetText("http://127.0.0.1:1/nobody-listens")).Error,
         ];
 
         Assert.All(errors, e => Assert.False(string.IsNullOrEmpty(e)));

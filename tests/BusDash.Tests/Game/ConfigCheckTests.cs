@@ -69,6 +69,7 @@ public sealed class ConfigCheckTests : IDisposable
     [Theory]
     [InlineData("<GameData><Coins", 1)]
     [InlineData("<settings/>", 1)]
+    [InlineData("<?xml version=\"1.0 x\"?><GameData/>", 1)]
     public void Documents_the_game_cannot_use_fail_the_check(string text, int status)
     {
         string path = Path.Combine(dir.Path, "bad.xml");

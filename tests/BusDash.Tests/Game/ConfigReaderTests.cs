@@ -177,6 +177,22 @@ public sealed class ConfigReaderTests : IDisposable
         Assert.Equal(1, LogCount("initOneSignalLocally OneSignalAppID=\"\""));
     }
 
+    [Theory]
+    [InlineData("<?xml version=\"1.0 x\"?><GameData/>")]
+    [InlineData("<?xml version=\"2.0\"?><games/>")]
+    [InlineData("<GameData>\u0001</GameData>")]
+    public void Whatever_the_parser_throws_the_document_is_bad_and_the_push_service_still_starts(string text)
+    {
+        server.Route(AdManager.CommonConfigPath, Encoding.UTF8.GetBytes(text));
+        server.Route(MenuAdPath, Encoding.UTF8.GetBytes(text));
+        Launch();
+
+        Assert.Equal(2, game.Log.Count(l => l.StartsWith("----------------Error loading :\n") && l.Length > "----------------Error loading :\n".Length));
+        Assert.DoesNotContain(game.Log, l => l.Contains("failed"));
+        Assert.Equal(1, LogCount("initOneSignalLocally OneSignalAppID=\"\""));
+        Assert.Equal(AdSetup.RateCoins, Ad.RateCoins);
+    }
+
     [Fact]
     public void The_applications_own_entry_wins_over_common_and_alone_may_carry_push_identifiers()
     {
@@ -282,6 +298,24 @@ public sealed class ConfigReaderTests : IDisposable
         Assert.True(panel.IsCreatedMGList);
         Assert.Equal(3, panel.MgListCount);
         Assert.Equal(1, LogCount("CreateMGList 3"));
+    }
+
+    [Fact]
+    public void A_picture_over_its_budget_is_refused_and_the_log_names_it_and_why()
+    {
+        server.Route("/bomb.png", PngFixture.Bomb4096x16);
+        server.Route("/a.png", PngFixture.Solid(2, 2, 255, 0, 0));
+        XElement doc = Common();
+        doc.Add(Row("moregames", ("mgImgLink1", Link("/bomb.png")), ("mgImgLink2", Link("/a.png")), ("mgLinkto1", "t1"), ("mgLinkto2", "t2")));
+        Serve(doc, MenuAd(Entry("common", Link("/bomb.png"))));
+        LaunchReturning();
+
+        const string refused = "picture of 4096×4096 at 16 bits a channel refused: it decodes to 128 MiB, more than the 16 MiB a picture may take";
+        Assert.Null(Ad.menuAdImg);
+        Assert.Contains("menuAd not loaded=" + refused, game.Log);
+        Assert.Equal(2, LogCount(Link("/bomb.png") + ": " + refused));
+        Assert.Same(Picture.Missing, Ad.MgImgList[0]);
+        Assert.Equal(2, Ad.MgImgList[1]!.Width);
     }
 
     [Fact]

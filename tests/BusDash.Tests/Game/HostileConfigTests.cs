@@ -20,6 +20,8 @@ public sealed class HostileConfigTests : IDisposable
         { "billion laughs", "DTD is prohibited" },
         { "10 MiB body", "exceeds the limit of 262144" },
         { "never answers", "timed out after 0.5 s" },
+        { "redirect to a file", "redirect to 'file:///etc/passwd' refused" },
+        { "bad XML version", "Wrong XML version information" },
     };
 
     private void Serve(string attack)
@@ -49,6 +51,17 @@ public sealed class HostileConfigTests : IDisposable
                             await r.OutputStream.WriteAsync(chunk);
                     });
                     break;
+                case "redirect to a file":
+                    server.Route(path, r =>
+                    {
+                        r.StatusCode = 302;
+                        r.RedirectLocation = "file:///etc/passwd";
+                        return Task.CompletedTask;
+                    });
+                    break;
+                case "bad XML version":
+                    server.Route(path, Encoding.UTF8.GetBytes($"<?xml version=\"1.0 x\"?><{root}><Coins RateCoins=\"5\" ShareCoins=\"6\"/></{root}>"));
+                    break;
                 default:
                     server.RouteSilent(path);
                     break;
@@ -71,9 +84,32 @@ public sealed class HostileConfigTests : IDisposable
         Assert.Equal((AdSetup.RateCoins, AdSetup.ShareCoins, AdSetup.RateDesc, ""), (ad.RateCoins, ad.ShareCoins, ad.RateDesc, ad.MenuAdImgLink));
         Assert.Equal(0, server.CountOf("/leak"));
         Assert.Equal(2, game.Log.Count(l => l.Contains(stoppedBy)));
+        Assert.DoesNotContain(game.Log, l => l.Contains(" failed: "));
         Assert.Null(ad.menuAdImg);
         host.RunFor(2);
         Assert.Null(game.Engine.Find("MenuAdPage"));
+    }
+
+    [Fact]
+    public void A_redirect_to_a_file_fails_only_its_own_document_and_the_log_names_it()
+    {
+        game.Launch(configHost: DeploymentSettings.NoHost).RunFor(0.1);
+        server.Route(AdManager.CommonConfigPath, r =>
+        {
+            r.StatusCode = 302;
+            r.RedirectLocation = "file:///etc/passwd";
+            return Task.CompletedTask;
+        });
+        server.Route(MenuAdPath, Encoding.UTF8.GetBytes(ConfigDocs.MenuAd(ConfigDocs.Entry(BusDashGame.PackageId, "", tag: "own")).ToString()));
+        HeadlessHost host = game.Launch(new FixedPlatform(NetworkReachability.ViaLocalAreaNetwork), server.Address);
+
+        host.RunFor(1);
+
+        AdManager ad = AdManager.instance!;
+        Assert.Equal("https://ads.example/own", ad.MenuAdLinkTo);
+        Assert.Equal(AdSetup.RateCoins, ad.RateCoins);
+        Assert.Contains(game.Log, l => l.Contains(server.Address + AdManager.CommonConfigPath) && l.Contains("redirect to 'file:///etc/passwd' refused"));
+        Assert.True(host.RunUntil(() => game.Engine.Scenes.ActiveScene.Name == "Menu", 9));
     }
 
     public void Dispose()

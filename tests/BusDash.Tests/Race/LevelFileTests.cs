@@ -40,6 +40,11 @@ public sealed class LevelFileTests : IDisposable
     [InlineData("{\"name\": ", "name")]
     [InlineData("[1, 2]", "(document)")]
     [InlineData("{\"name\": \"x\", \"route\": [[\"straight\", 400]], \"items\": [{\"type\": \"signal\", \"at\": 100, \"kind\": \"red\", \"cycle\": 1}]}", "items[0].cycle")]
+    [InlineData("{\"name\": null, \"route\": [[\"straight\", 400]]}", "name")]
+    [InlineData("{\"name\": \"x\", \"route\": [null]}", "route[0]")]
+    [InlineData("{\"name\": \"x\", \"route\": [[\"straight\", 400]], \"items\": [null]}", "items[0]")]
+    [InlineData("{\"name\": \"x\", \"route\": [[\"straight\", 400]], \"items\": [{\"type\": null, \"at\": 30}]}", "items[0].type")]
+    [InlineData("{\"name\": \"x\", \"route\": [[\"straight\", 2000], [\"left\", 180, 1000], [\"straight\", 2000], [\"right\", 180, 1000], [\"straight\", 2000], [\"left\", 180, 1000], [\"straight\", 2000], [\"right\", 180, 1000]]}", "route")]
     public void A_bad_level_file_names_the_file_and_the_field(string text, string field)
     {
         LevelFormatException e = Assert.Throws<LevelFormatException>(() => LevelLoader.Parse("level07.json", 7, text));
@@ -47,6 +52,13 @@ public sealed class LevelFileTests : IDisposable
         Assert.StartsWith(field, e.Field);
         Assert.StartsWith("level07.json: " + e.Field + ": ", e.Message);
         Assert.False(string.IsNullOrWhiteSpace(e.Reason));
+    }
+
+    [Fact]
+    public void Text_that_is_not_valid_unicode_is_refused_as_a_document()
+    {
+        LevelFormatException e = Assert.Throws<LevelFormatException>(() => LevelLoader.Parse("level07.json", 7, "{\"name\": \"\uD800\"}"));
+        Assert.Equal("(document)", e.Field);
     }
 
     [Fact]

@@ -11,4 +11,13 @@ public sealed record DownloadLimits
 
     /// <summary>Largest width or height a picture may decode to.</summary>
     public int MaxPictureSide { get; init; } = 4096;
+
+    /// <summary>Most bytes one picture may decode to at its own depth: 2048×2048 pixels of 8-bit RGBA.</summary>
+    public long MaxPictureDecodedBytes { get; init; } = 16L * 1024 * 1024;
+
+    /// <summary>Most bytes all the pictures of one run may decode to together.</summary>
+    public long MaxTotalPictureDecodedBytes { get; init; } = 64L * 1024 * 1024;
+
+    /// <summary>Redirects followed for one download; each must lead to an http or https address.</summary>
+    public int MaxRedirects { get; init; } = 3;
 }

@@ -1,22 +1,26 @@
+using System.Net;
 using System.Text;
-using StbImageSharp;
 
 namespace BusDash.Platform;
 
 /// <summary>
 /// HTTP GET of documents and pictures in the background, within time and size limits. Pictures are
-/// decoded here, off the main thread, by a managed decoder, so a run without a window sees the same
-/// pixels as one with a window.
+/// decoded here, off the main thread, by a managed decoder within a budget, so a run without a window
+/// sees the same pixels as one with a window. Whatever goes wrong with one download, from a bad
+/// redirect to any exception of the HTTP stack, becomes that download's error and nothing else's.
 /// </summary>
 public sealed class Downloads : IDisposable
 {
     private readonly HttpClient client;
+    private readonly PictureDecoder decoder;
     private readonly List<Download> inFlight = [];
 
     public Downloads(DownloadLimits? limits = null, HttpMessageHandler? handler = null)
     {
         Limits = limits ?? new DownloadLimits();
-        client = new HttpClient(handler ?? new SocketsHttpHandler { AllowAutoRedirect = true, MaxAutomaticRedirections = 3 })
+        decoder = new PictureDecoder(Limits);
+        // Redirects are followed by Fetch rather than by the handler, which would follow them to any scheme.
+        client = new HttpClient(handler ?? new SocketsHttpHandler { AllowAutoRedirect = false, AutomaticDecompression = DecompressionMethods.None })
         {
             Timeout = Timeout.InfiniteTimeSpan,
         };
@@ -27,7 +31,11 @@ public sealed class Downloads : IDisposable
     public Download GetText(string url) => Start(url, Limits.MaxDocumentBytes, bytes =>
         new DownloadResult(null, Encoding.UTF8.GetString(bytes), null));
 
-    public Download GetPicture(string url) => Start(url, Limits.MaxPictureBytes, DecodePicture);
+    public Download GetPicture(string url) => Start(url, Limits.MaxPictureBytes, bytes =>
+    {
+        (Picture? picture, string? error) = decoder.Decode(bytes);
+        return new DownloadResult(error, null, picture);
+    });
 
     /// <summary>Blocks until every download now in flight has finished; only for simulated runs, where waiting costs no game time.</summary>
     public void WaitForInFlight()
@@ -42,7 +50,7 @@ public sealed class Downloads : IDisposable
 
     private Download Start(string url, int maxBytes, Func<byte[], DownloadResult> finish)
     {
-        var download = new Download(url, Fetch(url, maxBytes, finish));
+        var download = new Download(url, Task.Run(() => Fetch(url, maxBytes, finish)));
         inFlight.RemoveAll(d => d.IsDone);
         inFlight.Add(download);
         return download;
@@ -50,32 +58,45 @@ public sealed class Downloads : IDisposable
 
     private async Task<DownloadResult> Fetch(string url, int maxBytes, Func<byte[], DownloadResult> finish)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || uri.Scheme is not ("http" or "https"))
+        if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || !Redirects.IsHttp(uri))
             return DownloadResult.Failed($"not an http address: '{url}'");
         using var timeout = new CancellationTokenSource(Limits.Timeout);
         try
         {
-            using HttpResponseMessage response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
-            if (!response.IsSuccessStatusCode)
-                return DownloadResult.Failed($"HTTP/1.1 {(int)response.StatusCode} {response.ReasonPhrase}");
-            if (response.Content.Headers.ContentLength > maxBytes)
-                return DownloadResult.Failed($"body of {response.Content.Headers.ContentLength} bytes exceeds the limit of {maxBytes}");
-            await using Stream body = await response.Content.ReadAsStreamAsync(timeout.Token).ConfigureAwait(false);
-            byte[]? bytes = await ReadLimited(body, maxBytes, timeout.Token).ConfigureAwait(false);
-            return bytes is null ? DownloadResult.Failed($"body exceeds the limit of {maxBytes} bytes") : finish(bytes);
+            for (int redirects = 0; ; redirects++)
+            {
+                using HttpResponseMessage response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
+                if (!Redirects.IsRedirect(response.StatusCode))
+                    return await Read(response, maxBytes, finish, timeout.Token).ConfigureAwait(false);
+                if (redirects == Limits.MaxRedirects)
+                    return DownloadResult.Failed($"more than {Limits.MaxRedirects} redirects");
+                if (Redirects.Target(uri, response, out string? refused) is not Uri next)
+                    return DownloadResult.Failed(refused!);
+                uri = next;
+            }
         }
-        catch (OperationCanceledException)
+        catch (OperationCanceledException) when (timeout.IsCancellationRequested)
         {
             return DownloadResult.Failed($"timed out after {Limits.Timeout.TotalSeconds:0.#} s");
         }
-        catch (HttpRequestException e)
+        catch (Exception e)
         {
-            return DownloadResult.Failed(e.Message);
+            return DownloadResult.Failed(Describe(e));
         }
-        catch (IOException e)
-        {
-            return DownloadResult.Failed(e.Message);
-        }
+    }
+
+    private static async Task<DownloadResult> Read(HttpResponseMessage response, int maxBytes, Func<byte[], DownloadResult> finish, CancellationToken token)
+    {
+        if (!response.IsSuccessStatusCode)
+            return DownloadResult.Failed($"HTTP/1.1 {(int)response.StatusCode} {response.ReasonPhrase}");
+        // Nothing is asked for compressed, so an encoded body could only be a bomb or a mistake.
+        if (response.Content.Headers.ContentEncoding.FirstOrDefault(e => e != "identity") is string encoding)
+            return DownloadResult.Failed($"content encoding '{encoding}' is not accepted");
+        if (response.Content.Headers.ContentLength > maxBytes)
+            return DownloadResult.Failed($"body of {response.Content.Headers.ContentLength} bytes exceeds the limit of {maxBytes}");
+        await using Stream body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        byte[]? bytes = await ReadLimited(body, maxBytes, token).ConfigureAwait(false);
+        return bytes is null ? DownloadResult.Failed($"body exceeds the limit of {maxBytes} bytes") : finish(bytes);
     }
 
     private static async Task<byte[]?> ReadLimited(Stream body, int maxBytes, CancellationToken token)
@@ -92,21 +113,15 @@ public sealed class Downloads : IDisposable
         return buffer.ToArray();
     }
 
-    private DownloadResult DecodePicture(byte[] bytes)
+    /// <summary>The message of an exception and of those inside it, which name the actual cause.</summary>
+    private static string Describe(Exception e)
     {
-        try
+        var text = new StringBuilder(e.Message);
+        for (Exception? inner = e.InnerException; inner is not null; inner = inner.InnerException)
         {
-            ImageInfo? info = ImageInfo.FromStream(new MemoryStream(bytes));
-            if (info is not { } i || i.Width <= 0 || i.Height <= 0)
-                return DownloadResult.Failed("not a picture");
-            if (i.Width > Limits.MaxPictureSide || i.Height > Limits.MaxPictureSide)
-                return DownloadResult.Failed($"picture of {i.Width}×{i.Height} is larger than {Limits.MaxPictureSide} a side");
-            ImageResult image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
-            return new DownloadResult(null, null, new Picture(image.Width, image.Height, image.Data));
+            if (!text.ToString().Contains(inner.Message, StringComparison.Ordinal))
+                text.Append(" (").Append(inner.Message).Append(')');
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NotSupportedException)
-        {
-            return DownloadResult.Failed("not a picture: " + e.Message);
-        }
+        return text.ToString();
     }
 }

@@ -16,7 +16,7 @@ public static class SafeXml
         IgnoreProcessingInstructions = true,
     };
 
-    /// <summary>The parsed document, or an empty one and the parser's message in <paramref name="error"/>.</summary>
+    /// <summary>The parsed document, or an empty one and the parser's message in <paramref name="error"/>; never throws.</summary>
     public static XmlDocument Parse(string? text, out string? error)
     {
         var document = new XmlDocument { XmlResolver = null };
@@ -27,8 +27,10 @@ public static class SafeXml
             error = null;
             return document;
         }
-        catch (XmlException e)
+        catch (Exception e)
         {
+            // Not only XmlException: a bad version in the declaration throws ArgumentException, and
+            // whatever else the parser throws on text from outside is that text's fault alike.
             error = e.Message;
             return new XmlDocument { XmlResolver = null };
         }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text.Json;
 
@@ -11,6 +12,9 @@ public static class LevelLoader
 {
     public const int LevelCount = 15;
     public const int MaxFileBytes = 64 * 1024;
+
+    /// <summary>Ten times the longest shipped route: enough for any level, and a bound on the road laid for one.</summary>
+    public const float MaxRouteLength = 20_000f;
     private const string ResourcePrefix = "levels/";
 
     private static readonly string[] Districts = ["downtown", "suburb", "harbour", "park", "industrial"];
@@ -23,6 +27,7 @@ public static class LevelLoader
         AllowTrailingCommas = true,
         MaxDepth = 16,
         UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
+        RespectNullableAnnotations = true,
     };
 
     public static string FileName(int level) => string.Create(CultureInfo.InvariantCulture, $"level{level:00}.json");
@@ -56,6 +61,8 @@ public static class LevelLoader
 
     public static Level Parse(string name, int number, string text)
     {
+        if (text.Length > MaxFileBytes)
+            throw new LevelFormatException(name, "(file)", $"longer than {MaxFileBytes} characters");
         LevelFile? file;
         try
         {
@@ -65,6 +72,11 @@ public static class LevelLoader
         {
             string field = string.IsNullOrEmpty(e.Path) || e.Path == "$" ? "(document)" : e.Path.TrimStart('$', '.');
             throw new LevelFormatException(name, field, FirstSentence(e.Message));
+        }
+        catch (ArgumentException e)
+        {
+            // Text that is not valid UTF-16 (a lone surrogate) never reaches the JSON reader.
+            throw new LevelFormatException(name, "(document)", FirstSentence(e.Message));
         }
         if (file is null)
             throw new LevelFormatException(name, "(document)", "empty");
@@ -76,6 +88,8 @@ public static class LevelLoader
         var segments = new List<TrackSegment>();
         for (int i = 0; i < file.Route.Count; i++)
             segments.Add(Segment(check, $"route[{i}]", file.Route[i]));
+        float routeLength = segments.Sum(s => s.Turn == 0 ? s.Length : MathF.Abs(s.Turn) * MathF.PI / 180f * s.Radius);
+        check.That(routeLength <= MaxRouteLength, "route", $"is {routeLength:0} m long; a level may be at most {MaxRouteLength:0} m");
         TrackPath path = TrackPath.Lay(segments);
         check.That(path.Length >= 300, "route", $"is {path.Length:0} m long; a level needs at least 300 m");
         var level = new Level(number, file, TrackPath.Lay([.. segments, new TrackSegment(Level.RunOut, 0, 0)]));
@@ -86,8 +100,9 @@ public static class LevelLoader
         return level;
     }
 
-    private static TrackSegment Segment(Checker check, string field, List<JsonElement> parts)
+    private static TrackSegment Segment(Checker check, string field, List<JsonElement>? parts)
     {
+        check.That(parts is not null, field, "must be a segment, not null");
         check.That(parts.Count > 0 && parts[0].ValueKind == JsonValueKind.String, field, "must start with \"straight\", \"left\" or \"right\"");
         string kind = parts[0].GetString()!;
         float Number(int index, string what)
@@ -114,8 +129,9 @@ public static class LevelLoader
         }
     }
 
-    private static void CheckItem(Checker check, string field, LevelItem item, Level level)
+    private static void CheckItem(Checker check, string field, LevelItem? item, Level level)
     {
+        check.That(item is not null, field, "must be an item, not null");
         float half = level.File.RoadWidth / 2;
         check.That(ItemTypes.Contains(item.Type), $"{field}.type", $"must be one of {string.Join(", ", ItemTypes)}, not '{item.Type}'");
         check.That(item.At >= 20 && item.At <= level.FinishAt - 10, $"{field}.at", $"{item.At} m is off the playable route (20 to {level.FinishAt - 10:0} m)");
@@ -150,7 +166,7 @@ public static class LevelLoader
 
     private sealed class Checker(string file)
     {
-        public void That(bool ok, string field, string reason)
+        public void That([DoesNotReturnIf(false)] bool ok, string field, string reason)
         {
             if (!ok)
                 throw Fail(field, reason);
