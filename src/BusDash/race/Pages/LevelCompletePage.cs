@@ -31,6 +31,9 @@ public sealed class LevelCompletePage : GamePage
     public GameObject? Strip3;
     public GameObject? position;
 
+    /// <summary>The race's result has been shown and paid; the page pays once however often it is opened.</summary>
+    private bool settled;
+
     protected override void Awake()
     {
         Obj = this;
@@ -41,6 +44,9 @@ public sealed class LevelCompletePage : GamePage
 
     public override void Open()
     {
+        if (settled)
+            return;
+        settled = true;
         base.Open();
         IngameManager? race = IngameManager.Obj;
         race?._player?.GameObject.SetActive(false);
@@ -104,14 +110,21 @@ public sealed class LevelCompletePage : GamePage
 
     public void WatchVideo() => WatchVideoForCoins();
 
-    /// <summary>The result pages' video offer: 1000 coins and a toast when the video was watched, nothing otherwise.</summary>
-    internal static void WatchVideoForCoins() => AdManager.instance?.ShowRewardVideoWithCallback(rewarded =>
+    /// <summary>The result pages' video offer: 1000 coins and a toast when the video was watched, nothing otherwise; the first answer about a video is the only one heard.</summary>
+    internal static void WatchVideoForCoins()
     {
-        if (!rewarded)
-            return;
-        StoreManager.ADDCOINS(VideoCoins);
-        AdManager.instance?.ShowToast("1000 Coins Added...");
-    });
+        bool answered = false;
+        AdManager.instance?.ShowRewardVideoWithCallback(rewarded =>
+        {
+            if (answered)
+                return;
+            answered = true;
+            if (!rewarded)
+                return;
+            StoreManager.ADDCOINS(VideoCoins);
+            AdManager.instance?.ShowToast("1000 Coins Added...");
+        });
+    }
 
     public void ShareNow() => AdManager.instance?.FacebookShare(0);
 
