@@ -23,35 +23,11 @@ public sealed class OutcomeOnceTests : IDisposable
 
     private int Reports(string page) => game.Log.Count(line => line.EndsWith("RunActions pageType=" + page, StringComparison.Ordinal));
 
-    /// <summary>A race started from the command line, past the shield offer (single player) or the countdown (multiplayer).</summary>
-    private HeadlessHost Race(int level, bool multiplayer = false, Action? before = null)
-    {
-        game.Launch(configHost: DeploymentSettings.NoHost).RunFor(0.1);
-        GameRun.Prefs.SetString("isFirstTime", "true");
-        before?.Invoke();
-        HeadlessHost host = game.Launch(configHost: DeploymentSettings.NoHost, start: new() { Race = level, Bus = 0, Multiplayer = multiplayer });
-        host.Step();
-        host.RunFor(multiplayer ? 5.1 : 4.1);
-        return host;
-    }
+    private HeadlessHost Race(int level, bool multiplayer = false, Action? before = null) => RaceStart.FromCommandLine(game, level, multiplayer, before);
 
-    /// <summary>A single-player race of level 1 reached through the menu, so the ad manager hears the pages and offers videos.</summary>
-    private HeadlessHost RaceFromMenu()
-    {
-        HeadlessHost host = MenuVisit.Returning(game);
-        host.Click("SinglePlayerBtn");
-        host.Click("Level1");
-        host.Click("SelectBusBtn");
-        Assert.True(host.RunUntil(() => game.Engine.Scenes.ActiveScene.Name == "Theme_1", 2));
-        host.RunFor(4.2);
-        return host;
-    }
+    private HeadlessHost RaceFromMenu() => RaceStart.FromMenu(game);
 
-    private void IntoFinish(HeadlessHost host, Transform bus)
-    {
-        bus.Position = Manager.GameFinish!.Transform.Position with { Y = 0 };
-        host.Step(3);
-    }
+    private static void IntoFinish(HeadlessHost host, Transform bus) => RaceStart.IntoFinish(host, bus);
 
     /// <summary>Something else tagged as the player's (a second body of it, say) entering the finish zone.</summary>
     private void SecondPlayerBodyIntoFinish(HeadlessHost host)

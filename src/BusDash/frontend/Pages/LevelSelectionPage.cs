@@ -43,7 +43,7 @@ public sealed class LevelSelectionPage : GamePage
         Transform levels = LevelsParent.Transform;
         totallevels = levels.ChildCount;
         string key = SceneHandover.isSinglePlayer ? SavedKeys.LevelsUnlock : SavedKeys.LevelsUnlockMultiplayer;
-        int unlocked = GameRun.Prefs.GetInt(key);
+        int unlocked = LevelProgress.Highest(key);
         unlokedlevelcount = unlocked;
         for (int i = 0; i < totallevels; i++)
         {
@@ -51,17 +51,18 @@ public sealed class LevelSelectionPage : GamePage
             {
                 if (child.GameObject.Name == "Text" && child.GameObject.GetComponent<Label>() is Label label)
                     label.Text = "LEVEL  " + (i + 1).ToString(CultureInfo.InvariantCulture);
-                bool open = i < GameRun.Prefs.GetInt(key);
+                bool open = i < LevelProgress.Highest(key);
                 if (child.GameObject.Name == "Level_Unlock")
                     child.GameObject.SetActive(open || SceneHandover.isSinglePlayer);
                 else if (child.GameObject.Name == "Level_Lock")
                     child.GameObject.SetActive(!open);
             }
         }
-        float x = unlocked switch
+        // With every level won the highest open level is the last one, so the list shows the last page.
+        float x = Math.Min(unlocked, LevelProgress.LevelCount) switch
         {
             >= 6 and <= 10 => -1212f,
-            >= 11 and <= 15 => -2400f,
+            >= 11 => -2400f,
             _ => 0f,
         };
         LevelsParent.Transform.LocalPosition = LevelsParent.Transform.LocalPosition with { X = x };
@@ -70,7 +71,7 @@ public sealed class LevelSelectionPage : GamePage
 
     public void SelectLevel(int Index)
     {
-        if (GameRun.Prefs.GetInt(SavedKeys.LevelsUnlock) < Index)
+        if (LevelProgress.Highest(SavedKeys.LevelsUnlock) < Index)
             return;
         SceneHandover.CurrentLevel = Index;
         OpenUpgrade();

@@ -65,7 +65,7 @@ public static partial class MenuScene
         Transform b = button.Transform;
         UiKit.Text(b, "Title", title, new Vector2(0, 110), new Vector2(300, 70), 50, Color.White, shadow: true);
         UiKit.Circle(b, "Medal", new Vector2(0, 20), 100, Color.White.WithAlpha(0.35f));
-        UiKit.Text(b, "Prize", "WIN " + 2 * fee, new Vector2(0, -60), new Vector2(300, 50), 32, Color.White, shadow: true);
+        UiKit.Text(b, "Prize", "WIN " + SceneHandover.PrizeFor(fee), new Vector2(0, -60), new Vector2(300, 50), 32, Color.White, shadow: true);
         Image fee_ = UiKit.Box(b, "Fee", new Vector2(0, -125), new Vector2(240, 56), Palette.Ink, 28);
         UiKit.Coin(fee_.Transform, "CoinIcon", new Vector2(-80, 0), 38);
         UiKit.Text(fee_.Transform, "Amount", fee.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(20, 1), new Vector2(150, 56), 30, Color.White);

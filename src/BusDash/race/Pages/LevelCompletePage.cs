@@ -64,9 +64,10 @@ public sealed class LevelCompletePage : GamePage
             Set(LevelScore_Txt, Number(score));
             Set(RaceReward_Txt, Number(reward));
             Set(CoinsEarn_Txt, Number(coins));
-            prefs.SetInt(SavedKeys.TotalScore, prefs.GetInt(SavedKeys.TotalScore) + score + reward);
+            long total = Math.Max(0, prefs.GetInt(SavedKeys.TotalScore)) + (long)score + reward;
+            prefs.SetInt(SavedKeys.TotalScore, (int)Math.Min(total, int.MaxValue));
             StoreManager.ADDCOINS(coins);
-            int unlocked = prefs.GetInt(SavedKeys.LevelsUnlock);
+            int unlocked = LevelProgress.Highest(SavedKeys.LevelsUnlock);
             if (SceneHandover.CurrentLevel >= unlocked)
                 prefs.SetInt(SavedKeys.LevelsUnlock, unlocked + 1);
         }
@@ -77,7 +78,7 @@ public sealed class LevelCompletePage : GamePage
                 hidden?.SetActive(false);
             if (IsPlayerFirst)
             {
-                int prize = 2 * SceneHandover.BetAmount;
+                int prize = SceneHandover.Prize;
                 Set(LevelPosition_Txt, "1");
                 Set(Tittle, "RACE WIN");
                 StoreManager.ADDCOINS(prize);
