@@ -38,6 +38,27 @@ public sealed class RangeEndTests : IDisposable
     }
 
     [Theory]
+    [InlineData(16, 2, 3, 0f)]
+    [InlineData(7, 1, 2, 0f)]
+    [InlineData(12, 1, 9, -1212f)]
+    public void Open_levels_off_the_page_on_show_are_reached_by_turning_the_list(int saved, int turns, int level, float x)
+    {
+        HeadlessHost host = MenuVisit.Returning(game, () => GameRun.Prefs.SetInt("LEVELSUNLOCK", saved));
+        host.Click("SinglePlayerBtn");
+        Assert.Equal(saved <= 10, Shown("LevelsNextPageBtn"));
+        host.Click("Level" + level);
+        Assert.True(Shown("LevelSelectionPage"));
+
+        for (int i = 0; i < turns; i++)
+            host.Click("LevelsPrevPageBtn");
+        Assert.Equal(x, game.Engine.Find("LevelsParent")!.Transform.LocalPosition.X);
+        Assert.Equal((x != 0, true), (Shown("LevelsPrevPageBtn"), Shown("LevelsNextPageBtn")));
+        host.Click("Level" + level);
+        Assert.Equal(level, SceneHandover.CurrentLevel);
+        Assert.True(Shown("UpgradePage"));
+    }
+
+    [Theory]
     [InlineData(1, "14")]
     [InlineData(15, "0")]
     [InlineData(16, "0")]

@@ -22,6 +22,8 @@ public static partial class MenuScene
         for (int i = 0; i < LevelCount; i++)
             BuildLevelButton(ui, levels.Transform, page, i);
 
+        page.PrevPageBtn = ui.Button(go.Transform, "LevelsPrevPageBtn", "<", new Vector2(-90, -280), new Vector2(90, 76), Palette.Primary, page.PrevPage, 48).GameObject;
+        page.NextPageBtn = ui.Button(go.Transform, "LevelsNextPageBtn", ">", new Vector2(90, -280), new Vector2(90, 76), Palette.Primary, page.NextPage, 48).GameObject;
         ui.Button(go.Transform, "LevelsBackBtn", "BACK", new Vector2(-470, -280), new Vector2(220, 76), Palette.Ink, page.OpenMenuPage, 32);
         ui.Button(go.Transform, "LevelsStoreBtn", "COIN STORE", new Vector2(470, -280), new Vector2(260, 76), Palette.Confirm, page.OpenStorePage, 30);
         return page;
