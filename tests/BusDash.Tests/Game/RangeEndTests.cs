@@ -140,5 +140,26 @@ public sealed class RangeEndTests : IDisposable
         Assert.Equal(int.MaxValue, StoreManager.GET_COINS());
     }
 
+    /// <summary>An upper bound on the advance of a digit of the bundled font, in ems (its digits measure 0.53).</summary>
+    private const float DigitAdvanceEm = 0.56f;
+
+    [Fact]
+    public void The_coin_bar_holds_the_ten_digits_of_a_full_purse_between_its_coin_and_its_store_button()
+    {
+        HeadlessHost host = MenuVisit.Returning(game);
+        StoreManager.SET_COINS(int.MaxValue);
+        host.Step();
+        Transform bar = game.Engine.Find("CoinBar")!.Transform;
+        RectF Rect(string name) => UiTree.RectOf(bar.Find(name)!.GameObject, game.Engine.Ui.WindowSize)!.Value;
+        Label coins = bar.Find("CoinsText")!.GameObject.GetComponent<Label>()!;
+        Assert.Equal("2147483647", coins.Text);
+        Assert.Equal(new System.Numerics.Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight), game.Engine.Ui.WindowSize);
+
+        (RectF text, RectF coin, RectF add) = (Rect("CoinsText"), Rect("CoinIcon"), Rect("AddCoinsBtn"));
+        Assert.True(text.X >= coin.X + coin.Width, "the balance starts under the coin");
+        float end = text.X + coins.Text.Length * DigitAdvanceEm * coins.FontSize;
+        Assert.True(end <= add.X, $"a full purse runs under the store button: digits to {end}, button from {add.X}");
+    }
+
     public void Dispose() => game.Dispose();
 }
