@@ -1,3 +1,4 @@
+using BusDash.Kit;
 using BusDash.Platform;
 using BusDash.Race;
 using BusDash.State;
@@ -39,6 +40,22 @@ public sealed class ResultRangeTests : IDisposable
         LevelCompletePage page = LevelCompletePage.Obj!;
         int won = int.Parse(page.LevelScore_Txt!.Text) + int.Parse(page.RaceReward_Txt!.Text);
         Assert.Equal(fromZero ? won : int.MaxValue, GameRun.Prefs.GetInt("TotalScore"));
+    }
+
+    [Theory]
+    [InlineData(false, int.MaxValue - 100, "100")]
+    [InlineData(false, int.MaxValue, "0")]
+    [InlineData(true, int.MaxValue - 500, "Rewarded 500 Coins")]
+    [InlineData(true, int.MaxValue, "Rewarded 0 Coins")]
+    public void With_a_purse_near_full_a_win_shows_the_coins_that_still_fit_and_fills_the_purse(bool multiplayer, int balance, string shown)
+    {
+        HeadlessHost host = RaceStart.FromCommandLine(game, 3, multiplayer, before: () => StoreManager.SET_COINS(balance));
+        SceneHandover.BetAmount = 1000;
+        RaceStart.IntoFinish(host, IngameManager.Obj!._player!);
+
+        LevelCompletePage page = LevelCompletePage.Obj!;
+        Assert.Equal(shown, (multiplayer ? page.RewardedCoinsText : page.CoinsEarn_Txt)!.Text);
+        Assert.Equal(int.MaxValue, StoreManager.GET_COINS());
     }
 
     [Fact]

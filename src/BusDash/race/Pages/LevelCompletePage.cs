@@ -60,13 +60,12 @@ public sealed class LevelCompletePage : GamePage
                 strip?.SetActive(true);
             int score = Engine.Random.Range(400, 1000);
             int reward = Engine.Random.Range(500, 750);
-            int coins = Engine.Random.Range(500, 1000);
+            int coins = Pay(Engine.Random.Range(500, 1000));
             Set(LevelScore_Txt, Number(score));
             Set(RaceReward_Txt, Number(reward));
             Set(CoinsEarn_Txt, Number(coins));
             long total = Math.Max(0, prefs.GetInt(SavedKeys.TotalScore)) + (long)score + reward;
             prefs.SetInt(SavedKeys.TotalScore, (int)Math.Min(total, int.MaxValue));
-            StoreManager.ADDCOINS(coins);
             int unlocked = LevelProgress.Highest(SavedKeys.LevelsUnlock);
             if (SceneHandover.CurrentLevel >= unlocked)
                 prefs.SetInt(SavedKeys.LevelsUnlock, unlocked + 1);
@@ -78,10 +77,9 @@ public sealed class LevelCompletePage : GamePage
                 hidden?.SetActive(false);
             if (IsPlayerFirst)
             {
-                int prize = SceneHandover.Prize;
+                int prize = Pay(SceneHandover.Prize);
                 Set(LevelPosition_Txt, "1");
                 Set(Tittle, "RACE WIN");
-                StoreManager.ADDCOINS(prize);
                 Set(RewardedCoinsText, "Rewarded " + Number(prize) + " Coins");
             }
             else
@@ -135,6 +133,14 @@ public sealed class LevelCompletePage : GamePage
         UIManager.Obj?.ShowLoadingPage();
         Engine.Scenes.LoadScene(scene);
         Loading?.SetActive(true);
+    }
+
+    /// <summary>Adds coins to the balance and gives what it rose by: all of them, short of a full purse.</summary>
+    private static int Pay(int coins)
+    {
+        long before = StoreManager.GET_COINS();
+        StoreManager.ADDCOINS(coins);
+        return (int)Math.Clamp(StoreManager.GET_COINS() - before, 0, coins);
     }
 
     private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
