@@ -96,10 +96,13 @@ internal static class SoakBench
         Wait(host, () => host.Engine.Scenes.ActiveScene.Name == GameScenes.Menu && (Visible(host, "LevelSelectionPage") || Visible(host, "MainMenu")), PageWaitSeconds);
         if (Visible(host, "MainMenu"))
             host.Click("SinglePlayerBtn");
-        // The level page shows one page of five levels; a level off that page is chosen through its button's handler.
+        // The level page opens on the page of the highest open level; its page buttons turn it to the level's page.
+        LevelSelectionPage levels = LevelSelectionPage.Obj!;
+        int page = (level - 1) / 5;
+        for (int turns = 0; turns < LevelSelectionPage.PageOffsets.Length && levels.ShownPage != page; turns++)
+            host.Click(levels.ShownPage > page ? "LevelsPrevPageBtn" : "LevelsNextPageBtn");
         host.Click("Level" + level);
-        if (!Visible(host, "UpgradePage"))
-            LevelSelectionPage.Obj!.SelectLevel(level);
+        Wait(host, () => Visible(host, "UpgradePage"), PageWaitSeconds);
         host.Click("SelectBusBtn");
         Wait(host, () => host.Engine.Scenes.ActiveScene.Name == GameScenes.Game, PageWaitSeconds);
         return exit;
