@@ -84,6 +84,27 @@ public sealed class OutcomeOnceTests : IDisposable
         Assert.Equal(shown, Results());
     }
 
+    [Theory]
+    [InlineData("Next", "Retry", "Theme_1")]
+    [InlineData("Retry", "Next", "Menu")]
+    [InlineData("Next", "Next", "Menu")]
+    public void Two_presses_on_the_result_page_in_one_frame_leave_the_race_once_and_pay_nothing_more(string first, string second, string scene)
+    {
+        HeadlessHost host = Race(3, before: () => GameRun.Prefs.SetInt("LEVELSUNLOCK", 3));
+        IntoFinish(host, Manager._player!);
+        (int coins, int unlocked, int total) = (StoreManager.GET_COINS(), GameRun.Prefs.GetInt("LEVELSUNLOCK"), GameRun.Prefs.GetInt("TotalScore"));
+        LevelCompletePage page = LevelCompletePage.Obj!;
+        Action Press(string button) => button == "Next" ? page.Next : page.Retry;
+
+        Press(first)();
+        Press(second)();
+        host.Step(3);
+
+        Assert.Equal(scene, game.Engine.Scenes.ActiveScene.Name);
+        Assert.Equal((coins, unlocked, total), (StoreManager.GET_COINS(), GameRun.Prefs.GetInt("LEVELSUNLOCK"), GameRun.Prefs.GetInt("TotalScore")));
+        Assert.Equal(scene == "Menu", Shown("LevelSelectionPage"));
+    }
+
     [Fact]
     public void The_rival_and_the_player_at_the_finish_in_the_same_frame_settle_one_result_paid_once()
     {
