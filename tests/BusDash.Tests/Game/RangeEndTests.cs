@@ -122,7 +122,7 @@ public sealed class RangeEndTests : IDisposable
     }
 
     [Fact]
-    public void A_stake_whose_prize_passes_the_int_range_shows_and_pays_the_largest_balance_there_is()
+    public void A_stake_whose_prize_passes_the_int_range_shows_the_largest_prize_there_is_and_a_win_fills_the_purse()
     {
         HeadlessHost host = MenuVisit.Returning(game);
         StoreManager.SET_COINS(int.MaxValue);
@@ -136,7 +136,7 @@ public sealed class RangeEndTests : IDisposable
         host.RunFor(5.2);
         RaceStart.IntoFinish(host, IngameManager.Obj!._player!);
 
-        Assert.Equal("Rewarded 2147483647 Coins", Text("RewardedCoinsText").Text);
+        Assert.Equal("Rewarded 2000000000 Coins", Text("RewardedCoinsText").Text);
         Assert.Equal(int.MaxValue, StoreManager.GET_COINS());
     }
 
