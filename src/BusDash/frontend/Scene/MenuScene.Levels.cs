@@ -6,7 +6,7 @@ namespace BusDash.Frontend;
 
 public static partial class MenuScene
 {
-    public const int LevelCount = 15;
+    public const int LevelCount = LevelProgress.LevelCount;
 
     /// <summary>Distance between two level buttons: five fill one page of 1212 reference pixels.</summary>
     public const float LevelSpacing = 1212f / 5;
