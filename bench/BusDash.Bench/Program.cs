@@ -1,5 +1,7 @@
 using BusDash.Bench;
 
+if (args.Length > 0 && args[0] == "soak")
+    return SoakBench.Run(args[1..]);
 if (args.Length == 0 || args[0] is not ("window" or "headless") || !BenchOptions.TryParse(args[1..], out BenchOptions options))
 {
     Console.Error.WriteLine("""

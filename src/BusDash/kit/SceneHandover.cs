@@ -18,6 +18,11 @@ public static class SceneHandover
     [ThreadStatic]
     public static int BetAmount;
 
+    /// <summary>What a won multiplayer race pays: both stakes, at most the largest balance there is.</summary>
+    public static int Prize => PrizeFor(BetAmount);
+
+    public static int PrizeFor(int stake) => (int)Math.Clamp(2L * stake, 0, int.MaxValue);
+
     /// <summary>The garage index of the bus the player drives.</summary>
     [ThreadStatic]
     public static int CurrentBusNo;

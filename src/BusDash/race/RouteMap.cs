@@ -53,11 +53,12 @@ public sealed class RouteMap : Component
         Place(Bar_Player_Car, 1 - Vector3.Distance(player.Position, finish) / Player_TotalDis);
     }
 
+    /// <summary>Puts a marker on the bar; a bus farther from the finish than it started stays on the start end.</summary>
     private void Place(GameObject? marker, float progress)
     {
         if (marker is null)
             return;
-        float x = Bar_Start!.Transform.LocalPosition.X + (Bar_Finish!.Transform.LocalPosition.X - Bar_Start.Transform.LocalPosition.X) * progress;
+        float x = Bar_Start!.Transform.LocalPosition.X + (Bar_Finish!.Transform.LocalPosition.X - Bar_Start.Transform.LocalPosition.X) * Math.Max(0, progress);
         marker.Transform.LocalPosition = marker.Transform.LocalPosition with { X = x };
     }
 }

@@ -9,6 +9,9 @@ namespace BusDash.Frontend;
 /// <summary>The level page: fifteen levels, five to a page, open up to the saved progress of the current mode.</summary>
 public sealed class LevelSelectionPage : GamePage
 {
+    /// <summary>Where the level list stands to show each of its pages of five levels.</summary>
+    public static readonly float[] PageOffsets = [0f, -1212f, -2400f];
+
     [ThreadStatic]
     public static LevelSelectionPage? Obj;
 
@@ -18,6 +21,11 @@ public sealed class LevelSelectionPage : GamePage
     public int unlokedlevelcount;
     public Menu? _menu;
     public StorePage? _storepage;
+    public GameObject? PrevPageBtn;
+    public GameObject? NextPageBtn;
+
+    /// <summary>The page of the list on show: the one with the highest open level when the page opens, then as the player turns it.</summary>
+    public int ShownPage { get; private set; }
 
     protected override void Awake()
     {
@@ -43,7 +51,7 @@ public sealed class LevelSelectionPage : GamePage
         Transform levels = LevelsParent.Transform;
         totallevels = levels.ChildCount;
         string key = SceneHandover.isSinglePlayer ? SavedKeys.LevelsUnlock : SavedKeys.LevelsUnlockMultiplayer;
-        int unlocked = GameRun.Prefs.GetInt(key);
+        int unlocked = LevelProgress.Highest(key);
         unlokedlevelcount = unlocked;
         for (int i = 0; i < totallevels; i++)
         {
@@ -51,26 +59,34 @@ public sealed class LevelSelectionPage : GamePage
             {
                 if (child.GameObject.Name == "Text" && child.GameObject.GetComponent<Label>() is Label label)
                     label.Text = "LEVEL  " + (i + 1).ToString(CultureInfo.InvariantCulture);
-                bool open = i < GameRun.Prefs.GetInt(key);
+                bool open = i < LevelProgress.Highest(key);
                 if (child.GameObject.Name == "Level_Unlock")
                     child.GameObject.SetActive(open || SceneHandover.isSinglePlayer);
                 else if (child.GameObject.Name == "Level_Lock")
                     child.GameObject.SetActive(!open);
             }
         }
-        float x = unlocked switch
-        {
-            >= 6 and <= 10 => -1212f,
-            >= 11 and <= 15 => -2400f,
-            _ => 0f,
-        };
-        LevelsParent.Transform.LocalPosition = LevelsParent.Transform.LocalPosition with { X = x };
+        // With every level won the highest open level is the last one, so the list shows the last page.
+        ShowPage((Math.Min(unlocked, LevelProgress.LevelCount) - 1) / 5);
         unlokedlevelcount = 0;
+    }
+
+    public void NextPage() => ShowPage(ShownPage + 1);
+
+    public void PrevPage() => ShowPage(ShownPage - 1);
+
+    private void ShowPage(int page)
+    {
+        ShownPage = Math.Clamp(page, 0, PageOffsets.Length - 1);
+        if (LevelsParent is not null)
+            LevelsParent.Transform.LocalPosition = LevelsParent.Transform.LocalPosition with { X = PageOffsets[ShownPage] };
+        PrevPageBtn?.SetActive(ShownPage > 0);
+        NextPageBtn?.SetActive(ShownPage < PageOffsets.Length - 1);
     }
 
     public void SelectLevel(int Index)
     {
-        if (GameRun.Prefs.GetInt(SavedKeys.LevelsUnlock) < Index)
+        if (LevelProgress.Highest(SavedKeys.LevelsUnlock) < Index)
             return;
         SceneHandover.CurrentLevel = Index;
         OpenUpgrade();

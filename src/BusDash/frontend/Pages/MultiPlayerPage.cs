@@ -50,13 +50,13 @@ public sealed class MultiPlayerPage : GamePage
         SetText(PlayerName, GameRun.Prefs.GetString(SavedKeys.PlayerName).ToUpperInvariant());
         if (PlayerPic is not null && SelectProfile.SelectPicNum >= 0 && SelectProfile.SelectPicNum < AllPics.Length)
             PlayerPic.Picture = AllPics[SelectProfile.SelectPicNum];
-        PlayerRankNo = 15 - GameRun.Prefs.GetInt(SavedKeys.LevelsUnlock);
+        PlayerRankNo = LevelProgress.LevelCount - Math.Min(LevelProgress.Highest(SavedKeys.LevelsUnlock), LevelProgress.LevelCount);
         SetText(PlayerRank, Number(PlayerRankNo));
         SetText(AiName, "");
         SetText(AiRank, "");
         SetText(PlayerAmount, Number(SceneHandover.BetAmount));
         SetText(AiAmount, Number(SceneHandover.BetAmount));
-        SetText(TotalBetAmount, Number(2 * SceneHandover.BetAmount));
+        SetText(TotalBetAmount, Number(SceneHandover.Prize));
         if (AllAiPics?.GetComponent<Animator>() is Animator shuffle)
         {
             shuffle.Enabled = false;

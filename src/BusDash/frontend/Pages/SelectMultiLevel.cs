@@ -27,11 +27,19 @@ public sealed class SelectMultiLevel : GamePage
 
     public void Back() => MenuManager.Obj?.ShowMenu();
 
-    public void WatchVideo() => AdManager.instance?.ShowRewardVideoWithCallback(rewarded =>
+    /// <summary>Asks for a video; 1000 coins on the first answer if it was watched, nothing on any later answer.</summary>
+    public void WatchVideo()
     {
-        if (rewarded)
-            StoreManager.ADDCOINS(VideoRewardCoins);
-    });
+        bool answered = false;
+        AdManager.instance?.ShowRewardVideoWithCallback(rewarded =>
+        {
+            if (answered)
+                return;
+            answered = true;
+            if (rewarded)
+                StoreManager.ADDCOINS(VideoRewardCoins);
+        });
+    }
 
     private void PayStake(int fee)
     {

@@ -139,8 +139,9 @@ public sealed class UpgradePage : GamePage
             priceTag?.SetActive(false);
             CoinImg?.SetActive(false);
         }
-        else if (current == SavedKeys.BusLocked)
+        else
         {
+            // Anything but "Unlock" is a bus still to buy, as choosing it treats it: its price shows.
             Share?.SetActive(false);
             priceTag?.SetActive(true);
             CoinImg?.SetActive(true);

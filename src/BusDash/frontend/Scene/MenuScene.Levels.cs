@@ -6,7 +6,7 @@ namespace BusDash.Frontend;
 
 public static partial class MenuScene
 {
-    public const int LevelCount = 15;
+    public const int LevelCount = LevelProgress.LevelCount;
 
     /// <summary>Distance between two level buttons: five fill one page of 1212 reference pixels.</summary>
     public const float LevelSpacing = 1212f / 5;
@@ -22,6 +22,8 @@ public static partial class MenuScene
         for (int i = 0; i < LevelCount; i++)
             BuildLevelButton(ui, levels.Transform, page, i);
 
+        page.PrevPageBtn = ui.Button(go.Transform, "LevelsPrevPageBtn", "<", new Vector2(-90, -280), new Vector2(90, 76), Palette.Primary, page.PrevPage, 48).GameObject;
+        page.NextPageBtn = ui.Button(go.Transform, "LevelsNextPageBtn", ">", new Vector2(90, -280), new Vector2(90, 76), Palette.Primary, page.NextPage, 48).GameObject;
         ui.Button(go.Transform, "LevelsBackBtn", "BACK", new Vector2(-470, -280), new Vector2(220, 76), Palette.Ink, page.OpenMenuPage, 32);
         ui.Button(go.Transform, "LevelsStoreBtn", "COIN STORE", new Vector2(470, -280), new Vector2(260, 76), Palette.Confirm, page.OpenStorePage, 30);
         return page;
@@ -65,7 +67,7 @@ public static partial class MenuScene
         Transform b = button.Transform;
         UiKit.Text(b, "Title", title, new Vector2(0, 110), new Vector2(300, 70), 50, Color.White, shadow: true);
         UiKit.Circle(b, "Medal", new Vector2(0, 20), 100, Color.White.WithAlpha(0.35f));
-        UiKit.Text(b, "Prize", "WIN " + 2 * fee, new Vector2(0, -60), new Vector2(300, 50), 32, Color.White, shadow: true);
+        UiKit.Text(b, "Prize", "WIN " + SceneHandover.PrizeFor(fee), new Vector2(0, -60), new Vector2(300, 50), 32, Color.White, shadow: true);
         Image fee_ = UiKit.Box(b, "Fee", new Vector2(0, -125), new Vector2(240, 56), Palette.Ink, 28);
         UiKit.Coin(fee_.Transform, "CoinIcon", new Vector2(-80, 0), 38);
         UiKit.Text(fee_.Transform, "Amount", fee.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(20, 1), new Vector2(150, 56), 30, Color.White);

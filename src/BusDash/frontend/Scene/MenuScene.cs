@@ -10,6 +10,8 @@ namespace BusDash.Frontend;
 /// </summary>
 public static partial class MenuScene
 {
+    /// <summary>The balance's room between the coin and the store button, and a size at which the ten digits of a full purse fit in it.</summary>
+    public const float CoinsTextWidth = 172, CoinsTextSize = 30;
 
     public static void Build(Scene scene)
     {
@@ -57,12 +59,13 @@ public static partial class MenuScene
         return page;
     }
 
+    /// <summary>The balance beside a coin and a button to the store; wide enough for the ten digits of a full purse.</summary>
     private static void BuildCoinBar(Transform canvas, SoundManager sound, MenuManager manager)
     {
         Image bar = UiKit.Box(canvas, "CoinBar", new Vector2(-190, -56), new Vector2(320, 76), new Color(20, 22, 34, 210), 38);
         bar.GameObject.GetComponent<UiRect>()!.Anchor = new Vector2(0.5f, 0.5f);
         UiKit.Coin(bar.Transform, "CoinIcon", new Vector2(-118, 0), 56);
-        Label coins = UiKit.Text(bar.Transform, "CoinsText", "0", new Vector2(-4, 0), new Vector2(170, 70), 36, Color.White, TextAlign.Left);
+        Label coins = UiKit.Text(bar.Transform, "CoinsText", "0", new Vector2(4, 0), new Vector2(CoinsTextWidth, 70), CoinsTextSize, Color.White, TextAlign.Left);
         coins.GameObject.AddComponent<UpdateCoins>();
         Button add = UiKit.Button(bar.Transform, "AddCoinsBtn", "+", new Vector2(122, 0), new Vector2(60, 60), Palette.Confirm, manager.ShowStorePage, 44);
         add.AddListener(sound.ButtonSound);

@@ -31,6 +31,9 @@ public sealed class LevelCompletePage : GamePage
     public GameObject? Strip3;
     public GameObject? position;
 
+    /// <summary>The race's result has been shown and paid; the page pays once however often it is opened.</summary>
+    private bool settled;
+
     protected override void Awake()
     {
         Obj = this;
@@ -41,6 +44,9 @@ public sealed class LevelCompletePage : GamePage
 
     public override void Open()
     {
+        if (settled)
+            return;
+        settled = true;
         base.Open();
         IngameManager? race = IngameManager.Obj;
         race?._player?.GameObject.SetActive(false);
@@ -54,13 +60,13 @@ public sealed class LevelCompletePage : GamePage
                 strip?.SetActive(true);
             int score = Engine.Random.Range(400, 1000);
             int reward = Engine.Random.Range(500, 750);
-            int coins = Engine.Random.Range(500, 1000);
+            int coins = Pay(Engine.Random.Range(500, 1000));
             Set(LevelScore_Txt, Number(score));
             Set(RaceReward_Txt, Number(reward));
             Set(CoinsEarn_Txt, Number(coins));
-            prefs.SetInt(SavedKeys.TotalScore, prefs.GetInt(SavedKeys.TotalScore) + score + reward);
-            StoreManager.ADDCOINS(coins);
-            int unlocked = prefs.GetInt(SavedKeys.LevelsUnlock);
+            long total = Math.Max(0, prefs.GetInt(SavedKeys.TotalScore)) + (long)score + reward;
+            prefs.SetInt(SavedKeys.TotalScore, (int)Math.Min(total, int.MaxValue));
+            int unlocked = LevelProgress.Highest(SavedKeys.LevelsUnlock);
             if (SceneHandover.CurrentLevel >= unlocked)
                 prefs.SetInt(SavedKeys.LevelsUnlock, unlocked + 1);
         }
@@ -71,10 +77,9 @@ public sealed class LevelCompletePage : GamePage
                 hidden?.SetActive(false);
             if (IsPlayerFirst)
             {
-                int prize = 2 * SceneHandover.BetAmount;
+                int prize = Pay(SceneHandover.Prize);
                 Set(LevelPosition_Txt, "1");
                 Set(Tittle, "RACE WIN");
-                StoreManager.ADDCOINS(prize);
                 Set(RewardedCoinsText, "Rewarded " + Number(prize) + " Coins");
             }
             else
@@ -104,14 +109,21 @@ public sealed class LevelCompletePage : GamePage
 
     public void WatchVideo() => WatchVideoForCoins();
 
-    /// <summary>The result pages' video offer: 1000 coins and a toast when the video was watched, nothing otherwise.</summary>
-    internal static void WatchVideoForCoins() => AdManager.instance?.ShowRewardVideoWithCallback(rewarded =>
+    /// <summary>The result pages' video offer: 1000 coins and a toast when the video was watched, nothing otherwise; the first answer about a video is the only one heard.</summary>
+    internal static void WatchVideoForCoins()
     {
-        if (!rewarded)
-            return;
-        StoreManager.ADDCOINS(VideoCoins);
-        AdManager.instance?.ShowToast("1000 Coins Added...");
-    });
+        bool answered = false;
+        AdManager.instance?.ShowRewardVideoWithCallback(rewarded =>
+        {
+            if (answered)
+                return;
+            answered = true;
+            if (!rewarded)
+                return;
+            StoreManager.ADDCOINS(VideoCoins);
+            AdManager.instance?.ShowToast("1000 Coins Added...");
+        });
+    }
 
     public void ShareNow() => AdManager.instance?.FacebookShare(0);
 
@@ -121,6 +133,14 @@ public sealed class LevelCompletePage : GamePage
         UIManager.Obj?.ShowLoadingPage();
         Engine.Scenes.LoadScene(scene);
         Loading?.SetActive(true);
+    }
+
+    /// <summary>Adds coins to the balance and gives what it rose by: all of them, short of a full purse.</summary>
+    private static int Pay(int coins)
+    {
+        long before = StoreManager.GET_COINS();
+        StoreManager.ADDCOINS(coins);
+        return (int)Math.Clamp(StoreManager.GET_COINS() - before, 0, coins);
     }
 
     private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);

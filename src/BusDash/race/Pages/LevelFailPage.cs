@@ -17,6 +17,9 @@ public sealed class LevelFailPage : GamePage
     public GameObject? Loading;
     public Label? Tittle;
 
+    /// <summary>The fail has been shown and reported; a second opening in the race changes nothing.</summary>
+    private bool settled;
+
     protected override void Awake()
     {
         Obj = this;
@@ -25,6 +28,9 @@ public sealed class LevelFailPage : GamePage
 
     public override void Open()
     {
+        if (settled)
+            return;
+        settled = true;
         base.Open();
         if (Tittle is not null)
             Tittle.Text = SceneHandover.isSinglePlayer ? "LEVEL FAIL" : "QUIT THE RACE";

@@ -22,15 +22,19 @@ public sealed class ResumePage : GamePage
 
     protected override void Awake() => Obj = this;
 
+    /// <summary>Opens the last chance; asked again while it shows (the time ran out and the bus was wrecked too), it keeps its one countdown.</summary>
     public override void Open()
     {
+        bool showing = IsOpen;
         base.Open();
         Engine.Clock.TimeScale = 1;
-        InvokeRepeating(nameof(StartCountDown), 0, 0.01f);
         if (UIManager.Obj is UIManager hud)
             hud.isGamePaused = true;
         if (Tittle is not null)
             Tittle.Text = LevelFailPage.isTimeUP ? TimeUpTitle : RepairTitle;
+        if (showing)
+            return;
+        InvokeRepeating(nameof(StartCountDown), 0, 0.01f);
         AdManager.instance?.RunActions(AdManager.PageType.PreLF, SceneHandover.CurrentLevel, 0);
     }
 
@@ -43,7 +47,6 @@ public sealed class ResumePage : GamePage
                 FillImage.FillAmount = fillamount / 100f;
             return;
         }
-        CancelInvoke(nameof(StartCountDown));
         CloseBtn();
     }
 
@@ -53,26 +56,31 @@ public sealed class ResumePage : GamePage
         UIManager.Obj?.ShowLevelFail();
     }
 
+    /// <summary>Closing ends the countdown, whichever way the page closes (resumed by a video or a reward, or given up).</summary>
     public override void Close()
     {
+        CancelInvoke(nameof(StartCountDown));
         base.Close();
         Engine.Clock.TimeScale = 1;
         if (UIManager.Obj is UIManager hud)
             hud.isGamePaused = false;
     }
 
-    public void WatchVideo() => AdManager.instance?.ShowRewardVideoWithCallback(rewarded =>
+    /// <summary>Asks for a video; its first answer resumes the race or gives it up, if the page still shows by then. Later answers change nothing.</summary>
+    public void WatchVideo()
     {
-        if (rewarded)
+        bool answered = false;
+        AdManager.instance?.ShowRewardVideoWithCallback(rewarded =>
         {
-            CancelInvoke(nameof(StartCountDown));
-            ResumeNow();
-        }
-        else
-        {
-            CloseBtn();
-        }
-    });
+            if (answered || !IsOpen)
+                return;
+            answered = true;
+            if (rewarded)
+                ResumeNow();
+            else
+                CloseBtn();
+        });
+    }
 
     public void ResumeNow()
     {

@@ -1,0 +1,19 @@
+using BusDash.State;
+
+namespace BusDash.Kit;
+
+/// <summary>The saved level progress, read within the range the pages can show and the race can raise.</summary>
+public static class LevelProgress
+{
+    public const int LevelCount = 15;
+
+    /// <summary>Saved once the last level has been won.</summary>
+    public const int AllWon = LevelCount + 1;
+
+    /// <summary>
+    /// The highest open level saved under <paramref name="key"/>: 1 (only the first level open) to
+    /// <see cref="AllWon"/>. A value beyond either end, left by a damaged or hand-edited file, counts as that end,
+    /// so the first level always stays open and nothing counts past the last.
+    /// </summary>
+    public static int Highest(string key) => Math.Clamp(GameRun.Prefs.GetInt(key), 1, AllWon);
+}
