@@ -1,12 +1,23 @@
+using System.Diagnostics;
 using BusDash.Bench;
 
-if (args.Length == 0 || args[0] is not ("window" or "headless") || !BenchOptions.TryParse(args[1..], out BenchOptions options))
+long mainAt = Stopwatch.GetTimestamp();
+if (args.Length > 1 && args[0] == StartupBench.ChildCommand)
+    return StartupBench.Child(args[1..], mainAt);
+if (args.Length == 0 || args[0] is not ("window" or "headless" or "startup") || !BenchOptions.TryParse(args[1..], out BenchOptions options))
 {
     Console.Error.WriteLine("""
-        usage: BusDash.Bench window   [--level N] [--seconds S]   a race drawn in a 1280x720 window
-               BusDash.Bench headless [--level N] [--seconds S]   the game's update alone, every level unless one is given
-        Both drive the player's bus by autopilot on a fixed 1/60 s step with seed 1, so runs compare.
+        usage: BusDash.Bench window   [--level N] [--seconds S] [--menu]   a race and the main menu drawn in a 1280x720 window
+               BusDash.Bench headless [--level N] [--seconds S]            the game's update alone, every level unless one is given
+               BusDash.Bench startup  [--level N] [--runs R]               first frames of fresh processes: an empty window, the menu, a race
+        Races drive the player's bus by autopilot on a fixed 1/60 s step with seed 1, so runs compare.
+        window --menu measures the menu alone; without it the race (level 4 unless given) comes first, then the menu.
         """);
     return 2;
 }
-return args[0] == "window" ? WindowBench.Run(options) : HeadlessBench.Run(options);
+return args[0] switch
+{
+    "window" => WindowBench.Run(options),
+    "startup" => StartupBench.Run(options),
+    _ => HeadlessBench.Run(options),
+};

@@ -8,7 +8,8 @@ namespace BusDash.Desktop;
 /// <summary>Owns the window: measures the wall clock, feeds input, runs a frame, draws it.</summary>
 internal static class DesktopHost
 {
-    public static int Run(IGame game, LaunchOptions options)
+    /// <param name="shown">called after every frame shown; returning false closes the window (the start-up bench watches frames so)</param>
+    public static int Run(IGame game, LaunchOptions options, Func<GameEngine, bool>? shown = null)
     {
         if (ScriptFile.Load(options) is not List<ScriptAction> script)
             return 2;
@@ -34,6 +35,8 @@ internal static class DesktopHost
             engine.Frame(now - last);
             last = now;
             picture.Draw(engine);
+            if (shown is not null && !shown(engine))
+                break;
 
             if (options.ScreenshotFile is string file && engine.Clock.RealTime >= options.ScreenshotAt)
             {
