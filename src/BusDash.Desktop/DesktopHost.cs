@@ -13,13 +13,15 @@ internal static class DesktopHost
     {
         if (ScriptFile.Load(options) is not List<ScriptAction> script)
             return 2;
+        // The data folder, the log, the settings and the configuration host are made while the window opens.
+        Task<LaunchServices> prepared = Task.Run(() => GameLauncher.Prepare(game, options, echoLog: true));
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow((int)Canvas.ReferenceWidth, (int)Canvas.ReferenceHeight, game.Title);
         Raylib.SetWindowMinSize(480, 270);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(120);
-        using GameEngine engine = GameLauncher.Launch(game, options, echoLog: true);
+        using GameEngine engine = GameLauncher.Launch(game, options, prepared.Result, buildScenesOverFrames: true);
         engine.Audio.Backend = RaylibAudio.Open(engine.Log);
         var picture = new WindowPicture();
         IInputSource input = options.ScriptFile is null ? new RaylibInput() : Scripted(script);

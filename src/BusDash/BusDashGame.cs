@@ -24,6 +24,8 @@ public sealed class BusDashGame : IGame
     {
         GameRun.Engine = engine;
         ResetRunState();
+        Frontend.Sound.SoundClips.SynthesiseInBackground();
+        LevelLoader.WarmUpInBackground();
         Autopilot.IsOn = options.Autopilot;
         if (options.Race is int race)
         {
@@ -33,7 +35,7 @@ public sealed class BusDashGame : IGame
         }
         engine.Scenes.Register(Framework.FirstScene.BuildIndex, Framework.FirstScene.Name, Framework.FirstScene.Build);
         engine.Scenes.Register(MenuScene.BuildIndex, MenuScene.Name, MenuScene.Build);
-        engine.Scenes.Register(GameScene.BuildIndex, GameScene.Name, GameScene.Build);
+        engine.Scenes.Register(GameScene.BuildIndex, GameScene.Name, GameScene.Build, RaceLoadingPage.Build);
     }
 
     /// <summary>Every run-wide static starts from its launch value.</summary>

@@ -3,7 +3,12 @@ using static BusDash.Frontend.Sound.Synth;
 
 namespace BusDash.Frontend.Sound;
 
-/// <summary>The game's music and effects, synthesised once per run from the note lines below.</summary>
+/// <summary>
+/// The game's music and effects, synthesised once per process from the note lines below. Each clip
+/// is made the first time it is asked for; <see cref="SynthesiseInBackground"/> makes them all on a
+/// worker thread at launch, so a scene that asks for one later finds it made (or waits for that one
+/// clip to be finished) instead of making it on the main thread.
+/// </summary>
 public static class SoundClips
 {
     private static readonly Lazy<AudioClip> menu = new(() => Music("menu music", 112, 16,
@@ -29,6 +34,18 @@ public static class SoundClips
     private static readonly Lazy<AudioClip> engine = new(() => Music("car engine", 120, 2, lead: "r:2", bass: "28:0.25 28:0.25 28:0.25 28:0.25 28:0.25 28:0.25 28:0.25 28:0.25"));
 
     private static readonly Lazy<AudioClip> siren = new(() => Jingle("siren", 60, "79:0.5 74:0.5 79:0.5 74:0.5"));
+
+    /// <summary>Starts making every clip on a worker thread; the clips are plain data, so any thread may make them.</summary>
+    public static void SynthesiseInBackground() => Task.Run(() =>
+    {
+        foreach (Lazy<AudioClip> clip in All)
+            _ = clip.Value;
+    });
+
+    /// <summary>Whether every clip is made, so asking for one will not wait.</summary>
+    public static bool AllMade => All.All(clip => clip.IsValueCreated);
+
+    private static Lazy<AudioClip>[] All => [menu, click, race, levelSelection, win, fail, shuffle, engine, siren];
 
     public static AudioClip CarEngine => engine.Value;
 
