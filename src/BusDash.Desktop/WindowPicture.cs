@@ -8,9 +8,9 @@ namespace BusDash.Desktop;
 /// <summary>
 /// Draws the engine's frame into the window: the UI behind the world, the world, the UI over it, and
 /// shows it. With no camera in the scene the picture is the UI alone, which mostly stays the same
-/// from frame to frame: it is then drawn into a texture only when any of its drawing calls differ
-/// from the last frame's, and the texture is copied into the window, one pass over its pixels
-/// instead of every layer's (a software renderer pays for each).
+/// from frame to frame: while its drawing calls are those of the last frame, a texture of it is
+/// copied into the window, one pass over its pixels instead of every layer's (a software renderer
+/// pays for each).
 /// </summary>
 internal sealed class WindowPicture : IDisposable
 {
@@ -66,35 +66,53 @@ internal sealed class WindowPicture : IDisposable
         world.Dispose();
     }
 
+    /// <summary>
+    /// A picture that changed is drawn straight into the window, as any frame is; once it has stayed
+    /// the same for a frame it is drawn into the texture, which later frames copy while it lasts.
+    /// </summary>
     private void DrawUiOnly(GameEngine engine, Vector2 size)
     {
         long start = Stopwatch.GetTimestamp();
         (int width, int height) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (uiPicture is RenderTexture2D old && (old.Texture.Width != width || old.Texture.Height != height))
-        {
-            Raylib.UnloadRenderTexture(old);
-            uiPicture = null;
-            uiPictureDrawn = false;
-        }
-        RenderTexture2D target = uiPicture ??= Raylib.LoadRenderTexture(width, height);
         recording.Begin();
         UiRenderer.Draw(engine, recording, size);
-        if (recording.Changed || !uiPictureDrawn)
+        bool resized = uiPicture is RenderTexture2D old && (old.Texture.Width != width || old.Texture.Height != height);
+        if (recording.Changed || resized)
         {
-            Raylib.BeginTextureMode(target);
+            uiPictureDrawn = false;
+            Raylib.BeginDrawing();
             Raylib.ClearBackground(Background);
             recording.Replay(painter);
             painter.EndLayer();
-            Raylib.EndTextureMode();
-            uiPictureDrawn = true;
+            Raylib.EndDrawing();
+            LastTimes = (TimeSpan.Zero, Stopwatch.GetElapsedTime(start));
+            return;
         }
+        if (!uiPictureDrawn)
+            DrawIntoTexture(width, height);
         Raylib.BeginDrawing();
         // A plain copy: the picture is opaque, and blending it would only cost.
         Rlgl.DisableColorBlend();
-        Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Raylib_cs.Color.White);
+        Raylib.DrawTextureRec(uiPicture!.Value.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         Raylib.EndDrawing();
         LastTimes = (TimeSpan.Zero, Stopwatch.GetElapsedTime(start));
+    }
+
+    private void DrawIntoTexture(int width, int height)
+    {
+        if (uiPicture is RenderTexture2D old && (old.Texture.Width != width || old.Texture.Height != height))
+        {
+            Raylib.UnloadRenderTexture(old);
+            uiPicture = null;
+        }
+        RenderTexture2D target = uiPicture ??= Raylib.LoadRenderTexture(width, height);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(Background);
+        recording.Replay(painter);
+        painter.EndLayer();
+        Raylib.EndTextureMode();
+        uiPictureDrawn = true;
     }
 }

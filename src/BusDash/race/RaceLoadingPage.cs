@@ -13,7 +13,7 @@ public sealed class RaceLoadingPage : Component
     {
         GameObject page = UiKit.Group(UiKit.Canvas(scene, "LoadingCanvas", 50).Transform, "RaceLoadingPage");
         UiKit.Box(page.Transform, "Cover", Vector2.Zero, UiKit.FullScreen, new Color(18, 40, 78, 240), catchesPointer: true);
-        UiKit.Text(page.Transform, "Caption", "LOADING…", new Vector2(0, 40), new Vector2(700, 100), 64, Color.White, shadow: true);
+        UiKit.Text(page.Transform, "Caption", "LOADING...", new Vector2(0, 40), new Vector2(700, 100), 64, Color.White, shadow: true);
         Image track = UiKit.Box(page.Transform, "Track", new Vector2(0, -50), new Vector2(520, 34), new Color(255, 255, 255, 60), 17);
         RaceLoadingPage progress = page.AddComponent<RaceLoadingPage>();
         progress.Bar = UiKit.Box(track.Transform, "Fill", Vector2.Zero, new Vector2(520, 34), Palette.Coin, 17);
