@@ -22,13 +22,18 @@ internal static class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(120);
         using GameEngine engine = GameLauncher.Launch(game, options, prepared.Result, buildScenesOverFrames: true);
-        engine.Audio.Backend = RaylibAudio.Open(engine.Log);
         var picture = new WindowPicture();
+        // The booted scene is shown at once, before its first frame runs: the window's first picture
+        // does not wait for every component's first-frame step, nor for the audio device.
+        engine.Ui.WindowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        picture.Draw(engine);
+        bool open = shown?.Invoke(engine) ?? true;
+        engine.Audio.Backend = RaylibAudio.Open(engine.Log);
         IInputSource input = options.ScriptFile is null ? new RaylibInput() : Scripted(script);
         var wall = Stopwatch.StartNew();
         double last = 0;
         int exitCode = 0;
-        while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
+        while (open && !Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
             double now = wall.Elapsed.TotalSeconds;
             engine.Ui.WindowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

@@ -35,15 +35,17 @@ public static class SoundClips
 
     private static readonly Lazy<AudioClip> siren = new(() => Jingle("siren", 60, "79:0.5 74:0.5 79:0.5 74:0.5"));
 
-    /// <summary>Starts making every clip on a worker thread; the clips are plain data, so any thread may make them.</summary>
-    public static void SynthesiseInBackground() => Task.Run(() =>
+    private static readonly Lazy<Task> synthesis = new(() => Task.Run(() =>
     {
         foreach (Lazy<AudioClip> clip in All)
             _ = clip.Value;
-    });
+    }));
 
-    /// <summary>Whether every clip is made, so asking for one will not wait.</summary>
-    public static bool AllMade => All.All(clip => clip.IsValueCreated);
+    /// <summary>Starts making every clip on a worker thread (once a process); the clips are plain data, so any thread may make them.</summary>
+    public static void SynthesiseInBackground() => _ = synthesis.Value;
+
+    /// <summary>Whether every clip is made, so asking for one will not wait; asking starts the making if nothing has.</summary>
+    public static bool AllMade => synthesis.Value.IsCompleted;
 
     private static Lazy<AudioClip>[] All => [menu, click, race, levelSelection, win, fail, shuffle, engine, siren];
 
