@@ -21,7 +21,7 @@ internal static class DesktopHost
         Raylib.SetWindowMinSize(480, 270);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(120);
-        using GameEngine engine = GameLauncher.Launch(game, options, prepared.Result, buildScenesOverFrames: true);
+        using GameEngine engine = GameLauncher.Launch(game, options, prepared.GetAwaiter().GetResult(), buildScenesOverFrames: true);
         var picture = new WindowPicture();
         // The booted scene is shown at once, before its first frame runs: the window's first picture
         // does not wait for every component's first-frame step, nor for the audio device.
