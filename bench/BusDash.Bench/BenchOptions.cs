@@ -9,6 +9,12 @@ namespace BusDash.Bench;
 /// <param name="Multiplayer">race against the rival bus</param>
 internal sealed record BenchOptions(int? Level, double Seconds, int Cars = 0, bool Multiplayer = false)
 {
+    /// <summary>Fresh processes started per kind in the start-up bench.</summary>
+    public int Runs { get; init; } = 7;
+
+    /// <summary>The window bench measures the main menu alone.</summary>
+    public bool MenuOnly { get; init; }
+
     /// <summary>Frames run before measuring: the first chunks are baked and the code is compiled.</summary>
     public const double WarmUpSeconds = 2;
 
@@ -18,10 +24,19 @@ internal sealed record BenchOptions(int? Level, double Seconds, int Cars = 0, bo
         for (int i = 0; i < args.Length; i++)
         {
             string? value = i + 1 < args.Length ? args[i + 1] : null;
+            if (args[i] == "--menu")
+            {
+                options = options with { MenuOnly = true };
+                continue;
+            }
             switch (args[i])
             {
                 case "--level" when int.TryParse(value, CultureInfo.InvariantCulture, out int level) && level is >= 1 and <= 15:
                     options = options with { Level = level };
+                    i++;
+                    break;
+                case "--runs" when int.TryParse(value, CultureInfo.InvariantCulture, out int runs) && runs > 0:
+                    options = options with { Runs = runs };
                     i++;
                     break;
                 case "--seconds" when double.TryParse(value, CultureInfo.InvariantCulture, out double seconds) && seconds > 0:
@@ -69,4 +84,19 @@ internal sealed record BenchOptions(int? Level, double Seconds, int Cars = 0, bo
         ConfigHost = "none",
         Offline = true,
     };
+
+    /// <summary>A plain launch (the embedded configuration host) into a data folder made by <see cref="MakeReturningPlayer"/>.</summary>
+    public static LaunchOptions Menu(string dataDir) => new() { Seed = 1, DataDir = dataDir };
+
+    /// <summary>A first launch as the screenshots' script plays it: claim the gift, close the menu advert, name the driver, pick a picture.</summary>
+    private const string FirstVisit = "0.5 click ClaimBtn\n4.2 click MenuAdCloseBtn\n4.6 click NameField\n4.8 type Sam\n5.2 click Pic2\n6 click NextBtn";
+
+    /// <summary>Fills a data folder whose player has claimed the welcome gift and named the driver, so a plain launch takes the road to the main menu.</summary>
+    public static void MakeReturningPlayer(string dataDir)
+    {
+        using var host = new HeadlessHost(new BusDashGame(), new LaunchOptions { DataDir = dataDir, Headless = true });
+        foreach (ScriptAction action in ScriptedInput.Parse(FirstVisit))
+            host.Input.Add(action);
+        host.RunFor(7);
+    }
 }

@@ -8,24 +8,32 @@ namespace BusDash.Desktop;
 /// <summary>Owns the window: measures the wall clock, feeds input, runs a frame, draws it.</summary>
 internal static class DesktopHost
 {
-    public static int Run(IGame game, LaunchOptions options)
+    /// <param name="shown">called after every frame shown; returning false closes the window (the start-up bench watches frames so)</param>
+    public static int Run(IGame game, LaunchOptions options, Func<GameEngine, bool>? shown = null)
     {
         if (ScriptFile.Load(options) is not List<ScriptAction> script)
             return 2;
+        // The data folder, the log, the settings and the configuration host are made while the window opens.
+        Task<LaunchServices> prepared = Task.Run(() => GameLauncher.Prepare(game, options, echoLog: true));
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow((int)Canvas.ReferenceWidth, (int)Canvas.ReferenceHeight, game.Title);
         Raylib.SetWindowMinSize(480, 270);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(120);
-        using GameEngine engine = GameLauncher.Launch(game, options, echoLog: true);
-        engine.Audio.Backend = RaylibAudio.Open(engine.Log);
+        using GameEngine engine = GameLauncher.Launch(game, options, prepared.GetAwaiter().GetResult(), buildScenesOverFrames: true);
         var picture = new WindowPicture();
+        // The booted scene is shown at once, before its first frame runs: the window's first picture
+        // does not wait for every component's first-frame step, nor for the audio device.
+        engine.Ui.WindowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        picture.Draw(engine);
+        bool open = shown?.Invoke(engine) ?? true;
+        engine.Audio.Backend = RaylibAudio.Open(engine.Log);
         IInputSource input = options.ScriptFile is null ? new RaylibInput() : Scripted(script);
         var wall = Stopwatch.StartNew();
         double last = 0;
         int exitCode = 0;
-        while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
+        while (open && !Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
             double now = wall.Elapsed.TotalSeconds;
             engine.Ui.WindowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -34,6 +42,8 @@ internal static class DesktopHost
             engine.Frame(now - last);
             last = now;
             picture.Draw(engine);
+            if (shown is not null && !shown(engine))
+                break;
 
             if (options.ScreenshotFile is string file && engine.Clock.RealTime >= options.ScreenshotAt)
             {

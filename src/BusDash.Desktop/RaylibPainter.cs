@@ -7,9 +7,37 @@ using RlColor = Raylib_cs.Color;
 
 namespace BusDash.Desktop;
 
-/// <summary>Draws the engine's UI with Raylib, in the bundled font; pictures become textures on first use.</summary>
+/// <summary>
+/// Draws the engine's UI with Raylib, in the bundled font; pictures become textures on first use.
+/// Flat shapes are shaded by a shader that samples no texture (Raylib's own reads its white texel at
+/// every pixel, and a software renderer pays for that across the whole window); text and pictures
+/// keep Raylib's. The shader is switched only where a run of shapes meets text or a picture.
+/// </summary>
 internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
 {
+    private const string FlatVertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FlatFragmentShader = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
     private const int fontBaseSize = 64;
 
     /// <summary>Facets per rounded corner: at the UI's corner radii six are smooth to a third of a pixel.</summary>
@@ -17,15 +45,22 @@ internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
     private readonly Font font;
     private readonly ConditionalWeakTable<Picture, TextureHolder> textures = [];
     private readonly List<TextureHolder> loaded = [];
+    private readonly Shader flat;
+    private bool flatOn;
 
     public RaylibPainter(string fontPath)
     {
         font = File.Exists(fontPath) ? Raylib.LoadFontEx(fontPath, fontBaseSize, null, 0) : Raylib.GetFontDefault();
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        flat = Raylib.LoadShaderFromMemory(FlatVertexShader, FlatFragmentShader);
     }
+
+    /// <summary>Ends the flat shapes' shader; called when a layer of UI is done, before the world or the end of the frame.</summary>
+    public void EndLayer() => Flat(false);
 
     public void FillRect(RectF rect, Color color, float cornerRadius)
     {
+        Flat(true);
         if (cornerRadius <= 0.5f)
         {
             Raylib.DrawRectangleRec(ToRl(rect), ToRl(color));
@@ -34,21 +69,32 @@ internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
         Raylib.DrawRectangleRounded(ToRl(rect), Roundness(rect, cornerRadius), CornerSegments, ToRl(color));
     }
 
-    public void StrokeRect(RectF rect, Color color, float thickness, float cornerRadius) =>
+    public void StrokeRect(RectF rect, Color color, float thickness, float cornerRadius)
+    {
+        Flat(true);
         Raylib.DrawRectangleRoundedLinesEx(ToRl(rect), Roundness(rect, cornerRadius), CornerSegments, thickness, ToRl(color));
+    }
 
-    public void FillCircle(Vector2 center, float radius, Color color) => Raylib.DrawCircleV(center, radius, ToRl(color));
+    public void FillCircle(Vector2 center, float radius, Color color)
+    {
+        Flat(true);
+        Raylib.DrawCircleV(center, radius, ToRl(color));
+    }
 
     public void DrawPicture(Picture picture, RectF rect, Color tint, float fill)
     {
+        Flat(false);
         Texture2D texture = TextureOf(picture);
         var source = new Rectangle(0, 0, picture.Width * fill, picture.Height);
         var dest = new Rectangle(rect.X, rect.Y, rect.Width * fill, rect.Height);
         Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0, ToRl(tint));
     }
 
-    public void DrawText(string text, Vector2 topLeft, float size, Color color) =>
+    public void DrawText(string text, Vector2 topLeft, float size, Color color)
+    {
+        Flat(false);
         Raylib.DrawTextEx(font, text, topLeft, size, Spacing(size), ToRl(color));
+    }
 
     public Vector2 MeasureText(string text, float size) => Raylib.MeasureTextEx(font, text, size, Spacing(size));
 
@@ -64,6 +110,18 @@ internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
         foreach (TextureHolder holder in loaded)
             Raylib.UnloadTexture(holder.Texture);
         Raylib.UnloadFont(font);
+        Raylib.UnloadShader(flat);
+    }
+
+    private void Flat(bool on)
+    {
+        if (on == flatOn)
+            return;
+        if (on)
+            Raylib.BeginShaderMode(flat);
+        else
+            Raylib.EndShaderMode();
+        flatOn = on;
     }
 
     private Texture2D TextureOf(Picture picture)

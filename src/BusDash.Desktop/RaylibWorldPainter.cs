@@ -18,6 +18,13 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
     /// <summary>A baked model left undrawn this many frames is unloaded; the sweep for them runs once every this many frames.</summary>
     private const int ForgetAfterFrames = 90;
 
+    /// <summary>
+    /// The wall time a frame may spend baking chunks; the rest wait for the next frames. The chunks come
+    /// nearest first, so what waits is far off and in the fog, and a race's first frame is not held
+    /// up by baking its whole view (at least one chunk is baked every frame).
+    /// </summary>
+    private static readonly TimeSpan BakeBudget = TimeSpan.FromMilliseconds(4);
+
     /// <summary>A chunk farther than this, in metres (from its centre less half its reach), is drawn with coarse round shapes.</summary>
     private const float CoarseBeyond = 130f;
     private static readonly Vector3 Sun = Vector3.Normalize(new Vector3(0.45f, 0.85f, -0.35f));
@@ -70,6 +77,7 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
     private readonly int viewLocation, colorLocation, rangeLocation;
     private readonly Dictionary<(long Id, bool Coarse), (Model Model, int LastFrame)> baked = [];
     private Vector3 eyeAt;
+    private TimeSpan bakedThisFrame;
     private Sky? air;
     private int frame;
 
@@ -86,6 +94,7 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
     {
         (eyeAt, air) = (eye, sky);
         frame++;
+        bakedThisFrame = TimeSpan.Zero;
         // The world goes straight into the window, whose clear at the start of the frame also cleared the depth.
         if (sky is not null)
             DrawSky(sky, Vector3.Normalize(lookAt - eye), fieldOfView);
@@ -132,7 +141,21 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
     {
         bool coarse = Vector3.Distance(chunk.Center, eyeAt) - chunk.Radius / 2 > CoarseBeyond;
         if (!baked.TryGetValue((chunk.Id, coarse), out var entry))
-            entry = (Bake(chunk, coarse), frame);
+        {
+            if (bakedThisFrame >= BakeBudget)
+            {
+                // Over budget: the chunk's other bake stands in if there is one, else it waits.
+                if (!baked.TryGetValue((chunk.Id, !coarse), out entry))
+                    return;
+                coarse = !coarse;
+            }
+            else
+            {
+                long start = System.Diagnostics.Stopwatch.GetTimestamp();
+                entry = (Bake(chunk, coarse), frame);
+                bakedThisFrame += System.Diagnostics.Stopwatch.GetElapsedTime(start);
+            }
+        }
         baked[(chunk.Id, coarse)] = entry with { LastFrame = frame };
         Raylib.DrawModel(entry.Model, Vector3.Zero, 1f, Raylib_cs.Color.White);
     }

@@ -53,6 +53,8 @@ public sealed class BusDashGame : IGame
         RunState.Reset();
         GameRun.Engine = engine;
         global::BusDash.Race.Autopilot.IsOn = Autopilot;
+        SoundClips.SynthesiseInBackground();
+        LevelLoader.WarmUpInBackground();
         if (Race is int race)
         {
             SceneHandover.CurrentLevel = race;
@@ -61,6 +63,6 @@ public sealed class BusDashGame : IGame
         }
         engine.Scenes.Register(GameScenes.FirstIndex, GameScenes.First, Framework.FirstScene.Build);
         engine.Scenes.Register(GameScenes.MenuIndex, GameScenes.Menu, MenuScene.Build);
-        engine.Scenes.Register(GameScenes.GameIndex, GameScenes.Game, GameScene.Build);
+        engine.Scenes.Register(GameScenes.GameIndex, GameScenes.Game, GameScene.Build, RaceLoadingPage.Build);
     }
 }

@@ -11,7 +11,7 @@ public static partial class GameScene
         Transform canvas = UiKit.Canvas(scene, "PagesCanvas", 30).Transform;
         GameObject loadingCover = UiKit.Group(UiKit.Canvas(scene, "LoadingCanvas", 50).Transform, "LoadingPage");
         UiKit.Box(loadingCover.Transform, "Cover", Vector2.Zero, UiKit.FullScreen, new Color(18, 40, 78, 240), catchesPointer: true);
-        UiKit.Text(loadingCover.Transform, "Caption", "LOADING…", Vector2.Zero, new Vector2(700, 100), 64, Color.White, shadow: true);
+        UiKit.Text(loadingCover.Transform, "Caption", "LOADING...", Vector2.Zero, new Vector2(700, 100), 64, Color.White, shadow: true);
         ui._loadingpage = loadingCover.AddComponent<LoadingPage>();
         loadingCover.SetActive(false);
 

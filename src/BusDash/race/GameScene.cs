@@ -8,16 +8,21 @@ namespace BusDash.Race;
 /// The race scene, loaded again for every race: the race manager with its bus, rival and level
 /// sources, the sky, the chase camera, the HUD over the 3D view and the in-game pages, and the race's
 /// rules on the scene's services for the buses, the camera and the controls (<see cref="RaceRules"/>).
-/// A level file that cannot be used is shown on screen and the race does not start.
+/// A level file that cannot be used is shown on screen and the race does not start. In a window it is
+/// built in steps behind <see cref="RaceLoadingPage"/>; the level itself is built when the race manager wakes.
 /// </summary>
 public static partial class GameScene
 {
     public const string PlayerName = "PlayerBus";
     private static readonly int[] RivalBuses = [5, 7, 9];
 
-    public static void Build(Scene scene)
+    public static IEnumerable<float> Build(Scene scene)
     {
+        // In a window the loading page keeps moving while the clips are still being made on their worker thread.
+        while (scene.Engine.Scenes.BuildsOverFrames && !SoundClips.AllMade)
+            yield return 0.1f;
         SoundManager sound = SceneSound.Build(scene);
+        yield return 0.2f;
         Sky sky = scene.CreateObject("Sky").AddComponent<Sky>();
         Transform hud = UiKit.Canvas(scene, "HudCanvas", 10).Transform;
         UIManager ui = hud.GameObject.AddComponent<UIManager>();
@@ -28,8 +33,10 @@ public static partial class GameScene
         race.SkyBox = [.. Enumerable.Range(0, RaceSkies.Names.Length).Select(i => (Action<Sky>)(s => RaceSkies.Apply(s, i)))];
         race.AllLevels = [.. Enumerable.Range(1, LevelLoader.LevelCount).Select(n => (Func<Scene, GameObject?>)(s => BuildLevel(s, n, sound)))];
         race.ALLBUSES = [.. Enumerable.Range(0, BusModels.Designs.Count).Select(i => Template(scene, i, PlayerName, "Player"))];
+        yield return 0.45f;
         race.ALLAIBUSES = [.. RivalBuses.Select(i => Rival(scene, i))];
         race.AllAiTraffic = TrafficCars.BuildAll(scene);
+        yield return 0.65f;
 
         GameObject camera = scene.CreateObject("Main Camera");
         camera.AddComponent<Camera>().FieldOfView = 55f;
@@ -38,6 +45,7 @@ public static partial class GameScene
 
         BuildHud(hud, ui, race, sound);
         BuildPages(scene, ui, sound);
+        yield return 0.85f;
         int chosen = SceneHandover.CurrentLevel;
         if (SceneHandover.isSinglePlayer && (chosen < 1 || chosen > LevelLoader.LevelCount))
             BuildLevel(scene, chosen, sound);

@@ -54,7 +54,7 @@ public static partial class MenuScene
         GameObject go = UiKit.Group(canvas, "LoadingPage");
         LoadingPage page = go.AddComponent<LoadingPage>();
         UiKit.Box(go.Transform, "Cover", Vector2.Zero, UiKit.FullScreen, new Color(18, 40, 78, 240), catchesPointer: true);
-        UiKit.Text(go.Transform, "Caption", "LOADING…", new Vector2(0, 20), new Vector2(700, 100), 64, Color.White, shadow: true);
+        UiKit.Text(go.Transform, "Caption", "LOADING...", new Vector2(0, 20), new Vector2(700, 100), 64, Color.White, shadow: true);
         UiKit.Text(go.Transform, "Hint", "Buckle up, the city is waking up", new Vector2(0, -60), new Vector2(900, 60), 30, Palette.Glass);
         return page;
     }

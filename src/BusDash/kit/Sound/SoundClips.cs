@@ -3,7 +3,12 @@ using static BusDash.Kit.Synth;
 
 namespace BusDash.Kit;
 
-/// <summary>The game's music and effects, synthesised once per run from the note lines below.</summary>
+/// <summary>
+/// The game's music and effects, synthesised once per process from the note lines below. Each clip
+/// is made the first time it is asked for; <see cref="SynthesiseInBackground"/> makes them all on a
+/// worker thread at launch, so a scene that asks for one later finds it made (or waits for that one
+/// clip to be finished) instead of making it on the main thread.
+/// </summary>
 public static class SoundClips
 {
     private static readonly Lazy<AudioClip> menu = new(() => Music("menu music", 112, 16,
@@ -29,6 +34,20 @@ public static class SoundClips
     private static readonly Lazy<AudioClip> engine = new(() => Music("car engine", 120, 2, lead: "r:2", bass: "28:0.25 28:0.25 28:0.25 28:0.25 28:0.25 28:0.25 28:0.25 28:0.25"));
 
     private static readonly Lazy<AudioClip> siren = new(() => Jingle("siren", 60, "79:0.5 74:0.5 79:0.5 74:0.5"));
+
+    private static readonly Lazy<Task> synthesis = new(() => Task.Run(() =>
+    {
+        foreach (Lazy<AudioClip> clip in All)
+            _ = clip.Value;
+    }));
+
+    /// <summary>Starts making every clip on a worker thread (once a process); the clips are plain data, so any thread may make them.</summary>
+    public static void SynthesiseInBackground() => _ = synthesis.Value;
+
+    /// <summary>Whether every clip is made, so asking for one will not wait; asking starts the making if nothing has.</summary>
+    public static bool AllMade => synthesis.Value.IsCompleted;
+
+    private static Lazy<AudioClip>[] All => [menu, click, race, levelSelection, win, fail, shuffle, engine, siren];
 
     public static AudioClip CarEngine => engine.Value;
 

@@ -3,13 +3,22 @@ using BusDash.Platform;
 
 namespace BusDash.Kit;
 
-/// <summary>The painted city behind the front-end pages: sky, skyline, a road and a bus.</summary>
+/// <summary>
+/// The painted city behind the front-end pages: sky, skyline, a road and a bus. The sky's lower
+/// colour is laid only between the upper sky and the pavement (and below the road, for windows
+/// taller than the reference), not under them: under a software renderer every pixel painted over
+/// again costs, and a full-window layer costs most.
+/// </summary>
 public static class CityBackdrop
 {
+    /// <summary>Where the upper sky starts and the pavement's top edge, in reference pixels from the centre.</summary>
+    private const float SkyHighFrom = 200, PavementTop = -60, RoadBottom = -390;
+
     public static void Build(Transform parent, bool withBus = true)
     {
-        UiKit.Box(parent, "Sky", new Vector2(0, 0), UiKit.FullScreen, Palette.SkyBottom);
-        UiKit.Box(parent, "SkyHigh", new Vector2(0, 2200), new Vector2(8000, 4000), Palette.SkyTop);
+        UiKit.Box(parent, "Sky", new Vector2(0, (SkyHighFrom + PavementTop) / 2), new Vector2(8000, SkyHighFrom - PavementTop), Palette.SkyBottom);
+        UiKit.Box(parent, "SkyBelowRoad", new Vector2(0, RoadBottom - 2000), new Vector2(8000, 4000), Palette.SkyBottom);
+        UiKit.Box(parent, "SkyHigh", new Vector2(0, SkyHighFrom + 2000), new Vector2(8000, 4000), Palette.SkyTop);
         UiKit.Circle(parent, "Sun", new Vector2(430, 230), 150, Color.Hex("#FFE27A"));
         float[] far = [150, 220, 120, 260, 180, 300, 140, 210, 250, 160, 230, 190];
         for (int i = 0; i < far.Length; i++)

@@ -3,11 +3,21 @@ namespace BusDash.Platform;
 /// <summary>Builds an engine for a game from the launch options and boots its first scene.</summary>
 public static class GameLauncher
 {
-    public static GameEngine Launch(IGame game, LaunchOptions options, bool echoLog, IPlatformServices? platform = null)
+    /// <param name="buildScenesOverFrames">a window's host: scenes registered with steps are built over several frames behind their loading page</param>
+    public static GameEngine Launch(IGame game, LaunchOptions options, bool echoLog, IPlatformServices? platform = null, bool buildScenesOverFrames = false) =>
+        Launch(game, options, Prepare(game, options, echoLog, platform), buildScenesOverFrames);
+
+    /// <summary>
+    /// What a launch needs before its engine exists: the data folder read, the log opened, the
+    /// deployment settled, the embedded configuration host listening. It touches no scene and no
+    /// state of the game, so a window's host prepares it on a worker thread while the window opens,
+    /// and the disk and the sockets are kept off the main thread.
+    /// </summary>
+    public static LaunchServices Prepare(IGame game, LaunchOptions options, bool echoLog, IPlatformServices? platform = null)
     {
         var data = new DataFolder(options.DataDir, game.Title);
-        GameEngine? engine = null;
-        var log = new DebugLog(data.LogFile, echoLog, () => engine?.Clock.RealTime ?? 0);
+        var prepared = new LaunchServices();
+        var log = new DebugLog(data.LogFile, echoLog, () => prepared.Engine?.Clock.RealTime ?? 0);
         var settings = new SettingsStore(data.ProgressFile, log);
         WriteDeploymentTemplate(data.DeploymentFile, log);
         DeploymentSettings deployment = DeploymentSettings.Load(data.DeploymentFile, game.DefaultDeployment, log);
@@ -23,9 +33,19 @@ public static class GameLauncher
         log.Info($"configuration host: {(server is null ? deployment.ConfigHost : "embedded at " + server.Address)}");
         var downloads = new Downloads(new DownloadLimits { Timeout = deployment.DownloadTimeout });
         platform ??= new MachinePlatform(options.Offline, launchBrowser: !options.Headless, deployment.StoreWebAddress);
-        engine = new GameEngine(new EngineServices(log, settings, new GameRandom(options.Seed), platform, downloads, deployment));
-        if (server is not null)
-            engine.TieLifetime(server);
+        prepared.Services = new EngineServices(log, settings, new GameRandom(options.Seed), platform, downloads, deployment);
+        prepared.Server = server;
+        return prepared;
+    }
+
+    /// <summary>Makes the engine from prepared services on the thread that will run it, and boots the game's first scene.</summary>
+    public static GameEngine Launch(IGame game, LaunchOptions options, LaunchServices prepared, bool buildScenesOverFrames = false)
+    {
+        var engine = new GameEngine(prepared.Services!);
+        prepared.Engine = engine;
+        if (prepared.Server is not null)
+            engine.TieLifetime(prepared.Server);
+        engine.Scenes.BuildsOverFrames = buildScenesOverFrames;
         game.Launch(engine);
         engine.Boot(game.FirstScene);
         return engine;

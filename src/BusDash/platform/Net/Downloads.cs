@@ -50,6 +50,7 @@ public sealed class Downloads : IDisposable
 
     private Download Start(string url, int maxBytes, Func<byte[], DownloadResult> finish)
     {
+        // Even the request's set-up (the first one's especially) runs on a worker thread, never on the game's.
         var download = new Download(url, Task.Run(() => Fetch(url, maxBytes, finish)));
         inFlight.RemoveAll(d => d.IsDone);
         inFlight.Add(download);

@@ -32,6 +32,9 @@ public static class LevelLoader
 
     public static string FileName(int level) => string.Create(CultureInfo.InvariantCulture, $"level{level:00}.json");
 
+    /// <summary>Reads a shipped level on a worker thread and drops it, so the JSON reader's slow first use is over before a race asks for its level.</summary>
+    public static void WarmUpInBackground() => Task.Run(() => Load(1));
+
     /// <summary>The shipped level <paramref name="number"/> (1 … 15).</summary>
     public static Level Load(int number)
     {

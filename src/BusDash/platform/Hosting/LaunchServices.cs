@@ -1,0 +1,13 @@
+namespace BusDash.Platform;
+
+/// <summary>The services <see cref="GameLauncher.Prepare"/> made for one launch, waiting for their engine.</summary>
+public sealed class LaunchServices
+{
+    internal EngineServices? Services { get; set; }
+
+    /// <summary>The embedded configuration host, closed with the engine.</summary>
+    internal LoopbackContentServer? Server { get; set; }
+
+    /// <summary>The engine made from these services; until then the log's clock reads 0.</summary>
+    internal GameEngine? Engine { get; set; }
+}
