@@ -20,7 +20,8 @@ namespace BusDash.Platform;
 /// continuous collision (the sweep between steps, which copies the shapes the same way): the fastest
 /// bus moves about 0.6 m a step, less than the thinnest thing that blocks (a 1 m post). The library
 /// makes a contact object only when more pairs touch at once than ever before (it pools the rest), and
-/// grows its solver's arrays the same way; both are filled once when the world is made.
+/// grows its solver's arrays the same way; both are filled once, before the world's first body is
+/// made (not when the world is, which would hold up a window's first frame and the menu, which has none).
 /// </para>
 /// </summary>
 public sealed class PhysicsWorld
@@ -64,11 +65,12 @@ public sealed class PhysicsWorld
         world.ContactManager.BeginContact = OnContactBegan;
         world.ContactManager.EndContact = OnContactEnded;
         world.ContactManager.PreSolve = SwitchOffTriggers;
-        FillContactPool(ContactPoolSize);
     }
 
     /// <summary>Contacts made ahead: a race with its heaviest traffic has about 45 pairs touching at once.</summary>
     private const int ContactPoolSize = 256;
+
+    private bool contactPoolFilled;
 
     /// <summary>
     /// Lays one moving disc on <paramref name="count"/> still ones and steps once, so the library makes that
@@ -76,6 +78,7 @@ public sealed class PhysicsWorld
     /// </summary>
     private void FillContactPool(int count)
     {
+        contactPoolFilled = true;
         Body probe = world.CreateBody(AVector2.Zero, 0, BodyType.Dynamic);
         probe.CreateCircle(1f, 1f);
         var still = new Body[count];
@@ -289,6 +292,8 @@ public sealed class PhysicsWorld
 
     private void BuildPending()
     {
+        if (!contactPoolFilled && (bodiesToBuild.Count > 0 || toAttach.Count > 0))
+            FillContactPool(ContactPoolSize);
         if (bodiesToBuild.Count > 0)
         {
             building.AddRange(bodiesToBuild);
