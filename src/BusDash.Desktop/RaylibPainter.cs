@@ -28,16 +28,6 @@ internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
         }
         """;
 
-    private const string FlatFragmentShader = """
-        #version 330
-        in vec4 fragColor;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = fragColor;
-        }
-        """;
-
     private const int fontBaseSize = 64;
 
     /// <summary>Facets per rounded corner: at the UI's corner radii six are smooth to a third of a pixel.</summary>
@@ -52,7 +42,7 @@ internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
     {
         font = File.Exists(fontPath) ? Raylib.LoadFontEx(fontPath, fontBaseSize, null, 0) : Raylib.GetFontDefault();
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        flat = Raylib.LoadShaderFromMemory(FlatVertexShader, FlatFragmentShader);
+        flat = Raylib.LoadShaderFromMemory(FlatVertexShader, ColourShader.Fragment);
     }
 
     /// <summary>Ends the flat shapes' shader; called when a layer of UI is done, before the world or the end of the frame.</summary>

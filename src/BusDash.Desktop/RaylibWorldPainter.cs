@@ -50,16 +50,6 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
         }
         """;
 
-    private const string FragmentShader = """
-        #version 330
-        in vec4 fragColor;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = fragColor;
-        }
-        """;
-
     private const string SkyVertexShader = """
         #version 330
         in vec3 vertexPosition;
@@ -83,8 +73,8 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
 
     public RaylibWorldPainter()
     {
-        fog = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
-        plain = Raylib.LoadShaderFromMemory(SkyVertexShader, FragmentShader);
+        fog = Raylib.LoadShaderFromMemory(VertexShader, ColourShader.Fragment);
+        plain = Raylib.LoadShaderFromMemory(SkyVertexShader, ColourShader.Fragment);
         viewLocation = Raylib.GetShaderLocation(fog, "viewPosition");
         colorLocation = Raylib.GetShaderLocation(fog, "fogColor");
         rangeLocation = Raylib.GetShaderLocation(fog, "fogRange");

@@ -82,25 +82,7 @@ public sealed class ConfigReaderPropertyTests
         }
     });
 
-    /// <summary>Changes to the text: garbage put in, a piece cut out, the end cut off, bytes of the UTF-8 flipped.</summary>
-    private static Gen<Func<string, string>> TextMutation => Gen.Select(Gen.Int[0, 3], Gen.Int[0, 9999], Gen.Int[1, 40], Garbage, Gen.Byte).Select<(int, int, int, string, byte), Func<string, string>>(m => text =>
-    {
-        int at = text.Length == 0 ? 0 : m.Item2 % text.Length;
-        switch (m.Item1)
-        {
-            case 0:
-                return text.Insert(at, m.Item4);
-            case 1:
-                return text.Remove(at, Math.Min(m.Item3, text.Length - at));
-            case 2:
-                return text[..at];
-            default:
-                byte[] bytes = Encoding.UTF8.GetBytes(text);
-                if (bytes.Length > 0)
-                    bytes[m.Item2 % bytes.Length] ^= m.Item5;
-                return Encoding.UTF8.GetString(bytes);
-        }
-    });
+    private static Gen<Func<string, string>> TextMutation => TextMutations.Of(Garbage, 40);
 
     /// <summary>A document as downloaded: generated, its rows mutated, written out, its text mutated (mostly a little, sometimes not at all).</summary>
     private static Gen<string> Downloaded(Gen<XElement> document) =>

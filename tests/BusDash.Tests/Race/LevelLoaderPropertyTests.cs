@@ -90,24 +90,7 @@ public sealed class LevelLoaderPropertyTests
         }
     });
 
-    /// <summary>A change to the text: garbage put in, a piece cut out, the end cut off, a UTF-8 byte flipped.</summary>
-    private static Gen<Func<string, string>> TextMutation => Gen.Select(Gen.Int[0, 3], Gen.Int[0, 99999], Gen.Int[1, 30], Garbage, Gen.Byte).Select<(int, int, int, string, byte), Func<string, string>>(m => text =>
-    {
-        int at = text.Length == 0 ? 0 : m.Item2 % text.Length;
-        switch (m.Item1)
-        {
-            case 0:
-                return text.Insert(at, m.Item4);
-            case 1:
-                return text.Remove(at, Math.Min(m.Item3, text.Length - at));
-            case 2:
-                return text[..at];
-            default:
-                byte[] bytes = Encoding.UTF8.GetBytes(text);
-                bytes[m.Item2 % bytes.Length] ^= m.Item5;
-                return Encoding.UTF8.GetString(bytes);
-        }
-    });
+    private static Gen<Func<string, string>> TextMutation => TextMutations.Of(Garbage, 30);
 
     private static Gen<string> MutatedLevel =>
         Gen.Select(Gen.Int[0, Shipped.Length - 1], TreeMutation.Array[1, 3], Gen.Frequency((4, TextMutation.Array[0, 0]), (1, TextMutation.Array[1, 2])))
