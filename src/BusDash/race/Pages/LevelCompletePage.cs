@@ -58,11 +58,11 @@ public sealed class LevelCompletePage : GamePage
             Set(LevelScore_Txt, Number(score));
             Set(RaceReward_Txt, Number(reward));
             Set(CoinsEarn_Txt, Number(coins));
-            prefs.SetInt(SavedKeys.TotalScore, prefs.GetInt(SavedKeys.TotalScore) + score + reward);
+            SavedRanges.Add(SavedKeys.TotalScore, score + reward);
             StoreManager.ADDCOINS(coins);
             int unlocked = prefs.GetInt(SavedKeys.LevelsUnlock);
             if (SceneHandover.CurrentLevel >= unlocked)
-                prefs.SetInt(SavedKeys.LevelsUnlock, unlocked + 1);
+                SavedRanges.Add(SavedKeys.LevelsUnlock, 1);
         }
         else
         {
