@@ -11,10 +11,15 @@ namespace BusDash.Platform;
 /// </summary>
 public sealed class DebugLog : IDisposable
 {
+    private const int MaxUnflushedLines = 256;
+
     private readonly BlockingCollection<string> pending = new();
     private readonly Thread? writer;
     private readonly Func<double> timeSource;
     private readonly TextWriter console;
+
+    /// <summary>Lines written to the file since its last flush: a failing disk may have lost them.</summary>
+    private readonly List<string> unflushed = [];
     private TextWriter? file;
     private bool echoToConsole;
     private bool disposed;
@@ -83,18 +88,26 @@ public sealed class DebugLog : IDisposable
                 ToConsole(line);
             if (file is null)
                 continue;
+            unflushed.Add(line);
             try
             {
                 file.WriteLine(line);
-                if (pending.Count == 0)
+                if (pending.Count == 0 || unflushed.Count >= MaxUnflushedLines)
+                {
                     file.Flush();
+                    unflushed.Clear();
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 ToConsole($"the log file cannot be written ({e.Message}); logging to the console only");
                 CloseFile();
                 if (!echoToConsole)
-                    ToConsole(line);
+                {
+                    foreach (string lost in unflushed)
+                        ToConsole(lost);
+                }
+                unflushed.Clear();
                 echoToConsole = true;
             }
         }
