@@ -98,6 +98,20 @@ public sealed class DeploymentSettingsTests : IDisposable
         Assert.Contains("No configuration host: the code defaults stay in force", game.Log);
     }
 
+    [Fact]
+    public void A_launch_removes_the_temporary_files_a_kill_left_beside_the_deployment_file_and_the_progress_file()
+    {
+        using var game = new GameRunner();
+        game.WriteDeployment("config-host = none\n");
+        foreach (string name in new[] { DeploymentSettings.FileName, "progress.prefs" })
+            File.WriteAllText(Path.Combine(game.DataDir, name + ".tmp"), "");
+
+        game.Launch().RunFor(0.1);
+
+        Assert.Empty(Directory.GetFiles(game.DataDir, "*.tmp"));
+        Assert.Equal(DeploymentSettings.NoHost, game.Engine.Deployment.ConfigHost);
+    }
+
     public void Dispose()
     {
         log.Dispose();
