@@ -52,6 +52,7 @@ public sealed class BusDashGame : IGame
     {
         RunState.Reset();
         GameRun.Engine = engine;
+        SavedRanges.Repair(engine.Settings, engine.Log);
         global::BusDash.Race.Autopilot.IsOn = Autopilot;
         SoundClips.SynthesiseInBackground();
         LevelLoader.WarmUpInBackground();

@@ -94,7 +94,7 @@ public sealed partial class AdManager : Component
         Loading?.SetActive(true);
         LoadFirstScene();
         SessionCount = GameRun.Prefs.GetInt(SavedKeys.SessionCount, 0);
-        GameRun.Prefs.SetInt(SavedKeys.SessionCount, SessionCount + 1);
+        SavedRanges.Add(SavedKeys.SessionCount, 1);
         GameObject.Name = "AdManager";
         SetInitialAdIndex();
     }

@@ -32,10 +32,15 @@ public static class StoreManager
         return GameRun.Prefs.GetInt(KEY_COINS, 1);
     }
 
-    public static void SET_COINS(int coins) => GameRun.Prefs.SetInt(KEY_COINS, coins);
+    /// <summary>Writes the balance; a negative one is written as 0.</summary>
+    public static void SET_COINS(int coins) => GameRun.Prefs.SetInt(KEY_COINS, SavedRanges.Clamp(KEY_COINS, coins));
 
     /// <summary>Adds to the balance; a sum beyond the int range stops at its edge instead of wrapping.</summary>
-    public static void ADDCOINS(int coins) => SET_COINS((int)Math.Clamp((long)GET_COINS() + coins, int.MinValue, int.MaxValue));
+    public static void ADDCOINS(int coins)
+    {
+        init();
+        SavedRanges.Add(KEY_COINS, coins);
+    }
 
     /// <summary>Takes <paramref name="coins"/> from the balance when it holds that many.</summary>
     public static bool CHECK_AND_DEDUCTCOINS(int coins)
@@ -43,7 +48,7 @@ public static class StoreManager
         int balance = GET_COINS();
         if (balance < coins)
             return false;
-        SET_COINS(balance - coins);
+        SavedRanges.Add(KEY_COINS, -(long)coins);
         return true;
     }
 }

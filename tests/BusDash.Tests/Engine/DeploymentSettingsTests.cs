@@ -57,6 +57,33 @@ public sealed class DeploymentSettingsTests : IDisposable
     }
 
     [Fact]
+    public void A_file_edited_on_another_system_with_comments_after_the_values_applies_every_line()
+    {
+        const string text = "config-host = https://cdn.example.com     # or: embedded, none\r\n"
+            + "package-id = com.example.other          # the element looked up\r\n"
+            + "store-web-address = https://store.example.com/app#top\r\n"
+            + "download-timeout = 10                     # seconds\r\n";
+        File.WriteAllBytes(FilePath, [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes(text)]);
+
+        Assert.Equal(new DeploymentSettings
+        {
+            ConfigHost = "https://cdn.example.com",
+            PackageId = "com.example.other",
+            StoreWebAddress = "https://store.example.com/app#top",
+            DownloadTimeout = TimeSpan.FromSeconds(10),
+        }, DeploymentSettings.Load(FilePath, Defaults, log));
+        Assert.Empty(warnings);
+    }
+
+    [Fact]
+    public void A_file_larger_than_any_deployment_file_is_not_read_and_leaves_the_defaults()
+    {
+        File.WriteAllText(FilePath, "package-id = com.example.other\n" + new string('#', DeploymentSettings.MaxFileBytes));
+        Assert.Equal(Defaults, DeploymentSettings.Load(FilePath, Defaults, log));
+        Assert.Contains("larger than", Assert.Single(warnings));
+    }
+
+    [Fact]
     public void The_launcher_leaves_a_commented_template_and_a_deployer_can_switch_the_host_off()
     {
         using var game = new GameRunner();
@@ -69,6 +96,20 @@ public sealed class DeploymentSettingsTests : IDisposable
         game.Launch(new FixedPlatform(NetworkReachability.ViaLocalAreaNetwork)).RunFor(0.1);
         Assert.Equal(DeploymentSettings.NoHost, game.Engine.Deployment.ConfigHost);
         Assert.Contains("No configuration host: the code defaults stay in force", game.Log);
+    }
+
+    [Fact]
+    public void A_launch_removes_the_temporary_files_a_kill_left_beside_the_deployment_file_and_the_progress_file()
+    {
+        using var game = new GameRunner();
+        game.WriteDeployment("config-host = none\n");
+        foreach (string name in new[] { DeploymentSettings.FileName, "progress.prefs" })
+            File.WriteAllText(Path.Combine(game.DataDir, name + ".tmp"), "");
+
+        game.Launch().RunFor(0.1);
+
+        Assert.Empty(Directory.GetFiles(game.DataDir, "*.tmp"));
+        Assert.Equal(DeploymentSettings.NoHost, game.Engine.Deployment.ConfigHost);
     }
 
     public void Dispose()

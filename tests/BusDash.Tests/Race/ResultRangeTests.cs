@@ -6,7 +6,7 @@ using BusDash.Tests.Support;
 
 namespace BusDash.Tests.Race;
 
-/// <summary>What a race computes and stores stays in range at the ends: the last level, a full score, saved values beyond the ends.</summary>
+/// <summary>What a race computes and stores stays in range at the ends: the last level, a full score, saved values beyond the ends (which a launch puts back in range).</summary>
 public sealed class ResultRangeTests : IDisposable
 {
     private readonly GameRunner game = new();
@@ -17,7 +17,7 @@ public sealed class ResultRangeTests : IDisposable
     [InlineData(int.MinValue, 1, 2)]
     [InlineData(15, 15, 16)]
     [InlineData(16, 15, 16)]
-    [InlineData(int.MaxValue, 15, int.MaxValue)]
+    [InlineData(int.MaxValue, 15, 16)]
     public void A_win_opens_the_next_level_counting_saved_progress_beyond_the_ends_as_the_ends(int saved, int level, int after)
     {
         HeadlessHost host = RaceStart.FromCommandLine(game, level, before: () => GameRun.Prefs.SetInt("LEVELSUNLOCK", saved));

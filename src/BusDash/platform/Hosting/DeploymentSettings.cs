@@ -36,32 +36,61 @@ public sealed record DeploymentSettings
         # download-timeout   seconds a document or picture download may take
         """;
 
+    /// <summary>No deployment file comes near this; a larger one is not read at all.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
     /// <summary>Reads <paramref name="path"/> over <paramref name="defaults"/>; a missing file leaves the defaults.</summary>
     public static DeploymentSettings Load(string path, DeploymentSettings defaults, DebugLog log)
     {
-        string[] lines;
+        string? text;
         try
         {
             if (!File.Exists(path))
                 return defaults;
-            lines = File.ReadAllLines(path);
+            text = BoundedFile.ReadText(new RealFileSystem(), path, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Warning($"{path}: cannot be read ({e.Message}); using the default deployment settings.");
             return defaults;
         }
+        if (text is null)
+        {
+            log.Warning($"{path}: larger than {MaxFileBytes} bytes; using the default deployment settings.");
+            return defaults;
+        }
+        return Read(text, defaults, (line, problem) => log.Warning($"{path}:{line}: {problem}; line skipped."));
+    }
+
+    /// <summary>
+    /// Applies every good line of <paramref name="text"/> over <paramref name="defaults"/>, a later
+    /// line over an earlier one; each bad line is reported with its number and changes nothing.
+    /// </summary>
+    internal static DeploymentSettings Read(string text, DeploymentSettings defaults, Action<int, string> skipped)
+    {
+        string[] lines = text.Split('\n');
         DeploymentSettings settings = defaults;
         for (int i = 0; i < lines.Length; i++)
         {
-            string line = lines[i].Trim();
-            if (line.Length == 0 || line.StartsWith('#'))
+            string line = WithoutComment(lines[i]).Trim();
+            if (line.Length == 0)
                 continue;
             string? problem = TryApply(ref settings, line);
             if (problem is not null)
-                log.Warning($"{path}:{i + 1}: {problem}; line skipped.");
+                skipped(i + 1, problem);
         }
         return settings;
+    }
+
+    /// <summary>A '#' starts a comment at the start of a line or after a space, so that an address may still hold one.</summary>
+    private static string WithoutComment(string line)
+    {
+        for (int i = 0; i < line.Length; i++)
+        {
+            if (line[i] == '#' && (i == 0 || char.IsWhiteSpace(line[i - 1])))
+                return line[..i];
+        }
+        return line;
     }
 
     private static string? TryApply(ref DeploymentSettings settings, string line)

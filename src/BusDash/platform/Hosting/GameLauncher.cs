@@ -56,6 +56,7 @@ public static class GameLauncher
     {
         try
         {
+            AtomicFile.RemoveLeftover(new RealFileSystem(), path);
             if (!File.Exists(path))
                 AtomicFile.WriteAllText(path, DeploymentSettings.Template + Environment.NewLine);
         }

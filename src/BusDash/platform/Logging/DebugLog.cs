@@ -6,14 +6,22 @@ namespace BusDash.Platform;
 /// <summary>
 /// The debug log. Lines go to listeners at once and, through a background writer, to standard
 /// error and a log file, so that logging never makes the main thread wait on a disk or a pipe.
+/// A log file that cannot be opened or written (a full disk, a read-only folder) never ends the
+/// run: the log says so once on standard error and goes on there alone.
 /// </summary>
 public sealed class DebugLog : IDisposable
 {
+    private const int MaxUnflushedLines = 256;
+
     private readonly BlockingCollection<string> pending = new();
     private readonly Thread? writer;
-    private readonly TextWriter? file;
-    private readonly bool echoToStandardError;
     private readonly Func<double> timeSource;
+    private readonly TextWriter console;
+
+    /// <summary>Lines written to the file since its last flush: a failing disk may have lost them.</summary>
+    private readonly List<string> unflushed = [];
+    private TextWriter? file;
+    private bool echoToConsole;
     private bool disposed;
 
     /// <summary>Raised on the calling thread for every line.</summary>
@@ -21,12 +29,22 @@ public sealed class DebugLog : IDisposable
 
     /// <param name="filePath">The log file; the previous run's file is kept with the suffix ".1".</param>
     public DebugLog(string? filePath, bool echoToStandardError, Func<double> timeSource)
+        : this(filePath, echoToStandardError, timeSource, new RealFileSystem(), Console.Error)
     {
-        this.echoToStandardError = echoToStandardError;
+    }
+
+    /// <param name="console">Where lines are echoed, and where they all go once the file fails.</param>
+    internal DebugLog(string? filePath, bool echoToStandardError, Func<double> timeSource, IFileSystem files, TextWriter console)
+    {
+        echoToConsole = echoToStandardError;
         this.timeSource = timeSource;
+        this.console = console;
         if (filePath is not null)
-            file = OpenLogFile(filePath);
-        if (file is not null || echoToStandardError)
+        {
+            file = OpenLogFile(files, filePath);
+            echoToConsole |= file is null;
+        }
+        if (file is not null || echoToConsole)
         {
             writer = new Thread(WriteLoop) { IsBackground = true, Name = "log writer" };
             writer.Start();
@@ -58,7 +76,7 @@ public sealed class DebugLog : IDisposable
         disposed = true;
         pending.CompleteAdding();
         writer?.Join();
-        file?.Dispose();
+        CloseFile();
         pending.Dispose();
     }
 
@@ -66,25 +84,80 @@ public sealed class DebugLog : IDisposable
     {
         foreach (string line in pending.GetConsumingEnumerable())
         {
-            if (echoToStandardError)
-                Console.Error.WriteLine(line);
-            file?.WriteLine(line);
-            if (pending.Count == 0)
-                file?.Flush();
+            if (echoToConsole)
+                ToConsole(line);
+            if (file is null)
+                continue;
+            unflushed.Add(line);
+            try
+            {
+                file.WriteLine(line);
+                if (pending.Count == 0 || unflushed.Count >= MaxUnflushedLines)
+                {
+                    file.Flush();
+                    unflushed.Clear();
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                ToConsole($"the log file cannot be written ({e.Message}); logging to the console only");
+                CloseFile();
+                if (!echoToConsole)
+                {
+                    foreach (string lost in unflushed)
+                        ToConsole(lost);
+                }
+                unflushed.Clear();
+                echoToConsole = true;
+            }
         }
     }
 
-    private static StreamWriter? OpenLogFile(string path)
+    private void ToConsole(string line)
     {
         try
         {
-            if (File.Exists(path))
-                File.Move(path, path + ".1", overwrite: true);
-            return new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read));
+            console.WriteLine(line);
+        }
+        catch (IOException)
+        {
+            // A closed or broken standard error leaves nowhere to tell of it.
+            echoToConsole = false;
+        }
+    }
+
+    /// <summary>Closes the file; what it still buffered is lost when the disk refuses it.</summary>
+    private void CloseFile()
+    {
+        try
+        {
+            file?.Dispose();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"log file {path} cannot be opened: {e.Message}");
+            // Already told: the file failed before it was closed.
+        }
+        file = null;
+    }
+
+    private StreamWriter? OpenLogFile(IFileSystem files, string path)
+    {
+        try
+        {
+            if (files.Exists(path))
+                files.Move(path, path + ".1");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ToConsole($"the previous log file {path} cannot be kept as {path}.1 ({e.Message}); it is replaced");
+        }
+        try
+        {
+            return new StreamWriter(files.Create(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ToConsole($"the log file {path} cannot be written ({e.Message}); logging to the console only");
             return null;
         }
     }

@@ -1,18 +1,59 @@
+using System.Text;
+
 namespace BusDash.Platform;
 
 /// <summary>Replaces a file so that a crash at any moment leaves either the old or the new content.</summary>
 public static class AtomicFile
 {
-    public static void WriteAllText(string path, string content)
+    public static void WriteAllText(string path, string content) => WriteAllText(new RealFileSystem(), path, content);
+
+    internal static string TemporaryPath(string path) => path + ".tmp";
+
+    /// <summary>Writes the temporary file, flushes it to the disk and renames it over <paramref name="path"/>.</summary>
+    /// <remarks>A failure removes the temporary file it leaves, so that a full disk is not made fuller.</remarks>
+    internal static void WriteAllText(IFileSystem files, string path, string content)
     {
-        string temporary = path + ".tmp";
-        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-        using (var writer = new StreamWriter(stream))
+        string temporary = TemporaryPath(path);
+        try
         {
-            writer.Write(content);
-            writer.Flush();
-            stream.Flush(flushToDisk: true);
+            using (Stream stream = files.Create(temporary))
+            {
+                stream.Write(Encoding.UTF8.GetBytes(content));
+                if (stream is FileStream file)
+                    file.Flush(flushToDisk: true);
+                else
+                    stream.Flush();
+            }
+            files.Move(temporary, path);
         }
-        File.Move(temporary, path, overwrite: true);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(files, temporary);
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Removes the temporary file a write killed before its rename leaves behind. Whatever it holds
+    /// was never committed: the file itself still has the last whole content.
+    /// </summary>
+    /// <returns>Whether there was one and it is gone.</returns>
+    internal static bool RemoveLeftover(IFileSystem files, string path)
+    {
+        string temporary = TemporaryPath(path);
+        return files.Exists(temporary) && TryDelete(files, temporary);
+    }
+
+    private static bool TryDelete(IFileSystem files, string path)
+    {
+        try
+        {
+            files.Delete(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 }

@@ -6,11 +6,20 @@ namespace BusDash.Platform;
 /// <summary>
 /// The saved-progress file: a header line, then one entry a line as kind, key and value separated by
 /// tabs, every line ended by a newline. A reader keeps every whole, well-formed line, so a damaged
-/// file loses only the lines that are damaged.
+/// file loses only the lines that are damaged. It also takes a carriage return before the newline
+/// (a file edited on another system): the writer escapes every carriage return inside a value, so
+/// one at the end of a line can only be a line ending.
 /// </summary>
 internal static class SettingsFileFormat
 {
     public const string Header = "busdash-settings 1";
+
+    /// <summary>
+    /// The largest file the store reads and writes. A real progress file is a few dozen short
+    /// entries, under 4 KiB; the limit leaves ample room above that while keeping the memory of a
+    /// start and the cost of the rewrite on every save bounded whatever file is put in its place.
+    /// </summary>
+    public const int MaxFileBytes = 1024 * 1024;
 
     public static string Write(IEnumerable<KeyValuePair<string, SettingValue>> entries)
     {
@@ -35,7 +44,7 @@ internal static class SettingsFileFormat
         var result = new Dictionary<string, SettingValue>(StringComparer.Ordinal);
         damagedLines = 0;
         string[] lines = content.Split('\n');
-        bool headerOk = lines.Length > 1 && lines[0] == Header;
+        bool headerOk = lines.Length > 1 && WithoutCarriageReturn(lines[0]) == Header;
         if (!headerOk)
             damagedLines++;
         // The last piece has no newline after it: it is empty in a whole file and torn in a cut one.
@@ -44,13 +53,15 @@ internal static class SettingsFileFormat
             bool torn = i == lines.Length - 1;
             if (torn && lines[i].Length == 0)
                 continue;
-            if (!torn && TryParse(lines[i], out string key, out SettingValue value))
+            if (!torn && TryParse(WithoutCarriageReturn(lines[i]), out string key, out SettingValue value))
                 result[key] = value;
             else if (!(i == 0 && !headerOk))
                 damagedLines++;
         }
         return result;
     }
+
+    private static string WithoutCarriageReturn(string line) => line.EndsWith('\r') ? line[..^1] : line;
 
     private static bool TryParse(string line, out string key, out SettingValue value)
     {

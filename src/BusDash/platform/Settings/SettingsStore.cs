@@ -1,23 +1,33 @@
+using System.Text;
+
 namespace BusDash.Platform;
 
 /// <summary>
 /// The persistent key-value store of int, float and string values. A write that changes a value
 /// is saved at once and atomically; a write that changes nothing touches nothing. A damaged file is
-/// logged, kept aside, and the store goes on with what could be read. Reading a key as another type
-/// than it was written gives the default.
+/// logged, kept aside, and the store goes on with what could be read; so is a file too large to be
+/// a progress file, of which nothing is read. Reading a key as another type than it was written
+/// gives the default.
 /// </summary>
 public sealed class SettingsStore
 {
     private readonly Dictionary<string, SettingValue> values;
     private readonly string? path;
     private readonly DebugLog log;
+    private readonly IFileSystem files;
 
     /// <param name="path">The file; null keeps everything in memory.</param>
     public SettingsStore(string? path, DebugLog log)
+        : this(path, log, new RealFileSystem())
+    {
+    }
+
+    internal SettingsStore(string? path, DebugLog log, IFileSystem files)
     {
         this.path = path;
         this.log = log;
-        values = path is null ? new(StringComparer.Ordinal) : Load(path, log);
+        this.files = files;
+        values = path is null ? new(StringComparer.Ordinal) : Load(path);
     }
 
     /// <summary>How many times the file has been written by this store.</summary>
@@ -26,7 +36,15 @@ public sealed class SettingsStore
     public bool HasKey(string key) => values.ContainsKey(key);
 
     public int GetInt(string key, int defaultValue = 0) =>
-        values.TryGetValue(key, out SettingValue v) && v.Kind == SettingValue.IntKind ? v.Int : defaultValue;
+        TryGetInt(key, out int value) ? value : defaultValue;
+
+    /// <summary>Whether the key holds an int, which is then in <paramref name="value"/>.</summary>
+    public bool TryGetInt(string key, out int value)
+    {
+        bool found = values.TryGetValue(key, out SettingValue v) && v.Kind == SettingValue.IntKind;
+        value = found ? v.Int : 0;
+        return found;
+    }
 
     public float GetFloat(string key, float defaultValue = 0f) =>
         values.TryGetValue(key, out SettingValue v) && v.Kind == SettingValue.FloatKind ? v.Float : defaultValue;
@@ -43,50 +61,70 @@ public sealed class SettingsStore
     private void Set(string key, SettingValue value)
     {
         ArgumentException.ThrowIfNullOrEmpty(key);
-        if (values.TryGetValue(key, out SettingValue old) && old == value)
+        bool existed = values.TryGetValue(key, out SettingValue old);
+        if (existed && old == value)
             return;
         values[key] = value;
-        Save();
-    }
-
-    private void Save()
-    {
         if (path is null)
             return;
+        string content = SettingsFileFormat.Write(values);
+        // A file the next start would refuse to read would lose everything in it: refuse the one value instead.
+        if (Encoding.UTF8.GetByteCount(content) > SettingsFileFormat.MaxFileBytes)
+        {
+            if (existed)
+                values[key] = old;
+            else
+                values.Remove(key);
+            log.Error($"Setting '{key}' is refused: the settings file would grow past {SettingsFileFormat.MaxFileBytes} bytes.");
+            return;
+        }
+        Save(path, content);
+    }
+
+    private void Save(string file, string content)
+    {
         try
         {
-            AtomicFile.WriteAllText(path, SettingsFileFormat.Write(values));
+            AtomicFile.WriteAllText(files, file, content);
             SaveCount++;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"Saving settings to {path} failed, the change lives only in memory for now: {e.Message}");
+            log.Error($"Saving settings to {file} failed, the change lives only in memory for now: {e.Message}");
         }
     }
 
-    private static Dictionary<string, SettingValue> Load(string path, DebugLog log)
+    private Dictionary<string, SettingValue> Load(string file)
     {
-        string content;
+        if (AtomicFile.RemoveLeftover(files, file))
+            log.Info($"Removed {AtomicFile.TemporaryPath(file)}, left by a save that was cut off before its end.");
+        string? content;
         try
         {
-            if (!File.Exists(path))
+            if (!files.Exists(file))
                 return new(StringComparer.Ordinal);
-            content = File.ReadAllText(path);
+            content = BoundedFile.ReadText(files, file, SettingsFileFormat.MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"Settings file {path} cannot be read ({e.Message}); starting from defaults.");
-            KeepAside(path, log);
+            log.Error($"Settings file {file} cannot be read ({e.Message}); starting from defaults.");
+            KeepAside(file, moveAway: false);
+            return new(StringComparer.Ordinal);
+        }
+        if (content is null)
+        {
+            log.Error($"Settings file {file} is larger than {SettingsFileFormat.MaxFileBytes} bytes, which no progress file is; starting from defaults.");
+            KeepAside(file, moveAway: true);
             return new(StringComparer.Ordinal);
         }
         Dictionary<string, SettingValue> loaded = SettingsFileFormat.Read(content, out int damaged);
         if (damaged > 0)
         {
-            log.Warning($"Settings file {path} is damaged: {damaged} line(s) unreadable, {loaded.Count} value(s) recovered.");
-            KeepAside(path, log);
+            log.Warning($"Settings file {file} is damaged: {damaged} line(s) unreadable, {loaded.Count} value(s) recovered.");
+            KeepAside(file, moveAway: false);
             try
             {
-                AtomicFile.WriteAllText(path, SettingsFileFormat.Write(loaded));
+                AtomicFile.WriteAllText(files, file, SettingsFileFormat.Write(loaded));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -96,12 +134,16 @@ public sealed class SettingsStore
         return loaded;
     }
 
-    private static void KeepAside(string path, DebugLog log)
+    /// <param name="moveAway">Rename instead of copying: for a file nothing is recovered from, which may be too large to copy.</param>
+    private void KeepAside(string file, bool moveAway)
     {
-        string aside = path + ".damaged";
+        string aside = file + ".damaged";
         try
         {
-            File.Copy(path, aside, overwrite: true);
+            if (moveAway)
+                files.Move(file, aside);
+            else
+                files.Copy(file, aside);
             log.Warning($"The damaged settings file is kept as {aside}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

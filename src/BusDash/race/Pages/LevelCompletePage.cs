@@ -64,11 +64,10 @@ public sealed class LevelCompletePage : GamePage
             Set(LevelScore_Txt, Number(score));
             Set(RaceReward_Txt, Number(reward));
             Set(CoinsEarn_Txt, Number(coins));
-            long total = Math.Max(0, prefs.GetInt(SavedKeys.TotalScore)) + (long)score + reward;
-            prefs.SetInt(SavedKeys.TotalScore, (int)Math.Min(total, int.MaxValue));
+            SavedRanges.Add(SavedKeys.TotalScore, score + reward);
             int unlocked = LevelProgress.Highest(SavedKeys.LevelsUnlock);
             if (SceneHandover.CurrentLevel >= unlocked)
-                prefs.SetInt(SavedKeys.LevelsUnlock, unlocked + 1);
+                SavedRanges.Add(SavedKeys.LevelsUnlock, 1);
         }
         else
         {
