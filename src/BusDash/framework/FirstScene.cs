@@ -27,11 +27,13 @@ public static class FirstScene
         root.AddComponent<DontDestroyOnLoad>();
         AdManager ad = root.AddComponent<AdManager>();
         AdSetup.Apply(ad);
+        root.AddComponent<AdController>();
         root.AddComponent<CallbacksController>();
         root.AddComponent<WebViewController>();
         root.AddComponent<XMLReader>();
         MenuAdPage.Build(root.Transform);
         ad.Loading = BuildLoadingOverlay(root.Transform);
+        AdvertPage.Build(root.Transform);
         Toast.Build(root.Transform);
     }
 
