@@ -17,16 +17,20 @@ public sealed partial class AdManager
             RequestAdWithDelay();
     }
 
-    /// <summary>Asks the network at the rotation's current position to load; marks the vendor network usable when the rotation has it.</summary>
+    /// <summary>
+    /// Asks the network at the rotation's current position to load, wherever in the list it stands (a
+    /// rotation such as {0, 0, 0, 1} loads for its one network too); marks the vendor network usable
+    /// when the rotation has it.
+    /// </summary>
     public void RequestAdWithDelay()
     {
         AdController? ads = AdController.instance;
         int code = CodeAt(RotationAdsList, AdIndexAtRAdsList);
         if (ads is not null)
         {
-            if (RotationAdsList.Count >= 2 && RotationAdsList[1] != EmptySlot && code == AdMobAd)
+            if (code == AdMobAd)
                 ads.RequestAdmobInterstitial();
-            if (RotationAdsList.Count >= 1 && RotationAdsList[0] != EmptySlot && code == IronSourceAd)
+            if (code == IronSourceAd)
                 ads.LoadIronSourceInterstitial();
             if (RotationAdsList.Contains(VendorAd))
                 ads.IsEnableVendorInterstital = true;
