@@ -8,7 +8,11 @@ public sealed partial class AdController
     {
         video.OnAdLoaded += () => Note("------ Admob rewarded video loaded");
         video.OnAdFailedToLoad += HandleAdmobVideoFailedToLoad;
-        video.OnAdOpening += () => IsVideoRewarded = false;
+        video.OnAdOpening += () =>
+        {
+            IsVideoRewarded = false;
+            admobVideoOpened = true;
+        };
         video.OnAdStarted += () => IsVideoRewarded = false;
         video.OnAdRewarded += _ => HandleAdmobVideoRewarded();
         video.OnAdClosed += HandleAdmobVideoClosed;
@@ -24,12 +28,25 @@ public sealed partial class AdController
         IsRequestedAdmobRewardBasedVideo = false;
     }
 
+    /// <summary>
+    /// The video closed: its outcome is reported. A video that closed without ever opening failed to
+    /// show; like a failed show of the other networks it reports nothing and the player is told.
+    /// </summary>
     private void HandleAdmobVideoClosed()
     {
         Note("------ Admob rewarded video closed");
         RequestCount = 0;
         IsRequestedAdmobRewardBasedVideo = false;
-        EndVideo(VideoSource.Admob);
+        if (showingVideo == VideoSource.Admob && !admobVideoOpened)
+        {
+            showingVideo = VideoSource.None;
+            IsRewardVideoRequested = false;
+            NoVideo(VideoNotReady);
+        }
+        else
+        {
+            EndVideo(VideoSource.Admob);
+        }
         RequestAdmobRewardBasedVideo();
     }
 

@@ -15,6 +15,9 @@ public sealed partial class AdController
 
     private VideoSource showingVideo;
 
+    /// <summary>The first network's video now showing has opened (a failed show closes it without opening).</summary>
+    private bool admobVideoOpened;
+
     public void RequestAdmobRewardBasedVideo()
     {
         if (IsRequestedAdmobRewardBasedVideo || IsAdmobVideoLoaded)
@@ -102,6 +105,7 @@ public sealed partial class AdController
     private void StartAdmobVideo()
     {
         BeginVideo(VideoSource.Admob);
+        admobVideoOpened = false;
         AdmobRewardBasedVideo!.Show();
     }
 

@@ -14,13 +14,15 @@ namespace BusDash.Framework;
 public sealed class AdvertPage : Component, IAdPresenter
 {
     public const float CloseDelay = 3f;
-    public const float VideoSeconds = 10f;
 
     /// <summary>The studio's games promoted when the configuration names none.</summary>
     public static readonly string[] HouseGames = ["TAXI RUSH", "TRAM LOOP", "FERRY DASH", "TRUCK HOP"];
 
     [ThreadStatic]
     public static AdvertPage? instance;
+
+    /// <summary>How long a rewarded video runs before its reward is earned.</summary>
+    public float VideoSeconds = 10f;
 
     public Image? Picture;
     public Label? GameName;
@@ -90,6 +92,7 @@ public sealed class AdvertPage : Component, IAdPresenter
         CloseBtn?.SetActive(false);
         GameObject.SetActive(true);
         Refresh();
+        Engine.Log.Info($"------- advert on screen: {ad.Network} {(ad.IsRewardedVideo ? "rewarded video" : "interstitial")}");
         ad.Opened();
         return true;
     }

@@ -35,7 +35,7 @@ public sealed class RaceVideoTests : IDisposable
         Assert.NotNull(Showing);
         float timer = UIManager.GameTimer;
         Vector3 bus = IngameManager.Obj!._player!.Position;
-        host.RunFor(AdvertPage.VideoSeconds + 0.1);
+        host.RunFor(Page.VideoSeconds + 0.1);
         Assert.Equal(timer, UIManager.GameTimer);
         Assert.Equal(bus, IngameManager.Obj._player.Position);
         host.Click("AdvertCloseBtn");

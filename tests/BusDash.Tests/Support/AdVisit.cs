@@ -45,7 +45,7 @@ public static class AdVisit
     /// <summary>Watches the video on screen to its end and closes it.</summary>
     public static void WatchToEnd(HeadlessHost host)
     {
-        host.RunFor(AdvertPage.VideoSeconds + 0.1);
+        host.RunFor(Page.VideoSeconds + 0.1);
         host.Click("AdvertCloseBtn");
         host.Step(2);
     }
