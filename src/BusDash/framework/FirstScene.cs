@@ -34,6 +34,7 @@ public static class FirstScene
         MenuAdPage.Build(root.Transform);
         ad.Loading = BuildLoadingOverlay(root.Transform);
         AdvertPage.Build(root.Transform);
+        AdDebugPage.Build(root.Transform);
         Toast.Build(root.Transform);
     }
 
