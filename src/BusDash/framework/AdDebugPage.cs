@@ -54,7 +54,9 @@ public sealed class AdDebugPage : Component
                 UiKit.Button(t, $"AdDebugMore{n}_{k}", "+", new Vector2(x + 132, y - 50), new Vector2(26, 26), Palette.Confirm, () => page.Change(network, knob, 1), 18);
             }
         }
-        page.State = UiKit.Text(t, "AdDebugState", "", new Vector2(-320, -200), new Vector2(620, 200), 15, Color.White, TextAlign.Left);
+        page.State = UiKit.Text(t, "AdDebugState", "", new Vector2(-320, -180), new Vector2(620, 160), 15, Color.White, TextAlign.Left);
+        UiKit.Button(t, "AdDebugLoadBtn", "LOAD INTERSTITIALS", new Vector2(-480, -310), new Vector2(280, 50), Palette.Primary, page.LoadInterstitials, 20);
+        UiKit.Button(t, "AdDebugShowBtn", "SHOW INTERSTITIAL", new Vector2(-170, -310), new Vector2(280, 50), Palette.Confirm, page.ShowInterstitial, 20);
         page.EventLines = UiKit.Text(t, "AdDebugEvents", "", new Vector2(320, -10), new Vector2(620, 680), 11, Palette.Glass, TextAlign.Left);
         return page;
     }
@@ -80,6 +82,20 @@ public sealed class AdDebugPage : Component
         Panel?.SetActive(!IsOpen);
         if (IsOpen)
             Refresh();
+    }
+
+    /// <summary>Has the first two networks load an interstitial each, whatever the rotation says.</summary>
+    public void LoadInterstitials()
+    {
+        AdController.instance?.RequestAdmobInterstitial();
+        AdController.instance?.LoadIronSourceInterstitial();
+    }
+
+    /// <summary>Closes the debugger and shows an interstitial by the second network's chain (its fallbacks included).</summary>
+    public void ShowInterstitial()
+    {
+        Toggle();
+        AdController.instance?.ShowIronSourceInterstitial();
     }
 
     /// <summary>Moves one of a network's settings a step up or down, within its range.</summary>

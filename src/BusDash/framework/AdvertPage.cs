@@ -175,11 +175,10 @@ public sealed class AdvertPage : Component, IAdPresenter
         ad.Closed();
     }
 
-    /// <summary>Shows the next of the studio's games: its configured picture and name, or a house card.</summary>
+    /// <summary>Shows the next of the studio's games: its configured picture (which carries its name), or a house card with the name.</summary>
     private void ShowGame()
     {
-        AdManager? ad = AdManager.instance;
-        List<Picture?> pictures = ad?.MgImgList ?? [];
+        List<Picture?> pictures = AdManager.instance?.MgImgList ?? [];
         int count = pictures.Count > 0 ? pictures.Count : HouseGames.Length;
         gameIndex = (gameIndex + 1) % count;
         Picture? picture = gameIndex < pictures.Count ? pictures[gameIndex] : null;
@@ -189,17 +188,6 @@ public sealed class AdvertPage : Component, IAdPresenter
             Picture.Color = picture is null ? Palette.Primary : Color.White;
         }
         if (GameName is not null)
-            GameName.Text = picture is null ? HouseGames[gameIndex % HouseGames.Length] : GameTitle(ad!.MgImgLinkList, gameIndex);
-    }
-
-    /// <summary>"ferry-dash.png" → "FERRY DASH".</summary>
-    private static string GameTitle(List<string> links, int index)
-    {
-        if (index >= links.Count)
-            return "";
-        string link = links[index];
-        int query = link.IndexOf('?');
-        string file = Path.GetFileNameWithoutExtension(query < 0 ? link : link[..query]);
-        return file.Replace('-', ' ').Replace('_', ' ').ToUpperInvariant();
+            GameName.Text = picture is null ? HouseGames[gameIndex % HouseGames.Length] : "";
     }
 }
