@@ -54,7 +54,7 @@ public sealed class AdDebugPage : Component
                 UiKit.Button(t, $"AdDebugMore{n}_{k}", "+", new Vector2(x + 132, y - 50), new Vector2(26, 26), Palette.Confirm, () => page.Change(network, knob, 1), 18);
             }
         }
-        page.State = UiKit.Text(t, "AdDebugState", "", new Vector2(-320, -180), new Vector2(620, 160), 15, Color.White, TextAlign.Left);
+        page.State = UiKit.Text(t, "AdDebugState", "", new Vector2(-320, -175), new Vector2(620, 170), 14, Color.White, TextAlign.Left);
         UiKit.Button(t, "AdDebugLoadBtn", "LOAD INTERSTITIALS", new Vector2(-480, -310), new Vector2(280, 50), Palette.Primary, page.LoadInterstitials, 20);
         UiKit.Button(t, "AdDebugShowBtn", "SHOW INTERSTITIAL", new Vector2(-170, -310), new Vector2(280, 50), Palette.Confirm, page.ShowInterstitial, 20);
         page.EventLines = UiKit.Text(t, "AdDebugEvents", "", new Vector2(320, -10), new Vector2(620, 680), 11, Palette.Glass, TextAlign.Left);
@@ -142,7 +142,7 @@ public sealed class AdDebugPage : Component
             }
         }
         int events = Array.IndexOf(report, "last ad events:");
-        int stateFrom = Array.FindIndex(report, l => l.StartsWith("interstitial rotation", StringComparison.Ordinal));
+        int stateFrom = Array.FindIndex(report, l => l.StartsWith("identifiers", StringComparison.Ordinal));
         if (State is not null)
             State.Text = stateFrom < 0 || events < 0 ? "" : string.Join("\n", report[stateFrom..events]);
         if (EventLines is not null && events >= 0)

@@ -45,9 +45,6 @@ public sealed class AdvertPage : Component, IAdPresenter
     /// <summary>The advert on screen, or null.</summary>
     public AdPresentation? Current => showing;
 
-    /// <summary>Real seconds the advert on screen has shown.</summary>
-    public double ShownFor => showing is null ? 0 : Engine.Clock.RealTime - openedAt;
-
     public static AdvertPage Build(Transform canvas)
     {
         GameObject go = UiKit.Group(canvas, "AdvertPage");
