@@ -24,7 +24,7 @@ public sealed class AdvertPage : Component, IAdPresenter
     /// <summary>How long a rewarded video runs before its reward is earned.</summary>
     public float VideoSeconds = 10f;
 
-    public Image? Picture;
+    public Image? GamePicture;
     public Label? GameName;
     public Label? Countdown;
     public Image? Progress;
@@ -52,9 +52,9 @@ public sealed class AdvertPage : Component, IAdPresenter
         Transform t = go.Transform;
         UiKit.Box(t, "AdvertCover", Vector2.Zero, UiKit.FullScreen, new Color(12, 14, 24, 250), catchesPointer: true);
         UiKit.Text(t, "AdvertHeadline", "MORE GAMES FROM THE MAKERS OF BUS DASH", new Vector2(0, 300), new Vector2(1100, 60), 34, Color.White, shadow: true);
-        page.Picture = UiKit.Box(t, "AdvertPicture", new Vector2(0, 30), new Vector2(760, 420), Palette.Primary, 24, catchesPointer: true);
-        page.Picture.GameObject.AddComponent<Button>().AddListener(page.AdvertClick);
-        page.GameName = UiKit.Text(page.Picture.Transform, "AdvertGame", "", new Vector2(0, -170), new Vector2(740, 70), 48, Color.White, shadow: true);
+        page.GamePicture = UiKit.Box(t, "AdvertPicture", new Vector2(0, 30), new Vector2(760, 420), Palette.Primary, 24, catchesPointer: true);
+        page.GamePicture.GameObject.AddComponent<Button>().AddListener(page.AdvertClick);
+        page.GameName = UiKit.Text(page.GamePicture.Transform, "AdvertGame", "", new Vector2(0, -170), new Vector2(740, 70), 48, Color.White, shadow: true);
         page.ProgressTrack = UiKit.Box(t, "AdvertTrack", new Vector2(0, -240), new Vector2(760, 22), new Color(255, 255, 255, 60), 11).GameObject;
         page.Progress = UiKit.Box(page.ProgressTrack.Transform, "AdvertProgress", Vector2.Zero, new Vector2(760, 22), Palette.Coin, 11);
         page.Countdown = UiKit.Text(t, "AdvertCountdown", "", new Vector2(-200, -290), new Vector2(400, 50), 28, Color.White, TextAlign.Left);
@@ -179,10 +179,10 @@ public sealed class AdvertPage : Component, IAdPresenter
         int count = pictures.Count > 0 ? pictures.Count : HouseGames.Length;
         gameIndex = (gameIndex + 1) % count;
         Picture? picture = gameIndex < pictures.Count ? pictures[gameIndex] : null;
-        if (Picture is not null)
+        if (GamePicture is not null)
         {
-            Picture.Picture = picture;
-            Picture.Color = picture is null ? Palette.Primary : Color.White;
+            GamePicture.Picture = picture;
+            GamePicture.Color = picture is null ? Palette.Primary : Color.White;
         }
         if (GameName is not null)
             GameName.Text = picture is null ? HouseGames[gameIndex % HouseGames.Length] : "";
