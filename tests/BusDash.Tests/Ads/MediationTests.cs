@@ -219,5 +219,24 @@ public sealed class MediationTests : IDisposable
         Assert.Null(Showing);
     }
 
+    [Theory]
+    [InlineData("https://games.example.com/tram-loop", "https://games.example.com/tram-loop")]
+    [InlineData("file:///etc/passwd", null)]
+    [InlineData("javascript:alert(1)", null)]
+    public void Tapping_the_advert_opens_its_games_link_only_when_the_link_policy_allows_it(string link, string? opened)
+    {
+        HeadlessHost host = Menu(game);
+        Manager.MgLinkToList = [link, link, link, link];
+        Controller.LoadIronSourceInterstitial();
+        host.RunFor(1);
+        Controller.ShowIronSourceInterstitial();
+        host.Step(3);
+        host.Click("AdvertPicture");
+        host.Step(2);
+
+        Assert.Equal(opened is null ? [] : [opened], ((FixedPlatform)game.Engine.Platform).Opened);
+        Assert.Contains("------ IronSource interstitial clicked", game.Log);
+    }
+
     public void Dispose() => game.Dispose();
 }

@@ -70,6 +70,22 @@ public sealed class RaceVideoTests : IDisposable
     }
 
     [Fact]
+    public void A_resume_reward_paid_by_the_dispatcher_resumes_the_race_through_its_last_chance_page()
+    {
+        HeadlessHost host = RaceStarting();
+        host.RunFor(4.5);
+        UIManager.GameTimer = 0.05f;
+        host.Step(6);
+        Assert.True(Shown("ResumePage"));
+        Manager.ShowRewardVideo(0, (int)AdManager.RewardType.Resume);
+        host.Step(2);
+        WatchToEnd(host);
+
+        Assert.False(Shown("ResumePage"));
+        Assert.True(UIManager.GameTimer > 59);
+    }
+
+    [Fact]
     public void The_double_coins_video_pays_the_races_coins_once_more_and_only_once()
     {
         HeadlessHost host = RaceStarting();
