@@ -87,7 +87,7 @@ public static partial class GameScene
         PageButton(c, sound, "NextBtn", "NEXT", new Vector2(170, -110), Palette.Confirm, page.Next);
         PageButton(c, sound, "RetryBtn", "RETRY", new Vector2(-170, -110), Palette.Primary, page.Retry);
         PageButton(c, sound, "HomeBtn", "HOME", new Vector2(-170, -200), Palette.Ink, page.Home);
-        page.DoubleCoinsBtn = PageButton(c, sound, "CompleteVideoBtn", "DOUBLE COINS", new Vector2(170, -200), Color.Hex("#7E57C2"), page.WatchVideo).GameObject;
+        page.DoubleCoinsBtn = PageButton(c, sound, "CompleteVideoBtn", "2X COINS", new Vector2(170, -200), Color.Hex("#7E57C2"), page.WatchVideo).GameObject;
         return page;
     }
 
