@@ -133,7 +133,7 @@ public sealed class AdSoakTests : IDisposable
                 host.Input.Add(new ScriptAction(host.Time, ScriptVerb.Press, nameof(Key.Escape)));
                 break;
             case 7:
-                Frames(AdvertPage.CloseDelay * 60 is var f ? (int)f + 2 : 0);
+                Frames((int)(AdvertPage.CloseDelay * 60) + 2);
                 host.Input.Add(new ScriptAction(host.Time, ScriptVerb.Press, nameof(Key.Escape)));
                 break;
             default:
