@@ -31,6 +31,8 @@ internal static class HeadlessRun
         wall.Stop();
         if (options.Dump)
             Console.Out.Write(SceneDump.Describe(host.Engine));
+        if (game.EndOfRunReport(host.Engine) is string report)
+            Console.Out.Write(report);
         double mean = frames == 0 ? 0 : wall.Elapsed.TotalMilliseconds / frames;
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"headless run: {host.Time:0.00} simulated s in {wall.Elapsed.TotalSeconds:0.000} wall s ({host.Time / Math.Max(1e-9, wall.Elapsed.TotalSeconds):0.0}x real time), {host.Engine.Clock.FrameCount} frames, update {mean:0.000} ms mean, {worst:0.000} ms worst"));

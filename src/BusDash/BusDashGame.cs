@@ -26,12 +26,16 @@ public sealed class BusDashGame : IGame
     /// <summary>The computer drives the player's bus in every race (for demonstrations and testers).</summary>
     public bool Autopilot { get; set; }
 
+    /// <summary>The mediation debugger opens at start; a headless run prints it when it ends.</summary>
+    public bool AdDebug { get; set; }
+
     public IReadOnlyList<GameOption> Options =>
     [
         GameOption.WholeNumber("--race", "LEVEL", $"start straight in a race of level LEVEL (1-{LevelLoader.LevelCount})", 1, LevelLoader.LevelCount, level => Race = level),
         GameOption.WholeNumber("--bus", "N", $"with --race: drive bus N of the garage (0-{UpgradePage.BusCount - 1}; default 0)", 0, UpgradePage.BusCount - 1, bus => Bus = bus),
         GameOption.Switch("--multiplayer", "with --race: race against the rival bus", () => Multiplayer = true),
         GameOption.Switch("--autopilot", "the computer drives the player's bus in every race", () => Autopilot = true),
+        GameOption.Switch("--ad-debug", "open the mediation debugger (F9 in the window); headless: print it at the end", () => AdDebug = true),
     ];
 
     public IReadOnlyList<GameCommand> Commands =>
@@ -46,6 +50,8 @@ public sealed class BusDashGame : IGame
 
     public HostedContent? EmbeddedConfigContent() => ConfigHostContent.Build();
 
+    public string? EndOfRunReport(GameEngine engine) => AdDebug ? AdDebugReport.Describe(engine) : null;
+
     public int FirstScene => Race is null ? GameScenes.FirstIndex : GameScenes.GameIndex;
 
     public void Launch(GameEngine engine)
@@ -54,6 +60,7 @@ public sealed class BusDashGame : IGame
         GameRun.Engine = engine;
         SavedRanges.Repair(engine.Settings, engine.Log);
         global::BusDash.Race.Autopilot.IsOn = Autopilot;
+        AdDebugPage.OpenAtStart = AdDebug;
         SoundClips.SynthesiseInBackground();
         LevelLoader.WarmUpInBackground();
         if (Race is int race)

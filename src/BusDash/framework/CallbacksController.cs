@@ -12,11 +12,30 @@ public sealed class CallbacksController : Component
 
     protected override void Awake() => instance = this;
 
+    /// <summary>Pays a rewarded video that no page took a callback for, by the kind of reward it was shown for.</summary>
+    public void VideoRewardCallback(bool isRewarded)
+    {
+        if (!isRewarded || AdManager.instance is not AdManager ad)
+            return;
+        switch (ad.VideoRewardType)
+        {
+            case RewardType.Coins:
+            case RewardType.DoubleCoins:
+                AddCoins(ad.VideoRewardCoins, (int)RewardDescType.WatchVideo, (int)RewardType.Coins);
+                break;
+            case RewardType.Resume:
+                if (Engine.Scenes.ActiveScene.Services.TryGet(out IResumeOffer? resume))
+                    resume.ResumeNow();
+                break;
+        }
+    }
+
     public void AddCoins(int coins, int rewardDescType, int rewardType)
     {
         StoreManager.ADDCOINS(coins);
+        Engine.Log.Info($"----- coins added: {coins} ({(RewardDescType)rewardDescType})");
         if (rewardType is (int)RewardType.WelcomeGift or (int)RewardType.WatchVideoAgain)
             return;
-        Engine.Log.Info($"----- coins added: {coins} ({(RewardDescType)rewardDescType})");
+        CoinsAddedPopUp.instance?.Open(coins, rewardDescType);
     }
 }

@@ -27,11 +27,14 @@ public static class FirstScene
         root.AddComponent<DontDestroyOnLoad>();
         AdManager ad = root.AddComponent<AdManager>();
         AdSetup.Apply(ad);
+        root.AddComponent<AdController>();
         root.AddComponent<CallbacksController>();
         root.AddComponent<WebViewController>();
         root.AddComponent<XMLReader>();
         MenuAdPage.Build(root.Transform);
         ad.Loading = BuildLoadingOverlay(root.Transform);
+        AdvertPage.Build(root.Transform);
+        AdDebugPage.Build(root.Transform);
         Toast.Build(root.Transform);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BusDash.Framework;
 using BusDash.Kit;
 using BusDash.Platform;
 
@@ -20,7 +21,9 @@ public static partial class GameScene
         ui._levelComplete = LevelCompleteOn(canvas, sound);
         ui._levelfial = LevelFailOn(canvas, sound);
         ui._QuitPage = QuitPageOn(canvas, sound);
-        ui._storepage = StorePageBuilder.Build(UiKit.Canvas(scene, "StoreCanvas", 40).Transform, sound);
+        ui._storepage = StorePageBuilder.Build(UiKit.Canvas(scene, "StoreCanvas", 40).Transform, sound, RewardedOffers.StoreFreeCoins);
+        CoinsAddedPopUp.Build(UiKit.Canvas(scene, "RewardCanvas", 45).Transform);
+        scene.Services.Register<IResumeOffer>(ui._resumepage);
         ui._storepage.GameObject.SetActive(false);
     }
 
@@ -84,7 +87,7 @@ public static partial class GameScene
         PageButton(c, sound, "NextBtn", "NEXT", new Vector2(170, -110), Palette.Confirm, page.Next);
         PageButton(c, sound, "RetryBtn", "RETRY", new Vector2(-170, -110), Palette.Primary, page.Retry);
         PageButton(c, sound, "HomeBtn", "HOME", new Vector2(-170, -200), Palette.Ink, page.Home);
-        PageButton(c, sound, "CompleteVideoBtn", "+1000 COINS", new Vector2(170, -200), Color.Hex("#7E57C2"), page.WatchVideo);
+        page.DoubleCoinsBtn = PageButton(c, sound, "CompleteVideoBtn", "2X COINS", new Vector2(170, -200), Color.Hex("#7E57C2"), page.WatchVideo).GameObject;
         return page;
     }
 

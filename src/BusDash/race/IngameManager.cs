@@ -168,12 +168,20 @@ public sealed class IngameManager : Component
         }
     }
 
-    public void StartWithShield() => AdManager.instance?.ShowRewardVideoWithCallback(rewarded =>
+    /// <summary>The shield offer's video: watched, it brings the boost button; either way the offer closes. Only a video's first answer counts.</summary>
+    public void StartWithShield()
     {
-        if (rewarded)
-            BoosterBtn?.SetActive(true);
-        HideShiedPoup();
-    });
+        bool answered = false;
+        AdManager.instance?.ShowRewardVideoWithCallback(rewarded =>
+        {
+            if (answered)
+                return;
+            answered = true;
+            if (rewarded)
+                BoosterBtn?.SetActive(true);
+            HideShiedPoup();
+        });
+    }
 
     public void ActivatedShield()
     {

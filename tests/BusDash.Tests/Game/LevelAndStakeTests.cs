@@ -103,14 +103,16 @@ public sealed class LevelAndStakeTests : IDisposable
     [Fact]
     public void The_free_coins_button_asks_for_a_video_and_grants_nothing_when_none_is_ready()
     {
+        game.WriteDeployment("ads-admob-fill = 0\nads-ironsource-fill = 0\nads-vendor-fill = 0\n");
         HeadlessHost host = MenuVisit.Returning(game);
         int before = StoreManager.GET_COINS();
         host.Click("StakeRaceBtn");
         host.Click("WatchVideoBtn");
+        host.Step(2);
 
         Assert.Equal(before, StoreManager.GET_COINS());
-        Assert.Contains("--------- Video not ready to display", game.Log);
-        Assert.NotNull(Framework.AdManager.instance!.RewardSuccessEvent);
+        Assert.Equal("Video not ready to display", Framework.Toast.instance!.Current);
+        Assert.Null(Framework.AdManager.instance!.RewardSuccessEvent);
     }
 
     public void Dispose() => game.Dispose();

@@ -186,7 +186,7 @@ public sealed class OutcomeOnceTests : IDisposable
     [Theory]
     [InlineData("CompleteVideoBtn")]
     [InlineData("FailVideoBtn")]
-    public void A_result_pages_video_pays_its_1000_coins_once_however_often_the_video_answers(string button)
+    public void A_result_pages_video_pays_once_however_often_the_video_answers(string button)
     {
         HeadlessHost host = RaceFromMenu();
         if (button == "CompleteVideoBtn")
@@ -200,7 +200,8 @@ public sealed class OutcomeOnceTests : IDisposable
         answer(true);
         answer(true);
 
-        Assert.Equal(before + 1000, StoreManager.GET_COINS());
+        int videoCoins = button == "CompleteVideoBtn" ? LevelCompletePage.Obj!.EarnedCoins : LevelFailPage.VideoCoins;
+        Assert.Equal(before + videoCoins, StoreManager.GET_COINS());
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BusDash.Framework;
 using BusDash.Kit;
 using BusDash.Platform;
 
@@ -30,7 +31,8 @@ public static partial class MenuScene
         MultiPlayerPage lobby = BuildLobby(ui, loading.GameObject);
         Transform overlays = UiKit.Canvas(scene, "OverlayCanvas", 30).Transform;
         var overlayUi = new MenuUi(overlays, sound);
-        StorePage store = StorePageBuilder.Build(overlays, sound);
+        StorePage store = StorePageBuilder.Build(overlays, sound, RewardedOffers.StoreFreeCoins);
+        CoinsAddedPopUp.Build(UiKit.Canvas(scene, "RewardCanvas", 45).Transform);
         SettingPage settings = BuildSettingsPage(overlayUi);
         BuildCoinBar(UiKit.Canvas(scene, "TopBarCanvas", 20).Transform, sound, manager);
 

@@ -3,10 +3,10 @@ using BusDash.Platform;
 
 namespace BusDash.Kit;
 
-/// <summary>The coin store page, built on a canvas of whichever scene opens it.</summary>
+/// <summary>The coin store page, built on a canvas of whichever scene opens it; <paramref name="watchVideo"/> is its free-coins video offer.</summary>
 public static class StorePageBuilder
 {
-    public static StorePage Build(Transform canvas, SoundManager sound)
+    public static StorePage Build(Transform canvas, SoundManager sound, Action watchVideo)
     {
         (GameObject go, Transform c) = UiKit.Popup(canvas, "StorePage", "COIN STORE", Palette.Confirm, new Vector2(1060, 540), 460);
         StorePage page = go.AddComponent<StorePage>();
@@ -33,6 +33,7 @@ public static class StorePageBuilder
             attention.Enabled = false;
             page.AllAnimators[i] = attention;
         }
+        UiKit.Button(c, "StoreVideoBtn", "WATCH VIDEO: FREE COINS", new Vector2(0, -262), new Vector2(440, 64), Color.Hex("#7E57C2"), watchVideo, 28).AddListener(sound.ButtonSound);
         UiKit.CloseButton(c, "StoreCloseBtn", new Vector2(500, 245), page.Close).AddListener(sound.ButtonSound);
         return page;
     }

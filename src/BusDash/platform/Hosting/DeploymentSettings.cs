@@ -26,6 +26,9 @@ public sealed record DeploymentSettings
 
     public TimeSpan DownloadTimeout { get; init; } = new DownloadLimits().Timeout;
 
+    /// <summary>The sandbox ad networks' identifiers and behaviour ("ads-…" keys).</summary>
+    public AdSandboxSettings Ads { get; init; } = new();
+
     public const string Template = """
         # BusDash deployment settings: one "key = value" a line; # starts a comment.
         #
@@ -34,7 +37,7 @@ public sealed record DeploymentSettings
         # package-id         the application's package identifier, looked up in the menu advert document
         # store-web-address  where store links "market://details?id=ID" lead; ID is appended
         # download-timeout   seconds a document or picture download may take
-        """;
+        """ + "\n" + AdSandboxSettings.Template;
 
     /// <summary>No deployment file comes near this; a larger one is not read at all.</summary>
     public const int MaxFileBytes = 64 * 1024;
@@ -122,6 +125,11 @@ public sealed record DeploymentSettings
                     return $"download-timeout must be a number of seconds between 0 and 600, not '{value}'";
                 settings = settings with { DownloadTimeout = TimeSpan.FromSeconds(seconds) };
                 return null;
+            case not null when key.StartsWith(AdSandboxSettings.KeyPrefix, StringComparison.Ordinal):
+                AdSandboxSettings ads = settings.Ads;
+                string? adProblem = AdSandboxSettings.TryApply(ref ads, key, value);
+                settings = settings with { Ads = ads };
+                return adProblem;
             default:
                 return $"unknown key '{key}'";
         }

@@ -28,4 +28,7 @@ public interface IGame
 
     /// <summary>The documents and pictures served when the configuration host is "embedded"; null when the game ships none.</summary>
     HostedContent? EmbeddedConfigContent();
+
+    /// <summary>What a headless run prints about itself once it ends, as its options asked; null for nothing.</summary>
+    string? EndOfRunReport(GameEngine engine) => null;
 }

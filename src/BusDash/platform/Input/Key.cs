@@ -9,4 +9,5 @@ public enum Key
     Space, Enter, Escape, Backspace, Tab, Delete, Home, End,
     Left, Right, Up, Down,
     LeftShift, RightShift, LeftControl, RightControl,
+    F9,
 }

@@ -30,6 +30,10 @@ public sealed class LevelCompletePage : GamePage
     public GameObject? Strip2;
     public GameObject? Strip3;
     public GameObject? position;
+    public GameObject? DoubleCoinsBtn;
+
+    /// <summary>The coins this race paid, which the double-coins video pays once more.</summary>
+    public int EarnedCoins;
 
     /// <summary>The race's result has been shown and paid; the page pays once however often it is opened.</summary>
     private bool settled;
@@ -60,7 +64,7 @@ public sealed class LevelCompletePage : GamePage
                 strip?.SetActive(true);
             int score = Engine.Random.Range(400, 1000);
             int reward = Engine.Random.Range(500, 750);
-            int coins = Pay(Engine.Random.Range(500, 1000));
+            int coins = EarnedCoins = Pay(Engine.Random.Range(500, 1000));
             Set(LevelScore_Txt, Number(score));
             Set(RaceReward_Txt, Number(reward));
             Set(CoinsEarn_Txt, Number(coins));
@@ -76,7 +80,7 @@ public sealed class LevelCompletePage : GamePage
                 hidden?.SetActive(false);
             if (IsPlayerFirst)
             {
-                int prize = Pay(SceneHandover.Prize);
+                int prize = EarnedCoins = Pay(SceneHandover.Prize);
                 Set(LevelPosition_Txt, "1");
                 Set(Tittle, "RACE WIN");
                 Set(RewardedCoinsText, "Rewarded " + Number(prize) + " Coins");
@@ -88,6 +92,7 @@ public sealed class LevelCompletePage : GamePage
                 Set(RewardedCoinsText, "No Reward");
             }
         }
+        DoubleCoinsBtn?.SetActive(EarnedCoins > 0);
         SoundManager.staticscript_soundMgr?.LevelWin();
         AdManager.instance?.RunActions(AdManager.PageType.LC, SceneHandover.CurrentLevel, prefs.GetInt(SavedKeys.TotalScore));
     }
@@ -104,25 +109,25 @@ public sealed class LevelCompletePage : GamePage
 
     public void ShowStorePage() => UIManager.Obj?.ShowStorePage();
 
-    public const int VideoCoins = 1000;
-
-    public void WatchVideo() => WatchVideoForCoins();
-
-    /// <summary>The result pages' video offer: 1000 coins and a toast when the video was watched, nothing otherwise; the first answer about a video is the only one heard.</summary>
-    internal static void WatchVideoForCoins()
+    /// <summary>Double coins: a watched video pays what the race paid once more, and only once; the offer then goes.</summary>
+    public void WatchVideo()
     {
         bool answered = false;
         AdManager.instance?.ShowRewardVideoWithCallback(rewarded =>
         {
-            if (answered)
+            if (answered || doubled)
                 return;
             answered = true;
             if (!rewarded)
                 return;
-            StoreManager.ADDCOINS(VideoCoins);
-            AdManager.instance?.ShowToast("1000 Coins Added...");
+            doubled = true;
+            DoubleCoinsBtn?.SetActive(false);
+            int extra = Pay(EarnedCoins);
+            AdManager.instance?.ShowToast(Number(extra) + " Coins Added...");
         });
     }
+
+    private bool doubled;
 
     public void ShareNow() => AdManager.instance?.FacebookShare(0);
 

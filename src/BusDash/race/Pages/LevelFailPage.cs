@@ -1,6 +1,7 @@
 using BusDash.Framework;
 using BusDash.Kit;
 using BusDash.Platform;
+using BusDash.State;
 
 namespace BusDash.Race;
 
@@ -13,6 +14,8 @@ public sealed class LevelFailPage : GamePage
     /// <summary>The race timer ran out.</summary>
     [ThreadStatic]
     public static bool isTimeUP;
+
+    public const int VideoCoins = 1000;
 
     public GameObject? Loading;
     public Label? Tittle;
@@ -60,5 +63,19 @@ public sealed class LevelFailPage : GamePage
 
     public void ShowStorePage() => UIManager.Obj?.ShowStorePage();
 
-    public void WatchVideo() => LevelCompletePage.WatchVideoForCoins();
+    /// <summary>The video offer: 1000 coins and a toast when the video was watched, nothing otherwise; the first answer about a video is the only one heard.</summary>
+    public void WatchVideo()
+    {
+        bool answered = false;
+        AdManager.instance?.ShowRewardVideoWithCallback(rewarded =>
+        {
+            if (answered)
+                return;
+            answered = true;
+            if (!rewarded)
+                return;
+            StoreManager.ADDCOINS(VideoCoins);
+            AdManager.instance?.ShowToast("1000 Coins Added...");
+        });
+    }
 }

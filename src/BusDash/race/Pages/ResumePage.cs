@@ -5,7 +5,7 @@ using BusDash.Platform;
 namespace BusDash.Race;
 
 /// <summary>The last chance after the time ran out or the bus was wrecked: a draining countdown, then the fail page.</summary>
-public sealed class ResumePage : GamePage
+public sealed class ResumePage : GamePage, IResumeOffer
 {
     public const string TimeUpTitle = "TIME UP !";
     public const string RepairTitle = "REPAIR VEHICLE NOW !";

@@ -1,0 +1,66 @@
+using BusDash.Framework;
+using BusDash.Platform;
+using BusDash.Tests.Support;
+using static BusDash.Tests.Support.AdVisit;
+
+namespace BusDash.Tests.Ads;
+
+/// <summary>The mediation debugger: F9 in the game, settings changed from it, and the text a headless run prints.</summary>
+public sealed class DebuggerTests : IDisposable
+{
+    private readonly GameRunner game = new();
+
+    [Fact]
+    public void F9_opens_the_debugger_whose_buttons_change_a_networks_settings_at_run_time()
+    {
+        HeadlessHost host = Menu(game, Networks(fill: 1) + "ads-ironsource-fill = 0\n");
+        Assert.False(MenuVisit.IsShown(game, "AdDebugPanel"));
+        host.PressKey(Key.F9);
+        Assert.True(MenuVisit.IsShown(game, "AdDebugPanel"));
+
+        host.Click("AdDebugMore1_0");
+        host.Click("AdDebugMore1_0");
+        host.Click("AdDebugLess0_0");
+        Assert.Equal(0.2, Controller.Networks!.IronSource.Settings.FillRate, 6);
+        Assert.Equal(0.9, Controller.Networks.Admob.Settings.FillRate, 6);
+        host.RunFor(AdDebugPage.RefreshSeconds);
+        Assert.Equal("fill 0.20", game.Engine.Find("AdDebugSetting1_0")!.GetComponent<Label>()!.Text);
+
+        host.PressKey(Key.F9);
+        Assert.False(MenuVisit.IsShown(game, "AdDebugPanel"));
+    }
+
+    [Fact]
+    public void The_report_names_each_networks_state_the_rotations_the_gap_the_pending_video_and_the_events()
+    {
+        HeadlessHost host = Menu(game);
+        host.RunFor(1);
+        Manager.ShowRewardVideoWithCallback(_ => { });
+        host.Step(2);
+
+        string report = AdDebugReport.Describe(game.Engine);
+
+        Assert.Contains("AdMob: initialised, loading 0, ready", report);
+        Assert.Contains("IronSource: initialised, loading 0, not ready, showing", report);
+        Assert.Contains("video rotation: [1, 2, 3] at position 1 (AdMob)", report);
+        Assert.Contains("interstitial gap: 0.0 s left of 90 s", report);
+        Assert.Contains("pending callback: a page waits", report);
+        Assert.Contains("video showing: yes", report);
+        Assert.Contains("------ Admob rewarded video loaded", report);
+    }
+
+    [Fact]
+    public void The_ad_debug_option_opens_the_debugger_and_asks_for_the_report_at_the_end()
+    {
+        var start = new BusDashGame();
+        Assert.Null(start.Options.Single(o => o.Name == "--ad-debug").Apply(null));
+        Assert.True(start.AdDebug);
+        game.Launch(configHost: DeploymentSettings.NoHost, start: start).RunFor(1);
+
+        Assert.True(MenuVisit.IsShown(game, "AdDebugPanel"));
+        Assert.StartsWith("MEDIATION DEBUGGER", ((IGame)start).EndOfRunReport(game.Engine));
+        Assert.Null(((IGame)new BusDashGame()).EndOfRunReport(game.Engine));
+    }
+
+    public void Dispose() => game.Dispose();
+}
