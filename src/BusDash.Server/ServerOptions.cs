@@ -1,0 +1,18 @@
+namespace BusDash.Server;
+
+/// <summary>How one copy of the service is started.</summary>
+public sealed record ServerOptions
+{
+    /// <summary>Addresses to listen on; port 0 lets the system choose (read it from <see cref="RunningServer.Address"/>).</summary>
+    public IReadOnlyList<string> Urls { get; init; } = ["http://127.0.0.1:0"];
+
+    public required string DatabasePath { get; init; }
+
+    /// <summary>The configuration documents and pictures; none: only the service's API is answered.</summary>
+    public IContentSource? Content { get; init; }
+
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
+    /// <summary>A program of its own: logs to the console and stops on Ctrl+C or SIGTERM. Hosted in another program it does neither.</summary>
+    public bool OwnsProcess { get; init; }
+}
