@@ -6,7 +6,8 @@ public sealed record ServerOptions
     /// <summary>Addresses to listen on; port 0 lets the system choose (read it from <see cref="RunningServer.Address"/>).</summary>
     public IReadOnlyList<string> Urls { get; init; } = ["http://127.0.0.1:0"];
 
-    public required string DatabasePath { get; init; }
+    /// <summary>The SQLite file of the players, scores, achievements and notifications; none: only the content is answered.</summary>
+    public string? DatabasePath { get; init; }
 
     /// <summary>The configuration documents and pictures; none: only the service's API is answered.</summary>
     public IContentSource? Content { get; init; }

@@ -23,13 +23,16 @@ public static class ServiceServer
     /// <summary>Opens the database, starts listening and answers once the addresses are bound.</summary>
     public static async Task<RunningServer> StartAsync(ServerOptions options, CancellationToken cancel = default)
     {
-        var store = new SqliteServiceStore(options.DatabasePath);
+        SqliteServiceStore? store = options.DatabasePath is null ? null : new SqliteServiceStore(options.DatabasePath);
         WebApplicationBuilder builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
         if (options.OwnsProcess)
             builder.Logging.AddSimpleConsole(c => c.SingleLine = true).AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         else
+        {
             builder.Services.AddSingleton<IHostLifetime, HostedLifetime>();
+            builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(2));
+        }
         builder.WebHost.UseUrls([.. options.Urls]);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
@@ -47,11 +50,14 @@ public static class ServiceServer
         app.Use(Refusals);
         app.UseStatusCodePages(StatusReason);
         app.MapWhen(c => !c.Request.Path.StartsWithSegments(ApiPrefix, StringComparison.Ordinal), branch => branch.Run(content.Answer));
-        RouteGroupBuilder api = app.MapGroup(ApiPrefix);
-        PlayerEndpoints.Map(api, store, options.Clock);
-        LeaderboardEndpoints.Map(api, store, options.Clock);
-        AchievementEndpoints.Map(api, store, options.Clock);
-        NotificationEndpoints.Map(api, store, options.Clock);
+        if (store is not null)
+        {
+            RouteGroupBuilder api = app.MapGroup(ApiPrefix);
+            PlayerEndpoints.Map(api, store, options.Clock);
+            LeaderboardEndpoints.Map(api, store, options.Clock);
+            AchievementEndpoints.Map(api, store, options.Clock);
+            NotificationEndpoints.Map(api, store, options.Clock);
+        }
         await app.StartAsync(cancel).ConfigureAwait(false);
         address = app.Urls.First().TrimEnd('/');
         return new RunningServer(app, address);
