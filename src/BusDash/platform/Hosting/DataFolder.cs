@@ -19,4 +19,7 @@ public sealed class DataFolder
 
     /// <summary>The embedded service's database.</summary>
     public string ServicesDatabase => System.IO.Path.Combine(Path, "services.db");
+
+    /// <summary>This installation's player id and token on the service.</summary>
+    public string PlayerFile => System.IO.Path.Combine(Path, "player.cfg");
 }

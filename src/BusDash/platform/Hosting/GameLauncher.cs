@@ -28,7 +28,8 @@ public static class GameLauncher
         if (options.Services is string services)
             deployment = deployment with { Services = services };
         HostedContent? content = deployment.ConfigHost == DeploymentSettings.EmbeddedHost ? game.EmbeddedConfigContent() : null;
-        bool embeddedServices = deployment.Services == DeploymentSettings.EmbeddedHost;
+        string servicesChosen = deployment.Services;
+        bool embeddedServices = servicesChosen == DeploymentSettings.EmbeddedHost;
         RunningServer? server = content is not null || embeddedServices
             ? EmbeddedService.Start(content, embeddedServices ? data.ServicesDatabase : null, log)
             : null;
@@ -42,7 +43,9 @@ public static class GameLauncher
         log.Info($"services: {(embeddedServices && server is not null ? "embedded at " + server.Address : deployment.Services)}");
         var downloads = new Downloads(new DownloadLimits { Timeout = deployment.DownloadTimeout });
         platform ??= new MachinePlatform(options.Offline, launchBrowser: !options.Headless, deployment.StoreWebAddress);
-        prepared.Services = new EngineServices(log, settings, new GameRandom(options.Seed), platform, downloads, deployment);
+        var online = new OnlineServices(
+            deployment.Services == DeploymentSettings.NoHost ? null : deployment.Services, servicesChosen, deployment.DownloadTimeout, new CredentialsFile(data.PlayerFile));
+        prepared.Services = new EngineServices(log, settings, new GameRandom(options.Seed), platform, downloads, deployment, online);
         prepared.Server = server;
         return prepared;
     }
