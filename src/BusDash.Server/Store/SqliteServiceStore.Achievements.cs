@@ -21,7 +21,7 @@ public sealed partial class SqliteServiceStore
     public AchievementRecord Unlock(string playerId, string achievementId, DateTimeOffset now, out bool newlyUnlocked)
     {
         using SqliteConnection connection = Open();
-        using SqliteTransaction transaction = connection.BeginTransaction();
+        using WriteTransaction transaction = BeginWrite(connection);
         using (SqliteCommand insert = Command(connection, """
             INSERT INTO achievements (player_id, achievement_id, unlocked_at) VALUES ($id, $achievement, $now)
             ON CONFLICT DO NOTHING;

@@ -11,7 +11,7 @@ public sealed partial class SqliteServiceStore
     public ScoreSubmission SubmitScore(string playerId, int score, DateTimeOffset now)
     {
         using SqliteConnection connection = Open();
-        using SqliteTransaction transaction = connection.BeginTransaction();
+        using WriteTransaction transaction = BeginWrite(connection);
         int changed;
         using (SqliteCommand upsert = Command(connection, """
             INSERT INTO scores (player_id, score, achieved_at) VALUES ($id, $score, $now)

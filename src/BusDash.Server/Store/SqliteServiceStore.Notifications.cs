@@ -10,7 +10,7 @@ public sealed partial class SqliteServiceStore
     public IReadOnlyList<NotificationRecord>? AddNotifications(NewNotification notification, DateTimeOffset now, int maxScheduled)
     {
         using SqliteConnection connection = Open();
-        using SqliteTransaction transaction = connection.BeginTransaction();
+        using WriteTransaction transaction = BeginWrite(connection);
         string contents = JsonSerializer.Serialize(notification.Contents);
         string? data = notification.Data is null ? null : JsonSerializer.Serialize(notification.Data);
         var added = new List<NotificationRecord>();
@@ -42,7 +42,7 @@ public sealed partial class SqliteServiceStore
     public NotificationRecord? Mark(string playerId, long notificationId, bool opened, DateTimeOffset now)
     {
         using SqliteConnection connection = Open();
-        using SqliteTransaction transaction = connection.BeginTransaction();
+        using WriteTransaction transaction = BeginWrite(connection);
         // The first delivery and the first opening count; marking again keeps their times.
         Execute(connection, $"""
             UPDATE notifications SET delivered_at = COALESCE(delivered_at, $now)

@@ -7,7 +7,7 @@ public sealed partial class SqliteServiceStore
     public void CreatePlayer(string playerId, string name, byte[] tokenHash, DateTimeOffset now)
     {
         using SqliteConnection connection = Open();
-        using SqliteTransaction transaction = connection.BeginTransaction();
+        using WriteTransaction transaction = BeginWrite(connection);
         Execute(connection, "INSERT INTO players (id, name, token_hash, created_at) VALUES ($id, $name, $hash, $now);",
             ("$id", playerId), ("$name", name), ("$hash", tokenHash), ("$now", Millis(now)));
         transaction.Commit();
@@ -30,7 +30,7 @@ public sealed partial class SqliteServiceStore
     public void RenamePlayer(string playerId, string name)
     {
         using SqliteConnection connection = Open();
-        using SqliteTransaction transaction = connection.BeginTransaction();
+        using WriteTransaction transaction = BeginWrite(connection);
         Execute(connection, "UPDATE players SET name = $name WHERE id = $id;", ("$id", playerId), ("$name", name));
         transaction.Commit();
     }
