@@ -1,5 +1,6 @@
 using BusDash.Server.Api;
 using BusDash.Server.Store;
+using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.Hosting;
@@ -33,9 +34,12 @@ public static class ServiceServer
             builder.Services.AddSingleton<IHostLifetime, HostedLifetime>();
             builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(2));
         }
-        builder.WebHost.UseUrls([.. options.Urls]);
+        if (options.Listener is null)
+            builder.WebHost.UseUrls([.. options.Urls]);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
+            if (options.Listener is Socket listener)
+                kestrel.ListenHandle((ulong)listener.SafeHandle.DangerousGetHandle());
             // The limits the game's own configuration host always had: a short request head, read within
             // a few seconds; and request bodies no larger than the API's largest JSON.
             kestrel.AddServerHeader = false;
@@ -59,7 +63,16 @@ public static class ServiceServer
             NotificationEndpoints.Map(api, store, options.Clock);
         }
         await app.StartAsync(cancel).ConfigureAwait(false);
-        address = app.Urls.First().TrimEnd('/');
+        if (options.Listener is Socket taken)
+        {
+            address = $"http://{taken.LocalEndPoint}";
+            // The server's own socket object owns the handle now and closes it when the server stops.
+            taken.SafeHandle.SetHandleAsInvalid();
+        }
+        else
+        {
+            address = app.Urls.First().TrimEnd('/');
+        }
         return new RunningServer(app, address);
     }
 

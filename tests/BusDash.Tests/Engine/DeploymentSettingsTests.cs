@@ -68,11 +68,12 @@ public sealed class DeploymentSettingsTests : IDisposable
         Assert.All(template.Split('\n', StringSplitOptions.RemoveEmptyEntries), line => Assert.StartsWith("#", line));
         Assert.StartsWith("http://127.0.0.1:", game.Engine.Deployment.ConfigHost);
         Assert.Equal(game.Engine.Deployment.ConfigHost, game.Engine.Deployment.Services);
-        Assert.True(File.Exists(Path.Combine(game.DataDir, "services.db")));
 
         // A file written before the services existed names only the configuration host: the services stay embedded.
         game.WriteDeployment("config-host = none\n");
         game.Launch(new FixedPlatform(NetworkReachability.ViaLocalAreaNetwork)).RunFor(0.1);
+        // The first run's service, which starts beside the game, made its database before it was stopped.
+        Assert.True(File.Exists(Path.Combine(game.DataDir, "services.db")));
         Assert.Equal(DeploymentSettings.NoHost, game.Engine.Deployment.ConfigHost);
         Assert.Contains("No configuration host: the code defaults stay in force", game.Log);
         Assert.StartsWith("http://127.0.0.1:", game.Engine.Deployment.Services);

@@ -1,5 +1,3 @@
-using BusDash.Server;
-
 namespace BusDash.Platform;
 
 /// <summary>Builds an engine for a game from the launch options and boots its first scene.</summary>
@@ -30,7 +28,7 @@ public static class GameLauncher
         HostedContent? content = deployment.ConfigHost == DeploymentSettings.EmbeddedHost ? game.EmbeddedConfigContent() : null;
         string servicesChosen = deployment.Services;
         bool embeddedServices = servicesChosen == DeploymentSettings.EmbeddedHost;
-        RunningServer? server = content is not null || embeddedServices
+        EmbeddedService? server = content is not null || embeddedServices
             ? EmbeddedService.Start(content, embeddedServices ? data.ServicesDatabase : null, log)
             : null;
         string embedded = server?.Address ?? DeploymentSettings.NoHost;
