@@ -5,16 +5,16 @@ using BusDash.Server;
 string urls = "http://127.0.0.1:8080";
 string database = "services.db";
 string? contentDir = null;
-for (int i = 0; i < args.Length; i++)
+for (int i = 0; i < args.Length; i += 2)
 {
-    string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+    string? value = i + 1 < args.Length ? args[i + 1] : null;
     switch (args[i])
     {
-        case "--urls": urls = Value(); break;
-        case "--db": database = Value(); break;
-        case "--content": contentDir = Value(); break;
+        case "--urls" when value is not null: urls = value; break;
+        case "--db" when value is not null: database = value; break;
+        case "--content" when value is not null: contentDir = value; break;
         default:
-            Console.Error.WriteLine($"unknown option '{args[i]}'; options: --urls URL[;URL] --db PATH --content DIR");
+            Console.Error.WriteLine($"bad option '{args[i]}'; options: --urls URL[;URL] --db PATH --content DIR, each with its value");
             return 2;
     }
 }
