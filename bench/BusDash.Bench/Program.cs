@@ -4,6 +4,8 @@ using BusDash.Bench;
 long mainAt = Stopwatch.GetTimestamp();
 if (args.Length > 1 && args[0] == StartupBench.ChildCommand)
     return StartupBench.Child(args[1..], mainAt);
+if (args.Length > 0 && args[0] == "services")
+    return ServicesBench.Run(args[1..]);
 if (args.Length > 0 && args[0] == "soak")
     return SoakBench.Run(args[1..]);
 if (args.Length == 0 || args[0] is not ("window" or "headless" or "startup") || !BenchOptions.TryParse(args[1..], out BenchOptions options))

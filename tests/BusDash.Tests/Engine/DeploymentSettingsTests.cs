@@ -42,6 +42,8 @@ public sealed class DeploymentSettingsTests : IDisposable
             download-timeout = forever
             colour = blue
             no equals sign here
+            services = https://services.example.com/
+            services = somewhere
             """);
 
         DeploymentSettings s = DeploymentSettings.Load(FilePath, Defaults, log);
@@ -52,8 +54,9 @@ public sealed class DeploymentSettingsTests : IDisposable
             PackageId = "com.example.other",
             StoreWebAddress = UrlPolicy.DefaultStoreWebAddress,
             DownloadTimeout = TimeSpan.FromSeconds(2.5),
+            Services = "https://services.example.com",
         }, s);
-        Assert.Equal([4, 6, 7, 8], warnings.Select(w => int.Parse(w.Split(':')[1])));
+        Assert.Equal([4, 6, 7, 8, 10], warnings.Select(w => int.Parse(w.Split(':')[1])));
     }
 
     [Fact]
@@ -91,11 +94,20 @@ public sealed class DeploymentSettingsTests : IDisposable
         string template = File.ReadAllText(Path.Combine(game.DataDir, DeploymentSettings.FileName));
         Assert.All(template.Split('\n', StringSplitOptions.RemoveEmptyEntries), line => Assert.StartsWith("#", line));
         Assert.StartsWith("http://127.0.0.1:", game.Engine.Deployment.ConfigHost);
+        Assert.Equal(game.Engine.Deployment.ConfigHost, game.Engine.Deployment.Services);
 
+        // A file written before the services existed names only the configuration host: the services stay embedded.
         game.WriteDeployment("config-host = none\n");
         game.Launch(new FixedPlatform(NetworkReachability.ViaLocalAreaNetwork)).RunFor(0.1);
+        // The first run's service, which starts beside the game, made its database before it was stopped.
+        Assert.True(File.Exists(Path.Combine(game.DataDir, "services.db")));
         Assert.Equal(DeploymentSettings.NoHost, game.Engine.Deployment.ConfigHost);
         Assert.Contains("No configuration host: the code defaults stay in force", game.Log);
+        Assert.StartsWith("http://127.0.0.1:", game.Engine.Deployment.Services);
+
+        game.WriteDeployment("config-host = none\nservices = none\n");
+        game.Launch(new FixedPlatform(NetworkReachability.ViaLocalAreaNetwork)).RunFor(0.1);
+        Assert.Equal((DeploymentSettings.NoHost, DeploymentSettings.NoHost), (game.Engine.Deployment.ConfigHost, game.Engine.Deployment.Services));
     }
 
     [Fact]

@@ -10,6 +10,7 @@ public sealed class LaunchOptionsTests
         LaunchOptions o = LaunchOptions.Parse(["--headless", "--seconds", "12.5", "--data-dir", "d", "--offline", "--dump", "--script", "s.txt", "--seed", "3", "--config-host", "https://cdn.example.com/"]);
         Assert.Equal(new LaunchOptions { Headless = true, Seconds = 12.5, DataDir = "d", Offline = true, Dump = true, ScriptFile = "s.txt", Seed = 3, ConfigHost = "https://cdn.example.com" }, o);
         Assert.Equal("none", LaunchOptions.Parse(["--config-host", "none"]).ConfigHost);
+        Assert.Equal(("none", "https://services.example.com"), (LaunchOptions.Parse(["--services", "none"]).Services, LaunchOptions.Parse(["--services", "https://services.example.com/"]).Services));
     }
 
     [Theory]
@@ -19,6 +20,8 @@ public sealed class LaunchOptionsTests
     [InlineData("--frobnicate")]
     [InlineData("--config-host", "ftp://cdn.example.com")]
     [InlineData("--config-host", "cdn.example.com")]
+    [InlineData("--services")]
+    [InlineData("--services", "ftp://services.example.com")]
     public void Bad_options_are_refused_with_a_message(params string[] args) =>
         Assert.Throws<FormatException>(() => LaunchOptions.Parse(args));
 

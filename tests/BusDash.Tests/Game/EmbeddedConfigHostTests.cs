@@ -1,5 +1,6 @@
 using BusDash.Framework;
 using BusDash.Platform;
+using BusDash.Server;
 using BusDash.Tests.Support;
 
 namespace BusDash.Tests.Game;
@@ -51,21 +52,71 @@ public sealed class EmbeddedConfigHostTests : IDisposable
     }
 
     [Fact]
-    public async Task Every_category_path_is_answered_by_the_shipped_host()
+    public void With_the_services_off_the_shipped_documents_still_bring_the_menu_and_its_advert_at_once()
     {
-        using var server = new LoopbackContentServer(ConfigHostContent.Build());
+        HeadlessHost host = game.Launch(new FixedPlatform(NetworkReachability.ViaLocalAreaNetwork), services: DeploymentSettings.NoHost);
+        host.RunFor(2);
+        host.Click("ClaimBtn");
+        double claimedAt = host.Time;
+
+        Assert.True(host.RunUntil(() => SceneName == "Menu", 8));
+        Assert.True(host.Time - claimedAt < 0.5);
+        host.RunFor(AdManager.instance!.menuAdDelay + 0.1);
+        Assert.NotNull(game.Engine.Find("MenuAdPage"));
+        Assert.Equal(DeploymentSettings.NoHost, game.Engine.Deployment.Services);
+        Assert.False(File.Exists(Path.Combine(game.DataDir, "services.db")));
+    }
+
+    [Fact]
+    public void With_the_services_and_the_configuration_host_off_the_menu_waits_the_8_seconds()
+    {
+        HeadlessHost host = game.Launch(new FixedPlatform(NetworkReachability.ViaLocalAreaNetwork), configHost: DeploymentSettings.NoHost, services: DeploymentSettings.NoHost);
+        host.RunFor(2);
+        host.Click("ClaimBtn");
+        double claimedAt = host.Time;
+
+        Assert.True(host.RunUntil(() => SceneName == "Menu", 9));
+        Assert.InRange(host.Time - claimedAt, 7.9, 8.1);
+    }
+
+    [Fact]
+    public async Task Every_category_path_is_answered_by_the_embedded_service_with_the_shipped_bytes()
+    {
+        await using RunningServer server = await ServiceServer.StartAsync(new ServerOptions { Content = ConfigHostContent.Build() });
         using var downloads = new Downloads();
-        foreach (string path in AdManager.MenuAdPaths.Append(AdManager.CommonConfigPath))
+        using var http = new HttpClient();
+        string shipped = ShippedFolder();
+        string Filled(string file) => File.ReadAllText(Path.Combine(shipped, file)).Replace(HostedContent.HostToken, server.Address, StringComparison.Ordinal);
+        foreach ((string path, string file) in AdManager.MenuAdPaths.Select(p => (p, "menuad.xml")).Append((AdManager.CommonConfigPath, "acomman.xml")))
         {
             Download d = downloads.GetText(server.Address + path);
             await d.Completion;
             Assert.Null(d.Error);
-            Assert.DoesNotContain(HostedContent.HostToken, d.Text);
-            Assert.Contains(server.Address + "/Ferrovane/", d.Text);
+            Assert.Equal(Filled(file), d.Text);
+            Assert.Equal(System.Text.Encoding.UTF8.GetBytes(Filled(file)), await http.GetByteArrayAsync(server.Address + path));
+        }
+        foreach (string picture in Directory.GetFiles(shipped, "*.png", SearchOption.AllDirectories))
+        {
+            string path = "/Ferrovane/" + Path.GetRelativePath(shipped, picture).Replace('\\', '/');
+            Assert.Equal(await File.ReadAllBytesAsync(picture), await http.GetByteArrayAsync(server.Address + path));
         }
         Download missing = downloads.GetText(server.Address + "/Ferrovane/nothing.xml");
         await missing.Completion;
         Assert.Contains("404", missing.Error);
+        Download api = downloads.GetText(server.Address + "/v1/leaderboard");
+        await api.Completion;
+        Assert.Contains("404", api.Error);
+    }
+
+    private static string ShippedFolder()
+    {
+        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d is not null; d = d.Parent)
+        {
+            string candidate = Path.Combine(d.FullName, "src", "BusDash", "content", "confighost", "Ferrovane");
+            if (Directory.Exists(candidate))
+                return candidate;
+        }
+        throw new DirectoryNotFoundException("the shipped configuration host's folder");
     }
 
     public void Dispose() => game.Dispose();

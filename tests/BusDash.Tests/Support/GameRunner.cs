@@ -19,12 +19,13 @@ public sealed class GameRunner : IDisposable
 
     /// <summary>Starts a new run (ending the previous one), as a player starting the program does.</summary>
     /// <param name="configHost">the --config-host option; null leaves the deployment file's choice (embedded by default)</param>
+    /// <param name="services">the --services option; null leaves the deployment file's choice (embedded by default)</param>
     /// <param name="start">the game with its own options set (a race to start in, the autopilot); null for a plain start</param>
-    public HeadlessHost Launch(IPlatformServices? platform = null, string? configHost = null, BusDashGame? start = null)
+    public HeadlessHost Launch(IPlatformServices? platform = null, string? configHost = null, BusDashGame? start = null, string? services = null)
     {
         host?.Dispose();
         log.Clear();
-        var options = new LaunchOptions { Headless = true, DataDir = data.Path, Seed = 1, ConfigHost = configHost };
+        var options = new LaunchOptions { Headless = true, DataDir = data.Path, Seed = 1, ConfigHost = configHost, Services = services };
         host = new HeadlessHost(start ?? new BusDashGame(), options, platform: platform ?? new FixedPlatform());
         host.Engine.Log.Written += (_, line) => log.Add(line);
         return host;

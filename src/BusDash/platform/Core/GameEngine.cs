@@ -26,6 +26,7 @@ public sealed class GameEngine : IDisposable
         Platform = services.Platform;
         Downloads = services.Downloads ?? new Downloads();
         Deployment = services.Deployment ?? new DeploymentSettings { ConfigHost = DeploymentSettings.NoHost };
+        Online = services.Online ?? OnlineServices.Off();
         Clock = new GameClock();
         Scheduler = new Scheduler(Clock.Scaled, Log);
         Tasks = new TaskRunner(Clock, Log);
@@ -68,6 +69,9 @@ public sealed class GameEngine : IDisposable
 
     /// <summary>What the deployment decided: configuration host (its address once resolved), package identifier, store address.</summary>
     public DeploymentSettings Deployment { get; }
+
+    /// <summary>The clients of the game's service (players, leaderboard and achievements, notifications).</summary>
+    public OnlineServices Online { get; }
 
     /// <summary>What <see cref="WorldRenderer"/> keeps of this engine's world between frames.</summary>
     internal WorldRenderer.StaticCache WorldRendererCache { get; } = new();
@@ -181,6 +185,7 @@ public sealed class GameEngine : IDisposable
         tiedResources.Clear();
         Audio.Dispose();
         Downloads.Dispose();
+        Online.Dispose();
         Log.Dispose();
     }
 

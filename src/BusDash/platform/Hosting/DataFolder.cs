@@ -16,4 +16,10 @@ public sealed class DataFolder
     public string DeploymentFile => System.IO.Path.Combine(Path, DeploymentSettings.FileName);
 
     public string LogFile => System.IO.Path.Combine(Path, "game.log");
+
+    /// <summary>The embedded service's database.</summary>
+    public string ServicesDatabase => System.IO.Path.Combine(Path, "services.db");
+
+    /// <summary>This installation's player id and token on the service.</summary>
+    public string PlayerFile => System.IO.Path.Combine(Path, "player.cfg");
 }

@@ -3,22 +3,25 @@ using System.Globalization;
 namespace BusDash.Platform;
 
 /// <summary>
-/// What a deployment decides rather than the player: where the configuration documents come from,
-/// the application's package identifier, where store links lead and how long a download may take.
+/// What a deployment decides rather than the player: where the configuration documents and the
+/// game's services (players, leaderboard, achievements, notifications) come from, the application's package identifier, where store links lead and how long a download may take.
 /// Read from a small "key = value" file beside the saved progress; a bad line is reported and skipped.
 /// </summary>
 public sealed record DeploymentSettings
 {
     public const string FileName = "deployment.cfg";
 
-    /// <summary>The <see cref="ConfigHost"/> value that turns the remote configuration off.</summary>
+    /// <summary>The <see cref="ConfigHost"/> and <see cref="Services"/> value that turns them off.</summary>
     public const string NoHost = "none";
 
-    /// <summary>The <see cref="ConfigHost"/> value that serves the game's shipped documents from a loopback server.</summary>
+    /// <summary>The <see cref="ConfigHost"/> and <see cref="Services"/> value of the service the game runs itself on a loopback port.</summary>
     public const string EmbeddedHost = "embedded";
 
     /// <summary>"embedded", "none", or the scheme and host ("https://cdn.example.com") that the document paths are relative to.</summary>
     public string ConfigHost { get; init; } = EmbeddedHost;
+
+    /// <summary>"embedded", "none" (offline: no service is reached), or the scheme and host of the service.</summary>
+    public string Services { get; init; } = EmbeddedHost;
 
     public string PackageId { get; init; } = "";
 
@@ -34,6 +37,8 @@ public sealed record DeploymentSettings
         #
         # config-host        embedded (the documents shipped with the game), none (code defaults only),
         #                    or the http(s) address the configuration paths are relative to
+        # services           embedded (players, leaderboard, achievements and notifications kept by the game
+        #                    itself), none (offline) or the http(s) address of a shared service
         # package-id         the application's package identifier, looked up in the menu advert document
         # store-web-address  where store links "market://details?id=ID" lead; ID is appended
         # download-timeout   seconds a document or picture download may take
@@ -109,6 +114,11 @@ public sealed record DeploymentSettings
                 if (!IsValidConfigHost(value))
                     return $"config-host must be {EmbeddedHost}, {NoHost} or an http(s) address, not '{value}'";
                 settings = settings with { ConfigHost = NormalizeHost(value) };
+                return null;
+            case "services":
+                if (!IsValidConfigHost(value))
+                    return $"services must be {EmbeddedHost}, {NoHost} or an http(s) address, not '{value}'";
+                settings = settings with { Services = NormalizeHost(value) };
                 return null;
             case "package-id":
                 if (value.Length == 0)

@@ -9,7 +9,7 @@ public static class GameLauncher
 
     /// <summary>
     /// What a launch needs before its engine exists: the data folder read, the log opened, the
-    /// deployment settled, the embedded configuration host listening. It touches no scene and no
+    /// deployment settled, the embedded service listening. It touches no scene and no
     /// state of the game, so a window's host prepares it on a worker thread while the window opens,
     /// and the disk and the sockets are kept off the main thread.
     /// </summary>
@@ -23,17 +23,27 @@ public static class GameLauncher
         DeploymentSettings deployment = DeploymentSettings.Load(data.DeploymentFile, game.DefaultDeployment, log);
         if (options.ConfigHost is string host)
             deployment = deployment with { ConfigHost = host };
-        LoopbackContentServer? server = null;
-        if (deployment.ConfigHost == DeploymentSettings.EmbeddedHost)
+        if (options.Services is string services)
+            deployment = deployment with { Services = services };
+        HostedContent? content = deployment.ConfigHost == DeploymentSettings.EmbeddedHost ? game.EmbeddedConfigContent() : null;
+        string servicesChosen = deployment.Services;
+        bool embeddedServices = servicesChosen == DeploymentSettings.EmbeddedHost;
+        EmbeddedService? server = content is not null || embeddedServices
+            ? EmbeddedService.Start(content, embeddedServices ? data.ServicesDatabase : null, log)
+            : null;
+        string embedded = server?.Address ?? DeploymentSettings.NoHost;
+        deployment = deployment with
         {
-            HostedContent? content = game.EmbeddedConfigContent();
-            server = content is null ? null : new LoopbackContentServer(content);
-            deployment = deployment with { ConfigHost = server?.Address ?? DeploymentSettings.NoHost };
-        }
-        log.Info($"configuration host: {(server is null ? deployment.ConfigHost : "embedded at " + server.Address)}");
+            ConfigHost = deployment.ConfigHost == DeploymentSettings.EmbeddedHost ? (content is null ? DeploymentSettings.NoHost : embedded) : deployment.ConfigHost,
+            Services = embeddedServices ? embedded : deployment.Services,
+        };
+        log.Info($"configuration host: {(content is not null && server is not null ? "embedded at " + server.Address : deployment.ConfigHost)}");
+        log.Info($"services: {(embeddedServices && server is not null ? "embedded at " + server.Address : deployment.Services)}");
         var downloads = new Downloads(new DownloadLimits { Timeout = deployment.DownloadTimeout });
         platform ??= new MachinePlatform(options.Offline, launchBrowser: !options.Headless, deployment.StoreWebAddress);
-        prepared.Services = new EngineServices(log, settings, new GameRandom(options.Seed), platform, downloads, deployment);
+        var online = new OnlineServices(
+            deployment.Services == DeploymentSettings.NoHost ? null : deployment.Services, servicesChosen, deployment.DownloadTimeout, new CredentialsFile(data.PlayerFile));
+        prepared.Services = new EngineServices(log, settings, new GameRandom(options.Seed), platform, downloads, deployment, online);
         prepared.Server = server;
         return prepared;
     }

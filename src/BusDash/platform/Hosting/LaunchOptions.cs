@@ -28,6 +28,9 @@ public sealed record LaunchOptions
     /// <summary>Overrides the deployment file's configuration host: "embedded", "none" or an http(s) address.</summary>
     public string? ConfigHost { get; init; }
 
+    /// <summary>Overrides the deployment file's services: "embedded", "none" or an http(s) address.</summary>
+    public string? Services { get; init; }
+
     public bool Help { get; init; }
 
     /// <summary>The host's own lines of the help text; the game's options and commands follow them.</summary>
@@ -44,6 +47,8 @@ public sealed record LaunchOptions
           --seed N              seed of the game's random numbers
           --config-host HOST    where the configuration documents come from: embedded (the shipped ones,
                                 the default), none (code defaults only) or an http(s) address
+          --services HOST       where the players, leaderboard, achievements and notifications are kept:
+                                embedded (by the game itself, the default), none (offline) or an http(s) address
         """;
 
     /// <summary>
@@ -68,7 +73,8 @@ public sealed record LaunchOptions
                 "--screenshot" => o with { ScreenshotFile = Value() },
                 "--at" => o with { ScreenshotAt = PositiveNumber(arg, Value()) },
                 "--seed" => o with { Seed = int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int s) ? s : throw new FormatException("--seed needs a whole number.") },
-                "--config-host" => o with { ConfigHost = ConfigHostValue(Value()) },
+                "--config-host" => o with { ConfigHost = HostValue(arg, Value()) },
+                "--services" => o with { Services = HostValue(arg, Value()) },
                 "--help" or "-h" => o with { Help = true },
                 _ => ApplyGameOption(o, gameOptions?.FirstOrDefault(g => g.Name == arg) ?? throw new FormatException($"Unknown option '{arg}'. Try --help."), Value),
             };
@@ -81,10 +87,10 @@ public sealed record LaunchOptions
             ? throw new FormatException($"{option.Name} {refusal}.")
             : o;
 
-    private static string ConfigHostValue(string text) =>
+    private static string HostValue(string option, string text) =>
         DeploymentSettings.IsValidConfigHost(text)
             ? DeploymentSettings.NormalizeHost(text)
-            : throw new FormatException($"--config-host needs embedded, none or an http(s) address, not '{text}'.");
+            : throw new FormatException($"{option} needs embedded, none or an http(s) address, not '{text}'.");
 
     private static double PositiveNumber(string option, string text) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) && v >= 0 && double.IsFinite(v)

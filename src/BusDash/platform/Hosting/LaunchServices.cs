@@ -5,8 +5,8 @@ public sealed class LaunchServices
 {
     internal EngineServices? Services { get; set; }
 
-    /// <summary>The embedded configuration host, closed with the engine.</summary>
-    internal LoopbackContentServer? Server { get; set; }
+    /// <summary>The embedded service, stopped with the engine.</summary>
+    internal EmbeddedService? Server { get; set; }
 
     /// <summary>The engine made from these services; until then the log's clock reads 0.</summary>
     internal GameEngine? Engine { get; set; }

@@ -1,13 +1,14 @@
 using System.Text;
+using BusDash.Server;
 
 namespace BusDash.Platform;
 
 /// <summary>
-/// Files a <see cref="LoopbackContentServer"/> answers with, by request target (path and query, exactly
+/// Files the embedded service answers with, by request target (path and query, exactly
 /// as requested). In text files the token <see cref="HostToken"/> becomes the server's own address,
 /// so shipped documents can link to shipped pictures on whatever port the server got.
 /// </summary>
-public sealed class HostedContent
+public sealed class HostedContent : IContentSource
 {
     public const string HostToken = "{host}";
 

@@ -1,0 +1,71 @@
+using System.Net;
+using System.Text;
+
+namespace BusDash.Server.Tests;
+
+/// <summary>A standalone deployment's content folder: the shipped documents and pictures, within the old host's limits.</summary>
+public sealed class ContentTests
+{
+    private static readonly string Shipped = Path.Combine(RepositoryRoot(), "src", "BusDash", "content", "confighost");
+
+    [Fact]
+    public async Task Documents_and_pictures_are_answered_byte_for_byte_with_the_host_filled_in()
+    {
+        await using ServiceUnderTest service = await ServiceUnderTest.StartAsync(new DirectoryContent(Shipped));
+        foreach (string file in Directory.GetFiles(Shipped, "*", SearchOption.AllDirectories))
+        {
+            string target = "/" + Path.GetRelativePath(Shipped, file).Replace('\\', '/');
+            byte[] expected = await File.ReadAllBytesAsync(file);
+            if (file.EndsWith(".xml", StringComparison.Ordinal))
+                expected = Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(expected).Replace("{host}", service.Server.Address, StringComparison.Ordinal));
+
+            using HttpResponseMessage response = await service.Http.GetAsync(target);
+            Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+            Assert.Equal(expected, await response.Content.ReadAsByteArrayAsync());
+            Assert.True(response.Headers.CacheControl?.NoStore, target);
+        }
+        using HttpResponseMessage withQuery = await service.Http.GetAsync("/Ferrovane/menuad.xml?dd");
+        Assert.Equal(HttpStatusCode.OK, withQuery.StatusCode);
+    }
+
+    public static TheoryData<string, string, HttpStatusCode> Refused => new()
+    {
+        { "POST", "/Ferrovane/acomman.xml", HttpStatusCode.MethodNotAllowed },
+        { "GET", "/Ferrovane/nothing.xml", HttpStatusCode.NotFound },
+        { "GET", "/", HttpStatusCode.NotFound },
+        { "GET", "/Ferrovane/%2e%2e/%2e%2e/BusDash.csproj", HttpStatusCode.NotFound },
+        { "GET", "/Ferrovane/..%2f..%2fBusDash.csproj", HttpStatusCode.NotFound },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public async Task Other_methods_unknown_files_and_paths_out_of_the_folder_are_refused(string method, string target, HttpStatusCode expected)
+    {
+        await using ServiceUnderTest service = await ServiceUnderTest.StartAsync(new DirectoryContent(Shipped));
+        using var request = new HttpRequestMessage(new HttpMethod(method), new Uri(service.Server.Address + target, UriKind.Absolute));
+        using HttpResponseMessage response = await service.Http.SendAsync(request);
+        Assert.Equal(expected, response.StatusCode);
+    }
+
+    [Fact]
+    public async Task A_head_answers_the_length_without_the_body_and_a_request_head_over_8_KiB_is_refused()
+    {
+        await using ServiceUnderTest service = await ServiceUnderTest.StartAsync(new DirectoryContent(Shipped));
+        using HttpResponseMessage head = await service.Http.SendAsync(new HttpRequestMessage(HttpMethod.Head, "/Ferrovane/menuad.png"));
+        Assert.Equal(new FileInfo(Path.Combine(Shipped, "Ferrovane", "menuad.png")).Length, head.Content.Headers.ContentLength);
+        Assert.Empty(await head.Content.ReadAsByteArrayAsync());
+
+        using var big = new HttpRequestMessage(HttpMethod.Get, "/Ferrovane/menuad.png");
+        big.Headers.Add("X-Padding", new string('x', 9 * 1024));
+        using HttpResponseMessage refused = await service.Http.SendAsync(big);
+        Assert.Equal(HttpStatusCode.RequestHeaderFieldsTooLarge, refused.StatusCode);
+    }
+
+    private static string RepositoryRoot()
+    {
+        string? dir = AppContext.BaseDirectory;
+        while (dir is not null && !File.Exists(Path.Combine(dir, "BusDash.slnx")))
+            dir = Path.GetDirectoryName(dir);
+        return dir ?? throw new InvalidOperationException("the repository root is not above the test's folder");
+    }
+}
