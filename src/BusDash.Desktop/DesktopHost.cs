@@ -21,12 +21,14 @@ internal static class DesktopHost
         Raylib.SetWindowMinSize(480, 270);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(120);
-        using GameEngine engine = GameLauncher.Launch(game, options, prepared.GetAwaiter().GetResult(), buildScenesOverFrames: true);
+        LaunchServices services = prepared.GetAwaiter().GetResult();
+        using GameEngine engine = GameLauncher.Launch(game, options, services, buildScenesOverFrames: true);
         var picture = new WindowPicture();
         // The booted scene is shown at once, before its first frame runs: the window's first picture
         // does not wait for every component's first-frame step, nor for the audio device.
         engine.Ui.WindowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         picture.Draw(engine);
+        services.StartEmbeddedService();
         bool open = shown?.Invoke(engine) ?? true;
         engine.Audio.Backend = RaylibAudio.Open(engine.Log);
         IInputSource input = options.ScriptFile is null ? new RaylibInput() : Scripted(script);

@@ -17,6 +17,7 @@ public sealed class EmbeddedServiceTests
         log.Written += (_, line) => lines.Enqueue(line);
 
         using EmbeddedService service = EmbeddedService.Start(null, dir.File("services.db"), log)!;
+        service.Begin();
         using var online = new OnlineServices(service.Address, DeploymentSettings.EmbeddedHost, TimeSpan.FromSeconds(10), new CredentialsFile(dir.File("player.cfg")));
         ServiceCall<PlayerCredentials> signIn = online.Players.SignIn("Ann");
         await signIn.Completion;
@@ -35,6 +36,7 @@ public sealed class EmbeddedServiceTests
         using var online = new OnlineServices(service.Address, DeploymentSettings.EmbeddedHost, TimeSpan.FromSeconds(10), new CredentialsFile(dir.File("player.cfg")));
 
         ServiceCall<PlayerCredentials> signIn = online.Players.SignIn("Ann");
+        service.Begin();
         await signIn.Completion;
 
         Assert.Null(signIn.Error);

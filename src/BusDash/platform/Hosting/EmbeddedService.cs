@@ -14,14 +14,17 @@ namespace BusDash.Platform;
 internal sealed class EmbeddedService : IDisposable
 {
     private readonly Socket listener = new(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-    private readonly Task<RunningServer?> starting;
+    private readonly HostedContent? content;
+    private readonly string? database;
+    private readonly DebugLog log;
+    private Task<RunningServer?>? starting;
 
     private EmbeddedService(HostedContent? content, string? database, DebugLog log)
     {
+        (this.content, this.database, this.log) = (content, database, log);
         listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
         listener.Listen(128);
         Address = $"http://{listener.LocalEndPoint}";
-        starting = Task.Run(() => StartServer(content, database, log));
     }
 
     /// <summary>Scheme, host and port, without a trailing slash.</summary>
@@ -41,10 +44,23 @@ internal sealed class EmbeddedService : IDisposable
         }
     }
 
-    /// <summary>Stops the server, which closes the port it took over; a server that failed to start closed it already.</summary>
-    public void Dispose() => starting.GetAwaiter().GetResult()?.Dispose();
+    /// <summary>
+    /// Starts the server on a worker; once is enough. Until it listens, requests wait in the port's
+    /// queue, so the port can be handed out before: a window starts it once its first picture is shown,
+    /// since starting it takes processor time the first frame would otherwise share.
+    /// </summary>
+    public void Begin() => starting ??= Task.Run(StartServer);
 
-    private async Task<RunningServer?> StartServer(HostedContent? content, string? database, DebugLog log)
+    /// <summary>Stops the server, which closes the port it took over; a server that failed to start closed it already.</summary>
+    public void Dispose()
+    {
+        if (starting is null)
+            listener.Dispose();
+        else
+            starting.GetAwaiter().GetResult()?.Dispose();
+    }
+
+    private async Task<RunningServer?> StartServer()
     {
         try
         {

@@ -4,8 +4,12 @@ namespace BusDash.Platform;
 public static class GameLauncher
 {
     /// <param name="buildScenesOverFrames">a window's host: scenes registered with steps are built over several frames behind their loading page</param>
-    public static GameEngine Launch(IGame game, LaunchOptions options, bool echoLog, IPlatformServices? platform = null, bool buildScenesOverFrames = false) =>
-        Launch(game, options, Prepare(game, options, echoLog, platform), buildScenesOverFrames);
+    public static GameEngine Launch(IGame game, LaunchOptions options, bool echoLog, IPlatformServices? platform = null, bool buildScenesOverFrames = false)
+    {
+        LaunchServices prepared = Prepare(game, options, echoLog, platform);
+        prepared.StartEmbeddedService();
+        return Launch(game, options, prepared, buildScenesOverFrames);
+    }
 
     /// <summary>
     /// What a launch needs before its engine exists: the data folder read, the log opened, the
@@ -48,7 +52,10 @@ public static class GameLauncher
         return prepared;
     }
 
-    /// <summary>Makes the engine from prepared services on the thread that will run it, and boots the game's first scene.</summary>
+    /// <summary>
+    /// Makes the engine from prepared services on the thread that will run it, and boots the game's first
+    /// scene. The embedded service is started by whoever calls <see cref="LaunchServices.StartEmbeddedService"/>.
+    /// </summary>
     public static GameEngine Launch(IGame game, LaunchOptions options, LaunchServices prepared, bool buildScenesOverFrames = false)
     {
         var engine = new GameEngine(prepared.Services!);

@@ -8,6 +8,9 @@ public sealed class LaunchServices
     /// <summary>The embedded service, stopped with the engine.</summary>
     internal EmbeddedService? Server { get; set; }
 
+    /// <summary>Starts the embedded service, if the launch has one and it has not started yet.</summary>
+    public void StartEmbeddedService() => Server?.Begin();
+
     /// <summary>The engine made from these services; until then the log's clock reads 0.</summary>
     internal GameEngine? Engine { get; set; }
 }
