@@ -15,19 +15,6 @@ namespace BusDash.Desktop;
 /// </summary>
 internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
 {
-    private const string FlatVertexShader = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec4 fragColor;
-        void main()
-        {
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
     private const int fontBaseSize = 64;
 
     /// <summary>Facets per rounded corner: at the UI's corner radii six are smooth to a third of a pixel.</summary>
@@ -42,7 +29,7 @@ internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
     {
         font = File.Exists(fontPath) ? Raylib.LoadFontEx(fontPath, fontBaseSize, null, 0) : Raylib.GetFontDefault();
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        flat = Raylib.LoadShaderFromMemory(FlatVertexShader, ColourShader.Fragment);
+        flat = Raylib.LoadShaderFromMemory(ColourShader.Vertex, ColourShader.Fragment);
     }
 
     /// <summary>Ends the flat shapes' shader; called when a layer of UI is done, before the world or the end of the frame.</summary>

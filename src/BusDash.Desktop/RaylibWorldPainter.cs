@@ -50,19 +50,6 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
         }
         """;
 
-    private const string SkyVertexShader = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec4 fragColor;
-        void main()
-        {
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
     private readonly Shader fog, plain;
     private readonly int viewLocation, colorLocation, rangeLocation;
     private readonly Dictionary<(long Id, bool Coarse), (Model Model, int LastFrame)> baked = [];
@@ -74,7 +61,7 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
     public RaylibWorldPainter()
     {
         fog = Raylib.LoadShaderFromMemory(VertexShader, ColourShader.Fragment);
-        plain = Raylib.LoadShaderFromMemory(SkyVertexShader, ColourShader.Fragment);
+        plain = Raylib.LoadShaderFromMemory(ColourShader.Vertex, ColourShader.Fragment);
         viewLocation = Raylib.GetShaderLocation(fog, "viewPosition");
         colorLocation = Raylib.GetShaderLocation(fog, "fogColor");
         rangeLocation = Raylib.GetShaderLocation(fog, "fogRange");
