@@ -14,6 +14,8 @@ public sealed class BusDashGame : IGame
 
     public string Title => "BusDash";
 
+    public BusDashGame() => RunState.DiscoverInBackground();
+
     /// <summary>Start straight in a race of this level, skipping the start-up road and the menu.</summary>
     public int? Race { get; set; }
 

@@ -19,6 +19,9 @@ public static class RunState
     /// <summary>Every thread-static field of the game's types.</summary>
     public static IReadOnlyList<FieldInfo> Fields => members.Value.Fields;
 
+    /// <summary>Finds the statics on a worker, so the launch that follows does not spend its first frame's time on reflection.</summary>
+    public static void DiscoverInBackground() => Task.Run(() => members.Value);
+
     public static void Reset()
     {
         foreach (FieldInfo field in members.Value.Fields)
