@@ -16,6 +16,7 @@ public static class EngagementPages
         root.GameObject.AddComponent<FacebookController>();
         BuildRatePage(root);
         BuildSharePage(root);
+        BuildShareSheet(root);
     }
 
     private static void BuildRatePage(Transform root)
@@ -46,5 +47,19 @@ public static class EngagementPages
         page.Desc = UiKit.Text(c, "ShareDesc", "Tell your friends about BusDash!", new Vector2(0, 70), new Vector2(620, 110), 30);
         UiKit.Button(c, "ShareNowBtn", "SHARE", new Vector2(0, -110), new Vector2(320, 88), ShareBlue, page.ShareClick, 40);
         page.CloseBtn = UiKit.CloseButton(c, "ShareCloseBtn", new Vector2(320, 190), page.Close).GameObject;
+    }
+
+    private static void BuildShareSheet(Transform root)
+    {
+        (GameObject go, Transform c) = UiKit.Popup(root, "ShareSheetPage", "SHARE LINK", ShareBlue, new Vector2(760, 400));
+        ShareSheetPage page = go.AddComponent<ShareSheetPage>();
+        page.PopUp = c.GameObject;
+        UiKit.Text(c, "ShareSheetHint", "Send this link to your friends:", new Vector2(0, 90), new Vector2(680, 50), 28);
+        Image field = UiKit.Box(c, "LinkField", new Vector2(0, 20), new Vector2(680, 70), Color.White, 12);
+        (field.OutlineColor, field.OutlineWidth) = (Palette.Ink, 3);
+        page.Link = UiKit.Text(field.Transform, "ShareLink", "", Vector2.Zero, new Vector2(660, 70), 26, Palette.Ink);
+        UiKit.Button(c, "CopyLinkBtn", "COPY LINK", new Vector2(0, -90), new Vector2(320, 84), ShareBlue, page.CopyClick, 36);
+        page.Status = UiKit.Text(c, "CopyStatus", "", new Vector2(0, -160), new Vector2(500, 40), 24, Palette.Confirm);
+        UiKit.CloseButton(c, "ShareSheetCloseBtn", new Vector2(350, 170), page.Close);
     }
 }

@@ -39,7 +39,11 @@ public sealed partial class AdManager
 
     public void HideSocialBtns() => SocialBtnsController.instance?.Close();
 
-    public void ShareIT() => Engine.Log.Info("----- shareIt " + (int)RewardDescType.Sharing);
+    public void ShareIT()
+    {
+        Engine.Log.Info("----- shareIt " + (int)RewardDescType.Sharing);
+        ShareSheetPage.instance?.Open();
+    }
 
     public void YoutubeSubscribe(int rewardCoins) => Follow(YoutubeLink, SavedKeys.YoutubeUsed, rewardCoins);
 

@@ -141,5 +141,22 @@ public sealed class RateAndShareTests : IDisposable
         Assert.Equal(before + Manager.ShareCoins, StoreManager.GET_COINS());
     }
 
+    [Fact]
+    public void The_share_sheet_shows_the_link_and_copies_it_to_the_clipboard()
+    {
+        HeadlessHost host = Menu(game);
+        Manager.ShareUrl = "https://busdash.example.com/invite?code=7";
+        Manager.ShareIT();
+        host.RunFor(PopUpEntry.SlideSeconds + 0.1);
+        Assert.Equal(Manager.ShareUrl, game.Engine.Find("ShareLink")!.GetComponent<Label>()!.Text);
+        Assert.Empty(Platform.Clipboard);
+
+        host.Click("CopyLinkBtn");
+        Assert.Equal([Manager.ShareUrl], Platform.Clipboard);
+        Assert.Equal(ShareSheetPage.CopiedText, game.Engine.Find("CopyStatus")!.GetComponent<Label>()!.Text);
+        host.Click("ShareSheetCloseBtn");
+        Assert.False(Shown("ShareSheetPage"));
+    }
+
     public void Dispose() => game.Dispose();
 }
