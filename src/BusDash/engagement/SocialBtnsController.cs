@@ -26,7 +26,6 @@ public sealed class SocialBtnsController : Component
     public int TwitterRewardCoins;
     public int InstagramRewardCoins;
     public int BtnType;
-    public int currentBtn;
     public bool IsFoundPossibility;
 
     protected override void Awake() => instance = this;
