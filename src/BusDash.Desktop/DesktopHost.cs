@@ -14,7 +14,7 @@ internal static class DesktopHost
         if (ScriptFile.Load(options) is not List<ScriptAction> script)
             return 2;
         // The data folder, the log, the settings and the configuration host are made while the window opens.
-        Task<LaunchServices> prepared = Task.Run(() => GameLauncher.Prepare(game, options, echoLog: true));
+        Task<LaunchServices> prepared = Task.Run(() => GameLauncher.Prepare(game, options, echoLog: true, clipboard: Raylib.SetClipboardText));
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow((int)Canvas.ReferenceWidth, (int)Canvas.ReferenceHeight, game.Title);

@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Makes the screenshots of the main menu, level page, garage, lobby, the adverts (an interstitial, a
+# Makes the screenshots of the main menu, level page, garage, lobby, the rate pop-up, the adverts (an interstitial, a
 # rewarded video half-way, the coins-added pop-up, the mediation debugger) and a race under each of the
 # three skies from the window, into the folder given (default: screenshots). Without a display it
 # runs under xvfb-run. Last come the race HUD (single player and multiplayer) and a level-complete
@@ -17,7 +17,7 @@ if [ -z "${DISPLAY:-}" ]; then display=(xvfb-run -a); fi
 dotnet build -c Release "$root/src/BusDash.Desktop" -v quiet -nologo
 
 dotnet run --project "$root/src/BusDash.Desktop" -c Release --no-build -- --data-dir "$data" --headless --seconds 7 --script "$here/first-visit.txt" > /dev/null 2>&1
-for shot in menu:5 levels:5.5 garage:8.5 lobby:6.2 advert-interstitial:10 advert-video:10 coins-added:19 ad-debugger:8; do
+for shot in menu:5 levels:5.5 garage:8.5 lobby:6.2 rate-page:6.2 advert-interstitial:10 advert-video:10 coins-added:19 ad-debugger:8; do
   name=${shot%%:*}
   "${display[@]}" dotnet run --project "$root/src/BusDash.Desktop" -c Release --no-build -- --data-dir "$data" \
     --script "$here/$name.txt" --screenshot "$out/$name.png" --at "${shot##*:}" 2>&1 | grep -E "screenshot|ERROR" || true

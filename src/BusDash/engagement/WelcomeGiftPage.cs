@@ -1,4 +1,3 @@
-using System.Numerics;
 using BusDash.Framework;
 using BusDash.Platform;
 using static BusDash.Framework.AdManager;
@@ -8,9 +7,6 @@ namespace BusDash.Engagement;
 /// <summary>The one-time gift of the very first launch; closing it continues the start-up road.</summary>
 public sealed class WelcomeGiftPage : Component
 {
-    public const float SlideSeconds = 0.4f;
-    public const float SlideFrom = 1000f;
-
     [ThreadStatic]
     public static WelcomeGiftPage? instance;
 
@@ -27,11 +23,7 @@ public sealed class WelcomeGiftPage : Component
     public void Open()
     {
         GameObject.SetActive(true);
-        if (PopUp is null)
-            return;
-        Engine.Tweens.Cancel(PopUp);
-        PopUp.Transform.LocalPosition = new Vector3(0, SlideFrom, 0);
-        Engine.Tweens.MoveLocal(PopUp, Vector3.Zero, SlideSeconds).SetEase(Ease.Spring);
+        PopUpEntry.SlideIn(Engine, PopUp);
     }
 
     public void claimBtnClick()

@@ -1,8 +1,11 @@
+using BusDash.Engagement;
+using BusDash.State;
+
 namespace BusDash.Framework;
 
 /// <summary>
-/// What the ad manager hands on to the leaderboard, the rate and share pages, the social panel and the
-/// social networks. Until those services are part of the game each of these writes its line and ends.
+/// What the ad manager hands on to the leaderboard, the rate and share pages, the social strip and the
+/// social networks. The leaderboard's calls still only write their line.
 /// </summary>
 public sealed partial class AdManager
 {
@@ -16,36 +19,62 @@ public sealed partial class AdManager
 
     public void ShowAchievements() => Engine.Log.Info("----- ShowAchievements");
 
-    public void ShowRatePopUp() => Engine.Log.Info("----- ShowRatePopUp");
+    public void ShowRatePopUp()
+    {
+        Engine.Log.Info("----- ShowRatePopUp");
+        RatePage.instance?.Open();
+    }
 
-    public void ShowSharePopUp() => Engine.Log.Info("----- ShowSharePopUp");
+    public void ShowSharePopUp()
+    {
+        Engine.Log.Info("----- ShowSharePopUp");
+        SharePage.instance?.Open();
+    }
 
     public void ShowLCMoreGames() => Engine.Log.Info("----- ShowLCMoreGames");
 
     public void HideLCMoreGames() => Engine.Log.Info("----- HideLCMoreGames");
 
-    public void ShowSocialBtns() => Engine.Log.Info("----- ShowSocialBtns");
+    public void ShowSocialBtns() => SocialBtnsController.instance?.Open();
 
-    public void HideSocialBtns() => Engine.Log.Info("----- HideSocialBtns");
+    public void HideSocialBtns() => SocialBtnsController.instance?.Close();
 
-    public void ShareIT() => Engine.Log.Info("----- shareIt " + (int)RewardDescType.Sharing);
+    public void ShareIT()
+    {
+        Engine.Log.Info("----- shareIt " + (int)RewardDescType.Sharing);
+        ShareSheetPage.instance?.Open();
+    }
 
-    public void YoutubeSubscribe(int rewardCoins) => Engine.Log.Info("----- YoutubeSubscribe " + rewardCoins);
+    public void YoutubeSubscribe(int rewardCoins) => Follow(YoutubeLink, SavedKeys.YoutubeUsed, rewardCoins);
 
-    public void TwitterFollow(int rewardCoins) => Engine.Log.Info("----- TwitterFollow " + rewardCoins);
+    public void TwitterFollow(int rewardCoins) => Follow(TwitterLink, SavedKeys.TwitterUsed, rewardCoins);
 
-    public void FBLike(int rewardCoins) => Engine.Log.Info("----- FBLike " + rewardCoins);
+    public void FBLike(int rewardCoins) => Follow(FacebookLink, SavedKeys.FacebookUsed, rewardCoins);
 
-    public void InstagramFollow(int rewardCoins) => Engine.Log.Info("----- InstagramFollow " + rewardCoins);
+    public void InstagramFollow(int rewardCoins) => Follow(InstagramLink, SavedKeys.InstagramUsed, rewardCoins);
 
     public void ShowMoreGames() => WebViewController.instance?.ShowMoreGames();
 
-    /// <summary>Shares the game's link; without a social network on the desktop the link opens in the browser.</summary>
+    /// <summary>Shares the game's link: on the desktop the social network's web share page for it opens in the browser.</summary>
     public void FacebookShare(int rewardCoins)
     {
         Engine.Log.Info($"FBShare {ShareUrl} (reward {rewardCoins})");
-        Engine.Platform.OpenUrl(ShareUrl, Engine.Log);
+        Engine.Platform.OpenUrl(ShareWebAddress, Engine.Log);
+        PayLater(rewardCoins);
+    }
+
+    /// <summary>Opens the studio's page on a network, marks that network as followed, and pays later.</summary>
+    private void Follow(string link, string usedKey, int rewardCoins)
+    {
+        Engine.Log.Info($"----- Follow {usedKey} {link} (reward {rewardCoins})");
+        Engine.Platform.OpenUrl(link, Engine.Log);
+        GameRun.Prefs.SetString(usedKey, SavedKeys.True);
+        PayLater(rewardCoins);
+    }
+
+    private void PayLater(int rewardCoins)
+    {
         if (rewardCoins >= 1)
-            StartCoroutine(AddCoinsWithDelay(2f, rewardCoins, RewardDescType.Sharing));
+            StartCoroutine(AddCoinsWithDelay(SocialCoinsDelay, rewardCoins, RewardDescType.Sharing));
     }
 }

@@ -33,6 +33,7 @@ public static class FirstScene
         root.AddComponent<XMLReader>();
         MenuAdPage.Build(root.Transform);
         ad.Loading = BuildLoadingOverlay(root.Transform);
+        EngagementPages.Build(root.Transform);
         AdvertPage.Build(root.Transform);
         AdDebugPage.Build(root.Transform);
         Toast.Build(root.Transform);

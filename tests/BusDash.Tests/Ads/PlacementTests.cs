@@ -101,29 +101,29 @@ public sealed class PlacementTests : IDisposable
 
     public static TheoryData<bool, bool, string, string?> PopUps => new()
     {
-        { true, true, "false", "----- ShowRatePopUp" },
-        { true, true, "true", "----- ShowSharePopUp" },
-        { false, true, "false", "----- ShowSharePopUp" },
+        { true, true, "false", "RatePage" },
+        { true, true, "true", "SharePage" },
+        { false, true, "false", "SharePage" },
         { true, false, "true", null },
         { false, false, "false", null },
     };
 
     [Theory]
     [MemberData(nameof(PopUps))]
-    public void A_completed_level_offers_the_rate_pop_up_before_the_share_pop_up_and_at_most_one(bool inRateLevels, bool inShareLevels, string isRated, string? expected)
+    public void A_completed_level_opens_the_rate_pop_up_before_the_share_pop_up_and_at_most_one(bool inRateLevels, bool inShareLevels, string isRated, string? expected)
     {
         HeadlessHost host = Menu(game);
         Manager.RatingPopInLevels = inRateLevels ? [4] : [];
         Manager.SharingPopInLevels = inShareLevels ? [4] : [];
         GameRun.Prefs.SetString(SavedKeys.IsRated, isRated);
+        string[] pages = ["RatePage", "SharePage"];
 
         Manager.RunActions(AdManager.PageType.LC, 4, 1200);
         host.RunFor(Manager.PopUpDelayTime - 0.1);
-        Assert.DoesNotContain(game.Log, line => line.EndsWith("PopUp", StringComparison.Ordinal));
+        Assert.DoesNotContain(pages, page => game.Engine.Find(page) is not null);
         host.RunFor(0.2);
 
-        string[] popUps = [.. game.Log.Where(line => line.EndsWith("----- ShowRatePopUp", StringComparison.Ordinal) || line.EndsWith("----- ShowSharePopUp", StringComparison.Ordinal))];
-        Assert.Equal(expected is null ? [] : [expected], popUps.Select(line => line[line.IndexOf("-----", StringComparison.Ordinal)..]));
+        Assert.Equal(expected is null ? [] : [expected], pages.Where(page => game.Engine.Find(page) is not null));
     }
 
     [Theory]

@@ -9,6 +9,10 @@ public sealed class FixedPlatform(NetworkReachability reachability = NetworkReac
 
     public List<string> Opened { get; } = [];
 
+    public List<string> Clipboard { get; } = [];
+
+    public void SetClipboardText(string text, DebugLog log) => Clipboard.Add(text);
+
     public void OpenUrl(string url, DebugLog log)
     {
         if (UrlPolicy.Resolve(url) is string target)

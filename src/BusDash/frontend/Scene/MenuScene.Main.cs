@@ -26,6 +26,7 @@ public static partial class MenuScene
         ui.Button(t, "SettingsBtn", "SETTINGS", new Vector2(-360, -260), new Vector2(260, 76), Palette.Ink, menu.OpenSettingPage, 30);
         ui.Button(t, "StakeRaceBtn", "STAKE RACE", new Vector2(0, -260), new Vector2(260, 76), Color.Hex("#C9A227"), () => MenuManager.Obj?.ShowMultiLevel(), 30);
         ui.Button(t, "StoreBtn", "COIN STORE", new Vector2(360, -260), new Vector2(260, 76), Palette.Confirm, menu.OpenStorePage, 30);
+        BuildSocialCorner(ui, t);
         return menu;
     }
 

@@ -15,4 +15,7 @@ public interface IPlatformServices
 
     /// <summary>Hands an address to the desktop's browser; links that <see cref="UrlPolicy"/> refuses are logged and dropped.</summary>
     void OpenUrl(string url, DebugLog log);
+
+    /// <summary>Puts text on the desktop's clipboard; where there is none (a headless run) it is logged instead.</summary>
+    void SetClipboardText(string text, DebugLog log);
 }

@@ -17,7 +17,7 @@ public static class GameLauncher
     /// state of the game, so a window's host prepares it on a worker thread while the window opens,
     /// and the disk and the sockets are kept off the main thread.
     /// </summary>
-    public static LaunchServices Prepare(IGame game, LaunchOptions options, bool echoLog, IPlatformServices? platform = null)
+    public static LaunchServices Prepare(IGame game, LaunchOptions options, bool echoLog, IPlatformServices? platform = null, Action<string>? clipboard = null)
     {
         var data = new DataFolder(options.DataDir, game.Title);
         var prepared = new LaunchServices();
@@ -44,7 +44,7 @@ public static class GameLauncher
         log.Info($"configuration host: {(content is not null && server is not null ? "embedded at " + server.Address : deployment.ConfigHost)}");
         log.Info($"services: {(embeddedServices && server is not null ? "embedded at " + server.Address : deployment.Services)}");
         var downloads = new Downloads(new DownloadLimits { Timeout = deployment.DownloadTimeout });
-        platform ??= new MachinePlatform(options.Offline, launchBrowser: !options.Headless, deployment.StoreWebAddress);
+        platform ??= new MachinePlatform(options.Offline, launchBrowser: !options.Headless, deployment.StoreWebAddress, clipboard);
         var online = new OnlineServices(
             deployment.Services == DeploymentSettings.NoHost ? null : deployment.Services, servicesChosen, deployment.DownloadTimeout, new CredentialsFile(data.PlayerFile));
         prepared.Services = new EngineServices(log, settings, new GameRandom(options.Seed), platform, downloads, deployment, online);

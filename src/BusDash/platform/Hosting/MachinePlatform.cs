@@ -7,8 +7,20 @@ namespace BusDash.Platform;
 /// <param name="offline">Report the internet as unreachable.</param>
 /// <param name="launchBrowser">Start the desktop's opener for links; a headless run only logs them.</param>
 /// <param name="storeWebAddress">Where store links lead; the application identifier is appended.</param>
-public sealed class MachinePlatform(bool offline, bool launchBrowser = true, string storeWebAddress = UrlPolicy.DefaultStoreWebAddress) : IPlatformServices
+/// <param name="clipboard">The window's clipboard; null where there is no window.</param>
+public sealed class MachinePlatform(bool offline, bool launchBrowser = true, string storeWebAddress = UrlPolicy.DefaultStoreWebAddress, Action<string>? clipboard = null) : IPlatformServices
 {
+    public void SetClipboardText(string text, DebugLog log)
+    {
+        if (clipboard is null)
+        {
+            log.Info($"Clipboard: {text} (no clipboard without a window)");
+            return;
+        }
+        clipboard(text);
+        log.Info($"Clipboard: {text}");
+    }
+
     public void OpenUrl(string url, DebugLog log)
     {
         string? target = UrlPolicy.Resolve(url, storeWebAddress);

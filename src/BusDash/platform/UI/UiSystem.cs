@@ -17,13 +17,13 @@ public sealed class UiSystem
     /// <summary>The window size in pixels that layout and pointer mapping use.</summary>
     public Vector2 WindowSize { get; set; } = new(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
 
-    /// <summary>The topmost element under a window point that catches the pointer.</summary>
+    /// <summary>The topmost element under a window point that catches the pointer; an element scaled to nothing catches nothing.</summary>
     public GameObject? HitTest(Vector2 point)
     {
         GameObject? top = null;
         UiTree.Walk(engine, WindowSize, _ => true, (go, rect, _, clip) =>
         {
-            if (rect.Contains(point) && (clip is not RectF c || c.Contains(point)) && go.GetComponent<Image>() is { IsActiveAndEnabled: true, RaycastTarget: true })
+            if (rect.Width > 0 && rect.Height > 0 && rect.Contains(point) && (clip is not RectF c || c.Contains(point)) && go.GetComponent<Image>() is { IsActiveAndEnabled: true, RaycastTarget: true })
                 top = go;
         });
         return top;

@@ -1,0 +1,45 @@
+using BusDash.Framework;
+using BusDash.Platform;
+
+namespace BusDash.Engagement;
+
+/// <summary>A button that runs one social action of the ad manager with its reward, as often as it is pressed.</summary>
+public abstract class SocialActionButton : Component
+{
+    public int RewardCoins;
+
+    protected override void Start() => GameObject.GetComponent<Button>()?.AddListener(Click);
+
+    public void Click()
+    {
+        if (AdManager.instance is AdManager ad)
+            Run(ad);
+    }
+
+    protected abstract void Run(AdManager ad);
+}
+
+public sealed class FBLikeHandler : SocialActionButton
+{
+    protected override void Run(AdManager ad) => ad.FBLike(RewardCoins);
+}
+
+public sealed class FBShareHandler : SocialActionButton
+{
+    protected override void Run(AdManager ad) => ad.FacebookShare(RewardCoins);
+}
+
+public sealed class InstagramFollowHandler : SocialActionButton
+{
+    protected override void Run(AdManager ad) => ad.InstagramFollow(RewardCoins);
+}
+
+public sealed class TwitterFollowHandler : SocialActionButton
+{
+    protected override void Run(AdManager ad) => ad.TwitterFollow(RewardCoins);
+}
+
+public sealed class YoutubeSubscribeHandler : SocialActionButton
+{
+    protected override void Run(AdManager ad) => ad.YoutubeSubscribe(RewardCoins);
+}
