@@ -1,20 +1,43 @@
+using BusDash.Engagement;
+
 namespace BusDash.Framework;
 
 /// <summary>
 /// What the ad manager hands on to the leaderboard, the rate and share pages, the social panel and the
-/// social networks. Until those services are part of the game each of these writes its line and ends.
+/// social networks. The leaderboard's calls go to the play services controller; until the other
+/// services are part of the game each of those writes its line and ends.
 /// </summary>
 public sealed partial class AdManager
 {
-    public void CheckAutoSignIn() => Engine.Log.Info("----- CheckAutoSignIn");
+    public void CheckAutoSignIn()
+    {
+        Engine.Log.Info("----- CheckAutoSignIn");
+        PlayServicesController.instance?.CheckAutoSignIn();
+    }
 
-    public void SubmitScore(int score) => Engine.Log.Info("----- SubmitScoreToLB " + score);
+    public void SubmitScore(int score)
+    {
+        Engine.Log.Info("----- SubmitScoreToLB " + score);
+        PlayServicesController.instance?.SubmitScoreToLB(score);
+    }
 
-    public void UnlockAchievements(int LvlNo) => Engine.Log.Info("----- Check_UnlockAchievement " + LvlNo);
+    public void UnlockAchievements(int LvlNo)
+    {
+        Engine.Log.Info("----- Check_UnlockAchievement " + LvlNo);
+        PlayServicesController.instance?.Check_UnlockAchievement(LvlNo);
+    }
 
-    public void ShowLeaderBoards() => Engine.Log.Info("----- ShowLeaderBoards");
+    public void ShowLeaderBoards()
+    {
+        Engine.Log.Info("----- ShowLeaderBoards");
+        PlayServicesController.instance?.ShowLeaderBoards();
+    }
 
-    public void ShowAchievements() => Engine.Log.Info("----- ShowAchievements");
+    public void ShowAchievements()
+    {
+        Engine.Log.Info("----- ShowAchievements");
+        PlayServicesController.instance?.ShowAchievements();
+    }
 
     public void ShowRatePopUp() => Engine.Log.Info("----- ShowRatePopUp");
 

@@ -17,7 +17,10 @@ public static class FirstScene
         BuildAdManager(scene);
         GameObject push = scene.CreateObject("NotificationController");
         push.AddComponent<DontDestroyOnLoad>();
-        push.AddComponent<NotificationController>();
+        NotificationTexts.Fill(push.AddComponent<NotificationController>());
+        GameObject games = scene.CreateObject("PlayServicesController");
+        games.AddComponent<DontDestroyOnLoad>();
+        games.AddComponent<PlayServicesController>().UnlockAchievementsInLvls = [2, 4, 6, 8, 10, 11, 12, 13, 14, 15];
         BuildWelcomeGiftPage(UiKit.Canvas(scene, "GiftCanvas", 50).Transform);
     }
 
