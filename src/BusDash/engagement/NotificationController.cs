@@ -19,6 +19,9 @@ public sealed class NotificationController : Component
         Coins = 1,
     }
 
+    /// <summary>Seconds between two looks for due notifications.</summary>
+    public const float DueCheckSeconds = 60;
+
     private const string SendAfterFormat = "dddd, dd MMMM yyyy HH:mm:ss";
 
     [ThreadStatic]
@@ -44,9 +47,29 @@ public sealed class NotificationController : Component
     public int NoOfNotificationsToSet;
     public int TotalNotivationsCount = 1;
 
+    /// <summary>Where a due notification shows in the window.</summary>
+    public NotificationBanner? Banner;
+
     public static void ResetForLaunch() => keyy = SavedKeys.NotificationTime;
 
     protected override void Awake() => instance = this;
+
+    /// <summary>Due notifications are looked for at start and every minute while the game runs.</summary>
+    protected override void Start() => InvokeRepeating(nameof(FetchDue), 0, DueCheckSeconds);
+
+    /// <summary>Asks the service for this installation's notifications whose time has come, once it is registered there.</summary>
+    public void FetchDue()
+    {
+        if (Engine.Online.Players.IsSignedIn && Banner is { Shown: null })
+            StartCoroutine(Deliver(Engine.Online.Notifications.Due()));
+    }
+
+    /// <summary>The player opened the notification on show: the service records it, then its reward is paid.</summary>
+    public void Open(ScheduledNotification notification)
+    {
+        Banner?.Hide();
+        StartCoroutine(Opening(Engine.Online.Notifications.MarkOpened(notification.Id), notification));
+    }
 
     /// <summary>Starts the push service with the configuration's app id, or the built-in one of the game's category.</summary>
     public void initOneSignalLocally()
@@ -127,7 +150,32 @@ public sealed class NotificationController : Component
         if (notification.Data is { } data && data.TryGetValue("coins", out string? coins)
             && int.TryParse(coins, NumberStyles.None, CultureInfo.InvariantCulture, out int amount))
             CallbacksController.instance?.AddCoins(amount, (int)AdManager.RewardDescType.WatchVideo, (int)AdManager.RewardType.Coins);
+        Banner?.Hide();
         Engine.Log.Info("------- notifications cleared");
+    }
+
+    private IEnumerator Deliver(ServiceCall<NotificationList> due)
+    {
+        yield return due;
+        if (due.Value?.Notifications is not [ScheduledNotification first, ..])
+            yield break;
+        ServiceCall<ScheduledNotification> delivered = Engine.Online.Notifications.MarkDelivered(first.Id);
+        yield return delivered;
+        if (delivered.Error is not null || Banner is not { Shown: null } banner)
+            yield break;
+        HandleNotificationReceived(first);
+        banner.Show(first);
+    }
+
+    private IEnumerator Opening(ServiceCall<ScheduledNotification> marked, ScheduledNotification notification)
+    {
+        yield return marked;
+        if (marked.Error is not null)
+        {
+            Engine.Log.Warning("------- notification could not be marked opened: " + marked.Error);
+            yield break;
+        }
+        HandleNotificationOpened(notification);
     }
 
     private IEnumerator Chain(int count)

@@ -17,7 +17,9 @@ public static class FirstScene
         BuildAdManager(scene);
         GameObject push = scene.CreateObject("NotificationController");
         push.AddComponent<DontDestroyOnLoad>();
-        NotificationTexts.Fill(push.AddComponent<NotificationController>());
+        NotificationController scheduler = push.AddComponent<NotificationController>();
+        NotificationTexts.Fill(scheduler);
+        scheduler.Banner = NotificationBanner.Build(scene);
         GameObject games = scene.CreateObject("PlayServicesController");
         games.AddComponent<DontDestroyOnLoad>();
         games.AddComponent<PlayServicesController>().UnlockAchievementsInLvls = [2, 4, 6, 8, 10, 11, 12, 13, 14, 15];
