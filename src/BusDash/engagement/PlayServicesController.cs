@@ -21,6 +21,9 @@ public sealed class PlayServicesController : Component
     public string[] AchievementIds = new string[10];
     public bool IsCheckedSignIn;
 
+    /// <summary>Where the leaderboard and the achievements are drawn.</summary>
+    public ServiceScreen? Screen;
+
     /// <summary>Whether a sign-in has succeeded in this run.</summary>
     public bool IsAuthenticated { get; private set; }
 
@@ -70,6 +73,11 @@ public sealed class PlayServicesController : Component
         if (IsAuthenticated)
         {
             Engine.Log.Info("------- leaderboard screen " + LeaderboardId);
+            StartCoroutine(Report(Engine.Online.Leaderboard.Top(), board =>
+            {
+                Screen?.ShowLeaderboard(board);
+                return $"leaderboard: {board.Top.Count} rows, own rank {board.Own?.Rank}";
+            }));
             return;
         }
         SignIn();
@@ -81,6 +89,11 @@ public sealed class PlayServicesController : Component
         if (IsAuthenticated)
         {
             Engine.Log.Info("------- achievements screen");
+            StartCoroutine(Report(Engine.Online.Leaderboard.Achievements(), list =>
+            {
+                Screen?.ShowAchievements(list);
+                return $"achievements: {list.Achievements.Count(a => a.Unlocked)} of {list.Achievements.Count} unlocked";
+            }));
             return;
         }
         SignIn();

@@ -22,7 +22,9 @@ public static class FirstScene
         scheduler.Banner = NotificationBanner.Build(scene);
         GameObject games = scene.CreateObject("PlayServicesController");
         games.AddComponent<DontDestroyOnLoad>();
-        games.AddComponent<PlayServicesController>().UnlockAchievementsInLvls = [2, 4, 6, 8, 10, 11, 12, 13, 14, 15];
+        PlayServicesController controller = games.AddComponent<PlayServicesController>();
+        controller.UnlockAchievementsInLvls = [2, 4, 6, 8, 10, 11, 12, 13, 14, 15];
+        controller.Screen = ServiceScreen.Build(scene);
         BuildWelcomeGiftPage(UiKit.Canvas(scene, "GiftCanvas", 50).Transform);
     }
 

@@ -104,5 +104,28 @@ public sealed class PlayServicesTests : IDisposable
         Assert.DoesNotContain(game.Log, l => l.Contains("------- leaderboard screen", StringComparison.Ordinal));
     }
 
+    private string[] ScreenRows => [.. Enumerable.Range(0, ServiceScreen.Lines).Select(i => game.Engine.Find("Row" + i)!.GetComponent<Label>()!.Text)];
+
+    [Fact]
+    public void A_won_level_puts_the_score_on_the_leaderboard_screen_with_its_rank_and_the_achievement_on_its_screen()
+    {
+        HeadlessHost host = Run();
+        Games.UnlockAchievementsInLvls = [7, 2];
+
+        AdManager.instance!.RunActions(AdManager.PageType.LC, 2, 1200);
+        host.RunFor(1);
+        AdManager.instance.ShowLeaderBoards();
+        Assert.True(host.RunUntil(() => MenuVisit.IsShown(game, "ServiceScreen"), 5));
+        string name = game.Engine.Settings.GetString(SavedKeys.PlayerName);
+        Assert.Equal([$"  1.  {name}  1,200", "Your rank: 1 of 1"], ScreenRows.Where(r => r.Length > 0));
+
+        AdManager.instance.ShowAchievements();
+        host.RunFor(1);
+        string[] rows = ScreenRows;
+        Assert.Equal(10, rows.Count(r => r.Length > 0));
+        Assert.StartsWith("Achievement 2:  unlocked", rows[1], StringComparison.Ordinal);
+        Assert.Equal(9, rows.Count(r => r.EndsWith("locked", StringComparison.Ordinal) && !r.Contains("unlocked", StringComparison.Ordinal)));
+    }
+
     public void Dispose() => game.Dispose();
 }
