@@ -4,20 +4,40 @@ using BusDash.State;
 namespace BusDash.Framework;
 
 /// <summary>
-/// What the ad manager hands on to the leaderboard, the rate and share pages, the social strip and the
-/// social networks. The leaderboard's calls still only write their line.
+/// What the ad manager hands on to the leaderboard (the play services controller), the rate and share
+/// pages, the social strip and the social networks.
 /// </summary>
 public sealed partial class AdManager
 {
-    public void CheckAutoSignIn() => Engine.Log.Info("----- CheckAutoSignIn");
+    public void CheckAutoSignIn()
+    {
+        Engine.Log.Info("----- CheckAutoSignIn");
+        PlayServicesController.instance?.CheckAutoSignIn();
+    }
 
-    public void SubmitScore(int score) => Engine.Log.Info("----- SubmitScoreToLB " + score);
+    public void SubmitScore(int score)
+    {
+        Engine.Log.Info("----- SubmitScoreToLB " + score);
+        PlayServicesController.instance?.SubmitScoreToLB(score);
+    }
 
-    public void UnlockAchievements(int LvlNo) => Engine.Log.Info("----- Check_UnlockAchievement " + LvlNo);
+    public void UnlockAchievements(int LvlNo)
+    {
+        Engine.Log.Info("----- Check_UnlockAchievement " + LvlNo);
+        PlayServicesController.instance?.Check_UnlockAchievement(LvlNo);
+    }
 
-    public void ShowLeaderBoards() => Engine.Log.Info("----- ShowLeaderBoards");
+    public void ShowLeaderBoards()
+    {
+        Engine.Log.Info("----- ShowLeaderBoards");
+        PlayServicesController.instance?.ShowLeaderBoards();
+    }
 
-    public void ShowAchievements() => Engine.Log.Info("----- ShowAchievements");
+    public void ShowAchievements()
+    {
+        Engine.Log.Info("----- ShowAchievements");
+        PlayServicesController.instance?.ShowAchievements();
+    }
 
     public void ShowRatePopUp()
     {

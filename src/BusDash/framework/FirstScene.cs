@@ -17,7 +17,14 @@ public static class FirstScene
         BuildAdManager(scene);
         GameObject push = scene.CreateObject("NotificationController");
         push.AddComponent<DontDestroyOnLoad>();
-        push.AddComponent<NotificationController>();
+        NotificationController scheduler = push.AddComponent<NotificationController>();
+        NotificationTexts.Fill(scheduler);
+        scheduler.Banner = NotificationBanner.Build(scene);
+        GameObject games = scene.CreateObject("PlayServicesController");
+        games.AddComponent<DontDestroyOnLoad>();
+        PlayServicesController controller = games.AddComponent<PlayServicesController>();
+        controller.UnlockAchievementsInLvls = [2, 4, 6, 8, 10, 11, 12, 13, 14, 15];
+        controller.Screen = ServiceScreen.Build(scene);
         BuildWelcomeGiftPage(UiKit.Canvas(scene, "GiftCanvas", 50).Transform);
     }
 

@@ -1,0 +1,63 @@
+using System.Globalization;
+using BusDash.Platform;
+using BusDash.State;
+using BusDash.Tests.Support;
+
+namespace BusDash.Tests.Engagement;
+
+/// <summary>A notification scheduled in one run and due by a later one shows as a banner; clicking it pays its coins once.</summary>
+public sealed class NotificationDeliveryTests : IDisposable
+{
+    private readonly GameRunner game = new();
+
+    private bool BannerShown => MenuVisit.IsShown(game, "NotificationBanner");
+
+    private T Answer<T>(HeadlessHost host, ServiceCall<T> call) where T : class
+    {
+        Assert.True(host.RunUntil(() => call.IsDone, 10));
+        Assert.Null(call.Error);
+        return call.Value!;
+    }
+
+    [Fact]
+    public void A_due_notification_of_an_earlier_run_shows_at_start_and_pays_its_coins_once_when_clicked()
+    {
+        HeadlessHost host = MenuVisit.First(game);
+        PlayerCredentials player = Answer(host, game.Engine.Online.Players.SignIn("Tester"));
+        string due = DateTime.UtcNow.AddMinutes(-1).ToString("dddd, dd MMMM yyyy HH:mm:ss", CultureInfo.InvariantCulture);
+        Answer(host, game.Engine.Online.Notifications.Post(new NotificationPayload(
+            new Dictionary<string, string> { ["en"] = "Come back for 500 coins" }, new Dictionary<string, string> { ["coins"] = "500" }, [player.PlayerId], due)));
+
+        host = game.Launch();
+        Assert.True(host.RunUntil(() => BannerShown, 5));
+        Assert.Equal("Come back for 500 coins", game.Engine.Find("Body")!.GetComponent<Label>()!.Text);
+        int before = StoreManager.GET_COINS();
+        host.Click("NotificationBannerBtn");
+        host.RunFor(1);
+
+        Assert.Equal(before + 500, StoreManager.GET_COINS());
+        Assert.False(BannerShown);
+        host.RunFor(2 * 61);
+        Assert.False(BannerShown);
+        Assert.Equal(before + 500, StoreManager.GET_COINS());
+        Assert.Single(game.Log, l => l.Contains("notification received", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_notification_that_falls_due_while_the_game_runs_shows_at_the_next_minute()
+    {
+        HeadlessHost host = MenuVisit.First(game);
+        PlayerCredentials player = Answer(host, game.Engine.Online.Players.SignIn("Tester"));
+        host.RunFor(5);
+        Assert.False(BannerShown);
+        string due = DateTime.UtcNow.AddSeconds(-1).ToString("dddd, dd MMMM yyyy HH:mm:ss", CultureInfo.InvariantCulture);
+        Answer(host, game.Engine.Online.Notifications.Post(new NotificationPayload(
+            new Dictionary<string, string> { ["en"] = "A text" }, null, [player.PlayerId], due)));
+
+        host.RunFor(30);
+        Assert.False(BannerShown);
+        Assert.True(host.RunUntil(() => BannerShown, 40));
+    }
+
+    public void Dispose() => game.Dispose();
+}
