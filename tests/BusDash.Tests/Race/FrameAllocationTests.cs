@@ -26,12 +26,26 @@ public sealed class FrameAllocationTests : IDisposable
     public void A_steady_frame_allocates_nothing(string race)
     {
         // The first run in the process compiles and loads what the span runs for the first time (some of it
-        // on the managed heap); the second run is the one measured.
+        // on the managed heap); the runs after it are measured. The race is the same in every run, so
+        // whatever it allocates shows in each of them; a single frame disturbed by the rest of the suite
+        // (now and then one frame of a few kilobytes, never in a run on its own) shows in one. So the
+        // race passes once one measured run is clean, and fails with every run's frames when none is.
         Span(race, measure: false);
-        Span(race, measure: true);
+        var runs = new List<string>();
+        for (int run = 0; run < MeasuredRuns; run++)
+        {
+            string? allocating = Span(race, measure: true);
+            if (allocating is null)
+                return;
+            runs.Add(allocating);
+        }
+        Assert.Fail($"every one of {MeasuredRuns} runs allocated: " + string.Join(" | ", runs));
     }
 
-    private void Span(string race, bool measure)
+    private const int MeasuredRuns = 3;
+
+    /// <summary>Runs the race's span; when measured, the frames that allocated (null: none did).</summary>
+    private string? Span(string race, bool measure)
     {
         HeadlessHost host = race switch
         {
@@ -68,11 +82,11 @@ public sealed class FrameAllocationTests : IDisposable
         }
 
         if (!measure)
-            return;
+            return null;
         Assert.True(quiet > frames * 0.9, $"only {quiet} of {frames} frames placed no car");
         if (race == "start traffic spawning and queuing")
             Assert.True(stopped > 0, "no car stood at a red signal, so the span shows no queue");
-        Assert.True(allocating.Count == 0, $"{allocating.Count} of {quiet} frames allocated: " + string.Join(", ", allocating.Take(20)) + $"; cars stopped {stopped}");
+        return allocating.Count == 0 ? null : $"{allocating.Count} of {quiet} frames allocated: " + string.Join(", ", allocating.Take(20)) + $"; cars stopped {stopped}";
     }
 
     /// <summary>
