@@ -1,4 +1,5 @@
 using BusDash.Framework;
+using BusDash.Kit;
 using BusDash.Platform;
 using BusDash.State;
 using static BusDash.Framework.AdManager;

@@ -1,5 +1,5 @@
-using System.Numerics;
 using BusDash.Framework;
+using BusDash.Kit;
 using BusDash.Platform;
 using BusDash.State;
 using static BusDash.Framework.AdManager;
@@ -32,13 +32,7 @@ public sealed class SharePage : Component
         if (Desc is not null && AdManager.instance is { ShareDesc: { Length: > 0 } desc })
             Desc.Text = desc;
         PopUpEntry.SlideIn(Engine, PopUp);
-        if (CloseBtn is not GameObject close)
-            return;
-        Engine.Tweens.Cancel(close);
-        Vector3 scale = close.Transform.LocalScale;
-        Vector3 full = new(1, 1, scale.Z);
-        close.Transform.LocalScale = new Vector3(0, 0, scale.Z);
-        Engine.Tweens.Scale(close, full, CloseGrowSeconds).SetDelay(CloseDelay).SetEase(Ease.Spring);
+        PopUpEntry.GrowInLate(Engine, CloseBtn, CloseDelay, CloseGrowSeconds);
     }
 
     public void ShareClick()

@@ -1,4 +1,5 @@
 using BusDash.Framework;
+using BusDash.Kit;
 using BusDash.Platform;
 
 namespace BusDash.Engagement;

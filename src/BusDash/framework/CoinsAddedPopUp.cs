@@ -8,8 +8,6 @@ namespace BusDash.Framework;
 /// <summary>Thanks the player for a reward, slides in, and offers one more video for more coins; its close button grows in late.</summary>
 public sealed class CoinsAddedPopUp : Component
 {
-    public const float SlideOffset = 1000f;
-    public const float SlideSeconds = 0.4f;
     public const float CloseDelay = 2.5f;
     public const float CloseGrowSeconds = 0.5f;
 
@@ -68,18 +66,8 @@ public sealed class CoinsAddedPopUp : Component
         }
         if (RewardDesc is not null)
             RewardDesc.Text = "Your reward " + Coins + " Coins";
-        if (PopUp is GameObject panel)
-        {
-            Engine.Tweens.Cancel(panel);
-            panel.Transform.LocalPosition = new Vector3(0, SlideOffset, 0);
-            Engine.Tweens.MoveLocal(panel, Vector3.Zero, SlideSeconds).SetEase(Ease.Spring).SetIgnoreTimeScale();
-        }
-        if (CloseBtn is GameObject close)
-        {
-            Engine.Tweens.Cancel(close);
-            close.Transform.LocalScale = new Vector3(0, 0, 1);
-            Engine.Tweens.Scale(close, Vector3.One, CloseGrowSeconds).SetDelay(CloseDelay).SetEase(Ease.Spring).SetIgnoreTimeScale();
-        }
+        PopUpEntry.SlideIn(Engine, PopUp, realTime: true);
+        PopUpEntry.GrowInLate(Engine, CloseBtn, CloseDelay, CloseGrowSeconds, realTime: true);
     }
 
     public void Close() => GameObject.SetActive(false);

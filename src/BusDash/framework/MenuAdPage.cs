@@ -45,12 +45,7 @@ public sealed class MenuAdPage : Component
             picture.Color = picture.Color.WithAlpha(0);
             Engine.Tweens.Value(picture.GameObject, 0, 1, FadeSeconds, a => picture.Color = picture.Color.WithAlpha(a)).SetIgnoreTimeScale();
         }
-        if (CloseBtn is GameObject close)
-        {
-            Engine.Tweens.Cancel(close);
-            close.Transform.LocalScale = new Vector3(0, 0, 1);
-            Engine.Tweens.Scale(close, Vector3.One, CloseGrowSeconds).SetDelay(CloseDelay).SetEase(Ease.Spring);
-        }
+        PopUpEntry.GrowInLate(Engine, CloseBtn, CloseDelay, CloseGrowSeconds);
     }
 
     public void MenuAdClick()

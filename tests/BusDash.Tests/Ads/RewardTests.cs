@@ -1,4 +1,5 @@
 using BusDash.Framework;
+using BusDash.Kit;
 using BusDash.Platform;
 using BusDash.State;
 using BusDash.Tests.Support;
@@ -49,7 +50,7 @@ public sealed class RewardTests : IDisposable
     {
         HeadlessHost host = StoreVideoWatched(out _);
         int before = StoreManager.GET_COINS();
-        host.RunFor(CoinsAddedPopUp.SlideSeconds);
+        host.RunFor(PopUpEntry.SlideSeconds);
         host.Click("WatchAnotherVideoBtn");
         host.Step(2);
         WatchToEnd(host);

@@ -1,5 +1,6 @@
 using BusDash.Engagement;
 using BusDash.Framework;
+using BusDash.Kit;
 using BusDash.Platform;
 using BusDash.State;
 using BusDash.Tests.Support;

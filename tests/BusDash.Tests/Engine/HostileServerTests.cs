@@ -58,6 +58,9 @@ public sealed class HostileServerTests : IDisposable
         { "garbage picture", true, "not a picture" },
     };
 
+    /// <remarks>The server closes every connection after one answer, so its complete answers say so: a
+    /// client that kept the connection for the next hop of a redirect would otherwise now and then meet
+    /// the closed socket instead of the answer.</remarks>
     private void Serve(string path, string misbehaviour)
     {
         switch (misbehaviour)
@@ -108,10 +111,10 @@ public sealed class HostileServerTests : IDisposable
                 });
                 break;
             case "redirect loop":
-                server.Route(path, $"HTTP/1.1 302 Found\r\nLocation: {server.Address}{path}\r\nContent-Length: 0\r\n\r\n");
+                server.Route(path, $"HTTP/1.1 302 Found\r\nLocation: {server.Address}{path}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n");
                 break;
             case "redirect without a location":
-                server.Route(path, "HTTP/1.1 302 Found\r\nContent-Length: 0\r\n\r\n");
+                server.Route(path, "HTTP/1.1 302 Found\r\nContent-Length: 0\r\nConnection: close\r\n\r\n");
                 break;
             case var redirect when redirect.StartsWith("redirect to ", StringComparison.Ordinal):
                 string location = redirect switch
@@ -121,7 +124,7 @@ public sealed class HostileServerTests : IDisposable
                     "redirect to javascript:" => "javascript:alert(1)",
                     _ => "http://[::1",
                 };
-                server.Route(path, $"HTTP/1.1 302 Found\r\nLocation: {location}\r\nContent-Length: 0\r\n\r\n");
+                server.Route(path, $"HTTP/1.1 302 Found\r\nLocation: {location}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n");
                 break;
             case "garbage instead of HTTP":
                 server.Route(path, "SSH-2.0-OpenSSH_9.6\r\n\u0001\u0002\u0003 not http at all\r\n\r\n");
@@ -176,8 +179,8 @@ public sealed class HostileServerTests : IDisposable
     [Fact]
     public void A_redirect_within_http_is_followed()
     {
-        server.Route("/moved", $"HTTP/1.1 301 Moved Permanently\r\nLocation: {Good}\r\nContent-Length: 0\r\n\r\n");
-        server.Route("/moved-twice", $"HTTP/1.1 307 Temporary Redirect\r\nLocation: {server.Address}/moved\r\nContent-Length: 0\r\n\r\n");
+        server.Route("/moved", $"HTTP/1.1 301 Moved Permanently\r\nLocation: {Good}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n");
+        server.Route("/moved-twice", $"HTTP/1.1 307 Temporary Redirect\r\nLocation: {server.Address}/moved\r\nContent-Length: 0\r\nConnection: close\r\n\r\n");
 
         Download d = patient.GetText(server.Address + "/moved-twice");
         patient.WaitForInFlight();
