@@ -59,8 +59,8 @@ public sealed class EmbeddedConfigHostTests : IDisposable
         host.Click("ClaimBtn");
         double claimedAt = host.Time;
 
-        Assert.True(host.RunUntil(() => SceneName == "Menu", 8));
-        Assert.True(host.Time - claimedAt < 0.5);
+        Assert.True(host.RunUntil(() => SceneName == "Menu", 8), LastLines());
+        Assert.True(host.Time - claimedAt < 0.5, $"the menu came {host.Time - claimedAt:0.00} s after the claim; " + LastLines());
         host.RunFor(AdManager.instance!.menuAdDelay + 0.1);
         Assert.NotNull(game.Engine.Find("MenuAdPage"));
         Assert.Equal(DeploymentSettings.NoHost, game.Engine.Deployment.Services);
@@ -118,6 +118,9 @@ public sealed class EmbeddedConfigHostTests : IDisposable
         }
         throw new DirectoryNotFoundException("the shipped configuration host's folder");
     }
+
+    /// <summary>The end of the run's log, for a failure's message.</summary>
+    private string LastLines() => string.Join(" | ", game.Log.TakeLast(12));
 
     public void Dispose() => game.Dispose();
 }
