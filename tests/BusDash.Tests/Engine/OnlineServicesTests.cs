@@ -92,8 +92,9 @@ public sealed class OnlineServicesTests : IAsyncLifetime
         hostile.Route("/v1/leaderboard", "HTTP/1.1 200 OK\r\nContent-Length: 5\r\nConnection: close\r\n\r\nhello");
         hostile.Route("/v1/players", async (_, token) => await Task.Delay(Timeout.Infinite, token));
         File.WriteAllText(CredentialsPath, $"service = embedded\nplayer-id = {me.PlayerId}\ntoken = {me.Token}\n");
-        using OnlineServices impatient = Clients(hostile.Address, timeoutSeconds: 0.5);
-        ServiceCall<LeaderboardPage> garbled = impatient.Leaderboard.Top();
+        // Only the silent server gets the short timeout, so a busy machine cannot turn a garbled answer into a timeout.
+        using OnlineServices patient = Clients(hostile.Address, timeoutSeconds: 10);
+        ServiceCall<LeaderboardPage> garbled = patient.Leaderboard.Top();
         await garbled.Completion;
         Assert.Contains("cannot be read", garbled.Error);
         File.Delete(CredentialsPath);

@@ -46,15 +46,25 @@ public sealed class SceneServicesTests : IDisposable
         Assert.Contains("IScoreBoard", Assert.Throws<InvalidOperationException>(() => f.Scene.Services.Register<IScoreBoard>(new ScoreBoard(4))).Message);
         Assert.Contains("ScoreBoard", Assert.Throws<InvalidOperationException>(() => reader.Services.Get<ScoreBoard>()).Message);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        int found = 0;
-        for (int i = 0; i < 10_000; i++)
+        // A collection started by another test's thread can make this thread's count jump by an unused
+        // allocation quantum (up to 8 KB) though nothing was allocated here: a span a collection ran through is measured again.
+        long allocated;
+        int found, collections;
+        do
         {
-            if (reader.Services.TryGet(out IScoreBoard? b) && !reader.Services.TryGet(out ScoreBoard? _))
-                found += b.Score - 2;
-            found += reader.Services.Get<IScoreBoard>().Score - 3;
+            collections = GC.CollectionCount(0);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            found = 0;
+            for (int i = 0; i < 10_000; i++)
+            {
+                if (reader.Services.TryGet(out IScoreBoard? b) && !reader.Services.TryGet(out ScoreBoard? _))
+                    found += b.Score - 2;
+                found += reader.Services.Get<IScoreBoard>().Score - 3;
+            }
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        while (GC.CollectionCount(0) != collections);
+        Assert.Equal(0, allocated);
         Assert.Equal(10_000, found);
 
         Assert.True(f.Scene.Services.Remove<IScoreBoard>());
