@@ -20,7 +20,7 @@ internal static class DesktopHost
         Raylib.InitWindow((int)Canvas.ReferenceWidth, (int)Canvas.ReferenceHeight, game.Title);
         Raylib.SetWindowMinSize(480, 270);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(120);
+        Raylib.SetTargetFPS(options.SimulatedClock ? 0 : 120);
         LaunchServices services = prepared.GetAwaiter().GetResult();
         using GameEngine engine = GameLauncher.Launch(game, options, services, buildScenesOverFrames: true);
         var picture = new WindowPicture();
@@ -39,11 +39,17 @@ internal static class DesktopHost
         {
             double now = wall.Elapsed.TotalSeconds;
             engine.Ui.WindowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (options.SimulatedClock)
+            {
+                engine.Downloads.WaitForInFlight();
+                engine.Online.Connection.WaitForInFlight();
+            }
             engine.Input.BeginFrame();
             input.Poll(engine.Input, engine);
-            engine.Frame(now - last);
+            engine.Frame(options.SimulatedClock ? HeadlessHost.FrameTime : now - last);
             last = now;
-            picture.Draw(engine);
+            if (!SkipsDrawing(options, engine))
+                picture.Draw(engine);
             if (shown is not null && !shown(engine))
                 break;
 
@@ -59,6 +65,13 @@ internal static class DesktopHost
         Raylib.CloseWindow();
         return exitCode;
     }
+
+    /// <summary>
+    /// A screenshot on the simulated clock draws only the last second before it: nothing is shown
+    /// while the run gets there, and the frames' simulation does not depend on their drawing.
+    /// </summary>
+    private static bool SkipsDrawing(LaunchOptions options, GameEngine engine) =>
+        options.SimulatedClock && options.ScreenshotFile is not null && engine.Clock.RealTime < options.ScreenshotAt - 1;
 
     /// <summary>A scripted run takes its input from the script alone, so a stray mouse cannot change it.</summary>
     private static ScriptedInput Scripted(List<ScriptAction> script)

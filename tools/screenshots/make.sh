@@ -1,35 +1,115 @@
 #!/usr/bin/env bash
-# Makes the screenshots of the main menu, level page, garage, lobby, the rate pop-up, the adverts (an interstitial, a
-# rewarded video half-way, the coins-added pop-up, the mediation debugger) and a race under each of the
-# three skies from the window, into the folder given (default: screenshots). Without a display it
-# runs under xvfb-run. Last come the race HUD (single player and multiplayer) and a level-complete
-# page, which the autopilot drives to (about a minute), and a busy junction: a red signal with cars queued
-# at it, which the autopilot reaches on level 4.
+# Takes the screenshots listed in shots.list from the window, several at once, into FOLDER
+# (default: screenshots), and prints each picture's name as it is saved. Each shot runs on the
+# simulated clock (--simulated-clock), in its own virtual X server when Xvfb is installed, with
+# its own copy of the data folder it starts from. A shot that fails (the program's exit status,
+# or no picture) is named with the end of its log, and the script then exits with status 1.
+#
+#   make.sh [-j JOBS] [FOLDER [NAME...]]    the shots named (default: all) into FOLDER
+#   make.sh --docs                          the README's pictures, half size, into docs/
 set -euo pipefail
 here=$(cd "$(dirname "$0")" && pwd)
 root=$(cd "$here/../.." && pwd)
+docs_shots=(menu race-day race-night garage level-complete)
+
+usage() { sed -n '8,9s/^# *//p' "$0" >&2; exit 2; }
+jobs=$(( $(nproc) < 12 ? $(nproc) : 12 ))
+docs=false
+while [ $# -gt 0 ]; do
+  case $1 in
+    -j) [ $# -ge 2 ] || usage; jobs=$2; shift 2 ;;
+    --docs) docs=true; shift ;;
+    -h|--help) usage ;;
+    -*) echo "make.sh: unknown option $1" >&2; usage ;;
+    *) break ;;
+  esac
+done
+if $docs; then
+  [ $# -eq 0 ] || usage
+  out=$root/docs
+  set -- "$out" "${docs_shots[@]}"
+fi
 out=$(mkdir -p "${1:-screenshots}" && cd "${1:-screenshots}" && pwd)
-data=$(mktemp -d)
-trap 'rm -rf "$data"' EXIT
-display=()
-if [ -z "${DISPLAY:-}" ]; then display=(xvfb-run -a); fi
+[ $# -gt 0 ] && shift
+wanted=("$@")
 
-dotnet build -c Release "$root/src/BusDash.Desktop" -v quiet -nologo
+# The table: name, from, at, arguments.
+declare -A known=()
+lines=()
+while read -r name from at args; do
+  case $name in ''|'#'*) continue ;; esac
+  case $from in returning|first-launch) ;; *) echo "shots.list: $name starts from '$from' (returning or first-launch)" >&2; exit 2 ;; esac
+  known[$name]=1
+  lines+=("$name $from $at $args")
+done < "$here/shots.list"
+for name in "${wanted[@]}"; do
+  [ -n "${known[$name]:-}" ] || { echo "make.sh: no shot named $name in shots.list" >&2; exit 2; }
+done
 
-dotnet run --project "$root/src/BusDash.Desktop" -c Release --no-build -- --data-dir "$data" --headless --seconds 7 --script "$here/first-visit.txt" > /dev/null 2>&1
-for shot in menu:5 levels:5.5 garage:8.5 lobby:6.2 rate-page:6.2 advert-interstitial:10 advert-video:10 coins-added:19 ad-debugger:8; do
-  name=${shot%%:*}
-  "${display[@]}" dotnet run --project "$root/src/BusDash.Desktop" -c Release --no-build -- --data-dir "$data" \
-    --script "$here/$name.txt" --screenshot "$out/$name.png" --at "${shot##*:}" 2>&1 | grep -E "screenshot|ERROR" || true
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+dotnet build -c Release "$root/src/BusDash.Desktop" -v quiet -nologo > "$work/build.log" 2>&1 || { cat "$work/build.log" >&2; exit 1; }
+program=$root/src/BusDash.Desktop/bin/Release/net10.0/BusDash.Desktop.dll
+
+# A returning player's data folder, played once headless; every shot starts from a copy.
+mkdir "$work/returning" "$work/first-launch"
+(cd "$here" && dotnet "$program" --data-dir "$work/returning" --headless --seconds 7 --script first-visit.txt) > "$work/first-visit.log" 2>&1 \
+  || { echo "make.sh: the first visit failed:" >&2; tail -n 20 "$work/first-visit.log" >&2; exit 1; }
+
+if command -v Xvfb > /dev/null; then virtual=true
+elif [ -n "${DISPLAY:-}" ]; then virtual=false
+else echo "make.sh: no display and no Xvfb (Debian: apt-get install -y xvfb)" >&2; exit 1
+fi
+
+# Runs one shot in a virtual X server of its own (the display number Xvfb picks itself, so shots started together cannot collide).
+shot() {
+  local name=$1 from=$2 at=$3 args=$4 dir=$work/shots/$1 status=0 xvfb=
+  mkdir -p "$dir"
+  cp -a "$work/$from" "$dir/data"
+  local started=$SECONDS
+  (
+    if $virtual; then
+      exec 3> "$dir/display"
+      Xvfb -displayfd 3 -screen 0 1920x1080x24 -nolisten tcp > "$dir/xvfb.log" 2>&1 &
+      xvfb=$!
+      trap 'kill "$xvfb" 2> /dev/null' EXIT
+      for _ in $(seq 100); do [ -s "$dir/display" ] && break; sleep 0.05; done
+      [ -s "$dir/display" ] || { echo "Xvfb did not start"; cat "$dir/xvfb.log"; exit 1; }
+      DISPLAY=:$(cat "$dir/display")
+      export DISPLAY
+    fi
+    cd "$here"
+    # shellcheck disable=SC2086 # the table's arguments are words
+    timeout 120 dotnet "$program" --data-dir "$dir/data" --simulated-clock $args --screenshot "$out/$name.png" --at "$at"
+  ) > "$dir/log" 2>&1 || status=$?
+  if [ "$status" -eq 0 ] && [ -s "$out/$name.png" ]; then
+    touch "$dir/made"
+    echo "$name.png ($((SECONDS - started)) s)"
+  else
+    { echo "FAILED: $name (exit status $status$([ -s "$out/$name.png" ] || echo ", no picture")); the end of its log:"
+      tail -n 25 "$dir/log" | sed 's/^/    /'; } >&2
+  fi
+}
+
+started=$SECONDS
+made=0 failed=0
+for line in "${lines[@]}"; do
+  read -r name from at args <<< "$line"
+  if [ ${#wanted[@]} -gt 0 ] && [[ " ${wanted[*]} " != *" $name "* ]]; then continue; fi
+  rm -f "$out/$name.png"
+  while [ "$(jobs -rp | wc -l)" -ge "$jobs" ]; do wait -n || true; done
+  shot "$name" "$from" "$at" "$args" &
 done
-for race in day:4:2 dusk:11:5 night:15:9; do
-  IFS=: read -r sky level bus <<< "$race"
-  "${display[@]}" dotnet run --project "$root/src/BusDash.Desktop" -c Release --no-build -- --data-dir "$data" \
-    --race "$level" --bus "$bus" --script "$here/race.txt" --screenshot "$out/race-$sky.png" --at 8 2>&1 | grep -E "screenshot|ERROR" || true
+wait
+for dir in "$work"/shots/*/; do
+  if [ -e "$dir/made" ]; then made=$((made + 1)); else failed=$((failed + 1)); fi
 done
-for shot in "hud-single:2:6:" "hud-multiplayer:3:7:--multiplayer" "junction:4:23.2:--autopilot --seed 1" "level-complete:2:58:--autopilot --bus 11"; do
-  IFS=: read -r name level at extra <<< "$shot"
-  # shellcheck disable=SC2086
-  "${display[@]}" dotnet run --project "$root/src/BusDash.Desktop" -c Release --no-build -- --data-dir "$data" \
-    --race "$level" $extra --screenshot "$out/$name.png" --at "$at" 2>&1 | grep -E "screenshot|ERROR" || true
-done
+if [ "$failed" -gt 0 ]; then
+  echo "make.sh: $failed of $((made + failed)) shots failed" >&2
+  exit 1
+fi
+if $docs; then
+  dotnet run --file "$here/Shrink.cs" -- "${docs_shots[@]/#/$out/}" > "$work/shrink.log" 2>&1 \
+    || { echo "make.sh: shrinking the pictures failed:" >&2; tail -n 20 "$work/shrink.log" >&2; exit 1; }
+fi
+echo "$made screenshots in $out ($((SECONDS - started)) s)"

@@ -25,6 +25,9 @@ public sealed record LaunchOptions
 
     public int? Seed { get; init; }
 
+    /// <summary>Windowed: frames advance the headless mode's simulated clock instead of following the wall clock.</summary>
+    public bool SimulatedClock { get; init; }
+
     /// <summary>Overrides the deployment file's configuration host: "embedded", "none" or an http(s) address.</summary>
     public string? ConfigHost { get; init; }
 
@@ -45,6 +48,9 @@ public sealed record LaunchOptions
           --screenshot FILE     windowed: save a PNG of the window and exit
           --at SECONDS          when to take the screenshot (default 3)
           --seed N              seed of the game's random numbers
+          --simulated-clock     windowed: run on the simulated clock of --headless (1/60 s a frame, downloads
+                                waited for) as fast as the window draws, so a scripted run repeats exactly;
+                                with --screenshot only the last second before it is drawn
           --config-host HOST    where the configuration documents come from: embedded (the shipped ones,
                                 the default), none (code defaults only) or an http(s) address
           --services HOST       where the players, leaderboard, achievements and notifications are kept:
@@ -72,6 +78,7 @@ public sealed record LaunchOptions
                 "--offline" => o with { Offline = true },
                 "--screenshot" => o with { ScreenshotFile = Value() },
                 "--at" => o with { ScreenshotAt = PositiveNumber(arg, Value()) },
+                "--simulated-clock" => o with { SimulatedClock = true },
                 "--seed" => o with { Seed = int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int s) ? s : throw new FormatException("--seed needs a whole number.") },
                 "--config-host" => o with { ConfigHost = HostValue(arg, Value()) },
                 "--services" => o with { Services = HostValue(arg, Value()) },
