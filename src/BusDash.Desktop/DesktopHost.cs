@@ -22,7 +22,8 @@ internal static class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.SimulatedClock ? 0 : 120);
         LaunchServices services = prepared.GetAwaiter().GetResult();
-        using GameEngine engine = GameLauncher.Launch(game, options, services, buildScenesOverFrames: true);
+        // On the simulated clock a scene is built at once, as headless: building it over frames spends a wall-clock budget a frame.
+        using GameEngine engine = GameLauncher.Launch(game, options, services, buildScenesOverFrames: !options.SimulatedClock);
         var picture = new WindowPicture();
         // The booted scene is shown at once, before its first frame runs: the window's first picture
         // does not wait for every component's first-frame step, nor for the audio device.

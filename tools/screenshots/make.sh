@@ -1,9 +1,11 @@
 #!/usr/bin/env bash
 # Takes the screenshots listed in shots.list from the window, several at once, into FOLDER
 # (default: screenshots), and prints each picture's name as it is saved. Each shot runs on the
-# simulated clock (--simulated-clock), in its own virtual X server when Xvfb is installed, with
-# its own copy of the data folder it starts from. A shot that fails (the program's exit status,
-# or no picture) is named with the end of its log, and the script then exits with status 1.
+# simulated clock (--simulated-clock; the word --wall-clock among a shot's arguments keeps it on
+# the wall clock), with --seed 1 unless it gives its own, in a virtual X server of its own when
+# Xvfb is installed, and with its own copy of the data folder it starts from. A shot that fails
+# (the program's exit status, or no picture) is named with the end of its log, and the script
+# then exits with status 1.
 #
 #   make.sh [-j JOBS] [FOLDER [NAME...]]    the shots named (default: all) into FOLDER
 #   make.sh --docs                          the README's pictures, half size, into docs/
@@ -12,7 +14,8 @@ here=$(cd "$(dirname "$0")" && pwd)
 root=$(cd "$here/../.." && pwd)
 docs_shots=(menu race-day race-night garage level-complete)
 
-usage() { sed -n '8,9s/^# *//p' "$0" >&2; exit 2; }
+started=$SECONDS
+usage() { sed -n 's/^#   make.sh/make.sh/p' "$0" >&2; exit 2; }
 jobs=$(( $(nproc) < 12 ? $(nproc) : 12 ))
 docs=false
 while [ $# -gt 0 ]; do
@@ -66,7 +69,7 @@ shot() {
   local name=$1 from=$2 at=$3 args=$4 dir=$work/shots/$1 status=0 xvfb=
   mkdir -p "$dir"
   cp -a "$work/$from" "$dir/data"
-  local started=$SECONDS
+  local begun=$SECONDS
   (
     if $virtual; then
       exec 3> "$dir/display"
@@ -79,19 +82,20 @@ shot() {
       export DISPLAY
     fi
     cd "$here"
+    local clock=--simulated-clock
+    if [[ " $args " == *" --wall-clock "* ]]; then clock= args=${args//--wall-clock/}; fi
     # shellcheck disable=SC2086 # the table's arguments are words
-    timeout 120 dotnet "$program" --data-dir "$dir/data" --simulated-clock $args --screenshot "$out/$name.png" --at "$at"
+    timeout 120 dotnet "$program" --data-dir "$dir/data" $clock --seed 1 $args --screenshot "$out/$name.png" --at "$at"
   ) > "$dir/log" 2>&1 || status=$?
   if [ "$status" -eq 0 ] && [ -s "$out/$name.png" ]; then
     touch "$dir/made"
-    echo "$name.png ($((SECONDS - started)) s)"
+    echo "$name.png ($((SECONDS - begun)) s)"
   else
     { echo "FAILED: $name (exit status $status$([ -s "$out/$name.png" ] || echo ", no picture")); the end of its log:"
       tail -n 25 "$dir/log" | sed 's/^/    /'; } >&2
   fi
 }
 
-started=$SECONDS
 made=0 failed=0
 for line in "${lines[@]}"; do
   read -r name from at args <<< "$line"
@@ -109,7 +113,9 @@ if [ "$failed" -gt 0 ]; then
   exit 1
 fi
 if $docs; then
-  dotnet run --file "$here/Shrink.cs" -- "${docs_shots[@]/#/$out/}" > "$work/shrink.log" 2>&1 \
+  pictures=()
+  for name in "${docs_shots[@]}"; do pictures+=("$out/$name.png"); done
+  dotnet run --file "$here/Shrink.cs" -- "${pictures[@]}" > "$work/shrink.log" 2>&1 \
     || { echo "make.sh: shrinking the pictures failed:" >&2; tail -n 20 "$work/shrink.log" >&2; exit 1; }
 fi
 echo "$made screenshots in $out ($((SECONDS - started)) s)"

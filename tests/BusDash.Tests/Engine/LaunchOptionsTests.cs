@@ -7,8 +7,8 @@ public sealed class LaunchOptionsTests
     [Fact]
     public void Options_parse_into_their_settings()
     {
-        LaunchOptions o = LaunchOptions.Parse(["--headless", "--seconds", "12.5", "--data-dir", "d", "--offline", "--dump", "--script", "s.txt", "--seed", "3", "--config-host", "https://cdn.example.com/"]);
-        Assert.Equal(new LaunchOptions { Headless = true, Seconds = 12.5, DataDir = "d", Offline = true, Dump = true, ScriptFile = "s.txt", Seed = 3, ConfigHost = "https://cdn.example.com" }, o);
+        LaunchOptions o = LaunchOptions.Parse(["--headless", "--seconds", "12.5", "--data-dir", "d", "--offline", "--dump", "--script", "s.txt", "--seed", "3", "--config-host", "https://cdn.example.com/", "--simulated-clock"]);
+        Assert.Equal(new LaunchOptions { Headless = true, Seconds = 12.5, DataDir = "d", Offline = true, Dump = true, ScriptFile = "s.txt", Seed = 3, ConfigHost = "https://cdn.example.com", SimulatedClock = true }, o);
         Assert.Equal("none", LaunchOptions.Parse(["--config-host", "none"]).ConfigHost);
         Assert.Equal(("none", "https://services.example.com"), (LaunchOptions.Parse(["--services", "none"]).Services, LaunchOptions.Parse(["--services", "https://services.example.com/"]).Services));
     }

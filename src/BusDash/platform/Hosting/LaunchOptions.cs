@@ -49,8 +49,8 @@ public sealed record LaunchOptions
           --at SECONDS          when to take the screenshot (default 3)
           --seed N              seed of the game's random numbers
           --simulated-clock     windowed: run on the simulated clock of --headless (1/60 s a frame, downloads
-                                waited for) as fast as the window draws, so a scripted run repeats exactly;
-                                with --screenshot only the last second before it is drawn
+                                waited for, scenes built at once) as fast as the window draws, so a scripted run
+                                repeats; with --screenshot only the last second before it is drawn
           --config-host HOST    where the configuration documents come from: embedded (the shipped ones,
                                 the default), none (code defaults only) or an http(s) address
           --services HOST       where the players, leaderboard, achievements and notifications are kept:
