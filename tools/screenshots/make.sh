@@ -20,7 +20,7 @@ jobs=$(( $(nproc) < 12 ? $(nproc) : 12 ))
 docs=false
 while [ $# -gt 0 ]; do
   case $1 in
-    -j) [ $# -ge 2 ] || usage; jobs=$2; shift 2 ;;
+    -j) [[ ${2:-} =~ ^[1-9][0-9]*$ ]] || usage; jobs=$2; shift 2 ;;
     --docs) docs=true; shift ;;
     -h|--help) usage ;;
     -*) echo "make.sh: unknown option $1" >&2; usage ;;
@@ -29,12 +29,12 @@ while [ $# -gt 0 ]; do
 done
 if $docs; then
   [ $# -eq 0 ] || usage
-  out=$root/docs
-  set -- "$out" "${docs_shots[@]}"
+  wanted=("${docs_shots[@]}")
+else
+  out=$(mkdir -p "${1:-screenshots}" && cd "${1:-screenshots}" && pwd)
+  [ $# -gt 0 ] && shift
+  wanted=("$@")
 fi
-out=$(mkdir -p "${1:-screenshots}" && cd "${1:-screenshots}" && pwd)
-[ $# -gt 0 ] && shift
-wanted=("$@")
 
 # The table: name, from, at, arguments.
 declare -A known=()
@@ -50,7 +50,9 @@ for name in "${wanted[@]}"; do
 done
 
 work=$(mktemp -d)
-trap 'rm -rf "$work"' EXIT
+trap 'kill $(jobs -pr) 2> /dev/null; wait; rm -rf "$work"' EXIT
+# --docs takes its pictures here, and copies them into docs/ only once all are made and halved.
+if $docs; then out=$work/docs; mkdir "$out"; fi
 dotnet build -c Release "$root/src/BusDash.Desktop" -v quiet -nologo > "$work/build.log" 2>&1 || { cat "$work/build.log" >&2; exit 1; }
 program=$root/src/BusDash.Desktop/bin/Release/net10.0/BusDash.Desktop.dll
 
@@ -76,6 +78,7 @@ shot() {
       Xvfb -displayfd 3 -screen 0 1920x1080x24 -nolisten tcp > "$dir/xvfb.log" 2>&1 &
       xvfb=$!
       trap 'kill "$xvfb" 2> /dev/null' EXIT
+      trap 'exit 1' INT TERM
       for _ in $(seq 100); do [ -s "$dir/display" ] && break; sleep 0.05; done
       [ -s "$dir/display" ] || { echo "Xvfb did not start"; cat "$dir/xvfb.log"; exit 1; }
       DISPLAY=:$(cat "$dir/display")
@@ -85,13 +88,14 @@ shot() {
     local clock=--simulated-clock
     if [[ " $args " == *" --wall-clock "* ]]; then clock= args=${args//--wall-clock/}; fi
     # shellcheck disable=SC2086 # the table's arguments are words
-    timeout 120 dotnet "$program" --data-dir "$dir/data" $clock --seed 1 $args --screenshot "$out/$name.png" --at "$at"
+    timeout 120 dotnet "$program" --data-dir "$dir/data" $clock --seed 1 $args --screenshot "$dir/$name.png" --at "$at"
   ) > "$dir/log" 2>&1 || status=$?
-  if [ "$status" -eq 0 ] && [ -s "$out/$name.png" ]; then
+  if [ "$status" -eq 0 ] && [ -s "$dir/$name.png" ]; then
+    mv "$dir/$name.png" "$out/$name.png"
     touch "$dir/made"
     echo "$name.png ($((SECONDS - begun)) s)"
   else
-    { echo "FAILED: $name (exit status $status$([ -s "$out/$name.png" ] || echo ", no picture")); the end of its log:"
+    { echo "FAILED: $name (exit status $status$([ -s "$dir/$name.png" ] || echo ", no picture")); the end of its log:"
       tail -n 25 "$dir/log" | sed 's/^/    /'; } >&2
   fi
 }
@@ -100,7 +104,6 @@ made=0 failed=0
 for line in "${lines[@]}"; do
   read -r name from at args <<< "$line"
   if [ ${#wanted[@]} -gt 0 ] && [[ " ${wanted[*]} " != *" $name "* ]]; then continue; fi
-  rm -f "$out/$name.png"
   while [ "$(jobs -rp | wc -l)" -ge "$jobs" ]; do wait -n || true; done
   shot "$name" "$from" "$at" "$args" &
 done
@@ -117,5 +120,8 @@ if $docs; then
   for name in "${docs_shots[@]}"; do pictures+=("$out/$name.png"); done
   dotnet run --file "$here/Shrink.cs" -- "${pictures[@]}" > "$work/shrink.log" 2>&1 \
     || { echo "make.sh: shrinking the pictures failed:" >&2; tail -n 20 "$work/shrink.log" >&2; exit 1; }
+  mkdir -p "$root/docs"
+  cp "${pictures[@]}" "$root/docs/"
+  out=$root/docs
 fi
 echo "$made screenshots in $out ($((SECONDS - started)) s)"
