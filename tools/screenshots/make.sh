@@ -50,7 +50,7 @@ for name in "${wanted[@]}"; do
 done
 
 work=$(mktemp -d)
-trap 'kill $(jobs -pr) 2> /dev/null; wait; rm -rf "$work"' EXIT
+trap 'running=$(jobs -pr); [ -z "$running" ] || kill $running 2> /dev/null || true; wait; rm -rf "$work"' EXIT
 # --docs takes its pictures here, and copies them into docs/ only once all are made and halved.
 if $docs; then out=$work/docs; mkdir "$out"; fi
 dotnet build -c Release "$root/src/BusDash.Desktop" -v quiet -nologo > "$work/build.log" 2>&1 || { cat "$work/build.log" >&2; exit 1; }
