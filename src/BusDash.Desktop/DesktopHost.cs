@@ -39,6 +39,7 @@ internal static class DesktopHost
         {
             double now = wall.Elapsed.TotalSeconds;
             engine.Ui.WindowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            engine.SetFocus(Raylib.IsWindowFocused());
             engine.Input.BeginFrame();
             input.Poll(engine.Input, engine);
             engine.Frame(now - last);
