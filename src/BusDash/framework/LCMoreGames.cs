@@ -30,7 +30,7 @@ public sealed class LCMoreGames : Component
         (panel.OutlineColor, panel.OutlineWidth) = (Palette.Ink, 5);
         Image ribbon = UiKit.Box(panel.Transform, "MGRibbon", new Vector2(0, 150), new Vector2(210, 56), Palette.Primary, 20);
         (ribbon.OutlineColor, ribbon.OutlineWidth) = (Palette.Ink, 4);
-        UiKit.Text(ribbon.Transform, "MGTitle", "MORE GAMES", new Vector2(0, 2), new Vector2(210, 56), 28, Color.White, shadow: true);
+        UiKit.Text(ribbon.Transform, "MGTitle", "MORE GAMES", new Vector2(0, 2), new Vector2(210, 56), 25, Color.White, shadow: true);
         LCMoreGames games = root.AddComponent<LCMoreGames>();
         for (int i = 0; i < EntrySlots; i++)
         {
