@@ -23,6 +23,9 @@ public sealed class ExitPopUp : Component
     public GameObject? NoBtn;
     public bool isNativeExtiOpened;
 
+    /// <summary>An advert was on screen at the end of the last frame: the press that closes it this frame is the advert's, whichever of the two runs first.</summary>
+    private bool advertWasShowing;
+
     public static ExitPopUp Build(Transform canvas)
     {
         GameObject holder = UiKit.Group(canvas, "ExitPopUp");
@@ -53,6 +56,8 @@ public sealed class ExitPopUp : Component
         if (Engine.Input.WasKeyPressed(Key.Escape) && !BackKeyTakenElsewhere())
             BackKey();
     }
+
+    protected internal override void LateUpdate() => advertWasShowing = AdvertPage.instance is { IsShowing: true };
 
     /// <summary>One press of the back key.</summary>
     public void BackKey()
@@ -108,6 +113,6 @@ public sealed class ExitPopUp : Component
 
     /// <summary>An advert on screen takes the key for itself (to skip or close), and so does a scene that says it keeps it.</summary>
     private bool BackKeyTakenElsewhere() =>
-        AdvertPage.instance is { IsShowing: true }
+        advertWasShowing || AdvertPage.instance is { IsShowing: true }
         || (Engine.Scenes.ActiveScene.Services.TryGet(out IBackKeyOwner? owner) && owner.TakesBackKey);
 }

@@ -91,6 +91,43 @@ public sealed class BackKeyTests : IDisposable
         Assert.Equal(builtInOpen, Exit.ExitInNoNet!.ActiveSelf);
     }
 
+    /// <summary>With both pages counted as showing, the more-games page goes first, then the exit page, and only then does the exit page open again.</summary>
+    [Fact]
+    public void BackPressedAction_closes_the_more_games_page_before_the_exit_page()
+    {
+        HeadlessHost host = Menu();
+        host.PressKey(Key.Escape);
+        Web.ShowMoreGames();
+        Assert.True(Web.showWebView && Web.showExitView);
+        string[] order = ["hideWebView", "hideWebView", "showExitView"];
+        (bool WebView, bool ExitView)[] after = [(false, true), (false, false), (false, true)];
+        for (int press = 0; press < order.Length; press++)
+        {
+            int calls = Calls(order[press]);
+            host.PressKey(Key.Escape);
+            Assert.Equal(calls + 1, Calls(order[press]));
+            Assert.Equal(after[press], (Web.showWebView, Web.showExitView));
+        }
+        Assert.True(WebExitShown);
+    }
+
+    [Fact]
+    public void Escape_that_closes_an_advert_is_the_adverts_and_opens_no_exit_page()
+    {
+        HeadlessHost host = Menu();
+        host.PressKey(Key.F9);
+        host.Click("AdDebugLoadBtn");
+        host.RunFor(1);
+        host.Click("AdDebugShowBtn");
+        Assert.True(AdvertPage.instance!.IsShowing);
+        host.RunFor(AdvertPage.CloseDelay + 0.1);
+        host.PressKey(Key.Escape);
+        Assert.False(AdvertPage.instance.IsShowing);
+        Assert.False(Web.showExitView);
+        Assert.False(WebExitShown);
+        Assert.False(Exit.isNativeExtiOpened);
+    }
+
     [Fact]
     public void Offline_the_built_in_page_slides_in_its_buttons_grow_one_after_the_other_and_yes_quits()
     {
