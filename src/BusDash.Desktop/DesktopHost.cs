@@ -45,6 +45,7 @@ internal static class DesktopHost
                 engine.Downloads.WaitForInFlight();
                 engine.Online.Connection.WaitForInFlight();
             }
+            engine.SetFocus(Raylib.IsWindowFocused());
             engine.Input.BeginFrame();
             input.Poll(engine.Input, engine);
             engine.Frame(options.SimulatedClock ? HeadlessHost.FrameTime : now - last);

@@ -51,9 +51,9 @@ public sealed partial class AdManager
         SharePage.instance?.Open();
     }
 
-    public void ShowLCMoreGames() => Engine.Log.Info("----- ShowLCMoreGames");
+    public void ShowLCMoreGames() => LCMoreGames.instance?.Open();
 
-    public void HideLCMoreGames() => Engine.Log.Info("----- HideLCMoreGames");
+    public void HideLCMoreGames() => LCMoreGames.instance?.Close();
 
     public void ShowSocialBtns() => SocialBtnsController.instance?.Open();
 
@@ -62,7 +62,7 @@ public sealed partial class AdManager
     public void ShareIT()
     {
         Engine.Log.Info("----- shareIt " + (int)RewardDescType.Sharing);
-        ShareSheetPage.instance?.Open();
+        Engine.WebViews.CallStatic("shareIt", ((int)RewardDescType.Sharing).ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     public void YoutubeSubscribe(int rewardCoins) => Follow(YoutubeLink, SavedKeys.YoutubeUsed, rewardCoins);
@@ -75,11 +75,11 @@ public sealed partial class AdManager
 
     public void ShowMoreGames() => WebViewController.instance?.ShowMoreGames();
 
-    /// <summary>Shares the game's link: on the desktop the social network's web share page for it opens in the browser.</summary>
+    /// <summary>Shares the game's link through the bridge: on the desktop the social network's web share page for it opens in the browser.</summary>
     public void FacebookShare(int rewardCoins)
     {
         Engine.Log.Info($"FBShare {ShareUrl} (reward {rewardCoins})");
-        Engine.Platform.OpenUrl(ShareWebAddress, Engine.Log);
+        Engine.WebViews.CallStatic("FBShare", ShareUrl);
         PayLater(rewardCoins);
     }
 

@@ -58,7 +58,7 @@ public sealed partial class AdManager
     /// <summary>Whether the machine reports the internet as reachable; makes no request.</summary>
     public bool isWifi_OR_Data_Availble() => Engine.Platform.InternetReachability != NetworkReachability.NotReachable;
 
-    public void ShowToast(string msg) => Toast.instance?.Show(msg);
+    public void ShowToast(string msg) => WebViewController.instance?.ShowToastMsg(msg);
 
     public void GoToPush() => Engine.Scenes.LoadScene("PushController");
 }

@@ -43,7 +43,10 @@ public static class FirstScene
         EngagementPages.Build(root.Transform);
         AdvertPage.Build(root.Transform);
         AdDebugPage.Build(root.Transform);
+        WebExitPage.Build(root.Transform);
+        ExitPopUp.Build(root.Transform);
         Toast.Build(root.Transform);
+        root.Engine.WebViews.Screens = new WebViewScreens(root.Engine);
     }
 
     private static GameObject BuildLoadingOverlay(Transform parent)

@@ -24,6 +24,8 @@ public static partial class GameScene
         ui._storepage = StorePageBuilder.Build(UiKit.Canvas(scene, "StoreCanvas", 40).Transform, sound, RewardedOffers.StoreFreeCoins);
         CoinsAddedPopUp.Build(UiKit.Canvas(scene, "RewardCanvas", 45).Transform);
         scene.Services.Register<IResumeOffer>(ui._resumepage);
+        scene.Services.Register<IBackKeyOwner>(canvas.GameObject.AddComponent<RaceBackKey>());
+        LCMoreGames.Build(ui._levelComplete.Transform);
         ui._storepage.GameObject.SetActive(false);
     }
 

@@ -156,7 +156,7 @@ public sealed class SceneServicesTests : IDisposable
     }
 
     /// <summary>Static fields of the engine that may change, allowed because they only learn what a type's code is, once, the same for every engine.</summary>
-    private static readonly string[] TypeCaches = ["ComponentHooks.known", "MethodLookup.cache"];
+    private static readonly string[] TypeCaches = ["ComponentHooks.known", "MethodLookup.cache", "MethodLookup.messages"];
 
     /// <summary>Types whose values do not change once made, so a read-only static of one is a constant.</summary>
     private static readonly Type[] FixedTypes = [typeof(string), typeof(Picture), typeof(DownloadResult), typeof(System.Xml.XmlReaderSettings)];

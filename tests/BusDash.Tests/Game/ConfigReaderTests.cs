@@ -204,7 +204,7 @@ public sealed class ConfigReaderTests : IDisposable
         Assert.Equal(1, LogCount("---------- found"));
         Assert.Equal(("", "https://ads.example/own", "https://more.example/own", "https://exit.example/own"), (Ad.MenuAdImgLink, Ad.MenuAdLinkTo, Ad.MgLink, Ad.ExitLink));
         Assert.Equal(("own-id", "42"), (Push.OneSignalAppID, Push.GoogleProjectID));
-        Assert.Equal(1, LogCount("LoadDummyExitView https://exit.example/own"));
+        Assert.Equal(1, LogCount("web-view bridge: LoadDummyExitView(https://exit.example/own)"));
         Assert.Equal(1, LogCount("initOneSignalLocally OneSignalAppID=\"own-id\""));
         Assert.Equal(0, server.CountOf("/common.png"));
     }

@@ -35,6 +35,8 @@ public sealed class GameEngine : IDisposable
         Ui = new UiSystem(this);
         Audio = new AudioSystem(Clock);
         Physics = new PhysicsWorld(this);
+        Messages = new BridgeMessages(this);
+        WebViews = new WebViewBridge(this);
     }
 
     public GameClock Clock { get; }
@@ -79,6 +81,27 @@ public sealed class GameEngine : IDisposable
     /// <summary>The live canvases <see cref="UiTree"/> last gathered in this engine.</summary>
     internal UiTree.Gathered UiTreeCanvases { get; } = new();
 
+    /// <summary>Messages of the platform side to the game's operations, delivered at the start of each frame.</summary>
+    public BridgeMessages Messages { get; }
+
+    /// <summary>The platform side of the web views (toasts, more games, the exit page), called by method name.</summary>
+    public WebViewBridge WebViews { get; }
+
+    /// <summary>Whether the window has the input focus, as the host last reported it.</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>Raised when the window loses (false) or regains (true) the focus.</summary>
+    public event Action<bool>? FocusChanged;
+
+    /// <summary>The host reports the window's focus; only a change is passed on.</summary>
+    public void SetFocus(bool focused)
+    {
+        if (focused == HasFocus)
+            return;
+        HasFocus = focused;
+        FocusChanged?.Invoke(focused);
+    }
+
     /// <summary>Set once something asked the application to quit.</summary>
     public bool QuitRequested { get; private set; }
 
@@ -95,6 +118,7 @@ public sealed class GameEngine : IDisposable
     public void Frame(double realDelta)
     {
         Clock.Advance(Math.Clamp(realDelta, 0, MaxFrameTime));
+        Messages.Deliver();
         Ui.ProcessPointer(Input);
         CollectLiveComponents();
         foreach (Component c in frameComponents)

@@ -95,6 +95,7 @@ public sealed class LevelCompletePage : GamePage
         DoubleCoinsBtn?.SetActive(EarnedCoins > 0);
         SoundManager.staticscript_soundMgr?.LevelWin();
         AdManager.instance?.RunActions(AdManager.PageType.LC, SceneHandover.CurrentLevel, prefs.GetInt(SavedKeys.TotalScore));
+        AdManager.instance?.ShowLCMoreGames();
     }
 
     public void Next()
@@ -137,6 +138,7 @@ public sealed class LevelCompletePage : GamePage
         UIManager.Obj?.ShowLoadingPage();
         Engine.Scenes.LoadScene(scene);
         Loading?.SetActive(true);
+        AdManager.instance?.HideLCMoreGames();
     }
 
     /// <summary>Adds coins to the balance and gives what it rose by: all of them, short of a full purse.</summary>

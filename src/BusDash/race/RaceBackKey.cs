@@ -1,0 +1,30 @@
+using BusDash.Framework;
+using BusDash.Kit;
+using BusDash.Platform;
+
+namespace BusDash.Race;
+
+/// <summary>
+/// While a race runs the back key (Escape) is the race's: it opens the pause page (the quit page in a
+/// multiplayer race) and closes it again. Once a result page shows, the key goes back to the exit page.
+/// </summary>
+public sealed class RaceBackKey : Component, IBackKeyOwner
+{
+    public bool TakesBackKey => UIManager.Obj is { IsLevelComplete: false, IsLevelFail: false };
+
+    protected internal override void Update()
+    {
+        if (!Engine.Input.WasKeyPressed(Key.Escape) || !TakesBackKey || UIManager.Obj is not UIManager hud)
+            return;
+        if (hud._pausepage is { IsOpen: true } pause)
+            pause.ContinueGame();
+        else if (hud._QuitPage is { IsOpen: true } quit)
+            quit.NoClick();
+        else if (hud.isGamePaused || hud._storepage is { IsOpen: true } || Engine.Clock.TimeScale == 0)
+            return;
+        else if (SceneHandover.isSinglePlayer)
+            hud.ShowPausePage();
+        else
+            hud.ShowQuitPage();
+    }
+}
