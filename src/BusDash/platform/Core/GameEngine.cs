@@ -95,6 +95,7 @@ public sealed class GameEngine : IDisposable
     public void Frame(double realDelta)
     {
         Clock.Advance(Math.Clamp(realDelta, 0, MaxFrameTime));
+        Input.Touches.Update(Input);
         Ui.ProcessPointer(Input);
         CollectLiveComponents();
         foreach (Component c in frameComponents)
