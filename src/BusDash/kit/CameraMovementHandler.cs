@@ -55,7 +55,9 @@ public sealed class CameraMovementHandler : Component
 
     protected override void Awake()
     {
-        _instance ??= this;
+        // A handler left by an earlier scene (or an earlier run on this thread) is gone: this one takes its place.
+        if (_instance is null || _instance.GameObject.IsDestroyed || _instance.Engine != Engine)
+            _instance = this;
         _cameraObj = Transform.ChildCount > 0 ? Transform.GetChild(0).GameObject : null;
     }
 
