@@ -181,5 +181,24 @@ public sealed class GarageOrbitTests : IDisposable
         Assert.Equal(fov, FieldOfView);
     }
 
+    [Theory]
+    [InlineData(370f, 0f, 360f, 10f)]
+    [InlineData(-370f, -360f, 360f, -10f)]
+    [InlineData(5f, 10f, 80f, 10f)]
+    [InlineData(95f, 10f, 80f, 80f)]
+    [InlineData(45f, 10f, 80f, 45f)]
+    public void ClampAngle_brings_a_turn_past_a_full_circle_back_once_and_clamps_it(float angle, float min, float max, float expected) =>
+        Assert.Equal(expected, CameraMovementHandler.ClampAngle(angle, min, max));
+
+    [Fact]
+    public void CheckForLerpingPosition_glides_the_rig_towards_its_target_by_frame_time_times_the_rate()
+    {
+        ToGarage();
+        Vector3 start = RigTransform.LocalPosition;
+        Rig.targetPos = start + new Vector3(10, 0, 0);
+        Rig.CheckForLerpingPosition();
+        Assert.Equal(start.X + 10 * (float)HeadlessHost.FrameTime * Rig.f_PosLerpSpeed, RigTransform.LocalPosition.X, 3);
+    }
+
     public void Dispose() => game.Dispose();
 }
