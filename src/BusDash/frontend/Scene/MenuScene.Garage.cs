@@ -11,6 +11,9 @@ public static partial class MenuScene
 
     private static readonly Color BackBlue = Color.Hex("#1E88E5");
 
+    /// <summary>The view's tilt over the stand when the garage first opens, degrees.</summary>
+    private const float StandPitch = 13f;
+
     private static UpgradePage BuildGarage(MenuUi ui, GameObject loading)
     {
         GameObject go = ui.Page("UpgradePage", "GARAGE");
@@ -83,9 +86,6 @@ public static partial class MenuScene
             garage.AllBuses[i] = bus;
         }
     }
-
-    /// <summary>The view's tilt over the stand when the garage first opens, degrees.</summary>
-    private const float StandPitch = 13f;
 
     private static void StandPart(Scene scene, Transform stand, string name, Vector3 position, Vector3 size, Color color)
     {

@@ -9,7 +9,7 @@ public static class PageMotion
     public const float SlideSeconds = 0.45f;
     public const float FadeSeconds = 0.25f;
 
-    /// <summary>Call once the page is built and closed, so the card's resting place is taken on its first opening.</summary>
+    /// <summary>Call once the card stands at its resting place: the slide takes that place on its first showing.</summary>
     public static void Enter(GameObject page, Transform card, eMOVE_MODE from = eMOVE_MODE.Up)
     {
         if (page.Transform.Find("Dim")?.GameObject is GameObject dim && dim.GetComponent<Image>() is Image shade)

@@ -5,10 +5,10 @@ namespace BusDash.Platform;
 
 /// <summary>
 /// Input played from a script at given times of unscaled game time: clicks on buttons by object name,
-/// key presses and holds, typed text, drags and wheel turns. A click moves the pointer over the button and presses and
-/// releases it over two frames, so it reaches the button the way a player's click does. A drag holds
-/// the button down from one point to another (as shares of the window's width and height) over its
-/// seconds and lets go in the frame after.
+/// key presses and holds, typed text, drags and wheel turns. A click moves the pointer over the button
+/// and presses and releases it over two frames, so it reaches the button the way a player's click does.
+/// A drag holds the button down from one point to another (as shares of the window's width and height)
+/// over its seconds and lets go in the frame after.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
