@@ -11,6 +11,8 @@ public static partial class GameScene
     {
         Image badge = Corner(UiKit.Box(hud, "LevelBadge", new Vector2(230, -46), new Vector2(440, 60), new Color(20, 22, 34, 200), 30), -0.5f, 0.5f);
         UiKit.Text(badge.Transform, "LevelName", "", new Vector2(0, 1), new Vector2(420, 60), 26, Color.White);
+        // A multiplayer race is on a level drawn at random, not one of the player's levels: no level badge.
+        badge.GameObject.AddComponent<HideObject>();
 
         Image damage = Corner(UiKit.Box(hud, "DamagePanel", new Vector2(170, -108), new Vector2(320, 40), new Color(20, 22, 34, 200), 20), -0.5f, 0.5f);
         UiKit.Text(damage.Transform, "DamageCaption", "BUS", new Vector2(-120, 1), new Vector2(70, 40), 22, Color.White);

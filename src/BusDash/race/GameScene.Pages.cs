@@ -33,6 +33,7 @@ public static partial class GameScene
     {
         (GameObject page, Transform card) = UiKit.Popup(canvas, name, title, ribbon, size);
         page.SetActive(false);
+        PageMotion.Enter(page, card);
         return (page, card);
     }
 

@@ -9,6 +9,11 @@ public static partial class MenuScene
 {
     public static readonly string[] StatNames = ["SPEED", "ACCELERATION", "HANDLING", "BRAKES"];
 
+    private static readonly Color BackBlue = Color.Hex("#1E88E5");
+
+    /// <summary>The view's tilt over the stand when the garage first opens, degrees.</summary>
+    private const float StandPitch = 13f;
+
     private static UpgradePage BuildGarage(MenuUi ui, GameObject loading)
     {
         GameObject go = ui.Page("UpgradePage", "GARAGE");
@@ -32,7 +37,9 @@ public static partial class MenuScene
         page.PrevBtn = ui.Button(t, "GaragePrevBtn", "<", new Vector2(-240, -40), new Vector2(90, 90), Palette.Primary, page.PrevClick, 54).GameObject;
         page.NextBtn = ui.Button(t, "GarageNextBtn", ">", new Vector2(560, -40), new Vector2(90, 90), Palette.Primary, page.NextClick, 54).GameObject;
 
+        PageMotion.SlideIn(stats.GameObject, eMOVE_MODE.Left);
         Image tag = UiKit.Box(t, "PriceTag", new Vector2(160, -185), new Vector2(300, 70), Palette.Ink, 35);
+        PageMotion.SlideIn(tag.GameObject, eMOVE_MODE.Down);
         page.CoinImg = UiKit.Coin(tag.Transform, "CoinImg", new Vector2(-100, 0), 48);
         page.PlayText = UiKit.Text(tag.Transform, "PlayText", "", new Vector2(30, 1), new Vector2(200, 70), 38, Palette.Coin);
         Button select = ui.Button(t, "SelectBusBtn", "", new Vector2(160, -275), new Vector2(340, 90), Palette.Confirm, page.SelectBus, 40);
@@ -41,36 +48,34 @@ public static partial class MenuScene
         (labels.Page, labels.BusName, labels.SelectCaption, labels.PriceTag) = (page, busName, selectCaption, tag.GameObject);
 
         page.Share = ui.Button(t, "ShareBtn", "SHARE TO UNLOCK", new Vector2(160, -110), new Vector2(320, 60), Color.Hex("#3B5998"), page.ShareToUnlock, 26).GameObject;
-        ui.Button(t, "GarageBackBtn", "BACK", new Vector2(-470, -280), new Vector2(220, 76), Palette.Ink, page.OpenLevelselection, 32);
+        ui.Button(t, "GarageBackBtn", "BACK", new Vector2(-470, -280), new Vector2(220, 76), BackBlue, page.OpenLevelselection, 32);
         ui.Button(t, "GarageStoreBtn", "COIN STORE", new Vector2(-470, -200), new Vector2(260, 64), Palette.Confirm, page.OpenStorePage, 28);
         return page;
     }
 
-    /// <summary>The 3D stand under the page: a camera, a turning platform and the twelve buses on it.</summary>
+    /// <summary>
+    /// The 3D stand under the page: the showroom, a turning platform with the twelve buses on it, and the
+    /// camera on an orbit rig over the stand's middle, which the player drags round and pinches to zoom.
+    /// </summary>
     private static void BuildStand(GameObject page, UpgradePage garage)
     {
         Scene scene = page.Scene;
-        GameObject camera = scene.CreateObject("GarageCamera", page.Transform);
-        camera.AddComponent<Camera>().FieldOfView = 30f;
-        camera.Transform.LocalPosition = new Vector3(-3.2f, 6.5f, -31f);
-        camera.Transform.LocalEulerAngles = new Vector3(9f, 0, 0);
-        Solid(scene, page.Transform, "ShowroomFloor", new Vector3(0, -0.4f, 10), new Vector3(90, 0.2f, 70), Color.Hex("#2B3445"));
-        Solid(scene, page.Transform, "ShowroomWall", new Vector3(0, 10, 32), new Vector3(120, 30, 0.5f), Color.Hex("#3C4A66"));
-        for (int i = -3; i <= 3; i++)
-            Solid(scene, page.Transform, "WallLight", new Vector3(i * 12, 7.5f, 31.5f), new Vector3(5, 0.6f, 0.2f), Color.Hex("#FFE9A8"));
+        Showroom.Light(page);
+        Showroom.Build(page.Transform);
+        GameObject rig = scene.CreateObject("GarageCameraRig", page.Transform);
+        rig.Transform.LocalPosition = new Vector3(0, 1.8f, 0);
+        rig.Transform.LocalEulerAngles = new Vector3(StandPitch, 0, 0);
+        GameObject camera = scene.CreateObject("GarageCamera", rig.Transform);
+        camera.AddComponent<Camera>().FieldOfView = 40f;
+        camera.Transform.LocalPosition = new Vector3(-3.2f, 0, -23f);
+        CameraMovementHandler orbit = rig.AddComponent<CameraMovementHandler>();
 
         GameObject stand = scene.CreateObject("Stand", page.Transform);
-        stand.AddComponent<Turntable>();
-        GameObject disc = scene.CreateObject("Platform", stand.Transform);
-        disc.Transform.LocalPosition = new Vector3(0, -0.15f, 0);
-        disc.Transform.LocalScale = new Vector3(15f, 0.3f, 15f);
-        MeshRenderer discMesh = disc.AddComponent<MeshRenderer>();
-        (discMesh.Shape, discMesh.Color) = (MeshShape.Cylinder, Color.Hex("#4A5568"));
-        GameObject rim = scene.CreateObject("PlatformRim", stand.Transform);
-        rim.Transform.LocalPosition = new Vector3(0, -0.2f, 0);
-        rim.Transform.LocalScale = new Vector3(15.6f, 0.2f, 15.6f);
-        MeshRenderer rimMesh = rim.AddComponent<MeshRenderer>();
-        (rimMesh.Shape, rimMesh.Color) = (MeshShape.Cylinder, Palette.BusYellow);
+        stand.AddComponent<Turntable>().Rig = orbit;
+        StandPart(scene, stand.Transform, "PlatformRim", new Vector3(0, -0.2f, 0), new Vector3(15.6f, 0.2f, 15.6f), Palette.BusYellow);
+        StandPart(scene, stand.Transform, "Platform", new Vector3(0, -0.15f, 0), new Vector3(15f, 0.3f, 15f), Color.Hex("#4A5568"));
+        StandPart(scene, stand.Transform, "PlatformRing", new Vector3(0, 0.005f, 0), new Vector3(13.4f, 0.01f, 13.4f), Color.Hex("#5C6880"));
+        StandPart(scene, stand.Transform, "PlatformTop", new Vector3(0, 0.01f, 0), new Vector3(13f, 0.01f, 13f), Color.Hex("#4A5568"));
 
         garage.AllBuses = new GameObject[BusModels.Designs.Count];
         for (int i = 0; i < garage.AllBuses.Length; i++)
@@ -82,12 +87,13 @@ public static partial class MenuScene
         }
     }
 
-    private static void Solid(Scene scene, Transform parent, string name, Vector3 position, Vector3 size, Color color)
+    private static void StandPart(Scene scene, Transform stand, string name, Vector3 position, Vector3 size, Color color)
     {
-        GameObject go = scene.CreateObject(name, parent);
+        GameObject go = scene.CreateObject(name, stand);
         go.Transform.LocalPosition = position;
         go.Transform.LocalScale = size;
-        go.AddComponent<MeshRenderer>().Color = color;
+        MeshRenderer mesh = go.AddComponent<MeshRenderer>();
+        (mesh.Shape, mesh.Color) = (MeshShape.Cylinder, color);
     }
 
     /// <summary>Names the bus on show and says on the big button whether it is bought or driven.</summary>

@@ -49,6 +49,7 @@ public static partial class MenuScene
         page.SoundText = UiKit.Text(sound.Transform, "SoundText", AudioManager.SoundOffLabel, new Vector2(0, 2), new Vector2(360, 90), 40, Color.White, shadow: true);
         ui.Button(c, "MoreGamesBtn", "MORE GAMES", new Vector2(0, -90), new Vector2(360, 90), Palette.Confirm, page.MoreGames, 38);
         UiKit.CloseButton(c, "SettingsCloseBtn", new Vector2(290, 210), page.Close).AddListener(ui.Sound.ButtonSound);
+        PageMotion.Enter(go, c);
         return page;
     }
 }

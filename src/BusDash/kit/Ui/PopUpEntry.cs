@@ -3,7 +3,7 @@ using BusDash.Platform;
 
 namespace BusDash.Kit;
 
-/// <summary>How the pop-ups enter: their panel slides down from above to its place, and a close button grows in only after a while.</summary>
+/// <summary>How the pop-ups enter: their panel slides down from above to its place, and a close button grows in only after a while; the slide serves every sliding element.</summary>
 public static class PopUpEntry
 {
     public const float SlideSeconds = 0.4f;
@@ -15,8 +15,14 @@ public static class PopUpEntry
         if (popUp is null)
             return;
         engine.Tweens.Cancel(popUp);
-        popUp.Transform.LocalPosition = new Vector3(0, SlideFrom, 0);
-        engine.Tweens.MoveLocal(popUp, Vector3.Zero, SlideSeconds).SetEase(Ease.Spring).SetIgnoreTimeScale(realTime);
+        Slide(engine, popUp, new Vector3(0, SlideFrom, 0), Vector3.Zero, SlideSeconds, Ease.Spring, realTime);
+    }
+
+    /// <summary>Puts <paramref name="element"/> at <paramref name="from"/> (local) and moves it to <paramref name="rest"/> after <paramref name="delay"/> seconds.</summary>
+    public static Tween Slide(GameEngine engine, GameObject element, Vector3 from, Vector3 rest, float seconds, Ease ease, bool realTime, float delay = 0)
+    {
+        element.Transform.LocalPosition = from;
+        return engine.Tweens.MoveLocal(element, rest, seconds).SetDelay(delay).SetEase(ease).SetIgnoreTimeScale(realTime);
     }
 
     /// <summary>Shrinks <paramref name="button"/> to nothing (so it catches no click) and grows it back after <paramref name="delay"/> seconds.</summary>

@@ -119,6 +119,7 @@ public sealed class GameEngine : IDisposable
     {
         Clock.Advance(Math.Clamp(realDelta, 0, MaxFrameTime));
         Messages.Deliver();
+        Input.Touches.Update(Input);
         Ui.ProcessPointer(Input);
         CollectLiveComponents();
         foreach (Component c in frameComponents)

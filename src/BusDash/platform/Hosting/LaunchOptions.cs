@@ -42,6 +42,7 @@ public sealed record LaunchOptions
           --seconds N           stop after N simulated seconds (headless; default 30)
           --script FILE         feed input at given times; each line: SECONDS click NAME | press KEY |
                                 hold KEY DURATION | type TEXT   (# starts a comment)
+                                drag X1 Y1 X2 Y2 SECONDS (shares of the window) | wheel NOTCHES
           --dump                print the active scene's object tree at the end (names, active flags, texts)
           --data-dir DIR        folder of saved progress, settings and the log (default: the user's data folder)
           --offline             treat the internet as unreachable

@@ -5,14 +5,17 @@ namespace BusDash.Platform;
 
 /// <summary>
 /// Input played from a script at given times of unscaled game time: clicks on buttons by object name,
-/// key presses and holds, typed text. A click moves the pointer over the button and presses and
-/// releases it over two frames, so it reaches the button the way a player's click does.
+/// key presses and holds, typed text, drags and wheel turns. A click moves the pointer over the button
+/// and presses and releases it over two frames, so it reaches the button the way a player's click does.
+/// A drag holds the button down from one point to another (as shares of the window's width and height)
+/// over its seconds and lets go in the frame after.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
     private readonly List<ScriptAction> queue = [];
     private readonly List<(Key Key, double Until)> held = [];
     private (Vector2 Position, int FramesLeft)? click;
+    private (Vector2 From, Vector2 To, double Start, double Seconds)? drag;
 
     public void Add(ScriptAction action)
     {
@@ -20,7 +23,7 @@ public sealed class ScriptedInput : IInputSource
         queue.Insert(i < 0 ? queue.Count : i, action);
     }
 
-    public bool IsIdle => queue.Count == 0 && held.Count == 0 && click is null;
+    public bool IsIdle => queue.Count == 0 && held.Count == 0 && click is null && drag is null;
 
     /// <summary>Parses a script: one action a line as "SECONDS VERB ARGS"; '#' starts a comment.</summary>
     public static List<ScriptAction> Parse(string text)
@@ -41,7 +44,9 @@ public sealed class ScriptedInput : IInputSource
                 "press" => new ScriptAction(at, ScriptVerb.Press, KeyArg(parts[2], n)),
                 "hold" => Hold(at, parts[2], n),
                 "type" => new ScriptAction(at, ScriptVerb.Type, parts[2]),
-                _ => throw new FormatException($"script line {n + 1}: unknown verb '{parts[1]}' (click, press, hold, type)."),
+                "drag" => new ScriptAction(at, ScriptVerb.Drag, Numbers(parts[2], 5, n, "drag X1 Y1 X2 Y2 SECONDS")),
+                "wheel" => new ScriptAction(at, ScriptVerb.Wheel, Numbers(parts[2], 1, n, "wheel NOTCHES")),
+                _ => throw new FormatException($"script line {n + 1}: unknown verb '{parts[1]}' (click, press, hold, type, drag, wheel)."),
             });
         }
         return actions;
@@ -55,6 +60,14 @@ public sealed class ScriptedInput : IInputSource
             state.SetPointer(position, framesLeft > 1);
             click = framesLeft > 1 ? (position, framesLeft - 1) : null;
             return;
+        }
+        if (drag is (Vector2 from, Vector2 to, double start, double seconds))
+        {
+            double t = seconds <= 0 ? double.PositiveInfinity : (now - start) / seconds;
+            Vector2 window = engine.Ui.WindowSize;
+            state.SetPointer(Vector2.Lerp(from, to, (float)Math.Min(t, 1)) * window, t <= 1);
+            if (t > 1)
+                drag = null;
         }
         for (int i = held.Count - 1; i >= 0; i--)
         {
@@ -98,6 +111,14 @@ public sealed class ScriptedInput : IInputSource
                 state.SetKey(heldKey, true);
                 held.Add((heldKey, now + double.Parse(parts[1], CultureInfo.InvariantCulture)));
                 return false;
+            case ScriptVerb.Drag:
+                float[] d = ParseNumbers(action.Argument);
+                drag = (new Vector2(d[0], d[1]), new Vector2(d[2], d[3]), now, d[4]);
+                state.SetPointer(drag.Value.From * engine.Ui.WindowSize, true);
+                return false;
+            case ScriptVerb.Wheel:
+                state.AddWheel(ParseNumbers(action.Argument)[0]);
+                return false;
             default:
                 state.AddText(action.Argument);
                 return false;
@@ -112,6 +133,17 @@ public sealed class ScriptedInput : IInputSource
 
     private static string KeyArg(string text, int line) =>
         Enum.TryParse(text, out Key _) ? text : throw new FormatException($"script line {line + 1}: unknown key '{text}'.");
+
+    private static float[] ParseNumbers(string text) =>
+        [.. text.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(p => float.Parse(p, NumberStyles.Float, CultureInfo.InvariantCulture))];
+
+    private static string Numbers(string args, int count, int line, string usage)
+    {
+        string[] parts = args.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length != count || !parts.All(p => float.TryParse(p, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v)))
+            throw new FormatException($"script line {line + 1}: expected '{usage}'.");
+        return string.Join(' ', parts);
+    }
 
     private static ScriptAction Hold(double at, string args, int line)
     {
@@ -128,6 +160,8 @@ public enum ScriptVerb
     Press,
     Hold,
     Type,
+    Drag,
+    Wheel,
 }
 
 /// <summary>One scripted input step at <see cref="At"/> seconds.</summary>

@@ -35,6 +35,12 @@ public sealed class InputState
 
     public string TypedText => typed.ToString();
 
+    /// <summary>Notches the mouse wheel turned this frame; positive away from the player.</summary>
+    public float WheelDelta { get; private set; }
+
+    /// <summary>The fingers on the screen this frame, as the pointer and the wheel make them.</summary>
+    public PointerTouches Touches { get; } = new();
+
     public bool IsKeyDown(Key key) => down.Contains(key);
 
     public bool WasKeyPressed(Key key) => pressed.Contains(key);
@@ -48,6 +54,7 @@ public sealed class InputState
         pressed.Clear();
         released.Clear();
         typed.Clear();
+        WheelDelta = 0;
     }
 
     public void SetPointer(Vector2 position, bool isDown)
@@ -65,6 +72,8 @@ public sealed class InputState
     }
 
     public void AddText(string text) => typed.Append(text);
+
+    public void AddWheel(float notches) => WheelDelta += notches;
 
     /// <summary>A gamepad axis, −1 … 1 (triggers 0 … 1); 0 when no gamepad is present.</summary>
     public float Axis(GamepadAxis axis) => axes.TryGetValue(axis, out float v) ? v : 0f;

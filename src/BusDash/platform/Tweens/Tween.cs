@@ -55,7 +55,8 @@ public sealed class Tween
         return this;
     }
 
-    internal void Cancel() => IsDone = true;
+    /// <summary>Stops this tween where it stands.</summary>
+    public void Cancel() => IsDone = true;
 
     /// <summary>Advances by this frame's time; applies the eased value once the delay is over.</summary>
     internal void Advance(float scaledDelta, float unscaledDelta)

@@ -210,11 +210,7 @@ public static class LevelBuilder
         {
             case "booster":
                 WorldKit.Zone(t, "Booster", "Booster", p with { Y = 1 }, new Vector3(half * 2, 3, 4), yaw);
-                for (int i = 0; i < 3; i++)
-                {
-                    (Vector3 a, float ay) = path.At(item.At - 3 + i * 2.5f, item.Offset);
-                    WorldKit.Solid(t, "BoostArrow", MeshShape.Tile, a with { Y = 0.03f }, new Vector3(half * 1.2f, 0.03f, 0.8f), ay, Color.Hex("#19D3FF"));
-                }
+                BoostMarkings.Build(t, p, yaw, half);
                 break;
             case "obstacle":
                 WorldKit.Block(t, "Obstacle", p with { Y = 0.6f }, new Vector3(0.6f, 1.2f, 2f), yaw, Barrier, "Obstacle");

@@ -1,0 +1,13 @@
+using BusDash.Platform;
+
+namespace BusDash.Kit;
+
+/// <summary>Takes its object away on its first frame when the race is a multiplayer one.</summary>
+public sealed class HideObject : Component
+{
+    protected override void Start()
+    {
+        if (!SceneHandover.isSinglePlayer)
+            GameObject.SetActive(false);
+    }
+}
