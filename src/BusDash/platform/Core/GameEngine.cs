@@ -33,6 +33,7 @@ public sealed class GameEngine : IDisposable
         Tweens = new TweenRunner(Clock, Log);
         Scenes = new SceneManager(this);
         Ui = new UiSystem(this);
+        Window = new GameWindow(Log);
         Audio = new AudioSystem(Clock);
         Physics = new PhysicsWorld(this);
     }
@@ -50,6 +51,9 @@ public sealed class GameEngine : IDisposable
     public UiSystem Ui { get; }
 
     public InputState Input { get; } = new();
+
+    /// <summary>The window's focus and full-screen mode.</summary>
+    public GameWindow Window { get; }
 
     public AudioSystem Audio { get; }
 
@@ -96,6 +100,7 @@ public sealed class GameEngine : IDisposable
     {
         Clock.Advance(Math.Clamp(realDelta, 0, MaxFrameTime));
         Ui.ProcessPointer(Input);
+        Ui.ProcessNavigation(Input);
         CollectLiveComponents();
         foreach (Component c in frameComponents)
         {
