@@ -11,6 +11,7 @@ namespace BusDash.Platform;
 public sealed class ScriptedInput : IInputSource
 {
     private readonly List<ScriptAction> queue = [];
+    /// <summary>Each key held by the script, once, until the latest end of the holds and presses that overlap on it.</summary>
     private readonly List<(Key Key, double Until)> held = [];
     private (Vector2 Position, int FramesLeft)? click;
 
@@ -88,15 +89,11 @@ public sealed class ScriptedInput : IInputSource
                 click = (rect.Center, 1);
                 return true;
             case ScriptVerb.Press:
-                Key key = Enum.Parse<Key>(action.Argument);
-                state.SetKey(key, true);
-                held.Add((key, now));
+                Hold(state, Enum.Parse<Key>(action.Argument), now);
                 return false;
             case ScriptVerb.Hold:
                 string[] parts = action.Argument.Split(' ');
-                Key heldKey = Enum.Parse<Key>(parts[0]);
-                state.SetKey(heldKey, true);
-                held.Add((heldKey, now + double.Parse(parts[1], CultureInfo.InvariantCulture)));
+                Hold(state, Enum.Parse<Key>(parts[0]), now + double.Parse(parts[1], CultureInfo.InvariantCulture));
                 return false;
             default:
                 state.AddText(action.Argument);
@@ -104,14 +101,34 @@ public sealed class ScriptedInput : IInputSource
         }
     }
 
+    /// <summary>Puts the key down until <paramref name="until"/>; a key already held stays down until the later of the two ends.</summary>
+    private void Hold(InputState state, Key key, double until)
+    {
+        state.SetKey(key, true);
+        int i = held.FindIndex(h => h.Key == key);
+        if (i < 0)
+            held.Add((key, until));
+        else
+            held[i] = (key, Math.Max(held[i].Until, until));
+    }
+
+    /// <summary>The names a script may give a key, as the help lists them; matched without regard to case.</summary>
+    public static IReadOnlyList<string> KeyNames =>
+    [
+        "A-Z", "D0-D9 (the digits)",
+        .. Enum.GetNames<Key>().Where(n => n != nameof(Key.None) && !(n.Length == 1 && char.IsLetter(n[0])) && !(n.Length == 2 && n[0] == 'D' && char.IsDigit(n[1]))),
+    ];
+
     private static RectF? FindClickable(GameEngine engine, string name)
     {
         GameObject? target = engine.Find(name);
         return target is null || !target.ActiveInHierarchy ? null : UiTree.RectOf(target, engine.Ui.WindowSize);
     }
 
+    /// <summary>The key's own name for a name in any case; numbers are not keys.</summary>
     private static string KeyArg(string text, int line) =>
-        Enum.TryParse(text, out Key _) ? text : throw new FormatException($"script line {line + 1}: unknown key '{text}'.");
+        Enum.GetNames<Key>().FirstOrDefault(n => n != nameof(Key.None) && string.Equals(n, text, StringComparison.OrdinalIgnoreCase))
+        ?? throw new FormatException($"script line {line + 1}: unknown key '{text}' (keys: {string.Join(", ", KeyNames)}).");
 
     private static ScriptAction Hold(double at, string args, int line)
     {

@@ -31,7 +31,9 @@ internal sealed class UiNavigation(GameEngine engine)
         bool back = input.WasKeyPressed(Key.Tab) && (input.IsKeyDown(Key.LeftShift) || input.IsKeyDown(Key.RightShift));
         bool next = input.WasKeyPressed(Key.Tab) && !back;
         Vector2 direction = Direction(input) + stickStep;
-        bool press = input.WasKeyPressed(Key.Enter) || input.WasButtonPressed(GamepadButton.A);
+        // Alt+Enter is the desktop's full-screen switch, not a press.
+        bool alt = input.IsKeyDown(Key.LeftAlt) || input.IsKeyDown(Key.RightAlt);
+        bool press = (input.WasKeyPressed(Key.Enter) && !alt) || input.WasButtonPressed(GamepadButton.A);
         if (!next && !back && direction == Vector2.Zero && !press)
             return;
         if (IsEditingText(window))
