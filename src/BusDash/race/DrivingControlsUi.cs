@@ -38,14 +38,14 @@ public static class DrivingControlsUi
         return controls;
     }
 
-    /// <summary>A strip along the bottom left, where the wheel would be, naming the keys that drive.</summary>
+    /// <summary>A panel at the bottom left, where the wheel would be, naming the keys that drive.</summary>
     private static void BuildKeyHint(Transform parent, DrivingControls controls)
     {
-        Image strip = Anchored(UiKit.Box(parent, "KeyHint", new Vector2(330, 50), new Vector2(620, 56), new Color(20, 22, 34, 190), 28), -0.5f);
-        controls.KeyHintText = UiKit.Text(strip.Transform, "KeyHintText", "", new Vector2(0, 1), new Vector2(600, 56), 22, Color.White);
+        Image strip = Anchored(UiKit.Box(parent, "KeyHint", new Vector2(270, 66), new Vector2(500, 88), new Color(20, 22, 34, 190), 24), -0.5f);
+        controls.KeyHintText = UiKit.Text(strip.Transform, "KeyHintText", "", new Vector2(0, 1), new Vector2(480, 88), 22, Color.White);
         controls.KeyHint = strip.GameObject;
-        controls.KeyboardHint = "ARROWS / WASD  STEER, UP  GO, DOWN  BRAKE, SPACE  STOP";
-        controls.GamepadHint = "STICK  STEER, RIGHT TRIGGER  GO, LEFT TRIGGER  BRAKE";
+        controls.KeyboardHint = "ARROWS / WASD  STEER     SPACE  STOP\nUP  GO     DOWN  BRAKE";
+        controls.GamepadHint = "LEFT STICK  STEER\nRIGHT TRIGGER  GO     LEFT TRIGGER  BRAKE";
         strip.GameObject.SetActive(false);
     }
 
