@@ -19,7 +19,7 @@ internal sealed class DesktopWindow
     private bool fullScreen;
     private (Vector2 Position, int Width, int Height) windowed;
 
-    /// <param name="followsFullScreen">false keeps the opening size whatever the game asks (a screenshot's pictures stay comparable)</param>
+    /// <param name="followsFullScreen">false keeps the opening size whatever the game asks (a screenshot's pictures and a bench's frames stay comparable)</param>
     /// <param name="reportsFocus">false for a scripted run, whose input is the script alone</param>
     private DesktopWindow(bool followsFullScreen, bool reportsFocus)
     {
