@@ -11,6 +11,7 @@ namespace BusDash.Platform;
 public sealed class ScriptedInput : IInputSource
 {
     private readonly List<ScriptAction> queue = [];
+
     /// <summary>Each key held by the script, once, until the latest end of the holds and presses that overlap on it.</summary>
     private readonly List<(Key Key, double Until)> held = [];
     private (Vector2 Position, int FramesLeft)? click;

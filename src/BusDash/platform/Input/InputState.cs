@@ -12,7 +12,7 @@ public enum GamepadAxis
     RightTrigger,
 }
 
-/// <summary>The gamepad buttons the game reads; A and B are the lower and right face buttons.</summary>
+/// <summary>The gamepad buttons the game reads; A is the lower face button (the right one, B, arrives as the back key, Escape).</summary>
 public enum GamepadButton
 {
     DPadUp,
@@ -20,7 +20,6 @@ public enum GamepadButton
     DPadLeft,
     DPadRight,
     A,
-    B,
 }
 
 /// <summary>What the player last used: the pointer (a mouse or a touch), the keyboard or a gamepad.</summary>
@@ -110,8 +109,6 @@ public sealed class InputState
             LastDevice = InputDevice.Gamepad;
         axes[axis] = value;
     }
-
-    public bool IsButtonDown(GamepadButton button) => buttonsDown.Contains(button);
 
     public bool WasButtonPressed(GamepadButton button) => buttonsPressed.Contains(button);
 
