@@ -50,6 +50,22 @@ public sealed class FocusLossTests : IDisposable
     }
 
     [Fact]
+    public void A_race_still_on_its_shield_offer_is_paused_once_the_offer_ends()
+    {
+        game.Launch(configHost: DeploymentSettings.NoHost).RunFor(0.1);
+        HeadlessHost host = game.Launch(configHost: DeploymentSettings.NoHost, start: new() { Race = 3, Bus = 0 });
+        host.RunFor(1);
+        Assert.True(Shown("ShieldPopup"));
+        game.Engine.Window.ReportFocus(false);
+        host.RunFor(1);
+        Assert.False(Shown("PausePage"));
+        host.RunFor(5);
+        Assert.False(Shown("ShieldPopup"));
+        Assert.True(Shown("PausePage"));
+        Assert.Equal(0, game.Engine.Clock.TimeScale);
+    }
+
+    [Fact]
     public void A_race_that_has_ended_is_left_alone()
     {
         HeadlessHost host = RaceStart.FromCommandLine(game, 3);
