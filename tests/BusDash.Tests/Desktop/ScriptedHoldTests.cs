@@ -3,7 +3,7 @@ using BusDash.Tests.Support;
 
 namespace BusDash.Tests.Desktop;
 
-/// <summary>Scripted key holds that overlap on one key, and key names as a script may write them.</summary>
+/// <summary>Scripted key holds that overlap on one key, key names as a script may write them, and the scripted focus.</summary>
 public sealed class ScriptedHoldTests : IDisposable
 {
     private readonly EngineFixture f = new();
@@ -51,6 +51,22 @@ public sealed class ScriptedHoldTests : IDisposable
         Assert.Contains("unknown key '5'", e.Message);
         Assert.Contains("LeftShift", e.Message);
         Assert.Throws<FormatException>(() => ScriptedInput.Parse("1 press None"));
+    }
+
+    [Fact]
+    public void A_script_can_take_the_windows_focus_away_and_give_it_back()
+    {
+        foreach (ScriptAction action in ScriptedInput.Parse("0.25 focus lost\n0.5 focus back"))
+            input.Add(action);
+        List<(double At, bool Focused)> seen = [];
+        while (f.Engine.Clock.RealTime < 1)
+        {
+            input.Poll(f.Engine.Input, f.Engine);
+            seen.Add((f.Engine.Clock.RealTime, f.Engine.Window.HasFocus));
+            f.Engine.Frame(FrameTime);
+        }
+        Assert.All(seen, s => Assert.Equal(s.At < 0.25 || s.At >= 0.5, s.Focused));
+        Assert.Throws<FormatException>(() => ScriptedInput.Parse("1 focus away"));
     }
 
     public void Dispose() => f.Dispose();

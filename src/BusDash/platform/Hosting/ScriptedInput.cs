@@ -5,7 +5,7 @@ namespace BusDash.Platform;
 
 /// <summary>
 /// Input played from a script at given times of unscaled game time: clicks on buttons by object name,
-/// key presses and holds, typed text. A click moves the pointer over the button and presses and
+/// key presses and holds, typed text, the window's focus going and coming back. A click moves the pointer over the button and presses and
 /// releases it over two frames, so it reaches the button the way a player's click does.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
@@ -43,7 +43,10 @@ public sealed class ScriptedInput : IInputSource
                 "press" => new ScriptAction(at, ScriptVerb.Press, KeyArg(parts[2], n)),
                 "hold" => Hold(at, parts[2], n),
                 "type" => new ScriptAction(at, ScriptVerb.Type, parts[2]),
-                _ => throw new FormatException($"script line {n + 1}: unknown verb '{parts[1]}' (click, press, hold, type)."),
+                "focus" => parts[2] is "lost" or "back"
+                    ? new ScriptAction(at, ScriptVerb.Focus, parts[2])
+                    : throw new FormatException($"script line {n + 1}: expected 'focus lost' or 'focus back'."),
+                _ => throw new FormatException($"script line {n + 1}: unknown verb '{parts[1]}' (click, press, hold, type, focus)."),
             });
         }
         return actions;
@@ -96,6 +99,9 @@ public sealed class ScriptedInput : IInputSource
                 string[] parts = action.Argument.Split(' ');
                 Hold(state, Enum.Parse<Key>(parts[0]), now + double.Parse(parts[1], CultureInfo.InvariantCulture));
                 return false;
+            case ScriptVerb.Focus:
+                engine.Window.ReportFocus(action.Argument == "back");
+                return false;
             default:
                 state.AddText(action.Argument);
                 return false;
@@ -146,6 +152,9 @@ public enum ScriptVerb
     Press,
     Hold,
     Type,
+
+    /// <summary>The window loses the focus ("lost") or gets it back ("back"), as a player switching away would.</summary>
+    Focus,
 }
 
 /// <summary>One scripted input step at <see cref="At"/> seconds.</summary>
