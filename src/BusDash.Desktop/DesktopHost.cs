@@ -13,12 +13,18 @@ internal static class DesktopHost
     {
         if (ScriptFile.Load(options) is not List<ScriptAction> script)
             return 2;
+        if (DesktopWindow.MissingDisplay() is string missing)
+        {
+            Console.Error.WriteLine(missing);
+            return 1;
+        }
         // The data folder, the log, the settings and the configuration host are made while the window opens.
         Task<LaunchServices> prepared = Task.Run(() => GameLauncher.Prepare(game, options, echoLog: true, clipboard: Raylib.SetClipboardText));
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow((int)Canvas.ReferenceWidth, (int)Canvas.ReferenceHeight, game.Title);
-        Raylib.SetWindowMinSize(480, 270);
+        if (DesktopWindow.Open(game.Title, followsFullScreen: options.ScreenshotFile is null && shown is null, reportsFocus: options.ScriptFile is null) is not DesktopWindow window)
+        {
+            Console.Error.WriteLine(DesktopWindow.NoDisplayMessage);
+            return 1;
+        }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.SimulatedClock ? 0 : 120);
         LaunchServices services = prepared.GetAwaiter().GetResult();
@@ -27,7 +33,7 @@ internal static class DesktopHost
         var picture = new WindowPicture();
         // The booted scene is shown at once, before its first frame runs: the window's first picture
         // does not wait for every component's first-frame step, nor for the audio device.
-        engine.Ui.WindowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        engine.Ui.WindowSize = window.Size;
         picture.Draw(engine);
         services.StartEmbeddedService();
         bool open = shown?.Invoke(engine) ?? true;
@@ -39,13 +45,13 @@ internal static class DesktopHost
         while (open && !Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
             double now = wall.Elapsed.TotalSeconds;
-            engine.Ui.WindowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            window.Follow(engine);
+            engine.Ui.WindowSize = window.Size;
             if (options.SimulatedClock)
             {
                 engine.Downloads.WaitForInFlight();
                 engine.Online.Connection.WaitForInFlight();
             }
-            engine.SetFocus(Raylib.IsWindowFocused());
             engine.Input.BeginFrame();
             input.Poll(engine.Input, engine);
             engine.Frame(options.SimulatedClock ? HeadlessHost.FrameTime : now - last);

@@ -44,12 +44,16 @@ internal sealed class RaylibAudio : IAudioBackend
     {
     }
 
+    /// <summary>Opens the default device; the audio libraries' own complaints stay off the console, the log says how it went.</summary>
     public static IAudioBackend Open(DebugLog log)
     {
+        AlsaMessages.Silence();
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (Raylib.IsAudioDeviceReady())
             return new RaylibAudio();
-        log.Warning("No audio device: the game runs silently.");
+        log.Quietly(LogLevel.Warning, "No audio device: the game runs silently.");
         return new SilentAudio();
     }
 

@@ -1,28 +1,41 @@
 using System.Text;
 using BusDash.Platform;
 using GamepadAxis = BusDash.Platform.GamepadAxis;
+using GamepadButton = BusDash.Platform.GamepadButton;
 using Raylib_cs;
 
 namespace BusDash.Desktop;
 
-/// <summary>Reads the mouse and keyboard through Raylib into the engine's input state.</summary>
+/// <summary>Reads the mouse, the keyboard and the first gamepad through Raylib into the engine's input state.</summary>
 internal sealed class RaylibInput : IInputSource
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] keys = BuildKeyMap();
+
+    private static readonly (GamepadButton Button, Raylib_cs.GamepadButton Raylib)[] padButtons =
+    [
+        (GamepadButton.DPadUp, Raylib_cs.GamepadButton.LeftFaceUp), (GamepadButton.DPadDown, Raylib_cs.GamepadButton.LeftFaceDown),
+        (GamepadButton.DPadLeft, Raylib_cs.GamepadButton.LeftFaceLeft), (GamepadButton.DPadRight, Raylib_cs.GamepadButton.LeftFaceRight),
+        (GamepadButton.A, Raylib_cs.GamepadButton.RightFaceDown),
+    ];
 
     public void Poll(InputState state, GameEngine engine)
     {
         state.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
         state.AddWheel(Raylib.GetMouseWheelMove());
-        foreach ((Key key, KeyboardKey rl) in keys)
-            state.SetKey(key, Raylib.IsKeyDown(rl));
         var typed = new StringBuilder();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             typed.Append(char.ConvertFromUtf32(c));
         if (typed.Length > 0)
             state.AddText(typed.ToString());
         bool pad = Raylib.IsGamepadAvailable(0);
+        // The pad's B is the back key, as a phone's back button is Escape to the game.
+        bool back = pad && Raylib.IsGamepadButtonDown(0, Raylib_cs.GamepadButton.RightFaceRight);
+        foreach ((Key key, KeyboardKey rl) in keys)
+            state.SetKey(key, Raylib.IsKeyDown(rl) || (key == Key.Escape && back));
+        foreach ((GamepadButton button, Raylib_cs.GamepadButton rl) in padButtons)
+            state.SetButton(button, pad && Raylib.IsGamepadButtonDown(0, rl));
         state.SetAxis(GamepadAxis.LeftX, pad ? DeadZone(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftX)) : 0);
+        state.SetAxis(GamepadAxis.LeftY, pad ? DeadZone(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftY)) : 0);
         state.SetAxis(GamepadAxis.LeftTrigger, pad ? Trigger(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftTrigger)) : 0);
         state.SetAxis(GamepadAxis.RightTrigger, pad ? Trigger(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightTrigger)) : 0);
     }
@@ -46,7 +59,8 @@ internal sealed class RaylibInput : IInputSource
             (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
             (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
             (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
-            (Key.F9, KeyboardKey.F9),
+            (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
+            (Key.F9, KeyboardKey.F9), (Key.F11, KeyboardKey.F11),
         ]);
         return [.. map];
     }

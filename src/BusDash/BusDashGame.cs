@@ -48,6 +48,11 @@ public sealed class BusDashGame : IGame
 
     public string? CheckOptions() => Race is null && (Bus is not null || Multiplayer) ? "--bus and --multiplayer need --race." : null;
 
+    /// <summary>A multiplayer race draws its level as the game does; the level given with it is said not to be the one played.</summary>
+    public string? OptionsNote() => Race is int level && Multiplayer
+        ? $"--race {level} --multiplayer: a multiplayer race draws its level at random from 1 to {IngameManager.MultiplayerLevels}; level {level} is not the one played."
+        : null;
+
     public DeploymentSettings DefaultDeployment { get; } = new() { PackageId = PackageId };
 
     public HostedContent? EmbeddedConfigContent() => ConfigHostContent.Build();

@@ -15,6 +15,10 @@ public static class FirstScene
         UiKit.Text(backdrop.Transform, "Title", "BUS DASH", new Vector2(0, 200), new Vector2(1000, 140), 120, Color.White, shadow: true);
 
         BuildAdManager(scene);
+        FullScreenToggle.Ensure(scene);
+        GameObject fullScreen = scene.CreateObject("FullScreenController");
+        fullScreen.AddComponent<DontDestroyOnLoad>();
+        fullScreen.AddComponent<FullScreenController>();
         GameObject push = scene.CreateObject("NotificationController");
         push.AddComponent<DontDestroyOnLoad>();
         NotificationController scheduler = push.AddComponent<NotificationController>();

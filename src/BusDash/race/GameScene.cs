@@ -22,10 +22,13 @@ public static partial class GameScene
         while (scene.Engine.Scenes.BuildsOverFrames && !SoundClips.AllMade)
             yield return 0.1f;
         SoundManager sound = SceneSound.Build(scene);
+        FullScreenToggle.Ensure(scene);
         yield return 0.2f;
         Sky sky = scene.CreateObject("Sky").AddComponent<Sky>();
         Transform hud = UiKit.Canvas(scene, "HudCanvas", 10).Transform;
+        hud.GameObject.GetComponent<Canvas>()!.Navigable = false;
         UIManager ui = hud.GameObject.AddComponent<UIManager>();
+        hud.GameObject.AddComponent<PauseOnFocusLoss>().Hud = ui;
         GameObject managerObject = scene.CreateObject("IngameManager");
         IngameManager race = managerObject.AddComponent<IngameManager>();
         managerObject.AddComponent<Autopilot>();

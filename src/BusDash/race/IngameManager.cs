@@ -62,6 +62,9 @@ public sealed class IngameManager : Component
     /// <summary>The level's track that start traffic is laid along: the lane that runs with the route.</summary>
     public const string StartTrafficLane = "AI_START_WAYPOINT";
 
+    /// <summary>A multiplayer race is run on one of the first this many levels, drawn at random.</summary>
+    public const int MultiplayerLevels = 5;
+
     protected override void Awake()
     {
         Obj = this;
@@ -81,7 +84,8 @@ public sealed class IngameManager : Component
             BackBtn?.SetActive(true);
             Controlls?.SetActive(false);
             DamageBar?.Transform.Parent?.GameObject.SetActive(false);
-            SceneHandover.CurrentLevel = Engine.Random.Range(1, 6);
+            SceneHandover.CurrentLevel = Engine.Random.Range(1, MultiplayerLevels + 1);
+            Engine.Log.Info($"------- multiplayer race on level {SceneHandover.CurrentLevel}, drawn at random");
             _level = BuildLevel(SceneHandover.CurrentLevel);
         }
         CountDown?.SetActive(false);

@@ -20,6 +20,9 @@ public static class SavedKeys
     public const string InstagramUsed = "InstagramUsed";
     public const string ScocialBtnType = "ScocialBtnType";
     public const string EnableFullScreen = "EnableFullScreen";
+
+    /// <summary>The player's choice of full screen ("true") or a window ("false"); absent until the mode is first switched.</summary>
+    public const string WindowFullScreen = "WindowFullScreen";
     public const string LastShownMGIndex = "LastShownMGIndex";
     public const string LastUsedNotificationID = "LastUsedNotificationID";
     public const string NotificationFirstTime = "firstTime";

@@ -216,11 +216,11 @@ public sealed class BackKeyTests : IDisposable
     {
         HeadlessHost host = Menu();
         OpenMoreGames(host);
-        game.Engine.SetFocus(false);
+        game.Engine.Window.ReportFocus(false);
         host.Step(2);
         Assert.True(Web.showWebView);
 
-        game.Engine.SetFocus(true);
+        game.Engine.Window.ReportFocus(true);
         host.Step(2);
         Assert.False(Web.showWebView);
         Assert.Contains("---------- vendorhideWebView moregames", game.Log);

@@ -40,11 +40,31 @@ public sealed class CommandLineTests
     [InlineData("--bus 3", "--bus and --multiplayer need --race.")]
     [InlineData("--multiplayer", "--bus and --multiplayer need --race.")]
     [InlineData("--raec 2", "Unknown option '--raec'. Try --help.")]
+    [InlineData("--race 4 --bus -1", "--bus needs a whole number from 0 to 11, not '-1'.")]
+    [InlineData("--race 4 --autopilot --bus 2 --multiplayer --seconds 5", "--seconds needs --headless (a window runs until it is closed).")]
+    [InlineData("--headless --screenshot shot.png", "--screenshot is taken from the window; it cannot go with --headless.")]
+    [InlineData("--at 4", "--at needs --screenshot.")]
+    [InlineData("--headless --at 4", "--at needs --screenshot.")]
+    [InlineData("--headless --seconds -2", "--seconds needs a number of seconds, not '-2'.")]
     public void A_bad_option_stops_with_status_2_and_says_why(string args, string message)
     {
         (int status, LaunchOptions? played) = Run(new BusDashGame(), args.Split(' '));
         Assert.Equal((2, null), (status, played));
         Assert.Equal(message, errors.ToString().Trim());
+    }
+
+    [Theory]
+    [InlineData("--race 3 --multiplayer", "--race 3 --multiplayer: a multiplayer race draws its level at random from 1 to 5; level 3 is not the one played.")]
+    [InlineData("--multiplayer --headless --race 12", "--race 12 --multiplayer: a multiplayer race draws its level at random from 1 to 5; level 12 is not the one played.")]
+    [InlineData("--race 3", "")]
+    [InlineData("--race 3 --bus 4 --screenshot shot.png --at 2", "")]
+    public void A_multiplayer_race_given_a_level_says_in_one_line_that_its_level_is_drawn(string args, string note)
+    {
+        (int status, LaunchOptions? played) = Run(new BusDashGame(), args.Split(' '));
+        Assert.Equal(0, status);
+        Assert.NotNull(played);
+        Assert.Equal(note, output.ToString().Trim());
+        Assert.Equal("", errors.ToString());
     }
 
     [Fact]
@@ -55,6 +75,10 @@ public sealed class CommandLineTests
         string help = output.ToString();
         foreach (string line in new[] { "--headless", "--config-host HOST", "--services HOST", "--race LEVEL", "--bus N", "--multiplayer", "--autopilot", "--help", "config-check FILE [--package-id ID]" })
             Assert.Contains(line, help);
+        foreach (string key in Enum.GetNames<Key>().Where(n => n.Length > 2 && n != nameof(Key.None)))
+            Assert.Contains(key, help);
+        Assert.Contains("A-Z, D0-D9", help);
+        Assert.DoesNotContain(help.Split('\n'), l => l.TrimEnd().Length > 110);
     }
 
     [Fact]

@@ -18,10 +18,12 @@ public static partial class MenuScene
     {
         CityBackdrop.Build(UiKit.Canvas(scene, "MenuBackdrop", -10).Transform, withBus: false);
         SoundManager sound = SceneSound.Build(scene);
+        FullScreenToggle.Ensure(scene);
         Transform canvas = UiKit.Canvas(scene, "MenuCanvas", 10).Transform;
         var ui = new MenuUi(canvas, sound);
 
         MenuManager manager = scene.CreateObject("MenuManager").AddComponent<MenuManager>();
+        manager.GameObject.AddComponent<MuteOnFocusLoss>();
         LoadingPage loading = BuildLoadingPage(UiKit.Canvas(scene, "LoadingCanvas", 40).Transform);
         Menu menu = BuildMainMenu(ui);
         SelectProfile profile = BuildProfilePage(ui);

@@ -19,9 +19,9 @@ public sealed class WebViewBridge
     internal WebViewBridge(GameEngine engine)
     {
         this.engine = engine;
-        engine.FocusChanged += focused =>
+        engine.Window.FocusRegained += () =>
         {
-            if (focused && MoreGamesShowing)
+            if (MoreGamesShowing)
             {
                 MoreGamesShowing = false;
                 SendToGame(HiddenMessage, "moregames");

@@ -33,6 +33,7 @@ public sealed class GameEngine : IDisposable
         Tweens = new TweenRunner(Clock, Log);
         Scenes = new SceneManager(this);
         Ui = new UiSystem(this);
+        Window = new GameWindow(Log);
         Audio = new AudioSystem(Clock);
         Physics = new PhysicsWorld(this);
         Messages = new BridgeMessages(this);
@@ -52,6 +53,9 @@ public sealed class GameEngine : IDisposable
     public UiSystem Ui { get; }
 
     public InputState Input { get; } = new();
+
+    /// <summary>The window's focus and full-screen mode.</summary>
+    public GameWindow Window { get; }
 
     public AudioSystem Audio { get; }
 
@@ -87,21 +91,6 @@ public sealed class GameEngine : IDisposable
     /// <summary>The platform side of the web views (toasts, more games, the exit page), called by method name.</summary>
     public WebViewBridge WebViews { get; }
 
-    /// <summary>Whether the window has the input focus, as the host last reported it.</summary>
-    public bool HasFocus { get; private set; } = true;
-
-    /// <summary>Raised when the window loses (false) or regains (true) the focus.</summary>
-    public event Action<bool>? FocusChanged;
-
-    /// <summary>The host reports the window's focus; only a change is passed on.</summary>
-    public void SetFocus(bool focused)
-    {
-        if (focused == HasFocus)
-            return;
-        HasFocus = focused;
-        FocusChanged?.Invoke(focused);
-    }
-
     /// <summary>Set once something asked the application to quit.</summary>
     public bool QuitRequested { get; private set; }
 
@@ -121,6 +110,7 @@ public sealed class GameEngine : IDisposable
         Messages.Deliver();
         Input.Touches.Update(Input);
         Ui.ProcessPointer(Input);
+        Ui.ProcessNavigation(Input);
         CollectLiveComponents();
         foreach (Component c in frameComponents)
         {

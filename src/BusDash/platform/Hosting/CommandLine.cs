@@ -30,6 +30,8 @@ public static class CommandLine
             output.WriteLine(Usage(game));
             return 0;
         }
+        if (game.OptionsNote() is string note)
+            output.WriteLine(note);
         return play(options);
     }
 

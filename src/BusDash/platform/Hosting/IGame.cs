@@ -14,6 +14,9 @@ public interface IGame
     /// <summary>Why the game's options, once all are parsed, do not go together; null when they do.</summary>
     string? CheckOptions();
 
+    /// <summary>One line the program prints before it starts, on what the options will do that a reader might not expect; null for none.</summary>
+    string? OptionsNote() => null;
+
     /// <summary>The build index of the scene the application opens first.</summary>
     int FirstScene { get; }
 

@@ -37,12 +37,14 @@ public sealed record LaunchOptions
     public bool Help { get; init; }
 
     /// <summary>The host's own lines of the help text; the game's options and commands follow them.</summary>
-    public const string HostOptionsHelp = """
+    public static string HostOptionsHelp => $"""
           --headless            run the game loop without a window, on a simulated clock, as fast as possible
           --seconds N           stop after N simulated seconds (headless; default 30)
           --script FILE         feed input at given times; each line: SECONDS click NAME | press KEY |
-                                hold KEY DURATION | type TEXT   (# starts a comment)
+                                hold KEY DURATION | type TEXT | focus lost|back   (# starts a comment);
                                 drag X1 Y1 X2 Y2 SECONDS (shares of the window) | wheel NOTCHES
+                                KEY, in any case:
+        {Wrapped(ScriptedInput.KeyNames, 24, 100)}
           --dump                print the active scene's object tree at the end (names, active flags, texts)
           --data-dir DIR        folder of saved progress, settings and the log (default: the user's data folder)
           --offline             treat the internet as unreachable
@@ -58,6 +60,24 @@ public sealed record LaunchOptions
                                 embedded (by the game itself, the default), none (offline) or an http(s) address
         """;
 
+    /// <summary>The words joined by commas in lines of at most <paramref name="width"/> characters, each indented.</summary>
+    private static string Wrapped(IReadOnlyList<string> words, int indent, int width)
+    {
+        var text = new System.Text.StringBuilder();
+        var line = new System.Text.StringBuilder(new string(' ', indent));
+        for (int i = 0; i < words.Count; i++)
+        {
+            string word = words[i] + (i < words.Count - 1 ? "," : "");
+            if (line.Length > indent && line.Length + 1 + word.Length > width)
+            {
+                text.AppendLine(line.ToString().TrimEnd());
+                line.Clear().Append(' ', indent);
+            }
+            line.Append(line.Length > indent ? " " : "").Append(word);
+        }
+        return text.Append(line).ToString();
+    }
+
     /// <summary>
     /// Parses the host's options and hands those of <paramref name="gameOptions"/> to the game as they come;
     /// throws <see cref="FormatException"/> with a readable message on a bad one.
@@ -65,10 +85,12 @@ public sealed record LaunchOptions
     public static LaunchOptions Parse(IReadOnlyList<string> args, IReadOnlyList<GameOption>? gameOptions = null)
     {
         var o = new LaunchOptions();
+        bool atGiven = false;
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
             string Value() => i + 1 < args.Count ? args[++i] : throw new FormatException($"{arg} needs a value.");
+            atGiven |= arg == "--at";
             o = arg switch
             {
                 "--headless" => o with { Headless = true },
@@ -87,8 +109,15 @@ public sealed record LaunchOptions
                 _ => ApplyGameOption(o, gameOptions?.FirstOrDefault(g => g.Name == arg) ?? throw new FormatException($"Unknown option '{arg}'. Try --help."), Value),
             };
         }
-        return o;
+        return Conflict(o, atGiven) is string conflict ? throw new FormatException(conflict) : o;
     }
+
+    /// <summary>Why options that each parsed do not go together, or null.</summary>
+    private static string? Conflict(LaunchOptions o, bool atGiven) =>
+        o.Seconds is not null && !o.Headless ? "--seconds needs --headless (a window runs until it is closed)."
+        : o.ScreenshotFile is not null && o.Headless ? "--screenshot is taken from the window; it cannot go with --headless."
+        : atGiven && o.ScreenshotFile is null ? "--at needs --screenshot."
+        : null;
 
     private static LaunchOptions ApplyGameOption(LaunchOptions o, GameOption option, Func<string> value) =>
         option.Apply(option.ValueName is null ? null : value()) is string refusal

@@ -5,14 +5,16 @@ namespace BusDash.Platform;
 
 /// <summary>
 /// Input played from a script at given times of unscaled game time: clicks on buttons by object name,
-/// key presses and holds, typed text, drags and wheel turns. A click moves the pointer over the button
-/// and presses and releases it over two frames, so it reaches the button the way a player's click does.
-/// A drag holds the button down from one point to another (as shares of the window's width and height)
-/// over its seconds and lets go in the frame after.
+/// key presses and holds, typed text, drags and wheel turns, the window's focus going and coming back.
+/// A click moves the pointer over the button and presses and releases it over two frames, so it
+/// reaches the button the way a player's click does. A drag holds the button down from one point to
+/// another (as shares of the window's width and height) over its seconds and lets go in the frame after.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
     private readonly List<ScriptAction> queue = [];
+
+    /// <summary>Each key held by the script, once, until the latest end of the holds and presses that overlap on it.</summary>
     private readonly List<(Key Key, double Until)> held = [];
     private (Vector2 Position, int FramesLeft)? click;
     private (Vector2 From, Vector2 To, double Start, double Seconds)? drag;
@@ -46,7 +48,10 @@ public sealed class ScriptedInput : IInputSource
                 "type" => new ScriptAction(at, ScriptVerb.Type, parts[2]),
                 "drag" => new ScriptAction(at, ScriptVerb.Drag, Numbers(parts[2], 5, n, "drag X1 Y1 X2 Y2 SECONDS")),
                 "wheel" => new ScriptAction(at, ScriptVerb.Wheel, Numbers(parts[2], 1, n, "wheel NOTCHES")),
-                _ => throw new FormatException($"script line {n + 1}: unknown verb '{parts[1]}' (click, press, hold, type, drag, wheel)."),
+                "focus" => parts[2] is "lost" or "back"
+                    ? new ScriptAction(at, ScriptVerb.Focus, parts[2])
+                    : throw new FormatException($"script line {n + 1}: expected 'focus lost' or 'focus back'."),
+                _ => throw new FormatException($"script line {n + 1}: unknown verb '{parts[1]}' (click, press, hold, type, drag, wheel, focus)."),
             });
         }
         return actions;
@@ -101,15 +106,14 @@ public sealed class ScriptedInput : IInputSource
                 click = (rect.Center, 1);
                 return true;
             case ScriptVerb.Press:
-                Key key = Enum.Parse<Key>(action.Argument);
-                state.SetKey(key, true);
-                held.Add((key, now));
+                Hold(state, Enum.Parse<Key>(action.Argument), now);
                 return false;
             case ScriptVerb.Hold:
                 string[] parts = action.Argument.Split(' ');
-                Key heldKey = Enum.Parse<Key>(parts[0]);
-                state.SetKey(heldKey, true);
-                held.Add((heldKey, now + double.Parse(parts[1], CultureInfo.InvariantCulture)));
+                Hold(state, Enum.Parse<Key>(parts[0]), now + double.Parse(parts[1], CultureInfo.InvariantCulture));
+                return false;
+            case ScriptVerb.Focus:
+                engine.Window.ReportFocus(action.Argument == "back");
                 return false;
             case ScriptVerb.Drag:
                 float[] d = ParseNumbers(action.Argument);
@@ -125,14 +129,34 @@ public sealed class ScriptedInput : IInputSource
         }
     }
 
+    /// <summary>Puts the key down until <paramref name="until"/>; a key already held stays down until the later of the two ends.</summary>
+    private void Hold(InputState state, Key key, double until)
+    {
+        state.SetKey(key, true);
+        int i = held.FindIndex(h => h.Key == key);
+        if (i < 0)
+            held.Add((key, until));
+        else
+            held[i] = (key, Math.Max(held[i].Until, until));
+    }
+
+    /// <summary>The names a script may give a key, as the help lists them; matched without regard to case.</summary>
+    public static IReadOnlyList<string> KeyNames =>
+    [
+        "A-Z", "D0-D9 (the digits)",
+        .. Enum.GetNames<Key>().Where(n => n != nameof(Key.None) && !(n.Length == 1 && char.IsLetter(n[0])) && !(n.Length == 2 && n[0] == 'D' && char.IsDigit(n[1]))),
+    ];
+
     private static RectF? FindClickable(GameEngine engine, string name)
     {
         GameObject? target = engine.Find(name);
         return target is null || !target.ActiveInHierarchy ? null : UiTree.RectOf(target, engine.Ui.WindowSize);
     }
 
+    /// <summary>The key's own name for a name in any case; numbers are not keys.</summary>
     private static string KeyArg(string text, int line) =>
-        Enum.TryParse(text, out Key _) ? text : throw new FormatException($"script line {line + 1}: unknown key '{text}'.");
+        Enum.GetNames<Key>().FirstOrDefault(n => n != nameof(Key.None) && string.Equals(n, text, StringComparison.OrdinalIgnoreCase))
+        ?? throw new FormatException($"script line {line + 1}: unknown key '{text}' (keys: {string.Join(", ", KeyNames)}).");
 
     private static float[] ParseNumbers(string text) =>
         [.. text.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(p => float.Parse(p, NumberStyles.Float, CultureInfo.InvariantCulture))];
@@ -162,6 +186,9 @@ public enum ScriptVerb
     Type,
     Drag,
     Wheel,
+
+    /// <summary>The window loses the focus ("lost") or gets it back ("back"), as a player switching away would.</summary>
+    Focus,
 }
 
 /// <summary>One scripted input step at <see cref="At"/> seconds.</summary>

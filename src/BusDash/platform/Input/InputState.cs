@@ -7,8 +7,27 @@ namespace BusDash.Platform;
 public enum GamepadAxis
 {
     LeftX,
+    LeftY,
     LeftTrigger,
     RightTrigger,
+}
+
+/// <summary>The gamepad buttons the game reads; A is the lower face button (the right one, B, arrives as the back key, Escape).</summary>
+public enum GamepadButton
+{
+    DPadUp,
+    DPadDown,
+    DPadLeft,
+    DPadRight,
+    A,
+}
+
+/// <summary>What the player last used: the pointer (a mouse or a touch), the keyboard or a gamepad.</summary>
+public enum InputDevice
+{
+    Pointer,
+    Keyboard,
+    Gamepad,
 }
 
 /// <summary>
@@ -22,12 +41,20 @@ public sealed class InputState
     private readonly HashSet<Key> released = [];
     private readonly StringBuilder typed = new();
     private readonly Dictionary<GamepadAxis, float> axes = [];
+    private readonly HashSet<GamepadButton> buttonsDown = [];
+    private readonly HashSet<GamepadButton> buttonsPressed = [];
     private bool pointerWasDown;
+
+    /// <summary>How far from rest a moving axis must be to count as the gamepad being used (past a stick's drift).</summary>
+    private const float AxisInUse = 0.3f;
 
     /// <summary>Pointer position in window pixels, y down.</summary>
     public Vector2 PointerPosition { get; private set; } = new(-1, -1);
 
     public bool PointerDown { get; private set; }
+
+    /// <summary>The device of the latest press or movement; the pointer until anything else is used.</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.Pointer;
 
     public bool PointerPressed => PointerDown && !pointerWasDown;
 
@@ -55,10 +82,13 @@ public sealed class InputState
         released.Clear();
         typed.Clear();
         WheelDelta = 0;
+        buttonsPressed.Clear();
     }
 
     public void SetPointer(Vector2 position, bool isDown)
     {
+        if (position != PointerPosition || (isDown && !PointerDown))
+            LastDevice = InputDevice.Pointer;
         PointerPosition = position;
         PointerDown = isDown;
     }
@@ -66,7 +96,10 @@ public sealed class InputState
     public void SetKey(Key key, bool isDown)
     {
         if (isDown && down.Add(key))
+        {
             pressed.Add(key);
+            LastDevice = InputDevice.Keyboard;
+        }
         else if (!isDown && down.Remove(key))
             released.Add(key);
     }
@@ -78,5 +111,26 @@ public sealed class InputState
     /// <summary>A gamepad axis, −1 … 1 (triggers 0 … 1); 0 when no gamepad is present.</summary>
     public float Axis(GamepadAxis axis) => axes.TryGetValue(axis, out float v) ? v : 0f;
 
-    public void SetAxis(GamepadAxis axis, float value) => axes[axis] = Math.Clamp(value, -1f, 1f);
+    public void SetAxis(GamepadAxis axis, float value)
+    {
+        value = Math.Clamp(value, -1f, 1f);
+        if (value != Axis(axis) && MathF.Abs(value) > AxisInUse)
+            LastDevice = InputDevice.Gamepad;
+        axes[axis] = value;
+    }
+
+    public bool WasButtonPressed(GamepadButton button) => buttonsPressed.Contains(button);
+
+    public void SetButton(GamepadButton button, bool isDown)
+    {
+        if (isDown && buttonsDown.Add(button))
+        {
+            buttonsPressed.Add(button);
+            LastDevice = InputDevice.Gamepad;
+        }
+        else if (!isDown)
+        {
+            buttonsDown.Remove(button);
+        }
+    }
 }

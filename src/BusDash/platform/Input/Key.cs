@@ -8,6 +8,6 @@ public enum Key
     D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
     Space, Enter, Escape, Backspace, Tab, Delete, Home, End,
     Left, Right, Up, Down,
-    LeftShift, RightShift, LeftControl, RightControl,
-    F9,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    F9, F11,
 }

@@ -13,7 +13,7 @@ public sealed class DebugLog : IDisposable
 {
     private const int MaxUnflushedLines = 256;
 
-    private readonly BlockingCollection<string> pending = new();
+    private readonly BlockingCollection<(string Line, bool Echo)> pending = new();
     private readonly Thread? writer;
     private readonly Func<double> timeSource;
     private readonly TextWriter console;
@@ -57,7 +57,12 @@ public sealed class DebugLog : IDisposable
 
     public void Error(string message) => Write(LogLevel.Error, message);
 
-    public void Write(LogLevel level, string message)
+    public void Write(LogLevel level, string message) => Write(level, message, echo: true);
+
+    /// <summary>A line for the log file alone, never echoed to the console (what a player at the console need not see).</summary>
+    public void Quietly(LogLevel level, string message) => Write(level, message, echo: false);
+
+    private void Write(LogLevel level, string message, bool echo)
     {
         Written?.Invoke(level, message);
         if (writer is null)
@@ -65,7 +70,7 @@ public sealed class DebugLog : IDisposable
         string label = level switch { LogLevel.Warning => "WARN ", LogLevel.Error => "ERROR", _ => "INFO " };
         string stamp = timeSource().ToString("0.000", CultureInfo.InvariantCulture);
         if (!pending.IsAddingCompleted)
-            pending.Add($"[{stamp}] {label} {message}");
+            pending.Add(($"[{stamp}] {label} {message}", echo));
     }
 
     /// <summary>Writes out every pending line and closes the file.</summary>
@@ -82,9 +87,9 @@ public sealed class DebugLog : IDisposable
 
     private void WriteLoop()
     {
-        foreach (string line in pending.GetConsumingEnumerable())
+        foreach ((string line, bool echo) in pending.GetConsumingEnumerable())
         {
-            if (echoToConsole)
+            if (echoToConsole && (echo || file is null))
                 ToConsole(line);
             if (file is null)
                 continue;

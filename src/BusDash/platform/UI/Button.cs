@@ -14,6 +14,9 @@ public sealed class Button : Component
 
     public bool IsPressed { get; internal set; }
 
+    /// <summary>The keyboard's or the gamepad's focus is on it.</summary>
+    public bool IsFocused { get; internal set; }
+
     public Color HoverTint { get; set; } = new(235, 235, 235);
 
     public Color PressedTint { get; set; } = new(200, 200, 200);
@@ -25,7 +28,7 @@ public sealed class Button : Component
     public void RemoveAllListeners() => handlers.Clear();
 
     /// <summary>The tint the face is drawn with in its current state.</summary>
-    public Color CurrentTint => !Interactable ? DisabledTint : IsPressed ? PressedTint : IsHovered ? HoverTint : Color.White;
+    public Color CurrentTint => !Interactable ? DisabledTint : IsPressed ? PressedTint : IsHovered || (IsFocused && Engine.Ui.FocusRingVisible) ? HoverTint : Color.White;
 
     /// <summary>Runs the click handlers, as a completed press and release does.</summary>
     public void Click()

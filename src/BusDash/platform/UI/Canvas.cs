@@ -8,4 +8,7 @@ public sealed class Canvas : Component
 
     /// <summary>Canvases draw in ascending order; higher ones are on top and take the pointer first.</summary>
     public int SortOrder { get; set; }
+
+    /// <summary>The keyboard's and the gamepad's focus may move onto this canvas's buttons (a race's controls are better left to the pointer).</summary>
+    public bool Navigable { get; set; } = true;
 }

@@ -26,7 +26,11 @@ public static class UiRenderer
             }
             Color tint = go.GetComponent<Button>() is { IsActiveAndEnabled: true } button ? button.CurrentTint : Color.White;
             if (go.GetComponent<Image>() is { IsActiveAndEnabled: true } image)
+            {
                 DrawImage(painter, image, rect, scale, tint);
+                if (go == engine.Ui.Focused?.GameObject && engine.Ui.FocusRingVisible)
+                    DrawFocusRing(painter, image, rect, scale, engine.Ui.FocusRingColor);
+            }
             if (go.GetComponent<Label>() is { IsActiveAndEnabled: true } label && label.Text.Length > 0)
                 DrawLabel(painter, label, rect, scale);
         });
@@ -59,6 +63,20 @@ public static class UiRenderer
         painter.FillRect(filled, color, radius);
         if (outlined)
             painter.StrokeRect(rect, outline, image.OutlineWidth * scale, radius);
+    }
+
+    /// <summary>A ring a little outside the focused button's face, following its shape.</summary>
+    private static void DrawFocusRing(IUiPainter painter, Image face, RectF rect, float scale, Color color)
+    {
+        float gap = 7 * scale;
+        var ring = new RectF(rect.X - gap, rect.Y - gap, rect.Width + 2 * gap, rect.Height + 2 * gap);
+        float radius = face.Shape switch
+        {
+            ImageShape.Circle => Math.Min(ring.Width, ring.Height) / 2,
+            ImageShape.RoundedRectangle => face.CornerRadius * scale + gap,
+            _ => gap,
+        };
+        painter.StrokeRect(ring, color, 5 * scale, radius);
     }
 
     private static void DrawLabel(IUiPainter painter, Label label, RectF rect, float scale)

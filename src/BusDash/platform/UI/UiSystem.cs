@@ -11,8 +11,27 @@ public sealed class UiSystem
     private readonly GameEngine engine;
     private Button? hovered;
     private Button? pressed;
+    private readonly UiNavigation navigation;
 
-    internal UiSystem(GameEngine engine) => this.engine = engine;
+    internal UiSystem(GameEngine engine)
+    {
+        this.engine = engine;
+        navigation = new UiNavigation(engine);
+    }
+
+    /// <summary>The button the keyboard or the gamepad would press; null until one of them moves the focus.</summary>
+    public Button? Focused => navigation.Focused;
+
+    /// <summary>The focus is drawn: the keyboard or the gamepad moved it, and the pointer has not been used since.</summary>
+    public bool FocusRingVisible => navigation.RingVisible && navigation.Focused is { IsActiveAndEnabled: true };
+
+    /// <summary>The colour of the ring drawn round the focused button.</summary>
+    public Color FocusRingColor { get; set; } = new(255, 196, 0);
+
+    /// <summary>The buttons the focus steps through with Tab, in order.</summary>
+    public IReadOnlyList<Button> FocusOrder() => [.. navigation.Order(WindowSize).Select(e => e.Button)];
+
+    internal void ProcessNavigation(InputState input) => navigation.Process(input, WindowSize);
 
     /// <summary>The window size in pixels that layout and pointer mapping use.</summary>
     public Vector2 WindowSize { get; set; } = new(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
@@ -66,7 +85,7 @@ public sealed class UiSystem
             hovered.IsHovered = true;
     }
 
-    private static Button? ButtonOf(GameObject go)
+    internal static Button? ButtonOf(GameObject go)
     {
         for (Transform? t = go.Transform; t is not null; t = t.Parent)
         {

@@ -13,7 +13,8 @@ public enum SteeringScheme
 /// <summary>
 /// Turns the player's hands into a vehicle's inputs: keyboard (arrows or WASD, Space to brake), a
 /// gamepad (left stick, triggers) and the on-screen controls of the chosen scheme: left and right
-/// buttons, or a steering wheel turned by dragging, plus accelerate and brake pedals. A tilt value
+/// buttons, or a steering wheel turned by dragging, plus accelerate and brake pedals; those show only
+/// while the pointer is what the player last used, and a hint of the keys takes their place otherwise. A tilt value
 /// can be fed from outside; no scheme picks it by itself. Without a vehicle of their own they drive their
 /// scene's <see cref="IPlayerVehicleSource.PlayerVehicle"/>.
 /// </summary>
@@ -36,6 +37,16 @@ public sealed class DrivingControls : Component
     /// <summary>A dot on the wheel's rim that shows how far it is turned.</summary>
     public Transform? WheelMarker;
 
+    /// <summary>The on-screen controls as a whole: shown while the pointer (a mouse or a touch) drives, hidden while the keyboard or a gamepad does.</summary>
+    public GameObject? TouchControls;
+
+    /// <summary>Shown in the on-screen controls' place while they are hidden, with the keys (or the pad's controls) that drive.</summary>
+    public GameObject? KeyHint;
+
+    public Label? KeyHintText;
+    public string KeyboardHint = "";
+    public string GamepadHint = "";
+
     /// <summary>−1 … 1 from a tilt sensor.</summary>
     public float Tilt;
 
@@ -48,6 +59,7 @@ public sealed class DrivingControls : Component
 
     protected internal override void Update()
     {
+        ShowFor(Engine.Input.LastDevice);
         ButtonsGroup?.SetActive(Scheme == SteeringScheme.Buttons);
         WheelGroup?.SetActive(Scheme == SteeringScheme.Wheel);
         if (Vehicle is null && Services.TryGet(out IPlayerVehicleSource? source))
@@ -70,6 +82,15 @@ public sealed class DrivingControls : Component
         Vehicle.Steer = SteerValue;
         Vehicle.Throttle = Math.Clamp(throttle, -1, 1);
         Vehicle.Brake = input.IsKeyDown(Key.Space) ? 1 : 0;
+    }
+
+    private void ShowFor(InputDevice device)
+    {
+        bool touch = device == InputDevice.Pointer;
+        TouchControls?.SetActive(touch);
+        KeyHint?.SetActive(!touch);
+        if (KeyHintText is not null && !touch)
+            KeyHintText.Text = device == InputDevice.Gamepad ? GamepadHint : KeyboardHint;
     }
 
     private float WheelSteer(InputState input, float dt)

@@ -1,0 +1,81 @@
+using System.Numerics;
+using BusDash.Platform;
+using Raylib_cs;
+
+namespace BusDash.Desktop;
+
+/// <summary>
+/// The program's window between the game and the desktop: it opens at a size that fits the screen,
+/// follows the game's full-screen wish (borderless over the whole monitor, the windowed size and place
+/// put back on leaving it), and tells the game when it loses and regains the focus.
+/// </summary>
+internal sealed class DesktopWindow
+{
+    public const string NoDisplayMessage =
+        "No display to open the window on. Run the game with --headless (no window), or under a virtual screen: xvfb-run -a dotnet run -c Release --project src/BusDash.Desktop";
+
+    private readonly bool followsFullScreen;
+    private readonly bool reportsFocus;
+    private bool fullScreen;
+    private (Vector2 Position, int Width, int Height) windowed;
+
+    /// <param name="followsFullScreen">false keeps the opening size whatever the game asks (a screenshot's pictures and a bench's frames stay comparable)</param>
+    /// <param name="reportsFocus">false for a scripted run, whose input is the script alone</param>
+    private DesktopWindow(bool followsFullScreen, bool reportsFocus)
+    {
+        this.followsFullScreen = followsFullScreen;
+        this.reportsFocus = reportsFocus;
+    }
+
+    /// <summary>Why no window can open here, or null: on Linux and the BSDs a window needs an X or Wayland display.</summary>
+    public static string? MissingDisplay()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+            return null;
+        bool any = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        return any ? null : NoDisplayMessage;
+    }
+
+    /// <summary>Opens the window hidden, sizes and centres it on its monitor, then shows it; null when no window could open.</summary>
+    public static DesktopWindow? Open(string title, bool followsFullScreen, bool reportsFocus)
+    {
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow((int)Canvas.ReferenceWidth, (int)Canvas.ReferenceHeight, title);
+        if (!Raylib.IsWindowReady())
+            return null;
+        (Vector2 monitorAt, Vector2 monitorSize, Vector2 room) = ScreenRoom.Measure();
+        (int width, int height) = WindowFit.For((int)room.X, (int)room.Y);
+        Raylib.SetWindowSize(width, height);
+        Vector2 at = monitorAt + (monitorSize - new Vector2(width, height)) / 2;
+        Raylib.SetWindowPosition((int)Math.Max(monitorAt.X, at.X), (int)Math.Max(monitorAt.Y, at.Y));
+        Raylib.SetWindowMinSize(WindowFit.MinSteps * 16, WindowFit.MinSteps * 9);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        return new DesktopWindow(followsFullScreen, reportsFocus);
+    }
+
+    public Vector2 Size => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <summary>Before each frame: the focus reported, the full-screen mode brought to what the game wants.</summary>
+    public void Follow(GameEngine engine)
+    {
+        if (reportsFocus)
+            engine.Window.ReportFocus(Raylib.IsWindowFocused());
+        if (engine.Window.FullScreen == fullScreen || !followsFullScreen)
+            return;
+        fullScreen = engine.Window.FullScreen;
+        if (fullScreen)
+        {
+            windowed = (Raylib.GetWindowPosition(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Raylib.ToggleBorderlessWindowed();
+        }
+        else
+        {
+            Raylib.ToggleBorderlessWindowed();
+            Raylib.SetWindowSize(windowed.Width, windowed.Height);
+            Raylib.SetWindowPosition((int)windowed.Position.X, (int)windowed.Position.Y);
+        }
+        engine.Log.Info($"window: {(fullScreen ? "full screen" : $"windowed, {windowed.Width}x{windowed.Height}")}");
+    }
+}
