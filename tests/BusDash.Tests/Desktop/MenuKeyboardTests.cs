@@ -1,3 +1,4 @@
+using BusDash.Kit;
 using BusDash.Platform;
 using BusDash.Tests.Support;
 
@@ -58,6 +59,7 @@ public sealed class MenuKeyboardTests : IDisposable
 
         host.PressKey(Key.Enter);
         Assert.True(MenuVisit.IsShown(game, "SettingPage"));
+        host.RunFor(PageMotion.SlideSeconds);
         Assert.Equal(["SettingsCloseBtn", "SoundBtn", "MoreGamesBtn"], game.Engine.Ui.FocusOrder().Select(b => b.GameObject.Name));
         host.PressKey(Key.Down);
         Assert.Equal("SettingsCloseBtn", Focused);
