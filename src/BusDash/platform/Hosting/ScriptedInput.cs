@@ -5,14 +5,19 @@ namespace BusDash.Platform;
 
 /// <summary>
 /// Input played from a script at given times of unscaled game time: clicks on buttons by object name,
-/// key presses and holds, typed text. A click moves the pointer over the button and presses and
-/// releases it over two frames, so it reaches the button the way a player's click does.
+/// key presses and holds, typed text, drags from an object and wheel turns over one. A click moves the
+/// pointer over the button and presses and releases it over two frames, so it reaches the button the
+/// way a player's click does; a drag presses there, moves steadily and lets go at its end.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
     private readonly List<ScriptAction> queue = [];
     private readonly List<(Key Key, double Until)> held = [];
     private (Vector2 Position, int FramesLeft)? click;
+    private Gesture? drag;
+
+    /// <summary>A drag under way: pressed at <paramref name="From"/> at <paramref name="Start"/>, at <paramref name="To"/> after <paramref name="Seconds"/>.</summary>
+    private sealed record Gesture(Vector2 From, Vector2 To, double Start, double Seconds, bool AtEnd = false);
 
     public void Add(ScriptAction action)
     {
@@ -20,7 +25,7 @@ public sealed class ScriptedInput : IInputSource
         queue.Insert(i < 0 ? queue.Count : i, action);
     }
 
-    public bool IsIdle => queue.Count == 0 && held.Count == 0 && click is null;
+    public bool IsIdle => queue.Count == 0 && held.Count == 0 && click is null && drag is null;
 
     /// <summary>Parses a script: one action a line as "SECONDS VERB ARGS"; '#' starts a comment.</summary>
     public static List<ScriptAction> Parse(string text)
@@ -41,7 +46,9 @@ public sealed class ScriptedInput : IInputSource
                 "press" => new ScriptAction(at, ScriptVerb.Press, KeyArg(parts[2], n)),
                 "hold" => Hold(at, parts[2], n),
                 "type" => new ScriptAction(at, ScriptVerb.Type, parts[2]),
-                _ => throw new FormatException($"script line {n + 1}: unknown verb '{parts[1]}' (click, press, hold, type)."),
+                "drag" => Numbers(at, ScriptVerb.Drag, parts[2], 3, "drag NAME DX DY SECONDS", n),
+                "scroll" => Numbers(at, ScriptVerb.Scroll, parts[2], 1, "scroll NAME NOTCHES", n),
+                _ => throw new FormatException($"script line {n + 1}: unknown verb '{parts[1]}' (click, press, hold, type, drag, scroll)."),
             });
         }
         return actions;
@@ -54,6 +61,11 @@ public sealed class ScriptedInput : IInputSource
         {
             state.SetPointer(position, framesLeft > 1);
             click = framesLeft > 1 ? (position, framesLeft - 1) : null;
+            return;
+        }
+        if (drag is Gesture gesture)
+        {
+            Move(gesture, state, now);
             return;
         }
         for (int i = held.Count - 1; i >= 0; i--)
@@ -92,6 +104,8 @@ public sealed class ScriptedInput : IInputSource
                 state.SetKey(key, true);
                 held.Add((key, now));
                 return false;
+            case ScriptVerb.Drag or ScriptVerb.Scroll:
+                return Point(action, state, engine, now);
             case ScriptVerb.Hold:
                 string[] parts = action.Argument.Split(' ');
                 Key heldKey = Enum.Parse<Key>(parts[0]);
@@ -104,6 +118,47 @@ public sealed class ScriptedInput : IInputSource
         }
     }
 
+    /// <summary>Turns the wheel over the named object, or presses on it to start a drag; true when the drag takes the rest of this frame.</summary>
+    private bool Point(ScriptAction action, InputState state, GameEngine engine, double now)
+    {
+        string[] parts = action.Argument.Split(' ');
+        if (FindClickable(engine, parts[0]) is not RectF rect)
+        {
+            engine.Log.Error($"script: no visible object '{parts[0]}' to {action.Verb.ToString().ToLowerInvariant()}");
+            return false;
+        }
+        float[] numbers = [.. parts.Skip(1).Select(p => float.Parse(p, CultureInfo.InvariantCulture))];
+        if (action.Verb == ScriptVerb.Scroll)
+        {
+            state.SetPointer(rect.Center, false);
+            state.AddWheel(numbers[0]);
+            return false;
+        }
+        // Offsets are in reference pixels, y up, so a script drags as far in any window.
+        Vector2 by = new Vector2(numbers[0], -numbers[1]) * UiTree.ScaleFor(engine.Ui.WindowSize);
+        state.SetPointer(rect.Center, true);
+        drag = new Gesture(rect.Center, rect.Center + by, now, numbers[2]);
+        return true;
+    }
+
+    /// <summary>One frame of a drag: on the way while its time runs, then held a frame at its end, then let go.</summary>
+    private void Move(Gesture gesture, InputState state, double now)
+    {
+        double done = gesture.Seconds > 0 ? (now - gesture.Start) / gesture.Seconds : 1;
+        if (done < 1)
+            state.SetPointer(Vector2.Lerp(gesture.From, gesture.To, (float)done), true);
+        else if (!gesture.AtEnd)
+        {
+            state.SetPointer(gesture.To, true);
+            drag = gesture with { AtEnd = true };
+        }
+        else
+        {
+            state.SetPointer(gesture.To, false);
+            drag = null;
+        }
+    }
+
     private static RectF? FindClickable(GameEngine engine, string name)
     {
         GameObject? target = engine.Find(name);
@@ -112,6 +167,16 @@ public sealed class ScriptedInput : IInputSource
 
     private static string KeyArg(string text, int line) =>
         Enum.TryParse(text, out Key _) ? text : throw new FormatException($"script line {line + 1}: unknown key '{text}'.");
+
+    /// <summary>An action on a named object with <paramref name="count"/> numbers after the name (a drag's time not negative).</summary>
+    private static ScriptAction Numbers(double at, ScriptVerb verb, string args, int count, string usage, int line)
+    {
+        string[] parts = args.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        bool numbers = parts.Length == count + 1 && parts.Skip(1).All(p => float.TryParse(p, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v));
+        if (!numbers || (verb == ScriptVerb.Drag && float.Parse(parts[3], CultureInfo.InvariantCulture) < 0))
+            throw new FormatException($"script line {line + 1}: expected '{usage}'.");
+        return new ScriptAction(at, verb, string.Join(' ', parts));
+    }
 
     private static ScriptAction Hold(double at, string args, int line)
     {
@@ -128,6 +193,8 @@ public enum ScriptVerb
     Press,
     Hold,
     Type,
+    Drag,
+    Scroll,
 }
 
 /// <summary>One scripted input step at <see cref="At"/> seconds.</summary>

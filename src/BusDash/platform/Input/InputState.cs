@@ -35,6 +35,9 @@ public sealed class InputState
 
     public string TypedText => typed.ToString();
 
+    /// <summary>Mouse-wheel notches turned this frame: positive away from the player (up), negative towards.</summary>
+    public float Wheel { get; private set; }
+
     public bool IsKeyDown(Key key) => down.Contains(key);
 
     public bool WasKeyPressed(Key key) => pressed.Contains(key);
@@ -48,6 +51,7 @@ public sealed class InputState
         pressed.Clear();
         released.Clear();
         typed.Clear();
+        Wheel = 0;
     }
 
     public void SetPointer(Vector2 position, bool isDown)
@@ -65,6 +69,8 @@ public sealed class InputState
     }
 
     public void AddText(string text) => typed.Append(text);
+
+    public void AddWheel(float notches) => Wheel += notches;
 
     /// <summary>A gamepad axis, −1 … 1 (triggers 0 … 1); 0 when no gamepad is present.</summary>
     public float Axis(GamepadAxis axis) => axes.TryGetValue(axis, out float v) ? v : 0f;
