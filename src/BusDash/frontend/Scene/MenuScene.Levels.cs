@@ -69,7 +69,7 @@ public static partial class MenuScene
 
     private static SelectMultiLevel BuildRaceModePage(MenuUi ui)
     {
-        GameObject go = ui.Page("SelectMultiLevel", "STAKE RACE");
+        GameObject go = ui.Page("SelectMultiLevel", "STAKE RACE", overPages: true);
         SelectMultiLevel page = go.AddComponent<SelectMultiLevel>();
         UiKit.Text(go.Transform, "Hint", "Pay the entry fee, beat your rival, win twice the stake!", new Vector2(0, 210), new Vector2(1100, 50), 30, Color.White, shadow: true);
         StakeCard(ui, go.Transform, "BronzeBtn", "BRONZE", page.BronzeAmount, new Vector2(-380, -10), Color.Hex("#CD7F32"), page.BronzeMode);
