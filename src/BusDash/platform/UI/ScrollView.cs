@@ -18,6 +18,9 @@ public sealed class ScrollView : Component
     /// <summary>Within this many reference pixels a glide lands on its stop.</summary>
     public const float LandingDistance = 0.5f;
 
+    /// <summary>A pointer held still this long before it lets go flicks nothing.</summary>
+    public const float StillBeforeLetGo = 0.06f;
+
     public Transform? Content;
 
     public float[] Stops = [];
@@ -26,6 +29,7 @@ public sealed class ScrollView : Component
     public Action<int>? StopChanged;
 
     private float velocity;
+    private float stillFor;
     private float wheelNotches;
 
     /// <summary>The stop the view stands at or glides to.</summary>
@@ -85,7 +89,7 @@ public sealed class ScrollView : Component
     internal void BeginDrag()
     {
         IsDragging = true;
-        velocity = 0;
+        (velocity, stillFor) = (0, 0);
         wheelNotches = 0;
     }
 
@@ -100,8 +104,10 @@ public sealed class ScrollView : Component
         if ((x > first && dx > 0) || (x < last && dx < 0))
             dx /= 2;
         X = x + dx;
-        if (seconds > 0)
-            velocity = (velocity + dx / seconds) / 2;
+        if (dx != 0 && seconds > 0)
+            (velocity, stillFor) = ((velocity + dx / seconds) / 2, 0);
+        else if ((stillFor += seconds) > StillBeforeLetGo)
+            velocity = 0;
     }
 
     internal void EndDrag()
