@@ -49,10 +49,10 @@ public sealed class RunRecordView : Component
             star.Picture = StarPictures.Missing;
             view.StarImages[i] = star;
         }
-        Image row = UiKit.Box(go.Transform, "TimeRow", new Vector2(0, rowY), new Vector2(600, 48), Palette.PanelShade, 20);
-        UiKit.Text(row.Transform, "Caption", "TIME", new Vector2(-200, 1), new Vector2(180, 48), 28, align: TextAlign.Left);
-        view.BestText = UiKit.Text(row.Transform, "BestText", "", new Vector2(10, 1), new Vector2(240, 48), 24);
-        view.TimeText = UiKit.Text(row.Transform, "RunTime", "", new Vector2(180, 1), new Vector2(200, 48), 32, Palette.Primary, TextAlign.Right);
+        Image row = UiKit.Box(go.Transform, "TimeRow", new Vector2(0, rowY), new Vector2(600, 44), Palette.PanelShade, 18);
+        UiKit.Text(row.Transform, "Caption", "TIME", new Vector2(-200, 1), new Vector2(180, 44), 28, align: TextAlign.Left);
+        view.BestText = UiKit.Text(row.Transform, "BestText", "", new Vector2(10, 1), new Vector2(240, 44), 24);
+        view.TimeText = UiKit.Text(row.Transform, "RunTime", "", new Vector2(180, 1), new Vector2(200, 44), 32, Palette.Primary, TextAlign.Right);
         go.SetActive(false);
         return view;
     }
