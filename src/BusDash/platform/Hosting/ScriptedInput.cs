@@ -63,11 +63,6 @@ public sealed class ScriptedInput : IInputSource
             click = framesLeft > 1 ? (position, framesLeft - 1) : null;
             return;
         }
-        if (drag is Gesture gesture)
-        {
-            Move(gesture, state, now);
-            return;
-        }
         for (int i = held.Count - 1; i >= 0; i--)
         {
             if (now >= held[i].Until)
@@ -75,6 +70,12 @@ public sealed class ScriptedInput : IInputSource
                 state.SetKey(held[i].Key, false);
                 held.RemoveAt(i);
             }
+        }
+        // Holds end on time during a drag; the next actions wait for it to be let go.
+        if (drag is Gesture gesture)
+        {
+            Move(gesture, state, now);
+            return;
         }
         while (queue.Count > 0 && queue[0].At <= now)
         {
