@@ -72,6 +72,28 @@ public sealed class LevelRecordTests : IDisposable
     }
 
     [Fact]
+    public void A_win_on_extra_time_from_the_resume_page_earns_one_star_and_its_time_counts_the_extra_time()
+    {
+        HeadlessHost host = AdVisit.Menu(game);
+        host.Click("SinglePlayerBtn");
+        host.Click("Level1");
+        host.Click("SelectBusBtn");
+        Assert.True(host.RunUntil(() => MenuVisit.IsShown(game, "ResumePage"), 140), "the time did not run out");
+        float limit = LevelDriveTests.LevelTimes[0];
+        host.Click("ResumeVideoBtn");
+        AdVisit.WatchToEnd(host);
+        Assert.True(UIManager.GameTimer > 59, "the video gave no extra time");
+        host.RunFor(5);
+        float left = UIManager.GameTimer;
+        RaceStart.IntoFinish(host, IngameManager.Obj!._player!);
+
+        int expected = (int)((limit + ResumePage.Obj!.resumeTimer - left) * 1000);
+        Assert.InRange(Saved("BestTime1"), expected - 50, expected + 50);
+        Assert.Equal(1, Saved("BestStars1"));
+        Assert.Equal(1, EarnedStars("RunStar"));
+    }
+
+    [Fact]
     public void A_multiplayer_race_shows_and_saves_no_record()
     {
         HeadlessHost host = RaceStart.FromCommandLine(game, 1, multiplayer: true);
