@@ -74,21 +74,22 @@ public static partial class GameScene
         LevelCompletePage page = go.AddComponent<LevelCompletePage>();
         Label Row(string name, string caption, float y, out GameObject strip)
         {
-            Image row = UiKit.Box(c, name, new Vector2(0, y), new Vector2(600, 64), Palette.PanelShade, 20);
-            UiKit.Text(row.Transform, "Caption", caption, new Vector2(-140, 1), new Vector2(300, 64), 30, align: TextAlign.Left);
+            Image row = UiKit.Box(c, name, new Vector2(0, y), new Vector2(600, 44), Palette.PanelShade, 18);
+            UiKit.Text(row.Transform, "Caption", caption, new Vector2(-140, 1), new Vector2(300, 44), 28, align: TextAlign.Left);
             strip = row.GameObject;
-            return UiKit.Text(row.Transform, "Value", "", new Vector2(180, 1), new Vector2(200, 64), 36, Palette.Primary, TextAlign.Right);
+            return UiKit.Text(row.Transform, "Value", "", new Vector2(180, 1), new Vector2(200, 44), 32, Palette.Primary, TextAlign.Right);
         }
-        page.LevelScore_Txt = Row("Strip1", "SCORE", 150, out page.Strip1);
-        page.RaceReward_Txt = Row("Strip2", "RACE REWARD", 75, out page.Strip2);
-        page.CoinsEarn_Txt = Row("Strip3", "COINS EARNED", 0, out page.Strip3);
+        page.LevelScore_Txt = Row("Strip1", "SCORE", 112, out page.Strip1);
+        page.RaceReward_Txt = Row("Strip2", "RACE REWARD", 62, out page.Strip2);
+        page.CoinsEarn_Txt = Row("Strip3", "COINS EARNED", 12, out page.Strip3);
+        page.Record = RunRecordView.Build(c, starsY: 172, rowY: -38);
         page.position = UiKit.Group(c, "position", new Vector2(0, 80), new Vector2(600, 200));
         page.Tittle = UiKit.Text(page.position.Transform, "RaceTitle", "", new Vector2(0, 60), new Vector2(600, 70), 52, Palette.Primary);
         page.LevelPosition_Txt = UiKit.Text(page.position.Transform, "LevelPosition_Txt", "", new Vector2(-200, -20), new Vector2(120, 100), 80, Palette.Ink);
         page.RewardedCoinsText = UiKit.Text(page.position.Transform, "RewardedCoinsText", "", new Vector2(60, -20), new Vector2(420, 60), 32, Palette.Ink);
         page.Congrats = UiKit.Text(c, "Congrats", "CONGRATULATIONS!", new Vector2(0, 200), new Vector2(600, 60), 36, Palette.Primary).GameObject;
-        PageButton(c, sound, "NextBtn", "NEXT", new Vector2(170, -110), Palette.Confirm, page.Next);
-        PageButton(c, sound, "RetryBtn", "RETRY", new Vector2(-170, -110), Palette.Primary, page.Retry);
+        PageButton(c, sound, "NextBtn", "NEXT", new Vector2(170, -112), Palette.Confirm, page.Next);
+        PageButton(c, sound, "RetryBtn", "RETRY", new Vector2(-170, -112), Palette.Primary, page.Retry);
         PageButton(c, sound, "HomeBtn", "HOME", new Vector2(-170, -200), Palette.Ink, page.Home);
         page.DoubleCoinsBtn = PageButton(c, sound, "CompleteVideoBtn", "2X COINS", new Vector2(170, -200), Color.Hex("#7E57C2"), page.WatchVideo).GameObject;
         return page;

@@ -40,6 +40,9 @@ public sealed class UIManager : Component
     /// <summary>The on-screen controls whose scheme the toggle switches.</summary>
     public DrivingControls? MobileControls;
 
+    /// <summary>Seconds the race timer has run in this race, extra time included.</summary>
+    public float RaceSeconds;
+
     private int shownSeconds = -1;
 
     private string?[] timerTexts = [];
@@ -66,6 +69,7 @@ public sealed class UIManager : Component
         if (GameTimer <= 0 || !SceneHandover.isSinglePlayer || IsLevelFail || IsLevelComplete || isGamePaused || LevelFailPage.isTimeUP)
             return;
         GameTimer -= Engine.Clock.DeltaTime;
+        RaceSeconds += Engine.Clock.DeltaTime;
         ShowTime();
         if (min == 0 && sec == 0)
         {

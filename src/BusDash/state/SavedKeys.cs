@@ -29,6 +29,18 @@ public static class SavedKeys
     public const string NotificationTime = "NotificationTime";
     public const string IsGoogleAuthenticate = "IsGoogleAuthenticate";
 
+    /// <summary>"BestTime1" … "BestTime15": a level's best single-player time in milliseconds; absent or 0 while it has none.</summary>
+    public static string BestTime(int level) => BestTimes[level - 1];
+
+    /// <summary>"BestStars1" … "BestStars15": the stars (1–3) of that best run; absent or 0 while there is none.</summary>
+    public static string BestStars(int level) => BestStarCounts[level - 1];
+
+    private static readonly string[] BestTimes = LevelKeys("BestTime");
+    private static readonly string[] BestStarCounts = LevelKeys("BestStars");
+
+    private static string[] LevelKeys(string prefix) =>
+        [.. Enumerable.Range(1, SavedRanges.AllLevelsWon - 1).Select(level => prefix + level.ToString(System.Globalization.CultureInfo.InvariantCulture))];
+
     /// <summary>Flag strings are compared exactly with these two values.</summary>
     public const string True = "true";
     public const string False = "false";

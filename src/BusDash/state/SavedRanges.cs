@@ -13,6 +13,14 @@ public static class SavedRanges
     /// <summary>"LEVELSUNLOCK" once the last of the fifteen levels has been won.</summary>
     public const int AllLevelsWon = 16;
 
+    /// <summary>The number of levels, each with a best time and its stars.</summary>
+    public const int LevelCount = AllLevelsWon - 1;
+
+    /// <summary>The longest best time kept, in milliseconds: an hour of racing.</summary>
+    public const int LongestBestTime = 3_600_000;
+
+    public const int MostStars = 3;
+
     /// <param name="Replacement">What a value outside the range becomes; null: the nearer edge.</param>
     private readonly record struct IntRange(string Key, int Min, int Max, int? Replacement = null)
     {
@@ -34,6 +42,9 @@ public static class SavedRanges
         new(SavedKeys.EnableFullScreen, 0, 1, Replacement: 0),
         new(SavedKeys.LastShownMGIndex, -1, int.MaxValue),
         new(SavedKeys.LastUsedNotificationID, 0, int.MaxValue),
+        // A best time out of range cannot be trusted as a time to beat: it goes, and the next win sets one.
+        .. Enumerable.Range(1, LevelCount).Select(level => new IntRange(SavedKeys.BestTime(level), 0, LongestBestTime, Replacement: 0)),
+        .. Enumerable.Range(1, LevelCount).Select(level => new IntRange(SavedKeys.BestStars(level), 0, MostStars)),
     ];
 
     /// <summary>Puts every saved value that is present but outside its range back inside it, and says so in the log.</summary>

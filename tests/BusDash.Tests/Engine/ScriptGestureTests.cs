@@ -4,7 +4,7 @@ using BusDash.Tests.Support;
 
 namespace BusDash.Tests.Engine;
 
-/// <summary>Drags and wheel turns in input scripts, and the fingers the engine makes of them.</summary>
+/// <summary>Drags and wheel turns in input scripts (between points of the window or from a named object), and the fingers the engine makes of them.</summary>
 public sealed class ScriptGestureTests : IDisposable
 {
     private readonly EngineFixture f = new();
@@ -45,8 +45,10 @@ public sealed class ScriptGestureTests : IDisposable
             if (touches.Count > 0)
                 phases.Add(touches[0].Phase);
         }
+        // The finger moves every frame of the drag, rests a frame at its end, then lifts.
         Assert.Equal(TouchPhase.Ended, phases[^1]);
-        Assert.All(phases[..^1], p => Assert.Equal(TouchPhase.Moved, p));
+        Assert.Equal(TouchPhase.Stationary, phases[^2]);
+        Assert.All(phases[..^2], p => Assert.Equal(TouchPhase.Moved, p));
         Assert.Equal(new Vector2(0.75f, 0.5f) * window, f.Engine.Input.PointerPosition);
         Assert.False(f.Engine.Input.PointerDown);
 
@@ -57,6 +59,27 @@ public sealed class ScriptGestureTests : IDisposable
         Assert.Equal(2 * PointerTouches.WheelPinchPixels, Vector2.Distance(touches[0].Position, touches[1].Position) - before, 3);
         Frame();
         Assert.Equal(0, touches.Count);
+    }
+
+    [Fact]
+    public void Named_drags_and_wheel_turns_parse_with_their_numbers()
+    {
+        List<ScriptAction> actions = ScriptedInput.Parse("2 drag Level3 -500 0 0.4\n3 scroll LevelsViewport -1.5\n");
+        Assert.Equal([new(2, ScriptVerb.DragFrom, "Level3 -500 0 0.4"), new(3, ScriptVerb.Scroll, "LevelsViewport -1.5")], actions);
+    }
+
+    [Theory]
+    [InlineData("1 drag Level3 -500 0")]
+    [InlineData("1 drag Level3 far 0 1")]
+    [InlineData("1 drag Level3 -500 0 -1")]
+    [InlineData("1 drag Level3 NaN 0 1")]
+    [InlineData("1 scroll LevelsViewport")]
+    [InlineData("1 scroll LevelsViewport lots")]
+    [InlineData("1 scroll LevelsViewport 1 2")]
+    public void A_named_drag_or_wheel_turn_without_its_numbers_is_refused_with_its_line(string line)
+    {
+        FormatException e = Assert.Throws<FormatException>(() => ScriptedInput.Parse("0 click A\n" + line + "\n"));
+        Assert.Contains("line 2", e.Message);
     }
 
     public void Dispose() => f.Dispose();

@@ -34,6 +34,11 @@ public sealed class SavedRangesTests : IDisposable
     [InlineData("i\tEnableFullScreen\t2", "EnableFullScreen", 0)]
     [InlineData("i\tLastShownMGIndex\t-7", "LastShownMGIndex", -1)]
     [InlineData("i\tLastUsedNotificationID\t-2", "LastUsedNotificationID", 0)]
+    [InlineData("i\tBestTime3\t-40", "BestTime3", 0)]
+    [InlineData("i\tBestTime15\t3600001", "BestTime15", 0)]
+    [InlineData("s\tBestTime1\tfast", "BestTime1", 0)]
+    [InlineData("i\tBestStars3\t7", "BestStars3", 3)]
+    [InlineData("i\tBestStars15\t-1", "BestStars15", 0)]
     public void A_saved_int_outside_its_range_is_replaced_at_launch_by_its_sound_value_and_logged(string line, string key, int sound)
     {
         WriteProgress(line, "i\tSessionCount\t4");

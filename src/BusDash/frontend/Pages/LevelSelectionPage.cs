@@ -6,7 +6,10 @@ using BusDash.State;
 
 namespace BusDash.Frontend;
 
-/// <summary>The level page: fifteen levels, five to a page, open up to the saved progress of the current mode.</summary>
+/// <summary>
+/// The level page: fifteen levels, five to a page, open up to the saved progress of the current mode.
+/// Its arrows and the wheel turn the list a page at a time; a drag pulls it along and lets it glide to a page.
+/// </summary>
 public sealed class LevelSelectionPage : GamePage
 {
     /// <summary>Where the level list stands to show each of its pages of five levels.</summary>
@@ -23,6 +26,10 @@ public sealed class LevelSelectionPage : GamePage
     public StorePage? _storepage;
     public GameObject? PrevPageBtn;
     public GameObject? NextPageBtn;
+    public ScrollView? Scroller;
+
+    /// <summary>A dot for each page of the list; the one on show is lit.</summary>
+    public Image[] PageDots = [];
 
     /// <summary>The page of the list on show: the one with the highest open level when the page opens, then as the player turns it.</summary>
     public int ShownPage { get; private set; }
@@ -34,7 +41,12 @@ public sealed class LevelSelectionPage : GamePage
             GameRun.Prefs.SetInt(SavedKeys.LevelsUnlock, 1);
     }
 
-    protected override void Start() => AssignLocks();
+    protected override void Start()
+    {
+        if (Scroller is not null)
+            Scroller.StopChanged = ShowTurnedTo;
+        AssignLocks();
+    }
 
     public override void Open()
     {
@@ -77,11 +89,21 @@ public sealed class LevelSelectionPage : GamePage
 
     private void ShowPage(int page)
     {
-        ShownPage = Math.Clamp(page, 0, PageOffsets.Length - 1);
-        if (LevelsParent is not null)
+        ShowTurnedTo(Math.Clamp(page, 0, PageOffsets.Length - 1));
+        if (Scroller is not null)
+            Scroller.JumpTo(ShownPage);
+        else if (LevelsParent is not null)
             LevelsParent.Transform.LocalPosition = LevelsParent.Transform.LocalPosition with { X = PageOffsets[ShownPage] };
+    }
+
+    /// <summary>The arrows and dots for the page the list stands at or glides to.</summary>
+    private void ShowTurnedTo(int page)
+    {
+        ShownPage = page;
         PrevPageBtn?.SetActive(ShownPage > 0);
         NextPageBtn?.SetActive(ShownPage < PageOffsets.Length - 1);
+        for (int i = 0; i < PageDots.Length; i++)
+            PageDots[i].Color = i == ShownPage ? Color.White : Color.White.WithAlpha(0.4f);
     }
 
     public void SelectLevel(int Index)

@@ -8,22 +8,31 @@ public static partial class MenuScene
 {
     public const int LevelCount = LevelProgress.LevelCount;
 
-    /// <summary>Distance between two level buttons: five fill one page of 1212 reference pixels.</summary>
-    public const float LevelSpacing = 1212f / 5;
+    /// <summary>
+    /// Distance between two level buttons of one page. Each page's five stand centred on the list's
+    /// position for that page, whole inside the list's window, while the pages beside it stay out of sight.
+    /// </summary>
+    public const float LevelSpacing = 230f;
+
+    public const float LevelsWindowWidth = 1230f;
 
     private static LevelSelectionPage BuildLevelPage(MenuUi ui)
     {
         GameObject go = ui.Page("LevelSelectionPage", "SELECT LEVEL");
         LevelSelectionPage page = go.AddComponent<LevelSelectionPage>();
-        Image viewport = UiKit.Box(go.Transform, "LevelsViewport", new Vector2(0, 10), new Vector2(1230, 380), new Color(255, 255, 255, 40), 30);
+        Image viewport = UiKit.Box(go.Transform, "LevelsViewport", new Vector2(0, 10), new Vector2(LevelsWindowWidth, 380), new Color(255, 255, 255, 40), 30, catchesPointer: true);
         viewport.GameObject.GetComponent<UiRect>()!.ClipsChildren = true;
-        GameObject levels = UiKit.Group(viewport.Transform, "LevelsParent", Vector2.Zero, new Vector2(1230, 380));
+        GameObject levels = UiKit.Group(viewport.Transform, "LevelsParent", Vector2.Zero, new Vector2(LevelsWindowWidth, 380));
         page.LevelsParent = levels;
         for (int i = 0; i < LevelCount; i++)
             BuildLevelButton(ui, levels.Transform, page, i);
+        ScrollView scroller = viewport.GameObject.AddComponent<ScrollView>();
+        (scroller.Content, scroller.Stops) = (levels.Transform, LevelSelectionPage.PageOffsets);
+        page.Scroller = scroller;
+        BuildPageDots(go.Transform, page);
 
-        page.PrevPageBtn = ui.Button(go.Transform, "LevelsPrevPageBtn", "<", new Vector2(-90, -280), new Vector2(90, 76), Palette.Primary, page.PrevPage, 48).GameObject;
-        page.NextPageBtn = ui.Button(go.Transform, "LevelsNextPageBtn", ">", new Vector2(90, -280), new Vector2(90, 76), Palette.Primary, page.NextPage, 48).GameObject;
+        page.PrevPageBtn = ui.Button(go.Transform, "LevelsPrevPageBtn", "<", new Vector2(-110, -280), new Vector2(90, 76), Palette.Primary, page.PrevPage, 48).GameObject;
+        page.NextPageBtn = ui.Button(go.Transform, "LevelsNextPageBtn", ">", new Vector2(110, -280), new Vector2(90, 76), Palette.Primary, page.NextPage, 48).GameObject;
         ui.Button(go.Transform, "LevelsBackBtn", "BACK", new Vector2(-470, -280), new Vector2(220, 76), Palette.Ink, page.OpenMenuPage, 32);
         ui.Button(go.Transform, "LevelsStoreBtn", "COIN STORE", new Vector2(470, -280), new Vector2(260, 76), Palette.Confirm, page.OpenStorePage, 30);
         return page;
@@ -32,13 +41,14 @@ public static partial class MenuScene
     private static void BuildLevelButton(MenuUi ui, Transform parent, LevelSelectionPage page, int i)
     {
         int level = i + 1;
-        float x = (i - 2) * LevelSpacing;
+        float x = -LevelSelectionPage.PageOffsets[i / 5] + (i % 5 - 2) * LevelSpacing;
         Button button = ui.Button(parent, "Level" + level, "", new Vector2(x, 0), new Vector2(200, 300), Palette.Panel, () => page.SelectLevel(level));
         Transform b = button.Transform;
-        Image unlock = UiKit.Box(b, "Level_Unlock", new Vector2(0, 30), new Vector2(170, 170), Palette.Primary, 85);
+        Image unlock = UiKit.Box(b, "Level_Unlock", new Vector2(0, 52), new Vector2(140, 140), Palette.Primary, 70);
         (unlock.OutlineColor, unlock.OutlineWidth) = (Palette.Ink, 4);
-        UiKit.Text(unlock.Transform, "Number", level.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(0, 4), new Vector2(170, 170), 80, Color.White, shadow: true);
-        UiKit.Text(b, "Text", "LEVEL  " + level, new Vector2(0, -105), new Vector2(200, 50), 28);
+        UiKit.Text(unlock.Transform, "Number", level.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(0, 4), new Vector2(140, 140), 68, Color.White, shadow: true);
+        UiKit.Text(b, "Text", "LEVEL  " + level, new Vector2(0, -88), new Vector2(200, 40), 26);
+        LevelRecordBadge.Build(b, level, starsY: -40, timeY: -124);
         GameObject locked = UiKit.Group(b, "Level_Lock", Vector2.Zero, new Vector2(200, 300));
         UiKit.Box(locked.Transform, "Shade", Vector2.Zero, new Vector2(200, 300), new Color(20, 24, 40, 150), 28);
         Image shackle = UiKit.Circle(locked.Transform, "Shackle", new Vector2(0, 58), 76, Palette.Kerb);
@@ -48,9 +58,18 @@ public static partial class MenuScene
         UiKit.Circle(body.Transform, "KeyHole", new Vector2(0, 6), 18, Palette.Ink);
     }
 
+    /// <summary>A dot for each page of the list under it, the one on show filled.</summary>
+    private static void BuildPageDots(Transform page, LevelSelectionPage levels)
+    {
+        int pages = LevelSelectionPage.PageOffsets.Length;
+        levels.PageDots = new Image[pages];
+        for (int p = 0; p < pages; p++)
+            levels.PageDots[p] = UiKit.Circle(page, "PageDot" + (p + 1), new Vector2((p - (pages - 1) / 2f) * 30, -280), 16, Color.White);
+    }
+
     private static SelectMultiLevel BuildRaceModePage(MenuUi ui)
     {
-        GameObject go = ui.Page("SelectMultiLevel", "STAKE RACE");
+        GameObject go = ui.Page("SelectMultiLevel", "STAKE RACE", overPages: true);
         SelectMultiLevel page = go.AddComponent<SelectMultiLevel>();
         UiKit.Text(go.Transform, "Hint", "Pay the entry fee, beat your rival, win twice the stake!", new Vector2(0, 210), new Vector2(1100, 50), 30, Color.White, shadow: true);
         StakeCard(ui, go.Transform, "BronzeBtn", "BRONZE", page.BronzeAmount, new Vector2(-380, -10), Color.Hex("#CD7F32"), page.BronzeMode);

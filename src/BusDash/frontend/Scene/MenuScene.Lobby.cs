@@ -6,8 +6,11 @@ namespace BusDash.Frontend;
 
 public static partial class MenuScene
 {
-    /// <summary>How fast the opponent strip rolls while shuffling, in reference pixels a second.</summary>
-    public const float ShuffleSpeed = 1800f;
+    /// <summary>How many opponent pictures a second the shuffle flips through, each shown whole.</summary>
+    public const float ShuffleFlipsPerSecond = 9f;
+
+    /// <summary>A driver's picture and the round frame around it, the same on both cards.</summary>
+    private const float PortraitSize = 170, FrameSize = 188;
 
     private static MultiPlayerPage BuildLobby(MenuUi ui, GameObject loading)
     {
@@ -18,21 +21,23 @@ public static partial class MenuScene
         Transform t = go.Transform;
 
         Image player = DriverCard(t, "PlayerCard", new Vector2(-330, 10), Palette.Primary);
-        page.PlayerPic = UiKit.Box(player.Transform, "PlayerPic", new Vector2(0, 100), new Vector2(170, 170), Color.White);
+        Image playerFrame = PortraitFrame(player.Transform, "PlayerPicFrame");
+        page.PlayerPic = UiKit.Box(playerFrame.Transform, "PlayerPic", Vector2.Zero, new Vector2(PortraitSize), Color.White);
         page.PlayerName = UiKit.Text(player.Transform, "PlayerName", "", new Vector2(0, -15), new Vector2(340, 50), 36, Color.White, shadow: true);
         page.PlayerRank = RankBadge(player.Transform, "PlayerRank");
         page.PlayerAmount = StakeLine(player.Transform, "PlayerAmount");
 
         Image rival = DriverCard(t, "RivalCard", new Vector2(330, 10), Color.Hex("#7E57C2"));
-        Image window = UiKit.Box(rival.Transform, "AiPicsWindow", new Vector2(0, 100), new Vector2(170, 170), Palette.Ink, 0);
+        // The strip's pictures stand a step apart and the window shows one whole: the shuffle flips from one to the next, never between two.
+        Image rivalFrame = PortraitFrame(rival.Transform, "AiPicsFrame");
+        Image window = UiKit.Box(rivalFrame.Transform, "AiPicsWindow", Vector2.Zero, new Vector2(PortraitSize), Color.Clear);
         window.GameObject.GetComponent<UiRect>()!.ClipsChildren = true;
-        GameObject strip = UiKit.Group(window.Transform, "AllAiPics", Vector2.Zero, new Vector2(170, 170));
+        GameObject strip = UiKit.Group(window.Transform, "AllAiPics", Vector2.Zero, new Vector2(PortraitSize));
         Picture[] rivals = Avatars.Rivals;
-        for (int i = 0; i < rivals.Length + 1; i++)
-            UiKit.Box(strip.Transform, "AiPic" + i, new Vector2(0, -i * MultiPlayerPage.PictureStep), new Vector2(170, 170), Color.White).Picture = rivals[i % rivals.Length];
-        float cycle = rivals.Length * MultiPlayerPage.PictureStep;
+        for (int i = 0; i < rivals.Length; i++)
+            UiKit.Box(strip.Transform, "AiPic" + i, new Vector2(0, -i * MultiPlayerPage.PictureStep), new Vector2(PortraitSize), Color.White).Picture = rivals[i];
         strip.AddComponent<Animator>().Clip = (o, time) =>
-            o.Transform.LocalPosition = new Vector3(0, (float)(time * ShuffleSpeed % cycle), 0);
+            o.Transform.LocalPosition = new Vector3(0, (int)(time * ShuffleFlipsPerSecond) % rivals.Length * MultiPlayerPage.PictureStep, 0);
         page.AllAiPics = strip;
         page.AiName = UiKit.Text(rival.Transform, "AiName", "", new Vector2(0, -15), new Vector2(340, 50), 36, Color.White, shadow: true);
         page.AiRank = RankBadge(rival.Transform, "AiRank");
@@ -52,6 +57,13 @@ public static partial class MenuScene
         Image card = UiKit.Box(parent, name, at, new Vector2(380, 420), color, 32, catchesPointer: true);
         (card.OutlineColor, card.OutlineWidth) = (Palette.Ink, 5);
         return card;
+    }
+
+    private static Image PortraitFrame(Transform card, string name)
+    {
+        Image frame = UiKit.Circle(card, name, new Vector2(0, 112), FrameSize, Color.White);
+        (frame.OutlineColor, frame.OutlineWidth) = (Palette.Ink, 5);
+        return frame;
     }
 
     private static Label RankBadge(Transform card, string name)

@@ -86,9 +86,15 @@ public static partial class MenuScene
         }
 
         /// <summary>A page root covering the window, with a title ribbon at the top.</summary>
-        public GameObject Page(string name, string title)
+        /// <param name="overPages">the page opens over other pages: it paints the city again over them and takes every click meant for them</param>
+        public GameObject Page(string name, string title, bool overPages = false)
         {
             GameObject page = UiKit.Group(Canvas, name);
+            if (overPages)
+            {
+                CityBackdrop.Build(page.Transform, withBus: false);
+                UiKit.Box(page.Transform, "Cover", Vector2.Zero, UiKit.FullScreen, Color.Clear, catchesPointer: true);
+            }
             if (title.Length > 0)
             {
                 Image ribbon = UiKit.Box(page.Transform, "TitleRibbon", new Vector2(0, 300), new Vector2(560, 84), Palette.Primary, 28);

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace BusDash.Platform;
 
 /// <summary>
@@ -59,6 +61,21 @@ public sealed class HeadlessHost : IDisposable
     public void Click(string objectName)
     {
         Input.Add(new ScriptAction(Time, ScriptVerb.Click, objectName));
+        Step(2);
+    }
+
+    /// <summary>Presses on the named object, moves the pointer by (<paramref name="dx"/>, <paramref name="dy"/>) reference pixels over <paramref name="seconds"/> and lets go; the frames run until it is let go.</summary>
+    public void Drag(string objectName, float dx, float dy, double seconds)
+    {
+        Input.Add(new ScriptAction(Time, ScriptVerb.DragFrom, string.Create(CultureInfo.InvariantCulture, $"{objectName} {dx} {dy} {seconds}")));
+        RunUntil(() => Input.IsIdle, seconds + 1);
+        Step();
+    }
+
+    /// <summary>Turns the mouse wheel by <paramref name="notches"/> over the named object (positive: away from the player).</summary>
+    public void Scroll(string objectName, float notches)
+    {
+        Input.Add(new ScriptAction(Time, ScriptVerb.Scroll, string.Create(CultureInfo.InvariantCulture, $"{objectName} {notches}")));
         Step(2);
     }
 

@@ -42,7 +42,8 @@ public sealed record LaunchOptions
           --seconds N           stop after N simulated seconds (headless; default 30)
           --script FILE         feed input at given times; each line: SECONDS click NAME | press KEY |
                                 hold KEY DURATION | type TEXT | focus lost|back   (# starts a comment);
-                                drag X1 Y1 X2 Y2 SECONDS (shares of the window) | wheel NOTCHES
+                                drag X1 Y1 X2 Y2 SECONDS (shares of the window) | wheel NOTCHES |
+                                drag NAME DX DY SECONDS (reference pixels, y up) | scroll NAME NOTCHES
                                 KEY, in any case:
         {Wrapped(ScriptedInput.KeyNames, 24, 100)}
           --dump                print the active scene's object tree at the end (names, active flags, texts)

@@ -5,10 +5,10 @@ namespace BusDash.Platform;
 
 /// <summary>
 /// Input played from a script at given times of unscaled game time: clicks on buttons by object name,
-/// key presses and holds, typed text, drags and wheel turns, the window's focus going and coming back.
-/// A click moves the pointer over the button and presses and releases it over two frames, so it
-/// reaches the button the way a player's click does. A drag holds the button down from one point to
-/// another (as shares of the window's width and height) over its seconds and lets go in the frame after.
+/// key presses and holds, typed text, drags and wheel turns (between points of the window or from a
+/// named object), the window's focus going and coming back. A click moves the pointer over the button
+/// and presses and releases it over two frames, so it reaches the button the way a player's click does;
+/// a drag presses at its start, moves steadily, is held a frame at its end and lets go.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
@@ -17,7 +17,10 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Each key held by the script, once, until the latest end of the holds and presses that overlap on it.</summary>
     private readonly List<(Key Key, double Until)> held = [];
     private (Vector2 Position, int FramesLeft)? click;
-    private (Vector2 From, Vector2 To, double Start, double Seconds)? drag;
+    private Gesture? drag;
+
+    /// <summary>A drag under way, in window pixels: pressed at <paramref name="From"/> at <paramref name="Start"/>, at <paramref name="To"/> after <paramref name="Seconds"/>.</summary>
+    private sealed record Gesture(Vector2 From, Vector2 To, double Start, double Seconds, bool AtEnd = false);
 
     public void Add(ScriptAction action)
     {
@@ -46,12 +49,14 @@ public sealed class ScriptedInput : IInputSource
                 "press" => new ScriptAction(at, ScriptVerb.Press, KeyArg(parts[2], n)),
                 "hold" => Hold(at, parts[2], n),
                 "type" => new ScriptAction(at, ScriptVerb.Type, parts[2]),
-                "drag" => new ScriptAction(at, ScriptVerb.Drag, Numbers(parts[2], 5, n, "drag X1 Y1 X2 Y2 SECONDS")),
+                "drag" when StartsWithNumber(parts[2]) => new ScriptAction(at, ScriptVerb.Drag, Numbers(parts[2], 5, n, "drag X1 Y1 X2 Y2 SECONDS")),
+                "drag" => Named(at, ScriptVerb.DragFrom, parts[2], 3, "drag NAME DX DY SECONDS", n),
                 "wheel" => new ScriptAction(at, ScriptVerb.Wheel, Numbers(parts[2], 1, n, "wheel NOTCHES")),
+                "scroll" => Named(at, ScriptVerb.Scroll, parts[2], 1, "scroll NAME NOTCHES", n),
                 "focus" => parts[2] is "lost" or "back"
                     ? new ScriptAction(at, ScriptVerb.Focus, parts[2])
                     : throw new FormatException($"script line {n + 1}: expected 'focus lost' or 'focus back'."),
-                _ => throw new FormatException($"script line {n + 1}: unknown verb '{parts[1]}' (click, press, hold, type, drag, wheel, focus)."),
+                _ => throw new FormatException($"script line {n + 1}: unknown verb '{parts[1]}' (click, press, hold, type, drag, wheel, scroll, focus)."),
             });
         }
         return actions;
@@ -66,14 +71,6 @@ public sealed class ScriptedInput : IInputSource
             click = framesLeft > 1 ? (position, framesLeft - 1) : null;
             return;
         }
-        if (drag is (Vector2 from, Vector2 to, double start, double seconds))
-        {
-            double t = seconds <= 0 ? double.PositiveInfinity : (now - start) / seconds;
-            Vector2 window = engine.Ui.WindowSize;
-            state.SetPointer(Vector2.Lerp(from, to, (float)Math.Min(t, 1)) * window, t <= 1);
-            if (t > 1)
-                drag = null;
-        }
         for (int i = held.Count - 1; i >= 0; i--)
         {
             if (now >= held[i].Until)
@@ -81,6 +78,12 @@ public sealed class ScriptedInput : IInputSource
                 state.SetKey(held[i].Key, false);
                 held.RemoveAt(i);
             }
+        }
+        // Holds end on time during a drag; the next actions wait for it to be let go.
+        if (drag is Gesture gesture)
+        {
+            Move(gesture, state, now);
+            return;
         }
         while (queue.Count > 0 && queue[0].At <= now)
         {
@@ -117,9 +120,12 @@ public sealed class ScriptedInput : IInputSource
                 return false;
             case ScriptVerb.Drag:
                 float[] d = ParseNumbers(action.Argument);
-                drag = (new Vector2(d[0], d[1]), new Vector2(d[2], d[3]), now, d[4]);
-                state.SetPointer(drag.Value.From * engine.Ui.WindowSize, true);
-                return false;
+                Vector2 window = engine.Ui.WindowSize;
+                drag = new Gesture(new Vector2(d[0], d[1]) * window, new Vector2(d[2], d[3]) * window, now, d[4]);
+                state.SetPointer(drag.From, true);
+                return true;
+            case ScriptVerb.DragFrom or ScriptVerb.Scroll:
+                return Point(action, state, engine, now);
             case ScriptVerb.Wheel:
                 state.AddWheel(ParseNumbers(action.Argument)[0]);
                 return false;
@@ -147,6 +153,47 @@ public sealed class ScriptedInput : IInputSource
         .. Enum.GetNames<Key>().Where(n => n != nameof(Key.None) && !(n.Length == 1 && char.IsLetter(n[0])) && !(n.Length == 2 && n[0] == 'D' && char.IsDigit(n[1]))),
     ];
 
+    /// <summary>Turns the wheel over the named object, or presses on it to start a drag; true when the drag takes the rest of this frame.</summary>
+    private bool Point(ScriptAction action, InputState state, GameEngine engine, double now)
+    {
+        string[] parts = action.Argument.Split(' ');
+        if (FindClickable(engine, parts[0]) is not RectF rect)
+        {
+            engine.Log.Error($"script: no visible object '{parts[0]}' to {(action.Verb == ScriptVerb.Scroll ? "scroll" : "drag")}");
+            return false;
+        }
+        float[] numbers = ParseNumbers(string.Join(' ', parts.Skip(1)));
+        if (action.Verb == ScriptVerb.Scroll)
+        {
+            state.SetPointer(rect.Center, false);
+            state.AddWheel(numbers[0]);
+            return false;
+        }
+        // Offsets are in reference pixels, y up, so a script drags as far in any window.
+        Vector2 by = new Vector2(numbers[0], -numbers[1]) * UiTree.ScaleFor(engine.Ui.WindowSize);
+        state.SetPointer(rect.Center, true);
+        drag = new Gesture(rect.Center, rect.Center + by, now, numbers[2]);
+        return true;
+    }
+
+    /// <summary>One frame of a drag: on the way while its time runs, then held a frame at its end, then let go.</summary>
+    private void Move(Gesture gesture, InputState state, double now)
+    {
+        double done = gesture.Seconds > 0 ? (now - gesture.Start) / gesture.Seconds : 1;
+        if (done < 1)
+            state.SetPointer(Vector2.Lerp(gesture.From, gesture.To, (float)done), true);
+        else if (!gesture.AtEnd)
+        {
+            state.SetPointer(gesture.To, true);
+            drag = gesture with { AtEnd = true };
+        }
+        else
+        {
+            state.SetPointer(gesture.To, false);
+            drag = null;
+        }
+    }
+
     private static RectF? FindClickable(GameEngine engine, string name)
     {
         GameObject? target = engine.Find(name);
@@ -169,6 +216,19 @@ public sealed class ScriptedInput : IInputSource
         return string.Join(' ', parts);
     }
 
+    private static bool StartsWithNumber(string args) =>
+        float.TryParse(args.Split(' ', StringSplitOptions.RemoveEmptyEntries)[0], NumberStyles.Float, CultureInfo.InvariantCulture, out _);
+
+    /// <summary>An action on a named object with <paramref name="count"/> numbers after the name (a drag's time not negative).</summary>
+    private static ScriptAction Named(double at, ScriptVerb verb, string args, int count, string usage, int line)
+    {
+        string[] parts = args.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        bool numbers = parts.Length == count + 1 && parts.Skip(1).All(p => float.TryParse(p, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v));
+        if (!numbers || (verb == ScriptVerb.DragFrom && float.Parse(parts[3], CultureInfo.InvariantCulture) < 0))
+            throw new FormatException($"script line {line + 1}: expected '{usage}'.");
+        return new ScriptAction(at, verb, string.Join(' ', parts));
+    }
+
     private static ScriptAction Hold(double at, string args, int line)
     {
         string[] parts = args.Split(' ', StringSplitOptions.RemoveEmptyEntries);
@@ -184,8 +244,16 @@ public enum ScriptVerb
     Press,
     Hold,
     Type,
+
+    /// <summary>A drag between two points given as shares of the window's width and height.</summary>
     Drag,
+
+    /// <summary>A drag from the named object by an offset in reference pixels, y up.</summary>
+    DragFrom,
     Wheel,
+
+    /// <summary>A wheel turn with the pointer over the named object.</summary>
+    Scroll,
 
     /// <summary>The window loses the focus ("lost") or gets it back ("back"), as a player switching away would.</summary>
     Focus,

@@ -4,7 +4,8 @@ namespace BusDash.Platform;
 
 /// <summary>
 /// Routes the pointer to the UI: the topmost element that catches the pointer decides which button
-/// (on it or its nearest ancestor) is hovered, pressed and clicked.
+/// (on it or its nearest ancestor) is hovered, pressed and clicked, and which scroll view a sideways
+/// drag or the wheel moves.
 /// </summary>
 public sealed class UiSystem
 {
@@ -12,6 +13,7 @@ public sealed class UiSystem
     private Button? hovered;
     private Button? pressed;
     private readonly UiNavigation navigation;
+    private readonly ScrollDrag drag = new();
 
     internal UiSystem(GameEngine engine)
     {
@@ -52,12 +54,18 @@ public sealed class UiSystem
     {
         GameObject? hit = input.PointerPosition.X < 0 ? null : HitTest(input.PointerPosition);
         Button? target = hit is null ? null : ButtonOf(hit);
-        SetHovered(target);
+        bool dragging = drag.Track(input, hit, UiTree.ScaleFor(WindowSize), engine.Clock.UnscaledDeltaTime);
+        SetHovered(dragging ? null : target);
         if (input.PointerPressed)
         {
             pressed = target is { Interactable: true } ? target : null;
             if (pressed is not null)
                 pressed.IsPressed = true;
+        }
+        if (dragging && pressed is not null)
+        {
+            pressed.IsPressed = false;
+            pressed = null;
         }
         if (input.PointerReleased && pressed is not null)
         {

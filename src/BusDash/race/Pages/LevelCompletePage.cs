@@ -32,6 +32,9 @@ public sealed class LevelCompletePage : GamePage
     public GameObject? position;
     public GameObject? DoubleCoinsBtn;
 
+    /// <summary>The single-player win's stars and time.</summary>
+    public RunRecordView? Record;
+
     /// <summary>The coins this race paid, which the double-coins video pays once more.</summary>
     public int EarnedCoins;
 
@@ -72,12 +75,14 @@ public sealed class LevelCompletePage : GamePage
             int unlocked = LevelProgress.Highest(SavedKeys.LevelsUnlock);
             if (SceneHandover.CurrentLevel >= unlocked)
                 SavedRanges.Add(SavedKeys.LevelsUnlock, 1);
+            ShowRecord();
         }
         else
         {
             position?.SetActive(true);
             foreach (GameObject? hidden in new[] { Strip1, Strip2, Strip3, Congrats })
                 hidden?.SetActive(false);
+            Record?.Hide();
             if (IsPlayerFirst)
             {
                 int prize = EarnedCoins = Pay(SceneHandover.Prize);
@@ -96,6 +101,15 @@ public sealed class LevelCompletePage : GamePage
         SoundManager.staticscript_soundMgr?.LevelWin();
         AdManager.instance?.RunActions(AdManager.PageType.LC, SceneHandover.CurrentLevel, prefs.GetInt(SavedKeys.TotalScore));
         AdManager.instance?.ShowLCMoreGames();
+    }
+
+    /// <summary>Rates the win and keeps it when it is the level's best.</summary>
+    private void ShowRecord()
+    {
+        if (UIManager.Obj is not UIManager hud || SceneHandover.CurrentLevel < 1 || SceneHandover.CurrentLevel > hud.LevelTimer.Length)
+            return;
+        RunRecord run = RunRecord.Save(SceneHandover.CurrentLevel, hud.RaceSeconds, hud.LevelTimer[SceneHandover.CurrentLevel - 1]);
+        Record?.Show(run);
     }
 
     public void Next()
