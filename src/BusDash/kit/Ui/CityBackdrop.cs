@@ -19,7 +19,7 @@ public static class CityBackdrop
         UiKit.Box(parent, "Sky", new Vector2(0, (SkyHighFrom + PavementTop) / 2), new Vector2(8000, SkyHighFrom - PavementTop), Palette.SkyBottom);
         UiKit.Box(parent, "SkyBelowRoad", new Vector2(0, RoadBottom - 2000), new Vector2(8000, 4000), Palette.SkyBottom);
         UiKit.Box(parent, "SkyHigh", new Vector2(0, SkyHighFrom + 2000), new Vector2(8000, 4000), Palette.SkyTop);
-        UiKit.Circle(parent, "Sun", new Vector2(430, 230), 150, Color.Hex("#FFE27A"));
+        UiKit.Circle(parent, "Sun", new Vector2(470, 172), 150, Color.Hex("#FFE27A"));
         float[] far = [150, 220, 120, 260, 180, 300, 140, 210, 250, 160, 230, 190];
         for (int i = 0; i < far.Length; i++)
             UiKit.Box(parent, $"FarBlock{i}", new Vector2(-700 + i * 125, -40 + far[i] / 2), new Vector2(110, far[i]), Palette.SkylineFar);
