@@ -18,11 +18,14 @@ internal sealed class RaylibInput : IInputSource
         (GamepadButton.A, Raylib_cs.GamepadButton.RightFaceDown),
     ];
 
+    /// <summary>Kept between frames, so a frame without typing allocates nothing.</summary>
+    private readonly StringBuilder typed = new();
+
     public void Poll(InputState state, GameEngine engine)
     {
         state.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
         state.AddWheel(Raylib.GetMouseWheelMove());
-        var typed = new StringBuilder();
+        typed.Clear();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             typed.Append(char.ConvertFromUtf32(c));
         if (typed.Length > 0)
