@@ -25,6 +25,9 @@ public sealed class PlayServicesTests : IDisposable
         Assert.True(host.RunUntil(() => game.Engine.Scenes.ActiveScene.Name == "Menu", 9));
         host.RunFor(1);
         AdManager.instance!.RunActions(AdManager.PageType.Menu, 0, 0);
+        host.Step(2);
+        if (MenuVisit.IsShown(game, "SignInDialog"))
+            MenuVisit.SignIn(game, host);
         host.RunFor(1);
         return host;
     }
