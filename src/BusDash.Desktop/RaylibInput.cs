@@ -13,6 +13,7 @@ internal sealed class RaylibInput : IInputSource
     public void Poll(InputState state, GameEngine engine)
     {
         state.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+        state.AddWheel(Raylib.GetMouseWheelMove());
         foreach ((Key key, KeyboardKey rl) in keys)
             state.SetKey(key, Raylib.IsKeyDown(rl));
         var typed = new StringBuilder();

@@ -94,7 +94,7 @@ public sealed class PlayServicesController : Component
             Engine.Log.Info("------- achievements screen");
             StartCoroutine(Report(Engine.Online.Leaderboard.Achievements(), list =>
             {
-                Screen?.ShowAchievements(list);
+                Screen?.ShowAchievements(list, UnlockAchievementsInLvls);
                 return $"achievements: {list.Achievements.Count(a => a.Unlocked)} of {list.Achievements.Count} unlocked";
             }));
             return;

@@ -37,6 +37,8 @@ public static class MenuVisit
         host.Click("SignInOkBtn");
         if (IsShown(game, "SignInDialog"))
             throw new InvalidOperationException("the sign-in dialog did not take OK");
+        // The service's answer arrives a few frames later.
+        host.RunFor(0.25);
     }
 
     private static void Reach(GameRunner game, HeadlessHost host)

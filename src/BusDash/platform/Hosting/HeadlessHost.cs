@@ -68,6 +68,20 @@ public sealed class HeadlessHost : IDisposable
         Step(2);
     }
 
+    /// <summary>Turns the mouse wheel by <paramref name="notches"/> (positive scrolls up).</summary>
+    public void Scroll(float notches)
+    {
+        Input.Add(new ScriptAction(Time, ScriptVerb.Scroll, notches.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        Step();
+    }
+
+    /// <summary>Presses on the named object, drags by (<paramref name="dx"/>, <paramref name="dy"/>) reference pixels (y up) and lets go.</summary>
+    public void Drag(string objectName, float dx, float dy)
+    {
+        Input.Add(new ScriptAction(Time, ScriptVerb.Drag, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{objectName} {dx} {dy}")));
+        Step(ScriptedInput.DragFrames + 2);
+    }
+
     public void Type(string text)
     {
         Input.Add(new ScriptAction(Time, ScriptVerb.Type, text));

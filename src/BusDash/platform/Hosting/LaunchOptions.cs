@@ -38,7 +38,8 @@ public sealed record LaunchOptions
           --headless            run the game loop without a window, on a simulated clock, as fast as possible
           --seconds N           stop after N simulated seconds (headless; default 30)
           --script FILE         feed input at given times; each line: SECONDS click NAME | press KEY |
-                                hold KEY DURATION | type TEXT   (# starts a comment)
+                                hold KEY DURATION | type TEXT | scroll NOTCHES | drag NAME DX DY
+                                (# starts a comment)
           --dump                print the active scene's object tree at the end (names, active flags, texts)
           --data-dir DIR        folder of saved progress, settings and the log (default: the user's data folder)
           --offline             treat the internet as unreachable

@@ -6,13 +6,18 @@ namespace BusDash.Platform;
 /// <summary>
 /// Input played from a script at given times of unscaled game time: clicks on buttons by object name,
 /// key presses and holds, typed text. A click moves the pointer over the button and presses and
-/// releases it over two frames, so it reaches the button the way a player's click does.
+/// releases it over two frames, so it reaches the button the way a player's click does. A drag presses
+/// on an object, moves the pointer by the given reference pixels over <see cref="DragFrames"/> frames
+/// and releases; a scroll turns the mouse wheel.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
     private readonly List<ScriptAction> queue = [];
     private readonly List<(Key Key, double Until)> held = [];
+    public const int DragFrames = 8;
+
     private (Vector2 Position, int FramesLeft)? click;
+    private (Vector2 From, Vector2 By, int Frame)? drag;
 
     public void Add(ScriptAction action)
     {
@@ -20,7 +25,7 @@ public sealed class ScriptedInput : IInputSource
         queue.Insert(i < 0 ? queue.Count : i, action);
     }
 
-    public bool IsIdle => queue.Count == 0 && held.Count == 0 && click is null;
+    public bool IsIdle => queue.Count == 0 && held.Count == 0 && click is null && drag is null;
 
     /// <summary>Parses a script: one action a line as "SECONDS VERB ARGS"; '#' starts a comment.</summary>
     public static List<ScriptAction> Parse(string text)
@@ -41,7 +46,9 @@ public sealed class ScriptedInput : IInputSource
                 "press" => new ScriptAction(at, ScriptVerb.Press, KeyArg(parts[2], n)),
                 "hold" => Hold(at, parts[2], n),
                 "type" => new ScriptAction(at, ScriptVerb.Type, parts[2]),
-                _ => throw new FormatException($"script line {n + 1}: unknown verb '{parts[1]}' (click, press, hold, type)."),
+                "scroll" => new ScriptAction(at, ScriptVerb.Scroll, Number(parts[2], n, "scroll NOTCHES")),
+                "drag" => Drag(at, parts[2], n),
+                _ => throw new FormatException($"script line {n + 1}: unknown verb '{parts[1]}' (click, press, hold, type, scroll, drag)."),
             });
         }
         return actions;
@@ -54,6 +61,13 @@ public sealed class ScriptedInput : IInputSource
         {
             state.SetPointer(position, framesLeft > 1);
             click = framesLeft > 1 ? (position, framesLeft - 1) : null;
+            return;
+        }
+        if (drag is (Vector2 from, Vector2 by, int frame))
+        {
+            float scale = UiTree.ScaleFor(engine.Ui.WindowSize);
+            state.SetPointer(from + by * scale * Math.Min(frame, DragFrames) / DragFrames, frame <= DragFrames);
+            drag = frame <= DragFrames ? (from, by, frame + 1) : null;
             return;
         }
         for (int i = held.Count - 1; i >= 0; i--)
@@ -92,6 +106,20 @@ public sealed class ScriptedInput : IInputSource
                 state.SetKey(key, true);
                 held.Add((key, now));
                 return false;
+            case ScriptVerb.Scroll:
+                state.AddWheel(float.Parse(action.Argument, CultureInfo.InvariantCulture));
+                return false;
+            case ScriptVerb.Drag:
+                string[] drag = action.Argument.Split(' ');
+                if (FindClickable(engine, drag[0]) is not RectF start)
+                {
+                    engine.Log.Error($"script: no visible object '{drag[0]}' to drag");
+                    return false;
+                }
+                state.SetPointer(start.Center, true);
+                // Reference pixels, y up as in the layout; the pointer's y runs down.
+                this.drag = (start.Center, new Vector2(float.Parse(drag[1], CultureInfo.InvariantCulture), -float.Parse(drag[2], CultureInfo.InvariantCulture)), 1);
+                return true;
             case ScriptVerb.Hold:
                 string[] parts = action.Argument.Split(' ');
                 Key heldKey = Enum.Parse<Key>(parts[0]);
@@ -113,6 +141,20 @@ public sealed class ScriptedInput : IInputSource
     private static string KeyArg(string text, int line) =>
         Enum.TryParse(text, out Key _) ? text : throw new FormatException($"script line {line + 1}: unknown key '{text}'.");
 
+    private static string Number(string text, int line, string form) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) && double.IsFinite(v)
+            ? v.ToString(CultureInfo.InvariantCulture)
+            : throw new FormatException($"script line {line + 1}: expected '{form}'.");
+
+    private static ScriptAction Drag(double at, string args, int line)
+    {
+        string[] parts = args.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        const string form = "drag NAME DX DY";
+        if (parts.Length != 3)
+            throw new FormatException($"script line {line + 1}: expected '{form}'.");
+        return new ScriptAction(at, ScriptVerb.Drag, $"{parts[0]} {Number(parts[1], line, form)} {Number(parts[2], line, form)}");
+    }
+
     private static ScriptAction Hold(double at, string args, int line)
     {
         string[] parts = args.Split(' ', StringSplitOptions.RemoveEmptyEntries);
@@ -128,6 +170,8 @@ public enum ScriptVerb
     Press,
     Hold,
     Type,
+    Scroll,
+    Drag,
 }
 
 /// <summary>One scripted input step at <see cref="At"/> seconds.</summary>

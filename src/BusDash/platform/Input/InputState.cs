@@ -35,6 +35,9 @@ public sealed class InputState
 
     public string TypedText => typed.ToString();
 
+    /// <summary>Mouse wheel turned this frame, in notches; positive away from the player (scrolls up).</summary>
+    public float Wheel { get; private set; }
+
     public bool IsKeyDown(Key key) => down.Contains(key);
 
     public bool WasKeyPressed(Key key) => pressed.Contains(key);
@@ -48,7 +51,10 @@ public sealed class InputState
         pressed.Clear();
         released.Clear();
         typed.Clear();
+        Wheel = 0;
     }
+
+    public void AddWheel(float notches) => Wheel += notches;
 
     public void SetPointer(Vector2 position, bool isDown)
     {
