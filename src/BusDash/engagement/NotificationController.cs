@@ -22,6 +22,9 @@ public sealed class NotificationController : Component
     /// <summary>Seconds between two looks for due notifications.</summary>
     public const float DueCheckSeconds = 60;
 
+    /// <summary>The heading of the desktop's copy of a due notification.</summary>
+    public const string DesktopTitle = "BusDash";
+
     private const string SendAfterFormat = "dddd, dd MMMM yyyy HH:mm:ss";
 
     [ThreadStatic]
@@ -56,6 +59,13 @@ public sealed class NotificationController : Component
 
     /// <summary>Due notifications are looked for at start and every minute while the game runs.</summary>
     protected override void Start() => InvokeRepeating(nameof(FetchDue), 0, DueCheckSeconds);
+
+    /// <summary>A click on the desktop's copy of the notification on show opens it as a click on the banner does.</summary>
+    protected internal override void Update()
+    {
+        if (Engine.Desktop.TryTakeOpened(out long id) && Banner?.Shown is ScheduledNotification shown && shown.Id == id)
+            Open(shown);
+    }
 
     /// <summary>Asks the service for this installation's notifications whose time has come, once it is registered there.</summary>
     public void FetchDue()
@@ -151,6 +161,7 @@ public sealed class NotificationController : Component
             && int.TryParse(coins, NumberStyles.None, CultureInfo.InvariantCulture, out int amount))
             CallbacksController.instance?.AddCoins(amount, (int)AdManager.RewardDescType.WatchVideo, (int)AdManager.RewardType.Coins);
         Banner?.Hide();
+        Engine.Desktop.CloseAll();
         Engine.Log.Info("------- notifications cleared");
     }
 
@@ -165,6 +176,7 @@ public sealed class NotificationController : Component
             yield break;
         HandleNotificationReceived(first);
         banner.Show(first);
+        Engine.Desktop.Show(first.Id, DesktopTitle, first.Contents.GetValueOrDefault("en") ?? "");
     }
 
     private IEnumerator Opening(ServiceCall<ScheduledNotification> marked, ScheduledNotification notification)

@@ -28,6 +28,7 @@ public sealed class HeadlessHost : IDisposable
         {
             Engine.Downloads.WaitForInFlight();
             Engine.Online.Connection.WaitForInFlight();
+            Engine.Desktop.WaitForInFlight();
             Engine.Input.BeginFrame();
             Input.Poll(Engine.Input, Engine);
             Engine.Frame(FrameTime);
