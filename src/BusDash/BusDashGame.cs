@@ -1,3 +1,4 @@
+using BusDash.Engagement;
 using BusDash.Framework;
 using BusDash.Frontend;
 using BusDash.Kit;
@@ -44,6 +45,8 @@ public sealed class BusDashGame : IGame
     [
         new(ConfigCheck.Command, ConfigCheck.Arguments, "check a configuration document as the game will read it",
             (args, output, errors) => ConfigCheck.Run(args, PackageId, output, errors)),
+        new(NotificationsCommand.Command, NotificationsCommand.Arguments, "list the notifications scheduled for this installation and when each is due",
+            (args, output, errors) => NotificationsCommand.Run(this, args, output, errors)),
     ];
 
     public string? CheckOptions() => Race is null && (Bus is not null || Multiplayer) ? "--bus and --multiplayer need --race." : null;

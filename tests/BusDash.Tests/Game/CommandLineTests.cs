@@ -53,7 +53,7 @@ public sealed class CommandLineTests
         (int status, LaunchOptions? played) = Run(new BusDashGame(), "--help");
         Assert.Equal((0, null), (status, played));
         string help = output.ToString();
-        foreach (string line in new[] { "--headless", "--config-host HOST", "--services HOST", "--race LEVEL", "--bus N", "--multiplayer", "--autopilot", "--help", "config-check FILE [--package-id ID]" })
+        foreach (string line in new[] { "--headless", "--config-host HOST", "--services HOST", "--race LEVEL", "--bus N", "--multiplayer", "--autopilot", "--help", "config-check FILE [--package-id ID]", "notifications [--data-dir DIR] [--services HOST]" })
             Assert.Contains(line, help);
     }
 
