@@ -29,6 +29,9 @@ public sealed class BusDashGame : IGame
     /// <summary>The computer drives the player's bus in every race (for demonstrations and testers).</summary>
     public bool Autopilot { get; set; }
 
+    /// <summary>Seconds until a test notification falls due, posted at start (for testers); null for none.</summary>
+    public int? TestNotification { get; set; }
+
     /// <summary>The mediation debugger opens at start; a headless run prints it when it ends.</summary>
     public bool AdDebug { get; set; }
 
@@ -38,6 +41,7 @@ public sealed class BusDashGame : IGame
         GameOption.WholeNumber("--bus", "N", $"with --race: drive bus N of the garage (0-{UpgradePage.BusCount - 1}; default 0)", 0, UpgradePage.BusCount - 1, bus => Bus = bus),
         GameOption.Switch("--multiplayer", "with --race: race against the rival bus", () => Multiplayer = true),
         GameOption.Switch("--autopilot", "the computer drives the player's bus in every race", () => Autopilot = true),
+        GameOption.WholeNumber("--test-notification", "SECONDS", "post a test notification due in SECONDS; it shows in the window (and on the desktop) when due", 0, 86_400, seconds => TestNotification = seconds),
         GameOption.Switch("--ad-debug", "open the mediation debugger (F9 in the window); headless: print it at the end", () => AdDebug = true),
     ];
 
@@ -66,6 +70,7 @@ public sealed class BusDashGame : IGame
         SavedRanges.Repair(engine.Settings, engine.Log);
         global::BusDash.Race.Autopilot.IsOn = Autopilot;
         AdDebugPage.OpenAtStart = AdDebug;
+        NotificationController.TestNotificationIn = TestNotification;
         SoundClips.SynthesiseInBackground();
         LevelLoader.WarmUpInBackground();
         if (Race is int race)

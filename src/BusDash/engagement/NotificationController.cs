@@ -39,6 +39,10 @@ public sealed class NotificationController : Component
     [ThreadStatic]
     public static DateTime currentTime;
 
+    /// <summary>Seconds until a test notification falls due, posted once the scheduler is set up (a tester's option); null for none.</summary>
+    [ThreadStatic]
+    public static int? TestNotificationIn;
+
     public List<string> LocalNotifications = [];
     public List<RewardType> RewardTypeList = [];
     public List<int> RewardCoins = [];
@@ -98,6 +102,8 @@ public sealed class NotificationController : Component
     {
         Engine.Log.Info("------- push service started for app " + appID);
         GetTimeNSetNotification();
+        if (TestNotificationIn is int seconds)
+            sendTestNotification(seconds);
     }
 
     /// <summary>Tops the schedule up to <see cref="TotalNotivationsCount"/> notifications ahead.</summary>
@@ -140,6 +146,12 @@ public sealed class NotificationController : Component
 
     /// <summary>Posts <paramref name="NotificationsCount"/> notifications one after the other, each <see cref="duration"/> hours after the last.</summary>
     public void SetNotification(int NotificationsCount) => StartCoroutine(Chain(NotificationsCount));
+
+    /// <summary>
+    /// Posts the current text once, due <paramref name="TimeValue"/> seconds from now, and looks for due
+    /// notifications a second after that; the schedule and its saved time are left as they are.
+    /// </summary>
+    public void sendTestNotification(int TimeValue) => StartCoroutine(TestPost(TimeValue));
 
     /// <summary>Moves to the next text, back to the first after the last; the index is kept for the next run.</summary>
     public void GoToNextNotification()
@@ -204,9 +216,7 @@ public sealed class NotificationController : Component
             }
             nextTime = lasttime.AddHours(duration);
             double t = (nextTime - currentTime).TotalHours;
-            NotificationIndex = prefs.GetInt(SavedKeys.LastUsedNotificationID, 0);
-            if (NotificationIndex < 0 || NotificationIndex >= LocalNotifications.Count)
-                NotificationIndex = 0;
+            LoadIndex();
             ServiceCall<PostedNotifications> post = Engine.Online.Notifications.Post(Payload(device.PlayerId, DateTime.Now.ToUniversalTime().AddHours(t)));
             yield return post;
             if (post.Error is not null)
@@ -224,6 +234,36 @@ public sealed class NotificationController : Component
                 yield break;
             }
         }
+    }
+
+    private IEnumerator TestPost(int seconds)
+    {
+        ServiceCall<PlayerCredentials> ids = Engine.Online.Players.SignIn(DriverName.Of(Engine.Settings));
+        yield return ids;
+        if (ids.Value is not PlayerCredentials device)
+        {
+            Engine.Log.Warning("Error Device not recognised");
+            yield break;
+        }
+        LoadIndex();
+        ServiceCall<PostedNotifications> post = Engine.Online.Notifications.Post(Payload(device.PlayerId, DateTime.Now.ToUniversalTime().AddSeconds(seconds)));
+        yield return post;
+        if (post.Error is not null)
+        {
+            Engine.Log.Warning("Notification Falied to post");
+            yield break;
+        }
+        Engine.Log.Info($"------- test notification {NotificationIndex} posted, due in {seconds} s");
+        GoToNextNotification();
+        Invoke(nameof(FetchDue), seconds + 1);
+    }
+
+    /// <summary>The saved index of the next text; one outside the list counts as 0.</summary>
+    private void LoadIndex()
+    {
+        NotificationIndex = Engine.Settings.GetInt(SavedKeys.LastUsedNotificationID, 0);
+        if (NotificationIndex < 0 || NotificationIndex >= LocalNotifications.Count)
+            NotificationIndex = 0;
     }
 
     private NotificationPayload Payload(string playerId, DateTime dueUtc)

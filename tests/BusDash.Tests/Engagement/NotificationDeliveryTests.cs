@@ -59,5 +59,24 @@ public sealed class NotificationDeliveryTests : IDisposable
         Assert.True(host.RunUntil(() => BannerShown, 40));
     }
 
+    /// <summary>The tester's option posts the current text once, shows it when due, and leaves the schedule's saved time alone.</summary>
+    [Fact]
+    public void A_test_notification_shows_its_text_when_due_and_advances_the_index_only()
+    {
+        MenuVisit.First(game);
+        HeadlessHost host = game.Launch(new FixedPlatform(NetworkReachability.ViaLocalAreaNetwork));
+        Assert.True(host.RunUntil(() => game.Log.Any(l => l.Contains(" posted, due ", StringComparison.Ordinal)), 10));
+        host.RunFor(1);
+        string saved = game.Engine.Settings.GetString(SavedKeys.NotificationTime);
+        int index = game.Engine.Settings.GetInt(SavedKeys.LastUsedNotificationID);
+
+        host = game.Launch(new FixedPlatform(NetworkReachability.ViaLocalAreaNetwork), start: new() { TestNotification = 0 });
+        Assert.True(host.RunUntil(() => BannerShown, 5));
+        Assert.Equal(BusDash.Engagement.NotificationController.instance!.LocalNotifications[index], game.Engine.Find("Body")!.GetComponent<Label>()!.Text);
+        Assert.Single(game.Log, l => l.Contains("------- test notification ", StringComparison.Ordinal));
+        Assert.Equal(saved, game.Engine.Settings.GetString(SavedKeys.NotificationTime));
+        Assert.Equal((index + 1) % BusDash.Engagement.NotificationController.instance.LocalNotifications.Count, game.Engine.Settings.GetInt(SavedKeys.LastUsedNotificationID));
+    }
+
     public void Dispose() => game.Dispose();
 }
