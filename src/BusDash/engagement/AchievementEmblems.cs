@@ -39,7 +39,7 @@ public static class AchievementEmblems
         switch (Math.Abs(index) % Titles.Length)
         {
             case 0: // a bus from the front
-                UiKit.Box(e, "Body", new Vector2(0, 3), new Vector2(40, 36), ink, 6);
+                UiKit.Box(e, "BusBody", new Vector2(0, 3), new Vector2(40, 36), ink, 6);
                 UiKit.Box(e, "Screen", new Vector2(0, 10), new Vector2(32, 14), dark, 3);
                 UiKit.Circle(e, "WheelL", new Vector2(-12, -17), 10, dark);
                 UiKit.Circle(e, "WheelR", new Vector2(12, -17), 10, dark);

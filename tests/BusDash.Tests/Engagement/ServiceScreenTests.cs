@@ -23,16 +23,17 @@ public sealed class ServiceScreenTests : IDisposable
     private string Footer => game.Engine.Find("OwnRank")!.GetComponent<Label>()!.Text;
 
     /// <summary>Other drivers on the same service, each an installation of its own with one score.</summary>
-    private void OtherDrivers(HeadlessHost host, params int[] scores)
+    private void OtherDrivers(params int[] scores)
     {
         for (int i = 0; i < scores.Length; i++)
         {
             using var other = new OnlineServices(game.Engine.Deployment.Services, DeploymentSettings.EmbeddedHost, TimeSpan.FromSeconds(10),
                 new CredentialsFile(Path.Combine(others.Path, $"player{i}.cfg")));
             ServiceCall<PlayerCredentials> signIn = other.Players.SignIn($"Rival {i + 1}");
-            Assert.True(host.RunUntil(() => signIn.IsDone, 10));
+            other.Connection.WaitForInFlight();
+            Assert.Null(signIn.Error);
             ServiceCall<ScoreResult> score = other.Leaderboard.SubmitScore(scores[i]);
-            Assert.True(host.RunUntil(() => score.IsDone, 10));
+            other.Connection.WaitForInFlight();
             Assert.Null(score.Error);
         }
     }
@@ -51,7 +52,7 @@ public sealed class ServiceScreenTests : IDisposable
         HeadlessHost host = game.Launch(configHost: DeploymentSettings.NoHost, start: new() { Autopilot = true });
         Assert.True(host.RunUntil(() => Shown("SignInDialog"), 10));
         MenuVisit.SignIn(game, host);
-        OtherDrivers(host, 9_000_000, 8_000_000, 7_000_000, 1, 2);
+        OtherDrivers(9_000_000, 8_000_000, 7_000_000, 1, 2);
 
         host.Click("SinglePlayerBtn");
         host.Click("Level1");
@@ -78,7 +79,7 @@ public sealed class ServiceScreenTests : IDisposable
     public void The_leaderboard_scrolls_by_wheel_drag_and_arrows_and_opens_on_the_players_row_below_the_top()
     {
         HeadlessHost host = MenuVisit.Returning(game);
-        OtherDrivers(host, [.. Enumerable.Range(1, 120).Select(i => 1000 + i)]);
+        OtherDrivers([.. Enumerable.Range(1, 120).Select(i => 1000 + i)]);
         ServiceCall<ScoreResult> mine = game.Engine.Online.Leaderboard.SubmitScore(5);
         Assert.True(host.RunUntil(() => mine.IsDone, 10));
 
