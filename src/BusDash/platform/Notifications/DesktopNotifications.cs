@@ -69,6 +69,8 @@ public sealed class DesktopNotifications : IDisposable
         lock (inFlight)
         {
             inFlight.RemoveAll(t => t.IsCompleted);
+            if (inFlight.Count == 0)
+                return;
             pending = [.. inFlight];
         }
         Task.WaitAll(pending, CallTimeout * 2);
