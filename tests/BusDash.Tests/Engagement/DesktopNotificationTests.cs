@@ -96,6 +96,20 @@ public sealed class DesktopNotificationTests : IDisposable
         Assert.DoesNotContain(game.Log, l => l.Contains("ERROR", StringComparison.Ordinal) || l.Contains("failed (", StringComparison.Ordinal));
     }
 
+    /// <summary>The service's text goes to the desktop as plain text: a link or picture in it is not markup there.</summary>
+    [Theory]
+    [InlineData("Fast & <b>free</b>", "Fast &amp; &lt;b&gt;free&lt;/b&gt;")]
+    [InlineData("<a href=\"file:///etc/passwd\">open</a> <img src=\"x\"/>", "&lt;a href=\"file:///etc/passwd\"&gt;open&lt;/a&gt; &lt;img src=\"x\"/&gt;")]
+    [InlineData("plain text", "plain text")]
+    public void Markup_in_the_text_reaches_the_desktop_as_plain_characters(string text, string sent)
+    {
+        using var desktop = FakeNotificationServer.Start(bus.Address);
+        using var notifications = new DesktopNotifications(bus.Address, "BusDash", new DebugLog(null, false, () => 0));
+        notifications.Show(7, "BusDash", text);
+        notifications.WaitForInFlight();
+        Assert.Equal(sent, Assert.Single(desktop.Shown).Body);
+    }
+
     public void Dispose()
     {
         game.Dispose();

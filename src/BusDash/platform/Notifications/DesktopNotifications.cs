@@ -140,12 +140,19 @@ public sealed class DesktopNotifications : IDisposable
         writer.WriteUInt32(0);
         writer.WriteString("");
         writer.WriteString(title);
-        writer.WriteString(body);
+        writer.WriteString(EscapeMarkup(body));
         writer.WriteArray(new[] { "default", "Open" });
         writer.WriteDictionary(new Dictionary<string, VariantValue>());
         writer.WriteInt32(-1);
         return writer.CreateMessage();
     }
+
+    /// <summary>
+    /// A notification service may read the body as markup, links and pictures among it; the game's text
+    /// is plain, so its markup characters are sent as entities and show as themselves.
+    /// </summary>
+    public static string EscapeMarkup(string text) => text.Replace("&", "&amp;", StringComparison.Ordinal)
+        .Replace("<", "&lt;", StringComparison.Ordinal).Replace(">", "&gt;", StringComparison.Ordinal);
 
     private static MessageBuffer CloseMessage(DBusConnection bus, uint id)
     {
