@@ -1,4 +1,5 @@
 using BusDash.Engagement;
+using BusDash.Framework;
 using BusDash.Kit;
 using BusDash.Platform;
 using BusDash.State;
@@ -114,6 +115,35 @@ public sealed class SignInDialogTests : IDisposable
         host.RunFor(1);
         Assert.False(DialogShown);
         Assert.Equal("Bo", OwnNameOnTheBoard(host)?.Trim());
+    }
+
+    /// <summary>Online, the notification scheduler registers the installation before the first menu; the name answered in the dialog then renames that player.</summary>
+    [Fact]
+    public void A_player_registered_before_the_dialog_is_renamed_to_the_name_answered()
+    {
+        HeadlessHost host = game.Launch(new FixedPlatform(NetworkReachability.ViaLocalAreaNetwork));
+        host.RunFor(0.5);
+        host.Click("ClaimBtn");
+        Assert.True(host.RunUntil(() => game.Log.Any(l => l.Contains(" posted, due ", StringComparison.Ordinal)), 10));
+        Assert.True(game.Engine.Online.Players.IsSignedIn);
+        Assert.True(host.RunUntil(() => MenuVisit.IsShown(game, "MenuAdCloseBtn"), 10));
+        host.RunFor(MenuAdPage.CloseDelay + MenuAdPage.CloseGrowSeconds + 0.1);
+        host.Click("MenuAdCloseBtn");
+        Assert.False(MenuVisit.IsShown(game, "MenuAdPage"));
+        host.Click("NameField");
+        host.Type("Kim");
+        host.Step(2);
+        host.Click("NextBtn");
+        Assert.True(host.RunUntil(() => DialogShown, 2));
+        host.RunFor(PopUpEntry.SlideSeconds + 0.1);
+        host.PressKey(Key.Backspace);
+        host.Type("t Racer");
+        host.PressKey(Key.Enter);
+        host.RunFor(1);
+
+        Assert.True(Games.IsAuthenticated);
+        Assert.Contains(game.Log, l => l.EndsWith("------- player renamed Kit Racer", StringComparison.Ordinal));
+        Assert.Equal("Kit Racer", OwnNameOnTheBoard(host));
     }
 
     public void Dispose() => game.Dispose();
