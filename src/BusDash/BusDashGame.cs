@@ -1,3 +1,4 @@
+using BusDash.Engagement;
 using BusDash.Framework;
 using BusDash.Frontend;
 using BusDash.Kit;
@@ -28,6 +29,9 @@ public sealed class BusDashGame : IGame
     /// <summary>The computer drives the player's bus in every race (for demonstrations and testers).</summary>
     public bool Autopilot { get; set; }
 
+    /// <summary>Seconds until a test notification falls due, posted at start (for testers); null for none.</summary>
+    public int? TestNotification { get; set; }
+
     /// <summary>The mediation debugger opens at start; a headless run prints it when it ends.</summary>
     public bool AdDebug { get; set; }
 
@@ -37,6 +41,7 @@ public sealed class BusDashGame : IGame
         GameOption.WholeNumber("--bus", "N", $"with --race: drive bus N of the garage (0-{UpgradePage.BusCount - 1}; default 0)", 0, UpgradePage.BusCount - 1, bus => Bus = bus),
         GameOption.Switch("--multiplayer", "with --race: race against the rival bus", () => Multiplayer = true),
         GameOption.Switch("--autopilot", "the computer drives the player's bus in every race", () => Autopilot = true),
+        GameOption.WholeNumber("--test-notification", "SECONDS", "post a test notification due in SECONDS; shown in the window (and on the desktop)", 0, 86_400, seconds => TestNotification = seconds),
         GameOption.Switch("--ad-debug", "open the mediation debugger (F9 in the window); headless: print it at the end", () => AdDebug = true),
     ];
 
@@ -44,6 +49,8 @@ public sealed class BusDashGame : IGame
     [
         new(ConfigCheck.Command, ConfigCheck.Arguments, "check a configuration document as the game will read it",
             (args, output, errors) => ConfigCheck.Run(args, PackageId, output, errors)),
+        new(NotificationsCommand.Command, NotificationsCommand.Arguments, "list the notifications scheduled for this installation and when each is due",
+            (args, output, errors) => NotificationsCommand.Run(this, args, output, errors)),
     ];
 
     public string? CheckOptions() => Race is null && (Bus is not null || Multiplayer) ? "--bus and --multiplayer need --race." : null;
@@ -68,6 +75,7 @@ public sealed class BusDashGame : IGame
         SavedRanges.Repair(engine.Settings, engine.Log);
         global::BusDash.Race.Autopilot.IsOn = Autopilot;
         AdDebugPage.OpenAtStart = AdDebug;
+        NotificationController.TestNotificationIn = TestNotification;
         SoundClips.SynthesiseInBackground();
         LevelLoader.WarmUpInBackground();
         if (Race is int race)

@@ -44,7 +44,7 @@ public static class EngagementPages
         (GameObject go, Transform c) = UiKit.Popup(root, "SharePage", "SHARE", ShareBlue, new Vector2(700, 440));
         SharePage page = go.AddComponent<SharePage>();
         page.PopUp = c.GameObject;
-        page.Desc = UiKit.Text(c, "ShareDesc", "Tell your friends about BusDash!", new Vector2(0, 70), new Vector2(620, 110), 30);
+        page.Desc = UiKit.Text(c, "ShareDesc", "Tell your friends about BusDash!", new Vector2(0, 70), new Vector2(620, 110), 26);
         UiKit.Button(c, "ShareNowBtn", "SHARE", new Vector2(0, -110), new Vector2(320, 88), ShareBlue, page.ShareClick, 40);
         page.CloseBtn = UiKit.CloseButton(c, "ShareCloseBtn", new Vector2(320, 190), page.Close).GameObject;
     }

@@ -22,6 +22,9 @@ public sealed class NotificationController : Component
     /// <summary>Seconds between two looks for due notifications.</summary>
     public const float DueCheckSeconds = 60;
 
+    /// <summary>The heading of the desktop's copy of a due notification.</summary>
+    public const string DesktopTitle = "BusDash";
+
     private const string SendAfterFormat = "dddd, dd MMMM yyyy HH:mm:ss";
 
     [ThreadStatic]
@@ -35,6 +38,10 @@ public sealed class NotificationController : Component
 
     [ThreadStatic]
     public static DateTime currentTime;
+
+    /// <summary>Seconds until a test notification falls due, posted once the scheduler is set up (a tester's option); null for none.</summary>
+    [ThreadStatic]
+    public static int? TestNotificationIn;
 
     public List<string> LocalNotifications = [];
     public List<RewardType> RewardTypeList = [];
@@ -56,6 +63,13 @@ public sealed class NotificationController : Component
 
     /// <summary>Due notifications are looked for at start and every minute while the game runs.</summary>
     protected override void Start() => InvokeRepeating(nameof(FetchDue), 0, DueCheckSeconds);
+
+    /// <summary>A click on the desktop's copy of the notification on show opens it as a click on the banner does.</summary>
+    protected internal override void Update()
+    {
+        if (Engine.Desktop.TryTakeOpened(out long id) && Banner?.Shown is ScheduledNotification shown && shown.Id == id)
+            Open(shown);
+    }
 
     /// <summary>Asks the service for this installation's notifications whose time has come, once it is registered there.</summary>
     public void FetchDue()
@@ -88,6 +102,8 @@ public sealed class NotificationController : Component
     {
         Engine.Log.Info("------- push service started for app " + appID);
         GetTimeNSetNotification();
+        if (TestNotificationIn is int seconds)
+            sendTestNotification(seconds);
     }
 
     /// <summary>Tops the schedule up to <see cref="TotalNotivationsCount"/> notifications ahead.</summary>
@@ -131,6 +147,12 @@ public sealed class NotificationController : Component
     /// <summary>Posts <paramref name="NotificationsCount"/> notifications one after the other, each <see cref="duration"/> hours after the last.</summary>
     public void SetNotification(int NotificationsCount) => StartCoroutine(Chain(NotificationsCount));
 
+    /// <summary>
+    /// Posts the current text once, due <paramref name="TimeValue"/> seconds from now, and looks for due
+    /// notifications a second after that; the schedule and its saved time are left as they are.
+    /// </summary>
+    public void sendTestNotification(int TimeValue) => StartCoroutine(TestPost(TimeValue));
+
     /// <summary>Moves to the next text, back to the first after the last; the index is kept for the next run.</summary>
     public void GoToNextNotification()
     {
@@ -151,6 +173,7 @@ public sealed class NotificationController : Component
             && int.TryParse(coins, NumberStyles.None, CultureInfo.InvariantCulture, out int amount))
             CallbacksController.instance?.AddCoins(amount, (int)AdManager.RewardDescType.WatchVideo, (int)AdManager.RewardType.Coins);
         Banner?.Hide();
+        Engine.Desktop.CloseAll();
         Engine.Log.Info("------- notifications cleared");
     }
 
@@ -165,6 +188,7 @@ public sealed class NotificationController : Component
             yield break;
         HandleNotificationReceived(first);
         banner.Show(first);
+        Engine.Desktop.Show(first.Id, DesktopTitle, first.Contents.GetValueOrDefault("en") ?? "");
     }
 
     private IEnumerator Opening(ServiceCall<ScheduledNotification> marked, ScheduledNotification notification)
@@ -192,9 +216,7 @@ public sealed class NotificationController : Component
             }
             nextTime = lasttime.AddHours(duration);
             double t = (nextTime - currentTime).TotalHours;
-            NotificationIndex = prefs.GetInt(SavedKeys.LastUsedNotificationID, 0);
-            if (NotificationIndex < 0 || NotificationIndex >= LocalNotifications.Count)
-                NotificationIndex = 0;
+            LoadIndex();
             ServiceCall<PostedNotifications> post = Engine.Online.Notifications.Post(Payload(device.PlayerId, DateTime.Now.ToUniversalTime().AddHours(t)));
             yield return post;
             if (post.Error is not null)
@@ -212,6 +234,36 @@ public sealed class NotificationController : Component
                 yield break;
             }
         }
+    }
+
+    private IEnumerator TestPost(int seconds)
+    {
+        ServiceCall<PlayerCredentials> ids = Engine.Online.Players.SignIn(DriverName.Of(Engine.Settings));
+        yield return ids;
+        if (ids.Value is not PlayerCredentials device)
+        {
+            Engine.Log.Warning("Error Device not recognised");
+            yield break;
+        }
+        LoadIndex();
+        ServiceCall<PostedNotifications> post = Engine.Online.Notifications.Post(Payload(device.PlayerId, DateTime.Now.ToUniversalTime().AddSeconds(seconds)));
+        yield return post;
+        if (post.Error is not null)
+        {
+            Engine.Log.Warning("Notification Falied to post");
+            yield break;
+        }
+        Engine.Log.Info($"------- test notification {NotificationIndex} posted, due in {seconds} s");
+        GoToNextNotification();
+        Invoke(nameof(FetchDue), seconds + 1);
+    }
+
+    /// <summary>The saved index of the next text; one outside the list counts as 0.</summary>
+    private void LoadIndex()
+    {
+        NotificationIndex = Engine.Settings.GetInt(SavedKeys.LastUsedNotificationID, 0);
+        if (NotificationIndex < 0 || NotificationIndex >= LocalNotifications.Count)
+            NotificationIndex = 0;
     }
 
     private NotificationPayload Payload(string playerId, DateTime dueUtc)

@@ -24,6 +24,9 @@ public sealed class PlayServicesController : Component
     /// <summary>Where the leaderboard and the achievements are drawn.</summary>
     public ServiceScreen? Screen;
 
+    /// <summary>Where an interactive sign-in asks for the driver's name; without it the profile's name is used.</summary>
+    public SignInDialog? Dialog;
+
     /// <summary>Whether a sign-in has succeeded in this run.</summary>
     public bool IsAuthenticated { get; private set; }
 
@@ -91,7 +94,7 @@ public sealed class PlayServicesController : Component
             Engine.Log.Info("------- achievements screen");
             StartCoroutine(Report(Engine.Online.Leaderboard.Achievements(), list =>
             {
-                Screen?.ShowAchievements(list);
+                Screen?.ShowAchievements(list, UnlockAchievementsInLvls);
                 return $"achievements: {list.Achievements.Count(a => a.Unlocked)} of {list.Achievements.Count} unlocked";
             }));
             return;
@@ -116,7 +119,11 @@ public sealed class PlayServicesController : Component
             StartCoroutine(Report(Engine.Online.Leaderboard.SubmitScore(score), r => $"score {score}: best {r.Best}, rank {r.Rank}"));
     }
 
-    /// <summary>A silent sign-in only reuses this installation's player; an interactive one may register it under the profile's name.</summary>
+    /// <summary>
+    /// A silent sign-in only reuses this installation's player. An interactive one asks for the name
+    /// first (a cancel is a failed sign-in) and registers the player under it, or renames the player
+    /// this installation already has (the notification scheduler may have registered it before).
+    /// </summary>
     private IEnumerator Authenticate(bool silent)
     {
         Engine.Log.Info("------- SignIn " + (silent ? "silent" : "interactive"));
@@ -126,10 +133,28 @@ public sealed class PlayServicesController : Component
             SignInCallback(false);
             yield break;
         }
-        ServiceCall<PlayerCredentials> call = players.SignIn(DriverName.Of(Engine.Settings));
+        string name = DriverName.Of(Engine.Settings);
+        if (!silent && Dialog is SignInDialog dialog)
+        {
+            if (dialog.IsOpen)
+                yield break;
+            dialog.Open(name);
+            yield return new WaitUntil(() => dialog.Answer is not null);
+            if (dialog.Answer != true)
+            {
+                Engine.Log.Info("------- sign-in cancelled");
+                SignInCallback(false);
+                yield break;
+            }
+            name = dialog.EnteredName;
+        }
+        bool known = players.IsSignedIn;
+        ServiceCall<PlayerCredentials> call = players.SignIn(name);
         yield return call;
         if (call.Error is not null)
             Engine.Log.Warning("------- sign-in failed: " + call.Error);
+        else if (known && !silent)
+            StartCoroutine(Report(players.Rename(name), _ => "player renamed " + name));
         SignInCallback(call.Error is null);
     }
 

@@ -3,11 +3,9 @@ using BusDash.Platform;
 
 namespace BusDash.Engagement;
 
-/// <summary>A button that runs one social action of the ad manager with its reward, as often as it is pressed.</summary>
-public abstract class SocialActionButton : Component
+/// <summary>A button that runs one action of the ad manager, as often as it is pressed.</summary>
+public abstract class AdManagerButton : Component
 {
-    public int RewardCoins;
-
     protected override void Start() => GameObject.GetComponent<Button>()?.AddListener(Click);
 
     public void Click()
@@ -17,6 +15,22 @@ public abstract class SocialActionButton : Component
     }
 
     protected abstract void Run(AdManager ad);
+}
+
+/// <summary>A button that runs one social action of the ad manager with its reward, paid again at every press.</summary>
+public abstract class SocialActionButton : AdManagerButton
+{
+    public int RewardCoins;
+}
+
+public sealed class ShowLBHandler : AdManagerButton
+{
+    protected override void Run(AdManager ad) => ad.ShowLeaderBoards();
+}
+
+public sealed class ShowAchHandler : AdManagerButton
+{
+    protected override void Run(AdManager ad) => ad.ShowAchievements();
 }
 
 public sealed class FBLikeHandler : SocialActionButton

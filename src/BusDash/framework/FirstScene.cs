@@ -29,6 +29,7 @@ public static class FirstScene
         PlayServicesController controller = games.AddComponent<PlayServicesController>();
         controller.UnlockAchievementsInLvls = [2, 4, 6, 8, 10, 11, 12, 13, 14, 15];
         controller.Screen = ServiceScreen.Build(scene);
+        controller.Dialog = SignInDialog.Build(scene);
         BuildWelcomeGiftPage(UiKit.Canvas(scene, "GiftCanvas", 50).Transform);
     }
 

@@ -60,7 +60,8 @@ public sealed class MenuKeyboardTests : IDisposable
         host.PressKey(Key.Enter);
         Assert.True(MenuVisit.IsShown(game, "SettingPage"));
         host.RunFor(PageMotion.SlideSeconds);
-        Assert.Equal(["SettingsCloseBtn", "SoundBtn", "MoreGamesBtn"], game.Engine.Ui.FocusOrder().Select(b => b.GameObject.Name));
+        Assert.Equal(["SettingsCloseBtn", "SoundBtn", "MoreGamesBtn", "FBLikeBtn", "YoutubeSubscribeBtn", "TwitterFollowBtn", "InstagramFollowBtn", "FBShareBtn"],
+            game.Engine.Ui.FocusOrder().Select(b => b.GameObject.Name));
         host.PressKey(Key.Down);
         Assert.Equal("SettingsCloseBtn", Focused);
         host.PressKey(Key.Enter);

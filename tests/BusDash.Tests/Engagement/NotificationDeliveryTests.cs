@@ -1,3 +1,4 @@
+using BusDash.Engagement;
 using System.Globalization;
 using BusDash.Platform;
 using BusDash.State;
@@ -57,6 +58,38 @@ public sealed class NotificationDeliveryTests : IDisposable
         host.RunFor(30);
         Assert.False(BannerShown);
         Assert.True(host.RunUntil(() => BannerShown, 40));
+    }
+
+    /// <summary>The tester's option posts the current text once, shows it when due, and leaves the schedule's saved time alone.</summary>
+    [Fact]
+    public void A_test_notification_shows_its_text_when_due_and_advances_the_index_only()
+    {
+        MenuVisit.First(game);
+        HeadlessHost host = game.Launch(new FixedPlatform(NetworkReachability.ViaLocalAreaNetwork));
+        Assert.True(host.RunUntil(() => game.Log.Any(l => l.Contains(" posted, due ", StringComparison.Ordinal)), 10));
+        host.RunFor(1);
+        string saved = game.Engine.Settings.GetString(SavedKeys.NotificationTime);
+        int index = game.Engine.Settings.GetInt(SavedKeys.LastUsedNotificationID);
+
+        host = game.Launch(new FixedPlatform(NetworkReachability.ViaLocalAreaNetwork), start: new() { TestNotification = 0 });
+        Assert.True(host.RunUntil(() => BannerShown, 5));
+        Assert.Equal(NotificationBanner.Wrap(BusDash.Engagement.NotificationController.instance!.LocalNotifications[index]), game.Engine.Find("Body")!.GetComponent<Label>()!.Text);
+        Assert.Single(game.Log, l => l.Contains("------- test notification ", StringComparison.Ordinal));
+        Assert.Equal(saved, game.Engine.Settings.GetString(SavedKeys.NotificationTime));
+        Assert.Equal((index + 1) % BusDash.Engagement.NotificationController.instance.LocalNotifications.Count, game.Engine.Settings.GetInt(SavedKeys.LastUsedNotificationID));
+    }
+
+    /// <summary>The banner's body: broken at spaces into lines that fit, at most two, an ellipsis for what does not fit.</summary>
+    [Theory]
+    [InlineData("Come back for 500 coins", "Come back for 500 coins")]
+    [InlineData("New passengers are at the stop. Can you beat your best time?", "New passengers are at the stop. Can you beat\nyour best time?")]
+    [InlineData("one two three four five six seven eight nine ten eleven twelve thirteen fourteen fifteen sixteen", "one two three four five six seven eight nine\nten eleven twelve thirteen fourteen...")]
+    [InlineData("Averyveryveryveryveryveryveryveryveryveryverylongword", "Averyveryveryveryveryveryveryveryveryvery...")]
+    [InlineData("", "")]
+    public void The_banner_wraps_its_text_into_two_lines_at_most(string text, string shown)
+    {
+        Assert.Equal(shown, NotificationBanner.Wrap(text));
+        Assert.All(shown.Split('\n'), line => Assert.True(line.Length <= NotificationBanner.LineLength, line));
     }
 
     public void Dispose() => game.Dispose();

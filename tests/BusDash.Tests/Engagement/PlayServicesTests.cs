@@ -25,6 +25,9 @@ public sealed class PlayServicesTests : IDisposable
         Assert.True(host.RunUntil(() => game.Engine.Scenes.ActiveScene.Name == "Menu", 9));
         host.RunFor(1);
         AdManager.instance!.RunActions(AdManager.PageType.Menu, 0, 0);
+        host.Step(2);
+        if (MenuVisit.IsShown(game, "SignInDialog"))
+            MenuVisit.SignIn(game, host);
         host.RunFor(1);
         return host;
     }
@@ -104,7 +107,9 @@ public sealed class PlayServicesTests : IDisposable
         Assert.DoesNotContain(game.Log, l => l.Contains("------- leaderboard screen", StringComparison.Ordinal));
     }
 
-    private string[] ScreenRows => [.. Enumerable.Range(0, ServiceScreen.Lines).Select(i => game.Engine.Find("Row" + i)!.GetComponent<Label>()!.Text)];
+    /// <summary>The text of the label at <paramref name="path"/> ("A/B") under the named row.</summary>
+    private string Text(string row, string path) =>
+        path.Split('/').Aggregate(game.Engine.Find(row)!.Transform, (t, name) => t.Find(name)!).GameObject.GetComponent<Label>()!.Text;
 
     [Fact]
     public void A_won_level_puts_the_score_on_the_leaderboard_screen_with_its_rank_and_the_achievement_on_its_screen()
@@ -117,14 +122,17 @@ public sealed class PlayServicesTests : IDisposable
         AdManager.instance.ShowLeaderBoards();
         Assert.True(host.RunUntil(() => MenuVisit.IsShown(game, "ServiceScreen"), 5));
         string name = game.Engine.Settings.GetString(SavedKeys.PlayerName);
-        Assert.Equal([$"  1.  {name}  1,200", "Your rank: 1 of 1"], ScreenRows.Where(r => r.Length > 0));
+        Assert.Equal(("1", $"{name}  (you)", "1,200"), (Text("LeaderboardRow0", "Rank"), Text("LeaderboardRow0", "Name"), Text("LeaderboardRow0", "Score")));
+        Assert.Null(game.Engine.Find("LeaderboardRow1"));
+        Assert.Equal("YOUR RANK  #1 of 1", game.Engine.Find("OwnRank")!.GetComponent<Label>()!.Text);
 
         AdManager.instance.ShowAchievements();
         host.RunFor(1);
-        string[] rows = ScreenRows;
-        Assert.Equal(10, rows.Count(r => r.Length > 0));
-        Assert.StartsWith("Achievement 2:  unlocked", rows[1], StringComparison.Ordinal);
-        Assert.Equal(9, rows.Count(r => r.EndsWith("locked", StringComparison.Ordinal) && !r.Contains("unlocked", StringComparison.Ordinal)));
+        Assert.Null(game.Engine.Find("LeaderboardRow0"));
+        string[] states = [.. Enumerable.Range(0, 10).Select(i => Text("AchievementRow" + i, "StatePill/State"))];
+        Assert.Equal("UNLOCKED", states[1]);
+        Assert.Equal(9, states.Count(s => s == "LOCKED"));
+        Assert.Equal("Win level 2", Text("AchievementRow1", "Desc"));
     }
 
     public void Dispose() => game.Dispose();

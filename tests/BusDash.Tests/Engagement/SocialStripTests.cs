@@ -73,6 +73,30 @@ public sealed class SocialStripTests : IDisposable
         Assert.Equal(3, Stored);
     }
 
+    /// <summary>The settings page's single-purpose buttons: each opens its network's page and pays at every press, whether or not the network was followed.</summary>
+    [Theory]
+    [InlineData("FBLikeBtn", "FacebookLink", "FacebookUsed")]
+    [InlineData("YoutubeSubscribeBtn", "YoutubeLink", "YoutubeUsed")]
+    [InlineData("TwitterFollowBtn", "TwitterLink", "TwitterUsed")]
+    [InlineData("InstagramFollowBtn", "InstagramLink", "InstagramUsed")]
+    public void A_follow_button_of_the_settings_page_pays_again_at_every_press(string button, string link, string usedKey)
+    {
+        HeadlessHost host = MenuWith("FYTI", 0);
+        host.Click("SettingsBtn");
+        host.RunFor(0.5);
+        int before = StoreManager.GET_COINS();
+
+        host.Click(button);
+        host.Click(button);
+        host.RunFor(BusDash.Framework.AdManager.SocialCoinsDelay + 0.2);
+
+        string address = (string)typeof(BusDash.Framework.AdManager).GetField(link)!.GetValue(BusDash.Framework.AdManager.instance)!;
+        Assert.Equal([address, address], ((FixedPlatform)game.Engine.Platform).Opened);
+        Assert.Equal(before + 2 * MenuScene.SingleButtonRewardCoins, StoreManager.GET_COINS());
+        Assert.Equal(SavedKeys.True, GameRun.Prefs.GetString(usedKey));
+        Assert.Empty(ShownButtons);
+    }
+
     private string Relaunch()
     {
         HeadlessHost host = game.Launch(configHost: DeploymentSettings.NoHost);

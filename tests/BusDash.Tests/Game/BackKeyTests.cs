@@ -26,6 +26,7 @@ public sealed class BackKeyTests : IDisposable
         platform.InternetReachability = online ? NetworkReachability.ViaLocalAreaNetwork : NetworkReachability.NotReachable;
         HeadlessHost host = game.Launch(platform);
         Assert.True(host.RunUntil(() => game.Engine.Scenes.ActiveScene.Name == "Menu", 9));
+        MenuVisit.AnswerSignIn(game, host);
         if (online)
         {
             Assert.Equal("https://busdash.example.com/exit", AdManager.instance!.ExitLink);

@@ -73,7 +73,7 @@ public sealed class CommandLineTests
         (int status, LaunchOptions? played) = Run(new BusDashGame(), "--help");
         Assert.Equal((0, null), (status, played));
         string help = output.ToString();
-        foreach (string line in new[] { "--headless", "--config-host HOST", "--services HOST", "--race LEVEL", "--bus N", "--multiplayer", "--autopilot", "--help", "config-check FILE [--package-id ID]" })
+        foreach (string line in new[] { "--headless", "--config-host HOST", "--services HOST", "--race LEVEL", "--bus N", "--multiplayer", "--autopilot", "--help", "config-check FILE [--package-id ID]", "notifications [--data-dir DIR] [--services HOST]" })
             Assert.Contains(line, help);
         foreach (string key in Enum.GetNames<Key>().Where(n => n.Length > 2 && n != nameof(Key.None)))
             Assert.Contains(key, help);

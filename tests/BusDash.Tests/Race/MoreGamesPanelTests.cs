@@ -20,6 +20,7 @@ public sealed class MoreGamesPanelTests : IDisposable
     {
         HeadlessHost host = game.Launch(platform, configHost);
         Assert.True(host.RunUntil(() => game.Engine.Scenes.ActiveScene.Name == "Menu", 9));
+        MenuVisit.AnswerSignIn(game, host);
         if (configHost is null)
         {
             Assert.True(host.RunUntil(() => AdManager.instance!.MgImgList is [_, _, _, _] && AdManager.instance.MgImgList.TrueForAll(p => p is not null), 5));

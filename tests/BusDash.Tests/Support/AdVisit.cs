@@ -30,6 +30,8 @@ public static class AdVisit
         if (!host.RunUntil(() => game.Engine.Scenes.ActiveScene.Name == "Menu", 9))
             throw new InvalidOperationException("the menu scene did not load");
         host.Step(2);
+        if (MenuVisit.IsShown(game, "SignInDialog"))
+            MenuVisit.SignIn(game, host);
         return host;
     }
 

@@ -21,11 +21,12 @@ public sealed class GameRunner : IDisposable
     /// <param name="configHost">the --config-host option; null leaves the deployment file's choice (embedded by default)</param>
     /// <param name="services">the --services option; null leaves the deployment file's choice (embedded by default)</param>
     /// <param name="start">the game with its own options set (a race to start in, the autopilot); null for a plain start</param>
-    public HeadlessHost Launch(IPlatformServices? platform = null, string? configHost = null, BusDashGame? start = null, string? services = null)
+    /// <param name="notificationBus">the D-Bus address desktop notifications go to; null for none, as in any headless run</param>
+    public HeadlessHost Launch(IPlatformServices? platform = null, string? configHost = null, BusDashGame? start = null, string? services = null, string? notificationBus = null)
     {
         host?.Dispose();
         log.Clear();
-        var options = new LaunchOptions { Headless = true, DataDir = data.Path, Seed = 1, ConfigHost = configHost, Services = services };
+        var options = new LaunchOptions { Headless = true, DataDir = data.Path, Seed = 1, ConfigHost = configHost, Services = services, NotificationBus = notificationBus };
         host = new HeadlessHost(start ?? new BusDashGame(), options, platform: platform ?? new FixedPlatform());
         host.Engine.Log.Written += (_, line) => log.Add(line);
         return host;

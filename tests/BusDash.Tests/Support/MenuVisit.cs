@@ -1,3 +1,4 @@
+using BusDash.Kit;
 using BusDash.Platform;
 
 namespace BusDash.Tests.Support;
@@ -27,10 +28,31 @@ public static class MenuVisit
 
     public static bool IsShown(GameRunner game, string name) => game.Engine.Find(name) is not null;
 
+    /// <summary>Answers the sign-in dialog of the first main menu of an installation with OK, as a player keeping the profile's name does.</summary>
+    public static void SignIn(GameRunner game, HeadlessHost host)
+    {
+        if (!host.RunUntil(() => IsShown(game, "SignInDialog"), 2))
+            throw new InvalidOperationException("the sign-in dialog did not open");
+        host.RunFor(PopUpEntry.SlideSeconds + 0.1);
+        host.Click("SignInOkBtn");
+        if (IsShown(game, "SignInDialog"))
+            throw new InvalidOperationException("the sign-in dialog did not take OK");
+        // The service's answer arrives a few frames later.
+        host.RunFor(0.25);
+    }
+
     private static void Reach(GameRunner game, HeadlessHost host)
     {
         if (!host.RunUntil(() => game.Engine.Scenes.ActiveScene.Name == "Menu", 9))
             throw new InvalidOperationException("the menu scene did not load");
+        AnswerSignIn(game, host);
+    }
+
+    /// <summary>Once the menu scene is up: answers the sign-in dialog with OK if this run asks for a sign-in.</summary>
+    public static void AnswerSignIn(GameRunner game, HeadlessHost host)
+    {
         host.Step(2);
+        if (IsShown(game, "SignInDialog"))
+            SignIn(game, host);
     }
 }

@@ -41,14 +41,15 @@ public static partial class MenuScene
 
     private static SettingPage BuildSettingsPage(MenuUi ui)
     {
-        (GameObject go, Transform c) = UiKit.Popup(ui.Canvas, "SettingPage", "SETTINGS", ModeBlue, new Vector2(620, 460), 420);
+        (GameObject go, Transform c) = UiKit.Popup(ui.Canvas, "SettingPage", "SETTINGS", ModeBlue, new Vector2(620, 600), 420);
         SettingPage page = go.AddComponent<SettingPage>();
 
-        UiKit.Text(c, "SoundCaption", "Music and effects", new Vector2(0, 110), new Vector2(520, 50), 30);
-        Button sound = ui.Button(c, "SoundBtn", "", new Vector2(0, 40), new Vector2(360, 90), Palette.Primary, page.OnSoundClick, 40);
+        UiKit.Text(c, "SoundCaption", "Music and effects", new Vector2(0, 180), new Vector2(520, 50), 30);
+        Button sound = ui.Button(c, "SoundBtn", "", new Vector2(0, 110), new Vector2(360, 90), Palette.Primary, page.OnSoundClick, 40);
         page.SoundText = UiKit.Text(sound.Transform, "SoundText", AudioManager.SoundOffLabel, new Vector2(0, 2), new Vector2(360, 90), 40, Color.White, shadow: true);
-        ui.Button(c, "MoreGamesBtn", "MORE GAMES", new Vector2(0, -90), new Vector2(360, 90), Palette.Confirm, page.MoreGames, 38);
-        UiKit.CloseButton(c, "SettingsCloseBtn", new Vector2(290, 210), page.Close).AddListener(ui.Sound.ButtonSound);
+        ui.Button(c, "MoreGamesBtn", "MORE GAMES", new Vector2(0, -20), new Vector2(360, 90), Palette.Confirm, page.MoreGames, 38);
+        BuildFollowRow(ui, c, -200);
+        UiKit.CloseButton(c, "SettingsCloseBtn", new Vector2(290, 280), page.Close).AddListener(ui.Sound.ButtonSound);
         PageMotion.Enter(go, c);
         return page;
     }

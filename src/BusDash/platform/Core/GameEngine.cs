@@ -27,6 +27,7 @@ public sealed class GameEngine : IDisposable
         Downloads = services.Downloads ?? new Downloads();
         Deployment = services.Deployment ?? new DeploymentSettings { ConfigHost = DeploymentSettings.NoHost };
         Online = services.Online ?? OnlineServices.Off();
+        Desktop = services.Desktop ?? DesktopNotifications.Off(Log);
         Clock = new GameClock();
         Scheduler = new Scheduler(Clock.Scaled, Log);
         Tasks = new TaskRunner(Clock, Log);
@@ -78,6 +79,9 @@ public sealed class GameEngine : IDisposable
 
     /// <summary>The clients of the game's service (players, leaderboard and achievements, notifications).</summary>
     public OnlineServices Online { get; }
+
+    /// <summary>Notifications shown on the desktop beside the game's own window, where the desktop offers them.</summary>
+    public DesktopNotifications Desktop { get; }
 
     /// <summary>What <see cref="WorldRenderer"/> keeps of this engine's world between frames.</summary>
     internal WorldRenderer.StaticCache WorldRendererCache { get; } = new();
@@ -201,6 +205,7 @@ public sealed class GameEngine : IDisposable
         Audio.Dispose();
         Downloads.Dispose();
         Online.Dispose();
+        Desktop.Dispose();
         Log.Dispose();
     }
 

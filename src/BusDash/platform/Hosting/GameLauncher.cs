@@ -47,7 +47,8 @@ public static class GameLauncher
         platform ??= new MachinePlatform(options.Offline, launchBrowser: !options.Headless, deployment.StoreWebAddress, clipboard);
         var online = new OnlineServices(
             deployment.Services == DeploymentSettings.NoHost ? null : deployment.Services, servicesChosen, deployment.DownloadTimeout, new CredentialsFile(data.PlayerFile));
-        prepared.Services = new EngineServices(log, settings, new GameRandom(options.Seed), platform, downloads, deployment, online);
+        var desktop = new DesktopNotifications(options.NotificationBus ?? (options.Headless ? null : DesktopNotifications.SessionBus), game.Title, log);
+        prepared.Services = new EngineServices(log, settings, new GameRandom(options.Seed), platform, downloads, deployment, online, desktop);
         prepared.Server = server;
         return prepared;
     }

@@ -30,6 +30,7 @@ public sealed class HeadlessHost : IDisposable
         {
             Engine.Downloads.WaitForInFlight();
             Engine.Online.Connection.WaitForInFlight();
+            Engine.Desktop.WaitForInFlight();
             Engine.Input.BeginFrame();
             Input.Poll(Engine.Input, Engine);
             Engine.Frame(FrameTime);
@@ -83,6 +84,13 @@ public sealed class HeadlessHost : IDisposable
     {
         Input.Add(new ScriptAction(Time, ScriptVerb.Press, key.ToString()));
         Step(2);
+    }
+
+    /// <summary>Turns the mouse wheel by <paramref name="notches"/> (positive scrolls up).</summary>
+    public void Scroll(float notches)
+    {
+        Input.Add(new ScriptAction(Time, ScriptVerb.Wheel, notches.ToString(CultureInfo.InvariantCulture)));
+        Step();
     }
 
     public void Type(string text)

@@ -36,6 +36,12 @@ public sealed record LaunchOptions
 
     public bool Help { get; init; }
 
+    /// <summary>
+    /// The D-Bus address desktop notifications go to; null: the desktop session's bus for a window and
+    /// none for a headless run. Not on the command line: tests point it at a bus of their own.
+    /// </summary>
+    public string? NotificationBus { get; init; }
+
     /// <summary>The host's own lines of the help text; the game's options and commands follow them.</summary>
     public static string HostOptionsHelp => $"""
           --headless            run the game loop without a window, on a simulated clock, as fast as possible

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace BusDash.Platform;
 
 /// <summary>
@@ -45,7 +47,7 @@ public sealed class InputField : Component
     {
         foreach (char c in input.TypedText)
         {
-            if (!char.IsControl(c) && Text.Length < CharacterLimit)
+            if (IsPrintable(c) && Text.Length < CharacterLimit)
                 Text += c;
         }
         if (input.WasKeyPressed(Key.Backspace) && Text.Length > 0)
@@ -53,6 +55,11 @@ public sealed class InputField : Component
         if (input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Escape))
             IsFocused = false;
     }
+
+    /// <summary>Control and formatting characters, halves of surrogate pairs and unassigned code points are not taken.</summary>
+    public static bool IsPrintable(char c) => char.GetUnicodeCategory(c) is not (UnicodeCategory.Control or UnicodeCategory.Format
+        or UnicodeCategory.Surrogate or UnicodeCategory.PrivateUse or UnicodeCategory.OtherNotAssigned
+        or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator);
 
     private void ShowText()
     {

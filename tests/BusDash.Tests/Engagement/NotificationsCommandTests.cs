@@ -1,0 +1,88 @@
+using System.Net;
+using System.Net.Sockets;
+using BusDash.Engagement;
+using BusDash.Platform;
+using BusDash.Tests.Support;
+
+namespace BusDash.Tests.Engagement;
+
+/// <summary>The notifications command: what the service holds for the installation of a data folder, and its answers when it cannot tell.</summary>
+public sealed class NotificationsCommandTests : IDisposable
+{
+    private readonly GameRunner game = new();
+    private readonly StringWriter output = new();
+    private readonly StringWriter errors = new();
+
+    private int Run(params string[] args) => CommandLine.Run(["notifications", .. args], new BusDashGame(), output, errors, _ => throw new InvalidOperationException("the game was started"));
+
+    [Fact]
+    public void After_a_first_run_it_lists_the_notification_scheduled_two_days_ahead()
+    {
+        HeadlessHost host = game.Launch(new FixedPlatform(NetworkReachability.ViaLocalAreaNetwork));
+        Assert.True(host.RunUntil(() => game.Log.Any(l => l.Contains(" posted, due ", StringComparison.Ordinal)), 10));
+        host.Dispose();
+
+        Assert.Equal(0, Run("--data-dir", game.DataDir));
+        string[] lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.StartsWith("Notifications for player ", lines[0], StringComparison.Ordinal);
+        Assert.EndsWith(" on the embedded service:", lines[0], StringComparison.Ordinal);
+        Assert.Matches("^#1 +due .+ \\(in 47 h 5[0-9] min\\)  \"Your bus is waiting! Come back and claim 500 free coins.\"  \\[500 coins\\]$", lines[1]);
+        Assert.Equal("1 notification scheduled.", lines[2]);
+        Assert.Equal("", errors.ToString());
+    }
+
+    [Fact]
+    public void A_data_folder_without_a_player_has_nothing_scheduled()
+    {
+        using var empty = new TempDir();
+        Assert.Equal(0, Run("--data-dir", empty.Path));
+        Assert.Equal("This installation has no player on the embedded service yet, so nothing is scheduled for it.", output.ToString().Trim());
+    }
+
+    [Fact]
+    public void With_the_services_off_it_says_so_and_fails()
+    {
+        using var empty = new TempDir();
+        Assert.Equal(1, Run("--data-dir", empty.Path, "--services", "none"));
+        Assert.Equal("The services are off (services = none): there is nothing to list.", output.ToString().Trim());
+    }
+
+    [Fact]
+    public void A_service_that_does_not_answer_is_named_with_the_reason_and_fails()
+    {
+        using var data = new TempDir();
+        string address = $"http://127.0.0.1:{ClosedPort()}";
+        new CredentialsFile(data.File("player.cfg")).Save(new PlayerCredentials(address, "p1", "secret-token"));
+
+        Assert.Equal(1, Run("--data-dir", data.Path, "--services", address));
+        string said = output.ToString().Trim();
+        Assert.StartsWith($"Cannot read the notifications: the service at {address} cannot be reached (", said, StringComparison.Ordinal);
+        Assert.DoesNotContain("secret-token", said, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--data-dir")]
+    [InlineData("--seconds", "5")]
+    [InlineData("--services", "ftp://example")]
+    public void A_bad_command_line_shows_the_usage_with_status_2(params string[] args)
+    {
+        Assert.Equal(2, Run(args));
+        Assert.Contains(NotificationsCommand.Command, errors.ToString());
+        Assert.Equal("", output.ToString());
+    }
+
+    /// <summary>A loopback port nothing listens on: bound, then let go.</summary>
+    private static int ClosedPort()
+    {
+        using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        return ((IPEndPoint)socket.LocalEndPoint!).Port;
+    }
+
+    public void Dispose()
+    {
+        game.Dispose();
+        output.Dispose();
+        errors.Dispose();
+    }
+}

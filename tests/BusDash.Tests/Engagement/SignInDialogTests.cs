@@ -1,0 +1,150 @@
+using BusDash.Engagement;
+using BusDash.Framework;
+using BusDash.Kit;
+using BusDash.Platform;
+using BusDash.State;
+using BusDash.Tests.Support;
+
+namespace BusDash.Tests.Engagement;
+
+/// <summary>The interactive sign-in's name dialog, typed into and answered as a player does, against the embedded service.</summary>
+public sealed class SignInDialogTests : IDisposable
+{
+    private readonly GameRunner game = new();
+
+    private bool DialogShown => MenuVisit.IsShown(game, "SignInDialog");
+
+    private string Typed => game.Engine.Find("SignInDialog")!.GetComponent<SignInDialog>()!.Name!.Text;
+
+    private static PlayServicesController Games => PlayServicesController.instance!;
+
+    /// <summary>A first visit: the profile page named <paramref name="profile"/>, then the main menu, where the dialog slides in.</summary>
+    private HeadlessHost ToDialog(string profile = "Sam")
+    {
+        HeadlessHost host = MenuVisit.First(game);
+        host.Click("NameField");
+        for (int i = 0; i < 12; i++)
+            host.PressKey(Key.Backspace);
+        host.Type(profile);
+        host.Step(2);
+        host.Click("NextBtn");
+        Assert.True(host.RunUntil(() => DialogShown, 2));
+        host.RunFor(PopUpEntry.SlideSeconds + 0.1);
+        return host;
+    }
+
+    private string? OwnNameOnTheBoard(HeadlessHost host)
+    {
+        ServiceCall<ScoreResult> submitted = game.Engine.Online.Leaderboard.SubmitScore(10);
+        Assert.True(host.RunUntil(() => submitted.IsDone, 10));
+        ServiceCall<LeaderboardPage> board = game.Engine.Online.Leaderboard.Top();
+        Assert.True(host.RunUntil(() => board.IsDone, 10));
+        return board.Value?.Own?.Name;
+    }
+
+    [Fact]
+    public void The_dialog_is_prefilled_with_the_profile_name_and_Enter_signs_in_under_the_name_typed()
+    {
+        HeadlessHost host = ToDialog("Sam");
+        Assert.Equal("Sam", Typed);
+
+        host.PressKey(Key.Backspace);
+        host.Type("ndy\u0007\u200B\uE000 J\tx");
+        host.Step();
+        Assert.Equal("Sandy Jx", Typed);
+        host.Type(new string('z', 20));
+        host.Step();
+        Assert.Equal(SignInDialog.MaxNameLength, Typed.Length);
+        for (int i = 0; i < SignInDialog.MaxNameLength - "Sandy J".Length; i++)
+            host.PressKey(Key.Backspace);
+        Assert.Equal("Sandy J", Typed);
+
+        host.PressKey(Key.Enter);
+        host.RunFor(1);
+        Assert.False(DialogShown);
+        Assert.True(Games.IsAuthenticated);
+        Assert.Equal("true", game.Engine.Settings.GetString(SavedKeys.IsGoogleAuthenticate));
+        Assert.Equal("Sandy J", OwnNameOnTheBoard(host));
+        Assert.Equal("Sam", game.Engine.Settings.GetString(SavedKeys.PlayerName));
+    }
+
+    /// <summary>Each way out but OK is a failed sign-in: the key stays unset, nothing is reported, and the next run asks again.</summary>
+    [Theory]
+    [InlineData("escape")]
+    [InlineData("SignInCancelBtn")]
+    [InlineData("SignInCloseBtn")]
+    public void Cancelling_is_a_failed_sign_in_and_the_next_run_asks_again(string way)
+    {
+        HeadlessHost host = ToDialog();
+        if (way == "escape")
+            host.PressKey(Key.Escape);
+        else
+            host.Click(way);
+        host.RunFor(1);
+
+        Assert.False(DialogShown);
+        Assert.False(Games.IsAuthenticated);
+        Assert.Equal("false", game.Engine.Settings.GetString(SavedKeys.IsGoogleAuthenticate, "false"));
+        Assert.Contains(game.Log, l => l.EndsWith("------- sign-in cancelled", StringComparison.Ordinal));
+        Games.CheckAutoSignIn();
+        host.RunFor(1);
+        Assert.False(DialogShown);
+
+        host = game.Launch(configHost: DeploymentSettings.NoHost);
+        Assert.True(host.RunUntil(() => DialogShown, 10));
+        Assert.Contains(game.Log, l => l.EndsWith("------- SignIn interactive", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_empty_name_is_no_answer_and_the_dialog_stays()
+    {
+        HeadlessHost host = ToDialog("Al");
+        host.PressKey(Key.Backspace);
+        host.PressKey(Key.Backspace);
+        host.Type("   ");
+        host.Step();
+        host.PressKey(Key.Enter);
+        host.Click("SignInOkBtn");
+        host.RunFor(1);
+        Assert.True(DialogShown);
+        Assert.False(Games.IsAuthenticated);
+
+        host.Type("Bo");
+        host.Step();
+        host.Click("SignInOkBtn");
+        host.RunFor(1);
+        Assert.False(DialogShown);
+        Assert.Equal("Bo", OwnNameOnTheBoard(host)?.Trim());
+    }
+
+    /// <summary>Online, the notification scheduler registers the installation before the first menu; the name answered in the dialog then renames that player.</summary>
+    [Fact]
+    public void A_player_registered_before_the_dialog_is_renamed_to_the_name_answered()
+    {
+        HeadlessHost host = game.Launch(new FixedPlatform(NetworkReachability.ViaLocalAreaNetwork));
+        host.RunFor(0.5);
+        host.Click("ClaimBtn");
+        Assert.True(host.RunUntil(() => game.Log.Any(l => l.Contains(" posted, due ", StringComparison.Ordinal)), 10));
+        Assert.True(game.Engine.Online.Players.IsSignedIn);
+        Assert.True(host.RunUntil(() => MenuVisit.IsShown(game, "MenuAdCloseBtn"), 10));
+        host.RunFor(MenuAdPage.CloseDelay + MenuAdPage.CloseGrowSeconds + 0.1);
+        host.Click("MenuAdCloseBtn");
+        Assert.False(MenuVisit.IsShown(game, "MenuAdPage"));
+        host.Click("NameField");
+        host.Type("Kim");
+        host.Step(2);
+        host.Click("NextBtn");
+        Assert.True(host.RunUntil(() => DialogShown, 2));
+        host.RunFor(PopUpEntry.SlideSeconds + 0.1);
+        host.PressKey(Key.Backspace);
+        host.Type("t Racer");
+        host.PressKey(Key.Enter);
+        host.RunFor(1);
+
+        Assert.True(Games.IsAuthenticated);
+        Assert.Contains(game.Log, l => l.EndsWith("------- player renamed Kit Racer", StringComparison.Ordinal));
+        Assert.Equal("Kit Racer", OwnNameOnTheBoard(host));
+    }
+
+    public void Dispose() => game.Dispose();
+}
