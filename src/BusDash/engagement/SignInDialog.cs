@@ -80,7 +80,11 @@ public sealed class SignInDialog : Component
             OkBtn.Interactable = EnteredName.Length > 0;
         InputState input = Engine.Input;
         if (input.WasKeyPressed(Key.Escape))
+        {
+            // Taken here even when the name field took it first, so nothing under the dialog answers it.
+            input.TakeKeyPress(Key.Escape);
             CancelClick();
+        }
         else if (input.WasKeyPressed(Key.Enter))
             OkClick();
         else if (Name is { IsFocused: false })

@@ -99,7 +99,7 @@ public sealed class AdvertPage : Component, IAdPresenter
         if (showing is null)
             return;
         Refresh();
-        if (Engine.Input.WasKeyPressed(Key.Escape))
+        if (Engine.Input.TakeKeyPress(Key.Escape))
         {
             if (showing.IsRewardedVideo && !earned)
                 Skip();

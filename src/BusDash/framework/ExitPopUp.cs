@@ -51,13 +51,13 @@ public sealed class ExitPopUp : Component
         ExitInNoNet?.SetActive(false);
     }
 
-    protected internal override void Update()
+    /// <summary>Late in the frame, so a dialog that closes on the back key takes the press first in its update.</summary>
+    protected internal override void LateUpdate()
     {
-        if (Engine.Input.WasKeyPressed(Key.Escape) && !BackKeyTakenElsewhere())
+        if (!BackKeyTakenElsewhere() && Engine.Input.TakeKeyPress(Key.Escape))
             BackKey();
+        advertWasShowing = AdvertPage.instance is { IsShowing: true };
     }
-
-    protected internal override void LateUpdate() => advertWasShowing = AdvertPage.instance is { IsShowing: true };
 
     /// <summary>One press of the back key.</summary>
     public void BackKey()

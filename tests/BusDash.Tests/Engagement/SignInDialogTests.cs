@@ -83,6 +83,9 @@ public sealed class SignInDialogTests : IDisposable
         host.RunFor(1);
 
         Assert.False(DialogShown);
+        // The back key closed the dialog and nothing under it: no exit page, no web view.
+        Assert.False(ExitPopUp.instance!.isNativeExtiOpened);
+        Assert.False(WebViewController.instance!.showExitView);
         Assert.False(Games.IsAuthenticated);
         Assert.Equal("false", game.Engine.Settings.GetString(SavedKeys.IsGoogleAuthenticate, "false"));
         Assert.Contains(game.Log, l => l.EndsWith("------- sign-in cancelled", StringComparison.Ordinal));

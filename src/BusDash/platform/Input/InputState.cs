@@ -38,6 +38,7 @@ public sealed class InputState
 {
     private readonly HashSet<Key> down = [];
     private readonly HashSet<Key> pressed = [];
+    private readonly HashSet<Key> taken = [];
     private readonly HashSet<Key> released = [];
     private readonly StringBuilder typed = new();
     private readonly Dictionary<GamepadAxis, float> axes = [];
@@ -72,6 +73,12 @@ public sealed class InputState
 
     public bool WasKeyPressed(Key key) => pressed.Contains(key);
 
+    /// <summary>
+    /// A press of <paramref name="key"/> this frame that nothing has taken yet, now taken: the back key
+    /// closes the top-most thing that answers to it (a dialog in its update) and nothing under it.
+    /// </summary>
+    public bool TakeKeyPress(Key key) => pressed.Contains(key) && taken.Add(key);
+
     public bool WasKeyReleased(Key key) => released.Contains(key);
 
     /// <summary>Starts a new frame: the previous frame's presses, releases and text are forgotten.</summary>
@@ -79,6 +86,7 @@ public sealed class InputState
     {
         pointerWasDown = PointerDown;
         pressed.Clear();
+        taken.Clear();
         released.Clear();
         typed.Clear();
         WheelDelta = 0;

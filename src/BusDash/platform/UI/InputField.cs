@@ -52,7 +52,7 @@ public sealed class InputField : Component
         }
         if (input.WasKeyPressed(Key.Backspace) && Text.Length > 0)
             Text = Text[..^1];
-        if (input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Escape))
+        if (input.WasKeyPressed(Key.Enter) || input.TakeKeyPress(Key.Escape))
             IsFocused = false;
     }
 
