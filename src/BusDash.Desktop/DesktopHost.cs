@@ -18,6 +18,7 @@ internal static class DesktopHost
             Console.Error.WriteLine(missing);
             return 1;
         }
+        StartupProfile.Begin(game, options);
         // The data folder, the log, the settings and the configuration host are made while the window opens.
         Task<LaunchServices> prepared = Task.Run(() => GameLauncher.Prepare(game, options, echoLog: true, clipboard: Raylib.SetClipboardText));
         if (DesktopWindow.Open(game.Title, followsFullScreen: options.ScreenshotFile is null && shown is null, reportsFocus: options.ScriptFile is null) is not DesktopWindow window)
