@@ -21,22 +21,25 @@ public static class EngagementPages
 
     private static void BuildRatePage(Transform root)
     {
-        (GameObject go, Transform c) = UiKit.Popup(root, "RatePage", "RATE US", RateGold, new Vector2(700, 480));
+        (GameObject go, Transform c) = UiKit.Popup(root, "RatePage", "RATE US", RateGold, new Vector2(780, 480));
         RatePage page = go.AddComponent<RatePage>();
         page.PopUp = c.GameObject;
-        page.Desc = UiKit.Text(c, "RateDesc", "Do you enjoy BusDash?", new Vector2(0, 120), new Vector2(620, 90), 30);
+        page.Desc = UiKit.Text(c, "RateDesc", "Do you enjoy BusDash?", new Vector2(0, 120), new Vector2(720, 90), 26);
         var lit = new GameObject[StarCount];
         for (int i = 0; i < StarCount; i++)
         {
             int stars = i + 1;
             Button star = UiKit.Button(c, "Star" + stars, "", new Vector2((i - 2) * 115, 5), new Vector2(100), new Color(0, 0, 0, 40), () => page.StarClick(stars));
-            UiKit.Text(star.Transform, "EmptyStar", "*", new Vector2(0, -12), new Vector2(100), 110, Palette.Ink);
-            lit[i] = UiKit.Text(star.Transform, "FillStar" + stars, "*", new Vector2(0, -12), new Vector2(100), 110, RateGold, shadow: true).GameObject;
+            Image empty = UiKit.Box(star.Transform, "EmptyStar", Vector2.Zero, new Vector2(80), Color.White);
+            empty.Picture = StarPictures.Missing;
+            Image fill = UiKit.Box(star.Transform, "FillStar" + stars, Vector2.Zero, new Vector2(80), Color.White);
+            fill.Picture = StarPictures.Earned;
+            lit[i] = fill.GameObject;
         }
         page.FillStars = lit;
         page.RateBtn = UiKit.Button(c, "RateNowBtn", "RATE NOW", new Vector2(0, -150), new Vector2(320, 88), Palette.Confirm, page.RateClick, 40).GameObject;
         page.ThankYouBtn = UiKit.Button(c, "ThankYouBtn", "THANK YOU", new Vector2(0, -150), new Vector2(320, 88), Palette.Primary, page.ThankYouClick, 40).GameObject;
-        UiKit.CloseButton(c, "RateCloseBtn", new Vector2(320, 210), page.Close);
+        UiKit.CloseButton(c, "RateCloseBtn", new Vector2(360, 210), page.Close);
     }
 
     private static void BuildSharePage(Transform root)
