@@ -57,14 +57,14 @@ public static partial class GameScene
 
     private static ResumePage ResumePageOn(Transform canvas, SoundManager sound)
     {
-        (GameObject go, Transform c) = Page(canvas, "ResumePage", "LAST CHANCE", Palette.Danger, new Vector2(640, 440));
+        (GameObject go, Transform c) = Page(canvas, "ResumePage", "LAST CHANCE", Palette.Danger, new Vector2(640, 480));
         ResumePage page = go.AddComponent<ResumePage>();
-        page.Tittle = UiKit.Text(c, "ResumeTitle", "", new Vector2(0, 120), new Vector2(600, 70), 44, Palette.Danger);
-        Image track = UiKit.Box(c, "ResumeTrack", new Vector2(0, 40), new Vector2(480, 26), Palette.PanelShade, 13);
+        page.Tittle = UiKit.Text(c, "ResumeTitle", "", new Vector2(0, 140), new Vector2(600, 70), 44, Palette.Danger);
+        Image track = UiKit.Box(c, "ResumeTrack", new Vector2(0, 60), new Vector2(480, 26), Palette.PanelShade, 13);
         page.FillImage = UiKit.Box(track.Transform, "ResumeFill", Vector2.Zero, new Vector2(480, 26), Palette.Primary, 13);
-        UiKit.Text(c, "ResumeHint", "Watch a video to keep racing.", new Vector2(0, -20), new Vector2(560, 50), 26);
-        page.WatchVideoBtn = PageButton(c, sound, "ResumeVideoBtn", "WATCH VIDEO", new Vector2(0, -100), Palette.Confirm, page.WatchVideo, 320).GameObject;
-        page.ResumeNowBtn = PageButton(c, sound, "GiveUpBtn", "GIVE UP", new Vector2(0, -185), Palette.Ink, page.CloseBtn, 320).GameObject;
+        UiKit.Text(c, "ResumeHint", "Watch a video to keep racing.", new Vector2(0, 0), new Vector2(560, 50), 26);
+        page.WatchVideoBtn = PageButton(c, sound, "ResumeVideoBtn", "WATCH VIDEO", new Vector2(0, -80), Palette.Confirm, page.WatchVideo, 320).GameObject;
+        page.ResumeNowBtn = PageButton(c, sound, "GiveUpBtn", "GIVE UP", new Vector2(0, -172), Palette.Ink, page.CloseBtn, 320).GameObject;
         return page;
     }
 
