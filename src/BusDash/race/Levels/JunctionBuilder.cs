@@ -65,7 +65,7 @@ internal static class JunctionBuilder
     /// <summary>Stop lines behind zebra crossings on the four approaches.</summary>
     private static void Markings(Transform t, TrackPath path, float half, JunctionPlan plan, float yaw)
     {
-        const float stripe = 0.6f, pitch = 1.2f;
+        const float stripe = 0.8f, pitch = 1.75f;
         float crossingLength = LevelBuilder.PavementWidth - 1f;
         foreach (float along in new[] { plan.StopAt + LevelBuilder.PavementWidth / 2, plan.CrossTo + LevelBuilder.PavementWidth / 2 })
         {

@@ -13,7 +13,7 @@ public readonly record struct JunctionPlan(float StopAt)
     public const float CrossWidth = 12f;
 
     /// <summary>How far each arm of the cross street runs out from the route's kerb.</summary>
-    public const float ArmLength = 100f;
+    public const float ArmLength = 70f;
 
     /// <summary>Metres of road before the stop line and after the far one that must run straight, so the cross street meets the route square.</summary>
     public const float StraightApproach = 12f;
