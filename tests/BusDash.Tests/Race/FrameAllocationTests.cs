@@ -7,8 +7,9 @@ namespace BusDash.Tests.Race;
 
 /// <summary>
 /// Once a race has warmed up, its frames allocate nothing on the game thread: no garbage, so no
-/// collections. A frame in which a traffic car is placed may allocate (the car is new); every other
-/// frame of the span must allocate exactly 0 bytes. Allocation counts are exact, so this is no timing test.
+/// collections. A frame in which a traffic car is placed, or comes onto or leaves a cross street, may
+/// allocate (the car is new or goes); every other frame of the span must allocate exactly 0 bytes.
+/// Allocation counts are exact, so this is no timing test.
 /// The cases run alone: while other tests run beside them, a frame now and then shows a few kilobytes
 /// that no run on its own does.
 /// </summary>
@@ -61,7 +62,8 @@ public sealed class FrameAllocationTests : IDisposable
             Assert.True(UIManager.Obj!.IsLevelComplete);
         }
         List<SpawnAiTraffic> spawns = [.. game.Engine.FindAllWithTag(GameObject.UntaggedTag).Select(g => g.GetComponent<SpawnAiTraffic>()).OfType<SpawnAiTraffic>()];
-        int Placed() => Manager.MaxTraffic + Manager.EndTrafficIndex + spawns.Count(s => s.isOnce);
+        List<CrossTraffic> crossStreets = [.. game.Engine.FindAllWithTag(GameObject.UntaggedTag).Select(g => g.GetComponent<CrossTraffic>()).OfType<CrossTraffic>()];
+        int Placed() => Manager.MaxTraffic + Manager.EndTrafficIndex + spawns.Count(s => s.isOnce) + crossStreets.Sum(c => c.Changes);
 
         var allocating = new List<string>();
         int frames = (int)(4 / HeadlessHost.FrameTime), quiet = 0, stopped = 0, placedBefore = -1;

@@ -5,8 +5,8 @@ namespace BusDash.Race;
 
 /// <summary>
 /// Builds a level environment from its checked file: the road, the named start points and waypoint
-/// tracks, the finish, boost, fail and scripted-car zones, obstacles, signals, traffic spawn points
-/// and the district's scenery along the route.
+/// tracks, the finish, boost, fail and scripted-car zones, obstacles, the junctions where the signals
+/// stand, traffic spawn points and the district's scenery along the route.
 /// </summary>
 public static class LevelBuilder
 {
@@ -37,10 +37,11 @@ public static class LevelBuilder
         TrackPath path = level.Path;
         float half = level.File.RoadWidth / 2;
         var fails = level.File.Items.Where(i => i.Type == "fail").ToList();
+        List<JunctionPlan> junctions = [.. level.File.Items.Where(i => i.Type == "signal").Select(JunctionPlan.For)];
 
         Ground(t, level);
-        Road(t, path, half, level.FinishAt);
-        Pavements(t, path, half, fails);
+        Road(t, path, half, level.FinishAt, junctions);
+        Pavements(t, path, half, fails, junctions);
         Tracks(t, path, half, level.FinishAt);
         Starts(t, path, half, level.FinishAt);
         Finish(t, path, half, level.FinishAt);
@@ -48,7 +49,7 @@ public static class LevelBuilder
             Item(t, path, half, item);
         Wave(t, path, half, level.File.StartTraffic, nameof(IngameManager.GenarateStartTraffic));
         Wave(t, path, half, level.File.EndTraffic, nameof(IngameManager.GenarateEndTraffic));
-        LevelScenery.Build(t, level, fails);
+        LevelScenery.Build(t, level, fails, junctions);
         return root;
     }
 
@@ -72,13 +73,17 @@ public static class LevelBuilder
         }
     }
 
-    private static void Road(Transform t, TrackPath path, float half, float finishAt)
+    private static void Road(Transform t, TrackPath path, float half, float finishAt, List<JunctionPlan> junctions)
     {
         Transform road = WorldKit.Group(t, "Road").Transform;
         foreach ((float from, float to) in StraightRuns(path, _ => true))
         {
             (Vector3 p, float yaw) = path.At((from + to) / 2);
             WorldKit.Solid(road, "Asphalt", MeshShape.Tile, p with { Y = -0.05f }, new Vector3(half * 2, 0.1f, PieceLength(path, from, to, -half, half)), yaw, Asphalt);
+        }
+        foreach ((float from, float to) in StraightRuns(path, d => !junctions.Any(j => j.OnCrossStreet(d + TrackPath.Spacing / 2))))
+        {
+            float yaw = path.At((from + to) / 2).Yaw;
             foreach (float side in new[] { -1f, 1f })
             {
                 float offset = side * (half - 0.5f);
@@ -87,6 +92,8 @@ public static class LevelBuilder
         }
         for (float d = 0; d < Math.Min(path.Length, finishAt); d += 2 * TrackPath.Spacing)
         {
+            if (junctions.Any(j => j.Covers(d + TrackPath.Spacing / 2)))
+                continue;
             (Vector3 p, float yaw) = path.At(d + TrackPath.Spacing / 2);
             WorldKit.Solid(road, "LaneMark", MeshShape.Tile, p with { Y = 0.01f }, new Vector3(0.25f, 0.02f, 2.2f), yaw, Paint);
         }
@@ -126,12 +133,13 @@ public static class LevelBuilder
             yield return (last.From, last.To);
     }
 
-    private static void Pavements(Transform t, TrackPath path, float half, List<LevelItem> fails)
+    private static void Pavements(Transform t, TrackPath path, float half, List<LevelItem> fails, List<JunctionPlan> junctions)
     {
         Transform paving = WorldKit.Group(t, "Pavements").Transform;
         foreach (float side in new[] { -1f, 1f })
         {
-            bool Paved(float d) => !fails.Any(f => (f.Side == "left" ? -1 : 1) == side && d + 2 >= f.At && d + 2 <= f.At + f.Length);
+            bool Paved(float d) => !fails.Any(f => (f.Side == "left" ? -1 : 1) == side && d + 2 >= f.At && d + 2 <= f.At + f.Length)
+                && !junctions.Any(j => j.OnCrossStreet(d + TrackPath.Spacing / 2));
             foreach ((float from, float to) in StraightRuns(path, Paved))
             {
                 (Vector3 p, float yaw) = path.At((from + to) / 2, side * (half + PavementWidth / 2));
@@ -217,7 +225,7 @@ public static class LevelBuilder
                 WorldKit.Solid(t, "ObstacleStripe", MeshShape.Box, p with { Y = 0.7f }, new Vector3(0.65f, 0.25f, 2.05f), yaw, Color.White);
                 break;
             case "signal":
-                Signal(t, path, half, item, item.Kind == "red");
+                JunctionBuilder.Build(t, path, half, item);
                 break;
             case "traffic":
                 TrafficSpawn(t, path, half, item);
@@ -244,7 +252,7 @@ public static class LevelBuilder
     }
 
     /// <summary>Distance of a traffic lane's line from the centre: the cars keep to the kerb side, the middle is the bus's.</summary>
-    private static float Lane(float half) => half - 3f;
+    internal static float Lane(float half) => half - 3f;
 
     private static float OnWaypoint(float distance) => MathF.Round(distance / WaypointSpacing) * WaypointSpacing;
 
@@ -259,27 +267,6 @@ public static class LevelBuilder
             : WorldKit.Marker(t, "TrafficWave", p, yaw);
         TrafficWaveTrigger trigger = go.AddComponent<TrafficWaveTrigger>();
         (trigger.Wave, trigger.Period, trigger.AtStart) = (method, wave.Period, wave.At <= 0);
-    }
-
-    /// <summary>A traffic light beside the right lane, facing the traffic that comes along the route, with a stop zone across that lane that the cars' eyes see.</summary>
-    private static void Signal(Transform t, TrackPath path, float half, LevelItem item, bool red)
-    {
-        (Vector3 pole, float yaw) = path.At(item.At, half + 1.2f);
-        GameObject zone = WorldKit.Zone(t, "Signal", red ? TrafficSignal.RedTag : TrafficSignal.GreenTag, path.At(item.At, Lane(half)).Point with { Y = 1 }, new Vector3(half, 2, 1.5f), yaw + 180, WorldKit.SeenLayer);
-        WorldKit.Solid(t, "SignalPole", MeshShape.Cylinder, pole with { Y = 2.5f }, new Vector3(0.25f, 5, 0.25f), 0, Color.Hex("#2B2D42"));
-        WorldKit.Solid(t, "SignalHead", MeshShape.Box, pole with { Y = 5.3f }, new Vector3(0.6f, 1.6f, 0.5f), yaw, Color.Hex("#1B1B1E"));
-        Vector3 face = pole - Forward(yaw) * 0.3f;
-        TrafficSignal signal = zone.AddComponent<TrafficSignal>();
-        signal.Cycle = item.Cycle;
-        signal.RedLamp = Lamp(t, "RedLamp", face with { Y = 5.8f }, Color.Hex("#FF2D2D"));
-        signal.GreenLamp = Lamp(t, "GreenLamp", face with { Y = 4.8f }, Color.Hex("#2DFF6A"));
-    }
-
-    private static GameObject Lamp(Transform t, string name, Vector3 at, Color color)
-    {
-        GameObject lamp = WorldKit.Solid(t, name, MeshShape.Sphere, at, new Vector3(0.4f), 0, color);
-        lamp.GetComponent<MeshRenderer>()!.IsStatic = false;
-        return lamp;
     }
 
     private static void FailZone(Transform t, TrackPath path, float half, LevelItem item)

@@ -39,7 +39,7 @@ public sealed record TrafficWave
     public float Period { get; init; } = 1f;
 }
 
-/// <summary>Something placed on the route: a boost or fail zone, an obstacle, a signal, a traffic spawn point or a scripted-car zone.</summary>
+/// <summary>Something placed on the route: a boost or fail zone, an obstacle, a signal (and the junction it stands at), a traffic spawn point or a scripted-car zone.</summary>
 public sealed record LevelItem
 {
     /// <summary>"booster", "fail", "obstacle", "signal", "traffic" or "carTrigger".</summary>
@@ -62,4 +62,7 @@ public sealed record LevelItem
 
     /// <summary>Signals: seconds each colour lasts before the other comes; 0 keeps the signal as it is.</summary>
     public float Cycle { get; init; }
+
+    /// <summary>Signals: seconds between two cars entering each lane of the junction's cross street; 0 leaves it empty.</summary>
+    public float CrossTraffic { get; init; }
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
+using System.Numerics;
 using System.Text.Json;
 
 namespace BusDash.Race;
@@ -98,6 +99,11 @@ public static class LevelLoader
         var level = new Level(number, file, TrackPath.Lay([.. segments, new TrackSegment(Level.RunOut, 0, 0)]));
         for (int i = 0; i < file.Items.Count; i++)
             CheckItem(check, $"items[{i}]", file.Items[i], level);
+        for (int i = 0; i < file.Items.Count; i++)
+        {
+            if (file.Items[i].Type == "signal")
+                CheckJunction(check, $"items[{i}]", file.Items[i], level);
+        }
         CheckWave(check, "startTraffic", file.StartTraffic, level);
         CheckWave(check, "endTraffic", file.EndTraffic, level);
         return level;
@@ -149,8 +155,62 @@ public static class LevelLoader
             case "signal":
                 check.That(item.Kind is "red" or "green", $"{field}.kind", "a signal is \"red\" or \"green\"");
                 check.That(item.Cycle == 0 || item.Cycle is >= 3 and <= 120, $"{field}.cycle", $"{item.Cycle} s must be 0 (fixed) or 3 to 120 seconds");
+                check.That(item.CrossTraffic == 0 || item.CrossTraffic is >= 2 and <= 60, $"{field}.crossTraffic", $"{item.CrossTraffic} s must be 0 (none) or 2 to 60 seconds");
+                check.That(JunctionPlan.For(item).To <= level.FinishAt - 10, $"{field}.at", $"the junction at {item.At} m runs past the end of the playable route");
                 break;
         }
+    }
+
+    /// <summary>
+    /// A signal stands at a junction: the route must run straight through it, no other junction, obstacle
+    /// or fail zone may lie on it, and its cross street must stay clear of the rest of the route.
+    /// </summary>
+    private static void CheckJunction(Checker check, string field, LevelItem signal, Level level)
+    {
+        JunctionPlan plan = JunctionPlan.For(signal);
+        TrackPath path = level.Path;
+        float half = level.File.RoadWidth / 2;
+        float from = plan.From - JunctionPlan.StraightApproach, to = plan.To + JunctionPlan.StraightApproach;
+        check.That(MathF.Abs(path.At(from).Yaw - path.At(to).Yaw) < 0.5f && MathF.Abs(path.At(from).Yaw - path.At(plan.Centre).Yaw) < 0.5f,
+            $"{field}.at", $"the junction at {signal.At} m needs straight road from {from:0} to {to:0} m");
+        foreach (LevelItem other in level.File.Items)
+        {
+            if (ReferenceEquals(other, signal))
+                continue;
+            float otherTo = other.Type == "fail" ? other.At + other.Length : other.At;
+            bool meets = other.Type switch
+            {
+                "signal" => MathF.Abs(other.At - signal.At) < plan.To - plan.From + 2 * JunctionPlan.StraightApproach,
+                "obstacle" => otherTo >= plan.From - 4 && other.At <= plan.To + 4,
+                "fail" => otherTo >= plan.From - 6 && other.At <= plan.To + 6,
+                _ => false,
+            };
+            check.That(!meets, $"{field}.at", $"the junction at {signal.At} m meets the {other.Type} at {other.At} m");
+        }
+        float reach = half + LevelBuilder.PavementWidth + JunctionPlan.CrossWidth / 2 + LevelBuilder.PavementWidth + JunctionPlan.Clearance;
+        var fails = level.File.Items.Where(i => i.Type == "fail").ToList();
+        foreach (float side in new[] { -1f, 1f })
+        {
+            foreach (Vector3 p in plan.Arm(path, half, side))
+            {
+                bool nearRoute = path.Samples.Where((_, i) => MathF.Abs(i * TrackPath.Spacing - plan.Centre) > reach)
+                    .Any(s => Vector3.Distance(s.Point, p) < reach);
+                bool nearFail = fails.Any(f => FailCovers(path, half, f, p, JunctionPlan.CrossWidth / 2 + LevelBuilder.PavementWidth));
+                check.That(!nearRoute && !nearFail, $"{field}.at", $"the cross street of the junction at {signal.At} m runs into {(nearRoute ? "the route" : "a fail zone")} at ({p.X:0}, {p.Z:0})");
+            }
+        }
+    }
+
+    /// <summary>Whether a point comes within <paramref name="margin"/> of a fail zone's ground beside the road.</summary>
+    private static bool FailCovers(TrackPath path, float half, LevelItem fail, Vector3 point, float margin)
+    {
+        float side = fail.Side == "left" ? -1 : 1;
+        for (float d = fail.At; d <= fail.At + fail.Length; d += TrackPath.Spacing)
+        {
+            if (Vector3.Distance(path.At(d, side * (half + 15)).Point, point) < 15 + margin)
+                return true;
+        }
+        return false;
     }
 
     private static void CheckWave(Checker check, string field, TrafficWave? wave, Level level)

@@ -5,19 +5,25 @@ namespace BusDash.Race;
 
 /// <summary>
 /// The district along a route: buildings (towers, houses, warehouses, sheds), trees, street lights
-/// and a wall of hedges or fences behind them, placed from the level's seed and kept off the road.
+/// and a wall of hedges or fences behind them, placed from the level's seed and kept off the road and
+/// off the junctions' cross streets, which leave gaps in the rows.
 /// </summary>
 internal static class LevelScenery
 {
     private const float Cell = 16f;
 
-    public static void Build(Transform parent, Level level, List<LevelItem> fails)
+    public static void Build(Transform parent, Level level, List<LevelItem> fails, List<JunctionPlan> junctions)
     {
         Transform t = WorldKit.Group(parent, "Scenery").Transform;
         var random = new Random(level.File.Seed);
         TrackPath path = level.Path;
         float half = level.File.RoadWidth / 2;
         var road = new RoadGrid(path, half + LevelBuilder.PavementWidth);
+        foreach (JunctionPlan junction in junctions)
+        {
+            foreach (float side in new[] { -1f, 1f })
+                road.Add(junction.Arm(path, half, side), JunctionPlan.CrossWidth / 2 + LevelBuilder.PavementWidth);
+        }
         string district = level.File.District;
 
         foreach (float side in new[] { -1f, 1f })
@@ -141,39 +147,43 @@ internal static class LevelScenery
         return new Vector3(local.X * MathF.Cos(r) + local.Z * MathF.Sin(r), local.Y, -local.X * MathF.Sin(r) + local.Z * MathF.Cos(r));
     }
 
-    /// <summary>The route's centre points by grid cell, to keep scenery off the road where the route passes near itself.</summary>
+    /// <summary>The centre points of the route and the cross streets by grid cell, each with the half width of its road and pavements, to keep scenery off them.</summary>
     private sealed class RoadGrid
     {
-        private readonly Dictionary<(int, int), List<Vector3>> cells = [];
-        private readonly float reach;
+        private readonly Dictionary<(int, int), List<(Vector3 Point, float Reach)>> cells = [];
+        private float widest;
 
-        public RoadGrid(TrackPath path, float reach)
+        public RoadGrid(TrackPath path, float reach) => Add(path.Samples.Select(s => s.Point), reach);
+
+        public void Add(IEnumerable<Vector3> points, float reach)
         {
-            this.reach = reach;
-            foreach ((Vector3 p, _) in path.Samples)
+            widest = MathF.Max(widest, reach);
+            foreach (Vector3 p in points)
             {
                 var key = ((int)MathF.Floor(p.X / Cell), (int)MathF.Floor(p.Z / Cell));
-                if (!cells.TryGetValue(key, out List<Vector3>? list))
+                if (!cells.TryGetValue(key, out List<(Vector3, float)>? list))
                     cells[key] = list = [];
-                list.Add(p);
+                list.Add((p, reach));
             }
         }
 
-        /// <summary>Whether a circle of <paramref name="radius"/> at <paramref name="at"/> stays clear of the road and pavements.</summary>
+        /// <summary>Whether a circle of <paramref name="radius"/> at <paramref name="at"/> stays clear of the roads and pavements.</summary>
         public bool IsClear(Vector3 at, float radius, float margin = 0)
         {
-            float limit = reach - margin + radius;
-            int span = (int)MathF.Ceiling(limit / Cell) + 1;
+            int span = (int)MathF.Ceiling((widest - margin + radius) / Cell) + 1;
             int cx = (int)MathF.Floor(at.X / Cell), cz = (int)MathF.Floor(at.Z / Cell);
             for (int x = cx - span; x <= cx + span; x++)
             {
                 for (int z = cz - span; z <= cz + span; z++)
                 {
-                    if (cells.TryGetValue((x, z), out List<Vector3>? list) && list.Any(p => Vector3.DistanceSquared(p with { Y = 0 }, at with { Y = 0 }) < (limit - 0.01f) * (limit - 0.01f)))
+                    if (cells.TryGetValue((x, z), out List<(Vector3 Point, float Reach)>? list)
+                        && list.Any(p => Vector3.DistanceSquared(p.Point with { Y = 0 }, at with { Y = 0 }) < Square(p.Reach - margin + radius - 0.01f)))
                         return false;
                 }
             }
             return true;
         }
+
+        private static float Square(float x) => x * x;
     }
 }
