@@ -24,7 +24,7 @@ internal static class Buildings
         Color body = Color.Hex(TowerColours[random.Next(TowerColours.Length)]);
         WorldKit.Block(t, "Tower", at with { Y = height / 2 }, new Vector3(depth, height, width), yaw, body);
         var lot = new Lot(t, "TowerFront", at, yaw, side, random, sky);
-        lot.Piece("Cornice", MeshShape.Box, new Vector3(0, ShopHeight + 0.15f, 0), new Vector3(depth + 0.5f, 0.3f, width + 0.5f), body.Multiply(new Color(215, 215, 215)));
+        lot.Piece("Cornice", MeshShape.Front, new Vector3(depth / 2 + 0.1f, ShopHeight + 0.15f, 0), new Vector3(0.2f, 0.3f, width + 0.2f), body.Multiply(new Color(215, 215, 215)));
         Facades.ShopFronts(lot, depth, width, ShopHeight);
         Facades.WindowRows(lot, depth, width, ShopHeight, floors, FloorHeight, body, mullions: lot.Chance(0.6));
         Facades.FlatRoof(lot, depth, width, height, body);

@@ -78,16 +78,22 @@ internal static class Facades
         }
     }
 
-    /// <summary>A sloping awning, plain or with white stripes laid on its top.</summary>
+    /// <summary>
+    /// A sloping awning, plain or with white stripes laid on its top, and a valance along its lower
+    /// edge. The eye is always above an awning, so its top and its front edge are all there is to draw.
+    /// </summary>
     private static void Awning(Lot lot, Vector3 at, float length)
     {
-        const float slope = 20;
-        lot.Piece("Awning", MeshShape.Box, at, new Vector3(1.9f, 0.12f, length), lot.Pick(AwningColours), tilt: slope);
+        const float slope = 20, deep = 1.9f;
+        Color colour = lot.Pick(AwningColours);
+        lot.Piece("Awning", MeshShape.Tile, at, new Vector3(deep, 0.12f, length), colour, tilt: slope);
+        float drop = deep / 2 * MathF.Sin(slope * MathF.PI / 180);
+        lot.Piece("Valance", MeshShape.Front, new Vector3(at.X + deep / 2 * MathF.Cos(slope * MathF.PI / 180) - 0.01f, at.Y - drop - 0.1f, at.Z), new Vector3(0.02f, 0.3f, length), colour);
         if (lot.Chance(0.5))
             return;
         int stripes = Math.Max(3, (int)(length / 1.1f)) | 1;
         for (int i = 1; i < stripes; i += 2)
-            lot.Piece("AwningStripe", MeshShape.Tile, at with { Z = at.Z - length / 2 + (i + 0.5f) * length / stripes }, new Vector3(1.9f, 0.16f, length / stripes), Color.White, tilt: slope);
+            lot.Piece("AwningStripe", MeshShape.Tile, at with { Z = at.Z - length / 2 + (i + 0.5f) * length / stripes }, new Vector3(deep, 0.16f, length / stripes), Color.White, tilt: slope);
     }
 
     /// <summary>A flat roof: a parapet round the edge and a box or two on it (plant rooms, a tank, an aerial), with a warning light on tall ones after dark.</summary>

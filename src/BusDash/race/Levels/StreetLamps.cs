@@ -29,8 +29,8 @@ internal static class StreetLamps
         pole.AddComponent<CircleCollider>().Radius = 0.5f;
         Vector3 head = at + towardRoad * Reach;
         WorldKit.Solid(t, "LampArm", MeshShape.Box, (at + towardRoad * (Reach / 2)) with { Y = Height - 0.1f }, new Vector3(0.12f, 0.12f, Reach), yaw + 90, Pole);
-        WorldKit.Solid(t, "LampHead", MeshShape.Box, head with { Y = Height - 0.05f }, new Vector3(0.55f, 0.22f, 1.0f), yaw + 90, Pole);
-        GameObject lens = WorldKit.Solid(t, "Lamp", MeshShape.Box, head with { Y = Height - 0.2f }, new Vector3(0.42f, 0.1f, 0.8f), yaw + 90, lit ? LensOn : LensOff);
+        // The head is drawn as its lens: from the street it is the lit underside that shows.
+        GameObject lens = WorldKit.Solid(t, "Lamp", MeshShape.Box, head with { Y = Height - 0.1f }, new Vector3(0.5f, 0.24f, 1.0f), yaw + 90, lit ? LensOn : LensOff);
         lens.GetComponent<MeshRenderer>()!.Emissive = lit;
         if (!lit)
             return;
