@@ -94,7 +94,7 @@ public sealed class NightLightsTests : IDisposable
 
     private static double LitShare(List<MeshRenderer> meshes)
     {
-        List<MeshRenderer> windows = [.. meshes.Where(m => m.GameObject.Name is "WindowRow" or "EndWindows" or "Window" or "HighWindows")];
+        List<MeshRenderer> windows = [.. meshes.Where(m => m.GameObject.Name is "WindowRow" or "Window" or "HighWindows")];
         Assert.NotEmpty(windows);
         return windows.Count(w => w.Emissive) / (double)windows.Count;
     }

@@ -34,8 +34,8 @@ internal static class Facades
     /// <summary>
     /// Rows of windows on the front from <paramref name="from"/> up, one row a floor, each row split into
     /// runs that are lit or dark on their own; with <paramref name="mullions"/> the wall shows between the
-    /// windows, otherwise the rows run as ribbons. The end wall that faces the traffic coming up the road
-    /// gets a band a floor; the back and the far end are never seen from the road.
+    /// windows, otherwise the rows run as ribbons. The ends are the blank walls a terrace of buildings
+    /// shares, and the back is never seen from the road.
     /// </summary>
     public static void WindowRows(Lot lot, float depth, float width, float from, int floors, float floorHeight, Color wall, bool mullions)
     {
@@ -43,15 +43,14 @@ internal static class Facades
         for (int floor = 0; floor < floors; floor++)
         {
             float y = from + floor * floorHeight + floorHeight * 0.55f;
-            int runs = 1 + lot.Random.Next(2);
+            // By day every window shows the same sky, so a floor's row is one run of glass.
+            int runs = lot.Lit ? 1 + lot.Random.Next(2) : 1;
             float run = width * 0.92f / runs;
             for (int i = 0; i < runs; i++)
             {
                 (Color glass, bool lit) = Glass(lot);
                 lot.Piece("WindowRow", MeshShape.Front, new Vector3(depth / 2 + 0.07f, y, -width * 0.46f + (i + 0.5f) * run), new Vector3(0.02f, glassHeight, run), glass, lit);
             }
-            (Color end, bool endLit) = Glass(lot);
-            lot.Piece("EndWindows", MeshShape.Front, new Vector3(0, y, -width / 2 - 0.07f), new Vector3(0.02f, glassHeight, depth * 0.8f), end, endLit, turn: 90);
         }
         if (!mullions)
             return;
@@ -96,23 +95,19 @@ internal static class Facades
             lot.Piece("AwningStripe", MeshShape.Tile, at with { Z = at.Z - length / 2 + (i + 0.5f) * length / stripes }, new Vector3(deep, 0.16f, length / stripes), Color.White, tilt: slope);
     }
 
-    /// <summary>A flat roof: a parapet round the edge and a box or two on it (plant rooms, a tank, an aerial), with a warning light on tall ones after dark.</summary>
+    /// <summary>A flat roof: a parapet round the edge, a plant room or a tank on it and on tall ones an aerial, with a warning light after dark.</summary>
     public static void FlatRoof(Lot lot, float depth, float width, float height, Color wall)
     {
         // From the street a parapet shows as a band round the top, which one box gives for a twelfth of four walls' faces.
         Color rim = wall.Multiply(new Color(205, 205, 210));
         lot.Piece("Parapet", MeshShape.Box, new Vector3(0, height + 0.5f, 0), new Vector3(depth + 0.3f, 1.0f, width + 0.3f), rim);
-        int boxes = 1 + lot.Random.Next(2);
-        for (int i = 0; i < boxes; i++)
-        {
-            float size = lot.Between(1.6f, 3.2f);
-            Vector3 at = new(lot.Between(-depth / 4, depth / 4), 0, lot.Between(-width / 3, width / 3));
-            if (lot.Chance(0.3))
-                lot.Piece("WaterTank", MeshShape.Box, at with { Y = height + 2.6f }, new Vector3(size, 3.2f, size), Color.Hex("#8D6E63"));
-            else
-                lot.Piece("RoofBox", MeshShape.Box, at with { Y = height + 1 + size / 3 }, new Vector3(size, size / 1.5f, size * 1.3f), RoofKit);
-        }
-        if (height > 36 && lot.Chance(0.6))
+        float size = lot.Between(1.8f, 3.4f);
+        Vector3 at = new(lot.Between(-depth / 4, depth / 4), 0, lot.Between(-width / 3, width / 3));
+        if (lot.Chance(0.3))
+            lot.Piece("WaterTank", MeshShape.Box, at with { Y = height + 2.6f }, new Vector3(size, 3.2f, size), Color.Hex("#8D6E63"));
+        else
+            lot.Piece("RoofBox", MeshShape.Box, at with { Y = height + 1 + size / 3 }, new Vector3(size * 1.3f, size / 1.5f, size * 1.6f), RoofKit);
+        if (height > 40 && lot.Chance(0.6))
         {
             lot.Piece("Aerial", MeshShape.Box, new Vector3(0, height + 4.5f, 0), new Vector3(0.18f, 7, 0.18f), RoofKit);
             if (lot.Lit)

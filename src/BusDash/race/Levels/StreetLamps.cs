@@ -28,9 +28,10 @@ internal static class StreetLamps
         GameObject pole = WorldKit.Solid(t, "LampPost", MeshShape.Box, at with { Y = Height / 2 }, new Vector3(0.22f, Height, 0.22f), 0, Pole);
         pole.AddComponent<CircleCollider>().Radius = 0.5f;
         Vector3 head = at + towardRoad * Reach;
-        WorldKit.Solid(t, "LampArm", MeshShape.Box, (at + towardRoad * (Reach / 2)) with { Y = Height - 0.1f }, new Vector3(0.12f, 0.12f, Reach), yaw + 90, Pole);
-        // The head is drawn as its lens: from the street it is the lit underside that shows.
-        GameObject lens = WorldKit.Solid(t, "Lamp", MeshShape.Box, head with { Y = Height - 0.1f }, new Vector3(0.5f, 0.24f, 1.0f), yaw + 90, lit ? LensOn : LensOff);
+        // The arm shows its sides to the road and its end its lens, a face turned down: that is all the street sees of them.
+        WorldKit.Solid(t, "LampArm", MeshShape.Panel, (at + towardRoad * (Reach / 2)) with { Y = Height - 0.1f }, new Vector3(0.16f, 0.14f, Reach + 0.4f), yaw + 90, Pole);
+        GameObject lens = WorldKit.Solid(t, "Lamp", MeshShape.Tile, head with { Y = Height - 0.12f }, new Vector3(0.44f, 0.1f, 0.9f), yaw + 90, lit ? LensOn : LensOff);
+        lens.Transform.LocalEulerAngles = new Vector3(180, yaw + 90, 0);
         lens.GetComponent<MeshRenderer>()!.Emissive = lit;
         if (!lit)
             return;
