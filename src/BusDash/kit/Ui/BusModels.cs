@@ -110,11 +110,8 @@ public static class BusModels
         float coreZ = centerZ + ((rearEnd ? EndRound : 0) - (frontEnd ? EndRound : 0)) / 2;
         float frontZ = coreZ + core / 2, rearZ = coreZ - core / 2;
         float midY = Floor + height / 2;
-        Part(root, "Body", MeshShape.Box, new Vector3(0, midY, coreZ), new Vector3(Width, height, core), d.Body);
-        Color roof = d.Livery == Livery.Pinstripe ? d.Accent : d.Body;
-        Part(root, "Roof", MeshShape.Cylinder, new Vector3(0, Floor + height, coreZ), new Vector3(Width, core, RoofRise * 2), roof, new Vector3(90, 0, 0));
-        Part(root, "Skirt", MeshShape.Box, new Vector3(0, Floor + 0.12f, coreZ), new Vector3(Width + 0.04f, 0.26f, core - 0.2f), Arch);
-
+        // Parts are drawn in the order they are made: what lies on the surface comes before the shell
+        // beneath it, so the shell's hidden pixels fail the depth test instead of being painted over.
         int decks = d.DoubleDeck ? 2 : 1;
         for (int deck = 0; deck < decks; deck++)
         {
@@ -144,14 +141,17 @@ public static class BusModels
             Axle(root, rearZ + Math.Min(2.0f, core * 0.25f));
         if (!frontEnd || !rearEnd)
             Axle(root, frontEnd ? rearZ + 1.2f : frontZ - 1.2f);
+
+        Part(root, "Skirt", MeshShape.Box, new Vector3(0, Floor + 0.12f, coreZ), new Vector3(Width + 0.04f, 0.26f, core - 0.2f), Arch);
+        Color roof = d.Livery == Livery.Pinstripe ? d.Accent : d.Body;
+        Part(root, "Roof", MeshShape.Cylinder, new Vector3(0, Floor + height, coreZ), new Vector3(Width, core, RoofRise * 2), roof, new Vector3(90, 0, 0));
+        Part(root, "Body", MeshShape.Box, new Vector3(0, midY, coreZ), new Vector3(Width, height, core), d.Body);
     }
 
     /// <summary>The rounded front: a wrap-round windscreen, the destination sign, head lamps, indicators, a bumper and mirrors.</summary>
     private static void Nose(Transform root, Design d, float frontZ, float height)
     {
         float midY = Floor + height / 2;
-        Part(root, "Nose", MeshShape.Cylinder, new Vector3(0, midY, frontZ), new Vector3(Width, height, EndRound * 2), d.Body);
-        Part(root, "RoofEnd", MeshShape.Sphere, new Vector3(0, Floor + height, frontZ), new Vector3(Width, RoofRise * 2, EndRound * 2), d.Livery == Livery.Pinstripe ? d.Accent : d.Body);
         float screenY = Floor + (d.DoubleDeck ? 1.45f : 1.6f);
         Part(root, GlassPart + "Windscreen", MeshShape.Cylinder, new Vector3(0, screenY, frontZ), new Vector3(Width * 0.98f, 1.35f, EndRound * 2 + 0.06f), Screen);
         if (d.DoubleDeck)
@@ -165,14 +165,14 @@ public static class BusModels
             Part(root, "Mirror", MeshShape.Box, new Vector3(side * (Width / 2 + 0.25f), Floor + 1.9f, frontZ - 0.1f), new Vector3(0.1f, 0.45f, 0.22f), Tyre);
         }
         Part(root, "Bumper", MeshShape.Box, new Vector3(0, Floor + 0.12f, frontZ + EndRound * 0.5f), new Vector3(Width * 0.92f, 0.26f, EndRound + 0.1f), Arch);
+        Part(root, "RoofEnd", MeshShape.Sphere, new Vector3(0, Floor + height, frontZ), new Vector3(Width, RoofRise * 2, EndRound * 2), d.Livery == Livery.Pinstripe ? d.Accent : d.Body);
+        Part(root, "Nose", MeshShape.Cylinder, new Vector3(0, midY, frontZ), new Vector3(Width, height, EndRound * 2), d.Body);
     }
 
     /// <summary>The rounded back: a rear window, tail lamps, the engine grille, a number plate and a bumper.</summary>
     private static void Tail(Transform root, Design d, float rearZ, float height)
     {
         float midY = Floor + height / 2;
-        Part(root, "Tail", MeshShape.Cylinder, new Vector3(0, midY, rearZ), new Vector3(Width, height, EndRound * 2), d.Body);
-        Part(root, "RoofEnd", MeshShape.Sphere, new Vector3(0, Floor + height, rearZ), new Vector3(Width, RoofRise * 2, EndRound * 2), d.Livery == Livery.Pinstripe ? d.Accent : d.Body);
         float windowY = Floor + (d.DoubleDeck ? 3.25f : 1.85f);
         Part(root, GlassPart + "Rear", MeshShape.Cylinder, new Vector3(0, windowY, rearZ), new Vector3(Width * 0.9f, 0.85f, EndRound * 2 + 0.06f), Screen);
         float back = rearZ - EndRound * 0.72f;
@@ -185,6 +185,8 @@ public static class BusModels
         Part(root, "Plate", MeshShape.Box, new Vector3(0, Floor + 0.42f, rearZ - EndRound - 0.02f), new Vector3(0.6f, 0.16f, 0.06f), Color.Hex("#FFEE58"));
         Part(root, "RearBumper", MeshShape.Box, new Vector3(0, Floor + 0.12f, rearZ - EndRound * 0.5f), new Vector3(Width * 0.92f, 0.26f, EndRound + 0.1f), Arch);
         Part(root, SignPart + "Rear", MeshShape.Box, new Vector3(0, Floor + height - 0.25f, rearZ - EndRound + 0.02f), new Vector3(0.8f, 0.24f, 0.06f), SignBoard);
+        Part(root, "RoofEnd", MeshShape.Sphere, new Vector3(0, Floor + height, rearZ), new Vector3(Width, RoofRise * 2, EndRound * 2), d.Livery == Livery.Pinstripe ? d.Accent : d.Body);
+        Part(root, "Tail", MeshShape.Cylinder, new Vector3(0, midY, rearZ), new Vector3(Width, height, EndRound * 2), d.Body);
     }
 
     private static void PaintLivery(Transform root, Design d, float core, float coreZ, float height)
@@ -236,12 +238,12 @@ public static class BusModels
     /// <summary>A pair of wheels with the arch over them: a dark disc a little wider than the tyre, showing above the skirt.</summary>
     private static void Axle(Transform root, float z)
     {
-        Part(root, "WheelArch", MeshShape.Cylinder, new Vector3(0, 0.55f, z), new Vector3(1.35f, Width + 0.1f, 1.35f), Arch, new Vector3(0, 0, 90));
         foreach (float side in new[] { -1f, 1f })
         {
-            Part(root, "Wheel", MeshShape.Cylinder, new Vector3(side * (Width / 2 - 0.1f), 0.5f, z), new Vector3(1f, 0.45f, 1f), Tyre, new Vector3(0, 0, 90));
             Part(root, "Hub", MeshShape.Cylinder, new Vector3(side * (Width / 2 + 0.14f), 0.5f, z), new Vector3(0.5f, 0.05f, 0.5f), Rim, new Vector3(0, 0, 90));
+            Part(root, "Wheel", MeshShape.Cylinder, new Vector3(side * (Width / 2 - 0.1f), 0.5f, z), new Vector3(1f, 0.45f, 1f), Tyre, new Vector3(0, 0, 90));
         }
+        Part(root, "WheelArch", MeshShape.Cylinder, new Vector3(0, 0.55f, z), new Vector3(1.35f, Width + 0.1f, 1.35f), Arch, new Vector3(0, 0, 90));
     }
 
     private static void Part(Transform parent, string name, MeshShape shape, Vector3 position, Vector3 size, Color color, Vector3 euler = default)

@@ -99,21 +99,19 @@ public static class TrafficCars
         float w = kind.Width, l = kind.Length, round = 0.8f, core = l - round;
         const float lower = Lower, cabin = Cabin;
         float waist = Clearance + lower;
-        MeshRenderer body = Part(car, "Body", MeshShape.Box, new Vector3(0, Clearance + lower / 2, 0), new Vector3(w, lower, core), Color.White);
-        List<MeshRenderer> panels =
-        [
-            Part(car, "BodyNose", MeshShape.Cylinder, new Vector3(0, Clearance + lower / 2, core / 2), new Vector3(w, lower, round), Color.White),
-            Part(car, "BodyTail", MeshShape.Cylinder, new Vector3(0, Clearance + lower / 2, -core / 2), new Vector3(w, lower, round), Color.White),
-        ];
+        // Made surface first, shell last: what the shell hides then fails the depth test before it is shaded.
+        Running(car, kind);
+        List<MeshRenderer> panels = [];
         float cabinLength = l * 0.4f, cabinZ = -l * 0.06f;
         Part(car, BusModels.GlassPart + "Cabin", MeshShape.Box, new Vector3(0, waist + cabin / 2, cabinZ), new Vector3(w * 0.84f, cabin, cabinLength), Glass);
         Part(car, BusModels.GlassPart + "Windscreen", MeshShape.Box, new Vector3(0, waist + cabin / 2 - 0.02f, cabinZ + cabinLength / 2 + 0.32f), new Vector3(w * 0.82f, 0.05f, 0.84f), Glass, new Vector3(-52, 0, 0));
         Part(car, BusModels.GlassPart + "Rear", MeshShape.Box, new Vector3(0, waist + cabin / 2 - 0.02f, cabinZ - cabinLength / 2 - 0.26f), new Vector3(w * 0.82f, 0.05f, 0.72f), Glass, new Vector3(58, 0, 0));
         panels.Add(Part(car, "Roof", MeshShape.Box, new Vector3(0, waist + cabin + 0.04f, cabinZ), new Vector3(w * 0.86f, 0.08f, cabinLength + 0.1f), Color.White));
         panels.Add(Part(car, "Pillar", MeshShape.Box, new Vector3(0, waist + cabin / 2, cabinZ), new Vector3(w * 0.86f, cabin, 0.12f), Color.White));
-        Running(car, kind);
+        panels.Add(Part(car, "BodyNose", MeshShape.Cylinder, new Vector3(0, Clearance + lower / 2, core / 2), new Vector3(w, lower, round), Color.White));
+        panels.Add(Part(car, "BodyTail", MeshShape.Cylinder, new Vector3(0, Clearance + lower / 2, -core / 2), new Vector3(w, lower, round), Color.White));
         paint.Panels = [.. panels];
-        return body;
+        return Part(car, "Body", MeshShape.Box, new Vector3(0, Clearance + lower / 2, 0), new Vector3(w, lower, core), Color.White);
     }
 
     /// <summary>A van's or lorry's shape: a tall box behind a cab with its windscreen and side windows; a lorry's cab wears the body colour and its load box is white.</summary>
