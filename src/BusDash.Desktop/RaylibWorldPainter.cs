@@ -273,14 +273,15 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
     /// <summary>
     /// Bakes a chunk's solid meshes, or its glows, into one model (none when there are no faces), leaving
     /// out the faces under things that stand on the ground (no camera ever sees them) and, in a coarse
-    /// bake, the small things. Higher things
-    /// come first, so the paint, the roads and the ground they hide fail the depth test before they are shaded.
+    /// bake, the small things. The faces laid on walls (windows, doors, signs) come first, then higher
+    /// things before lower: the wall behind a window, and the paint, roads and ground hidden under what
+    /// stands on them, then fail the depth test before they are shaded.
     /// </summary>
     private unsafe Model? Bake(StaticChunk chunk, bool coarse, bool glows)
     {
         var items = chunk.Items
             .Where(i => (i.Shape == MeshShape.Glow) == glows && (!coarse || StaticChunk.Size(i.World) >= SmallestFarOff))
-            .OrderByDescending(i => i.World.Translation.Y).ToList();
+            .OrderBy(i => i.Shape is MeshShape.Front or MeshShape.Panel ? 0 : 1).ThenByDescending(i => i.World.Translation.Y).ToList();
         int triangles = 0;
         foreach ((MeshShape shape, Matrix4x4 world, _, _) in items)
         {

@@ -19,13 +19,13 @@ public static class RaceSkies
         {
             case 1:
                 (sky.Zenith, sky.Horizon, sky.Fog) = (Color.Hex("#3D3B78"), Color.Hex("#FF9E6B"), Color.Hex("#E8957A"));
-                (sky.Ambient, sky.Sunlight, sky.FogStart, sky.FogEnd) = (0.5f, 0.38f, 100f, 320f);
+                (sky.Ambient, sky.Sunlight, sky.FogStart, sky.FogEnd) = (0.5f, 0.38f, 90f, 300f);
                 break;
             case 2:
                 // A clear night: a deep blue sky, moonlight enough to read the streets by and a blue haze
                 // that the lit windows and lamps stand out against.
                 (sky.Zenith, sky.Horizon, sky.Fog) = (Color.Hex("#0A1433"), Color.Hex("#2A4274"), Color.Hex("#1F3160"));
-                (sky.Ambient, sky.Sunlight, sky.FogStart, sky.FogEnd) = (0.36f, 0.2f, 60f, 250f);
+                (sky.Ambient, sky.Sunlight, sky.FogStart, sky.FogEnd) = (0.36f, 0.2f, 55f, 235f);
                 break;
             default:
                 (sky.Zenith, sky.Horizon, sky.Fog) = (Color.Hex("#3FA9F5"), Color.Hex("#CDEBFF"), Color.Hex("#CDEBFF"));

@@ -95,23 +95,23 @@ internal static class Facades
             lot.Piece("AwningStripe", MeshShape.Tile, at with { Z = at.Z - length / 2 + (i + 0.5f) * length / stripes }, new Vector3(deep, 0.16f, length / stripes), Color.White, tilt: slope);
     }
 
-    /// <summary>A flat roof: a parapet round the edge, a plant room or a tank on it and on tall ones an aerial, with a warning light after dark.</summary>
+    /// <summary>A flat roof: a parapet along the front, often a plant room or a tank and on tall ones an aerial, with a warning light after dark.</summary>
     public static void FlatRoof(Lot lot, float depth, float width, float height, Color wall)
     {
-        // From the street a parapet shows as a band round the top, which one box gives for a twelfth of four walls' faces.
-        Color rim = wall.Multiply(new Color(205, 205, 210));
-        lot.Piece("Parapet", MeshShape.Box, new Vector3(0, height + 0.5f, 0), new Vector3(depth + 0.3f, 1.0f, width + 0.3f), rim);
+        // From the street a parapet is the band along the top of the front: that band is all it is drawn as.
+        lot.Piece("Parapet", MeshShape.Front, new Vector3(depth / 2 + 0.14f, height + 0.5f, 0), new Vector3(0.02f, 1.0f, width + 0.3f), wall.Multiply(new Color(205, 205, 210)));
         float size = lot.Between(1.8f, 3.4f);
         Vector3 at = new(lot.Between(-depth / 4, depth / 4), 0, lot.Between(-width / 3, width / 3));
-        if (lot.Chance(0.3))
-            lot.Piece("WaterTank", MeshShape.Box, at with { Y = height + 2.6f }, new Vector3(size, 3.2f, size), Color.Hex("#8D6E63"));
-        else
-            lot.Piece("RoofBox", MeshShape.Box, at with { Y = height + 1 + size / 3 }, new Vector3(size * 1.3f, size / 1.5f, size * 1.6f), RoofKit);
+        double kit = lot.Random.NextDouble();
+        if (kit < 0.2)
+            lot.Piece("WaterTank", MeshShape.Box, at with { Y = height + 1.6f }, new Vector3(size, 3.2f, size), Color.Hex("#8D6E63"));
+        else if (kit < 0.6)
+            lot.Piece("RoofBox", MeshShape.Box, at with { Y = height + size / 3 }, new Vector3(size * 1.3f, size / 1.5f, size * 1.6f), RoofKit);
         if (height > 40 && lot.Chance(0.6))
         {
-            lot.Piece("Aerial", MeshShape.Box, new Vector3(0, height + 4.5f, 0), new Vector3(0.18f, 7, 0.18f), RoofKit);
+            lot.Piece("Aerial", MeshShape.Box, new Vector3(0, height + 3.5f, 0), new Vector3(0.18f, 7, 0.18f), RoofKit);
             if (lot.Lit)
-                lot.Piece("AerialLight", MeshShape.Box, new Vector3(0, height + 8.1f, 0), new Vector3(0.5f), Color.Hex("#FF3B30"), emissive: true);
+                lot.Piece("AerialLight", MeshShape.Box, new Vector3(0, height + 7.1f, 0), new Vector3(0.5f), Color.Hex("#FF3B30"), emissive: true);
         }
     }
 
