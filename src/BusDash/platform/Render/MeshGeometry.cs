@@ -18,7 +18,7 @@ public static class MeshGeometry
     private static readonly Triangle[] tile = [.. box.Where(t => t.Normal == Vector3.UnitY)];
     private static readonly Triangle[] panel = [.. box.Where(t => MathF.Abs(t.Normal.X) == 1)];
     private static readonly Triangle[] front = [.. box.Where(t => t.Normal == Vector3.UnitX)];
-    private static readonly Triangle[] glow = BuildGlow(8), coarseGlow = BuildGlow(6);
+    private static readonly Triangle[] glow = BuildGlow(8, innerRing: true), coarseGlow = BuildGlow(6, innerRing: false);
 
     /// <summary>Radius of the glow disc's inner ring: its light falls off faster near the centre than towards the rim, as a lamp's pool does.</summary>
     private const float GlowInner = 0.22f;
@@ -58,12 +58,18 @@ public static class MeshGeometry
         return fade * fade;
     }
 
-    private static Triangle[] BuildGlow(int segments)
+    /// <summary>A disc of <paramref name="segments"/> around its centre; with <paramref name="innerRing"/> a ring of corners part way out shapes its fall-off.</summary>
+    private static Triangle[] BuildGlow(int segments, bool innerRing)
     {
         var list = new List<Triangle>();
         for (int i = 0; i < segments; i++)
         {
             Vector3 a = Rim(i, segments), b = Rim(i + 1, segments);
+            if (!innerRing)
+            {
+                Add(list, Vector3.UnitY, Vector3.Zero, a, b);
+                continue;
+            }
             Add(list, Vector3.UnitY, Vector3.Zero, a * (2 * GlowInner), b * (2 * GlowInner));
             Quad(list, Vector3.UnitY, a * (2 * GlowInner), a, b, b * (2 * GlowInner));
         }

@@ -37,6 +37,6 @@ internal static class StreetLamps
             return;
         GameObject halo = WorldKit.Solid(t, "LampHalo", MeshShape.Glow, head with { Y = Height - 0.3f }, new Vector3(2.6f, 1, 2.6f), yaw, Halo);
         halo.Transform.LocalEulerAngles = new Vector3(90, yaw, 0);
-        WorldKit.Solid(t, "LampPool", MeshShape.Glow, (head + towardRoad * 0.8f) with { Y = 0.2f }, new Vector3(11, 1, 11), 0, sky == 1 ? Pool with { A = 95 } : Pool);
+        WorldKit.Solid(t, "LampPool", MeshShape.Glow, (head + towardRoad * 0.6f) with { Y = 0.2f }, new Vector3(9.5f, 1, 9.5f), 0, sky == 1 ? Pool with { A = 95 } : Pool);
     }
 }
