@@ -19,7 +19,7 @@ public static class RaceSkies
         {
             case 1:
                 (sky.Zenith, sky.Horizon, sky.Fog) = (Color.Hex("#3D3B78"), Color.Hex("#FF9E6B"), Color.Hex("#E8957A"));
-                (sky.Ambient, sky.Sunlight, sky.FogStart, sky.FogEnd) = (0.5f, 0.38f, 90f, 300f);
+                (sky.Ambient, sky.Sunlight, sky.FogStart, sky.FogEnd) = (0.5f, 0.38f, 85f, 285f);
                 break;
             case 2:
                 // A clear night: a deep blue sky, moonlight enough to read the streets by and a blue haze

@@ -10,7 +10,7 @@ namespace BusDash.Platform;
 /// </summary>
 public static class WorldRenderer
 {
-    public const float ChunkSize = 40f;
+    public const float ChunkSize = 64f;
 
     /// <summary>The live camera with the highest depth, or null.</summary>
     public static Camera? MainCamera(GameEngine engine)
