@@ -20,14 +20,14 @@ public sealed class NightLightsTests : IDisposable
     [InlineData(4, false)]
     [InlineData(14, true)]
     [InlineData(15, true)]
-    public void Street_lamps_glow_and_light_the_road_only_at_dusk_and_night(int number, bool lit)
+    public void Street_lamps_glow_and_light_the_road_only_at_dusk_and_night_with_halos_at_night(int number, bool lit)
     {
         List<MeshRenderer> meshes = Level(number);
         List<MeshRenderer> lenses = Named(meshes, "Lamp");
         Assert.NotEmpty(lenses);
         Assert.All(lenses, lens => Assert.Equal(lit, lens.Emissive));
         Assert.Equal(lit ? lenses.Count : 0, Named(meshes, "LampPool").Count);
-        Assert.Equal(lit ? lenses.Count : 0, Named(meshes, "LampHalo").Count);
+        Assert.Equal(number == 15 ? lenses.Count : 0, Named(meshes, "LampHalo").Count);
         Assert.All(meshes.Where(m => m.Shape == MeshShape.Glow), glow => Assert.True(glow.IsStatic && glow.Color.A > 0));
         if (!lit)
             Assert.DoesNotContain(meshes, m => m.Emissive || m.Shape == MeshShape.Glow);

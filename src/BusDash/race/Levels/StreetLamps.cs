@@ -5,8 +5,8 @@ namespace BusDash.Race;
 
 /// <summary>
 /// A street lamp at the pavement's edge: a pole with an arm over the road and a head. Once the lamps
-/// are on (dusk and night) the head's lens gives off its own light, a halo hangs round it and a pool
-/// of light lies on the road beneath.
+/// are on (dusk and night) the head's lens gives off its own light and a pool of light lies on the
+/// road beneath; at night a halo hangs round the head.
 /// </summary>
 internal static class StreetLamps
 {
@@ -35,8 +35,12 @@ internal static class StreetLamps
         lens.GetComponent<MeshRenderer>()!.Emissive = lit;
         if (!lit)
             return;
-        GameObject halo = WorldKit.Solid(t, "LampHalo", MeshShape.Glow, head with { Y = Height - 0.3f }, new Vector3(2.6f, 1, 2.6f), yaw, Halo);
-        halo.Transform.LocalEulerAngles = new Vector3(90, yaw, 0);
+        // Against a dusk sky a halo would not show; at night it does.
+        if (sky == 2)
+        {
+            GameObject halo = WorldKit.Solid(t, "LampHalo", MeshShape.Glow, head with { Y = Height - 0.3f }, new Vector3(2.6f, 1, 2.6f), yaw, Halo);
+            halo.Transform.LocalEulerAngles = new Vector3(90, yaw, 0);
+        }
         WorldKit.Solid(t, "LampPool", MeshShape.Glow, (head + towardRoad * 0.6f) with { Y = 0.2f }, new Vector3(9.5f, 1, 9.5f), 0, sky == 1 ? Pool with { A = 95 } : Pool);
     }
 }
