@@ -65,7 +65,7 @@ public static class BusModels
 
     private const float RoofRise = 0.3f;
 
-    public static readonly Color Glass = Color.Hex("#6F9FC8");
+    private static readonly Color Glass = Color.Hex("#6F9FC8");
     private static readonly Color Screen = Color.Hex("#5C8DB8");
     private static readonly Color Tyre = Color.Hex("#1B1B1E");
     private static readonly Color Arch = Color.Hex("#2A2D33");
