@@ -8,7 +8,8 @@ namespace BusDash.Desktop;
 /// <summary>
 /// Draws the world's unit shapes lit by one fixed sun and faded into the sky's fog. Still chunks are
 /// baked once into models (a second, coarse one for when the chunk is far off) drawn by a small fog
-/// shader; moving shapes go through immediate triangles.
+/// shader; moving shapes go through immediate triangles. Glows come last, added onto the finished
+/// picture without writing depth, each fading into the fog rather than taking its colour.
 /// The game's world is left-handed (x right, y up, z forward) and OpenGL's right-handed, so every
 /// point is mirrored in x on the way out, and each triangle's corners are given in the order that
 /// makes its outer side OpenGL's front: faces turned away from the eye are then culled.
@@ -26,7 +27,17 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
     private static readonly TimeSpan BakeBudget = TimeSpan.FromMilliseconds(4);
 
     /// <summary>A chunk farther than this, in metres (from its centre less half its reach), is drawn with coarse round shapes.</summary>
-    private const float CoarseBeyond = 130f;
+    private const float CoarseBeyond = 100f;
+
+    /// <summary>
+    /// The smallest thing (half its diagonal, metres) a coarse bake keeps: past <see cref="CoarseBeyond"/>
+    /// the fog has already thinned the trim of a front (letters, door slats, lamps) to a few pixels, and
+    /// the software renderer shades every corner it is given on the frame's own thread.
+    /// </summary>
+    private const float SmallestFarOff = 1.5f;
+
+    /// <summary>A moving shape farther than this from the eye, in metres, is drawn with its coarse round shapes.</summary>
+    private const float CoarseMovingBeyond = 30f;
     private static readonly Vector3 Sun = Vector3.Normalize(new Vector3(0.45f, 0.85f, -0.35f));
 
     // The fog is worked out at the corners and blended across each face: the world's faces are small
@@ -50,9 +61,30 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
         }
         """;
 
-    private readonly Shader fog, plain;
-    private readonly int viewLocation, colorLocation, rangeLocation;
-    private readonly Dictionary<(long Id, bool Coarse), (Model Model, int LastFrame)> baked = [];
+    private const string GlowVertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec3 viewPosition;
+        uniform vec2 fogRange;
+        out vec4 fragColor;
+        void main()
+        {
+            float d = distance(vertexPosition, viewPosition);
+            float f = clamp((d - fogRange.x) / max(1.0, fogRange.y - fogRange.x), 0.0, 1.0);
+            fragColor = vec4(vertexColor.rgb, vertexColor.a * (1.0 - f));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private readonly Shader fog, plain, glow;
+    private readonly int viewLocation, colorLocation, rangeLocation, glowViewLocation, glowRangeLocation;
+    private readonly Dictionary<(long Id, bool Coarse), Baked> baked = [];
+
+    /// <summary>The glows of the chunks drawn this frame, and the moving ones, kept for the frame's last pass.</summary>
+    private readonly List<Model> stillGlows = [];
+    private readonly List<(Matrix4x4 World, Color Color)> movingGlows = [];
     private Vector3 eyeAt;
     private TimeSpan bakedThisFrame;
     private Sky? air;
@@ -65,7 +97,13 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
         viewLocation = Raylib.GetShaderLocation(fog, "viewPosition");
         colorLocation = Raylib.GetShaderLocation(fog, "fogColor");
         rangeLocation = Raylib.GetShaderLocation(fog, "fogRange");
+        glow = Raylib.LoadShaderFromMemory(GlowVertexShader, ColourShader.Fragment);
+        glowViewLocation = Raylib.GetShaderLocation(glow, "viewPosition");
+        glowRangeLocation = Raylib.GetShaderLocation(glow, "fogRange");
     }
+
+    /// <summary>A chunk's bake: its solid faces and its glows, either of which may be empty.</summary>
+    private readonly record struct Baked(Model? Solid, Model? Glow, int LastFrame);
 
     public void BeginWorld(Vector3 eye, Vector3 lookAt, Vector3 up, float fieldOfView, Sky? sky)
     {
@@ -78,7 +116,12 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
         Raylib.SetShaderValue(fog, viewLocation, Mirror(eye), ShaderUniformDataType.Vec3);
         Color fogColor = sky?.Fog ?? Color.White;
         Raylib.SetShaderValue(fog, colorLocation, new Vector4(fogColor.R / 255f, fogColor.G / 255f, fogColor.B / 255f, 1), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(fog, rangeLocation, sky is null ? new Vector2(1e6f, 2e6f) : new Vector2(sky.FogStart, sky.FogEnd), ShaderUniformDataType.Vec2);
+        Vector2 fogRange = sky is null ? new Vector2(1e6f, 2e6f) : new Vector2(sky.FogStart, sky.FogEnd);
+        Raylib.SetShaderValue(fog, rangeLocation, fogRange, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(glow, glowViewLocation, Mirror(eye), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(glow, glowRangeLocation, fogRange, ShaderUniformDataType.Vec2);
+        stillGlows.Clear();
+        movingGlows.Clear();
         Raylib.BeginMode3D(new Camera3D(Mirror(eye), Mirror(lookAt), Mirror(up), fieldOfView, CameraProjection.Perspective));
         Raylib.BeginShaderMode(fog);
     }
@@ -86,30 +129,78 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
     public void EndWorld()
     {
         Raylib.EndShaderMode();
+        if (stillGlows.Count > 0 || movingGlows.Count > 0)
+            DrawGlows();
         Raylib.EndMode3D();
         if (frame % ForgetAfterFrames != 0)
             return;
         foreach ((long, bool) key in baked.Where(b => frame - b.Value.LastFrame > ForgetAfterFrames).Select(b => b.Key).ToList())
         {
-            Raylib.UnloadModel(baked[key].Model);
+            Unload(baked[key]);
             baked.Remove(key);
         }
     }
 
-    public void DrawMesh(MeshShape shape, Matrix4x4 world, Color color)
+    /// <summary>Adds the frame's glows onto the picture: depth-tested against the world, but writing no depth and showing both sides.</summary>
+    private void DrawGlows()
     {
-        Rlgl.Begin((int)DrawMode.Triangles);
-        bool reversed = Reversed(world);
-        foreach (MeshGeometry.Triangle t in MeshGeometry.Of(shape))
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        foreach (Model model in stillGlows)
+            Raylib.DrawModel(model, Vector3.Zero, 1f, Raylib_cs.Color.White);
+        if (movingGlows.Count > 0)
         {
-            Rlgl.CheckRenderBatchLimit(3);
-            float light = Light(t.Normal, world);
-            Rlgl.Color4ub(Lit(color.R, light), Lit(color.G, light), Lit(color.B, light), color.A);
-            foreach (Vector3 p in reversed ? [t.A, t.C, t.B] : (ReadOnlySpan<Vector3>)[t.A, t.B, t.C])
+            Raylib.BeginShaderMode(glow);
+            Rlgl.Begin((int)DrawMode.Triangles);
+            foreach ((Matrix4x4 world, Color color) in movingGlows)
             {
-                Vector3 m = Mirror(Vector3.Transform(p, world));
-                Rlgl.Vertex3f(m.X, m.Y, m.Z);
+                foreach (MeshGeometry.Triangle t in MeshGeometry.Of(MeshShape.Glow))
+                {
+                    Rlgl.CheckRenderBatchLimit(3);
+                    foreach (Vector3 p in (ReadOnlySpan<Vector3>)[t.A, t.B, t.C])
+                    {
+                        Rlgl.Color4ub(color.R, color.G, color.B, (byte)(color.A * MeshGeometry.GlowStrength(p)));
+                        Vector3 m = Mirror(Vector3.Transform(p, world));
+                        Rlgl.Vertex3f(m.X, m.Y, m.Z);
+                    }
+                }
             }
+            Rlgl.End();
+            Raylib.EndShaderMode();
+        }
+        Raylib.EndBlendMode();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    public void DrawMesh(MeshShape shape, Matrix4x4 world, Color color, bool emissive)
+    {
+        if (shape == MeshShape.Glow)
+        {
+            movingGlows.Add((world, color));
+            return;
+        }
+        // Faces turned away from the eye are dropped here rather than by the renderer: every corner
+        // handed over costs a call into the native library. Round shapes past arm's length go coarse.
+        float side = world.GetDeterminant() > 0 ? 1 : -1;
+        bool coarse = Vector3.DistanceSquared(world.Translation, eyeAt) > CoarseMovingBeyond * CoarseMovingBeyond;
+        Rlgl.Begin((int)DrawMode.Triangles);
+        foreach (MeshGeometry.Triangle t in MeshGeometry.Of(shape, coarse))
+        {
+            Vector3 a = Vector3.Transform(t.A, world), b = Vector3.Transform(t.B, world), c = Vector3.Transform(t.C, world);
+            Vector3 normal = Vector3.Cross(b - a, c - a) * side;
+            if (Vector3.Dot(normal, eyeAt - a) <= 0)
+                continue;
+            Rlgl.CheckRenderBatchLimit(3);
+            float light = emissive ? 1f : Shade(normal);
+            Rlgl.Color4ub(Lit(color.R, light), Lit(color.G, light), Lit(color.B, light), color.A);
+            // Mirrored in x for OpenGL, which turns the winding: the corners go out reversed, unless the shape's own transform mirrors it back.
+            if (side < 0)
+                (b, c) = (c, b);
+            Rlgl.Vertex3f(-a.X, a.Y, a.Z);
+            Rlgl.Vertex3f(-c.X, c.Y, c.Z);
+            Rlgl.Vertex3f(-b.X, b.Y, b.Z);
         }
         Rlgl.End();
     }
@@ -129,21 +220,33 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
             else
             {
                 long start = System.Diagnostics.Stopwatch.GetTimestamp();
-                entry = (Bake(chunk, coarse), frame);
+                entry = new Baked(Bake(chunk, coarse, glows: false), Bake(chunk, coarse, glows: true), frame);
                 bakedThisFrame += System.Diagnostics.Stopwatch.GetElapsedTime(start);
             }
         }
         baked[(chunk.Id, coarse)] = entry with { LastFrame = frame };
-        Raylib.DrawModel(entry.Model, Vector3.Zero, 1f, Raylib_cs.Color.White);
+        if (entry.Solid is Model solid)
+            Raylib.DrawModel(solid, Vector3.Zero, 1f, Raylib_cs.Color.White);
+        if (entry.Glow is Model glowing)
+            stillGlows.Add(glowing);
     }
 
     public void Dispose()
     {
-        foreach ((Model model, _) in baked.Values)
-            Raylib.UnloadModel(model);
+        foreach (Baked entry in baked.Values)
+            Unload(entry);
         baked.Clear();
         Raylib.UnloadShader(fog);
         Raylib.UnloadShader(plain);
+        Raylib.UnloadShader(glow);
+    }
+
+    private static void Unload(Baked entry)
+    {
+        if (entry.Solid is Model solid)
+            Raylib.UnloadModel(solid);
+        if (entry.Glow is Model glowing)
+            Raylib.UnloadModel(glowing);
     }
 
     /// <summary>
@@ -168,43 +271,50 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
     }
 
     /// <summary>
-    /// Bakes a chunk's still meshes into one model, leaving out the faces under things that stand on
-    /// the ground (no camera ever sees them). Higher things come first, so the paint, the roads and the
-    /// ground they hide fail the depth test before they are shaded.
+    /// Bakes a chunk's solid meshes, or its glows, into one model (none when there are no faces), leaving
+    /// out the faces under things that stand on the ground (no camera ever sees them) and, in a coarse
+    /// bake, the small things. The faces laid on walls (windows, doors, signs) come first, then higher
+    /// things before lower: the wall behind a window, and the paint, roads and ground hidden under what
+    /// stands on them, then fail the depth test before they are shaded.
     /// </summary>
-    private unsafe Model Bake(StaticChunk chunk, bool coarse)
+    private unsafe Model? Bake(StaticChunk chunk, bool coarse, bool glows)
     {
+        var items = chunk.Items
+            .Where(i => (i.Shape == MeshShape.Glow) == glows && (!coarse || StaticChunk.Size(i.World) >= SmallestFarOff))
+            .OrderBy(i => i.Shape is MeshShape.Front or MeshShape.Panel ? 0 : 1).ThenByDescending(i => i.World.Translation.Y).ToList();
         int triangles = 0;
-        foreach ((MeshShape shape, Matrix4x4 world, _) in chunk.Items)
+        foreach ((MeshShape shape, Matrix4x4 world, _, _) in items)
         {
             foreach (MeshGeometry.Triangle t in MeshGeometry.Of(shape, coarse))
-                triangles += Seen(t, world) ? 1 : 0;
+                triangles += glows || Seen(t, world) ? 1 : 0;
         }
+        if (triangles == 0)
+            return null;
         var mesh = new Mesh(triangles * 3, triangles);
         mesh.AllocVertices();
         mesh.AllocColors();
         Span<Vector3> vertices = mesh.VerticesAs<Vector3>();
         Span<Raylib_cs.Color> colors = mesh.ColorsAs<Raylib_cs.Color>();
         int v = 0;
-        foreach ((MeshShape shape, Matrix4x4 world, Color color) in chunk.Items.OrderByDescending(i => i.World.Translation.Y))
+        foreach ((MeshShape shape, Matrix4x4 world, Color color, bool emissive) in items)
         {
             bool reversed = Reversed(world);
             foreach (MeshGeometry.Triangle t in MeshGeometry.Of(shape, coarse))
             {
-                if (!Seen(t, world))
+                if (!glows && !Seen(t, world))
                     continue;
-                float light = Light(t.Normal, world);
+                float light = glows || emissive ? 1f : Light(t.Normal, world);
                 var lit = new Raylib_cs.Color(Lit(color.R, light), Lit(color.G, light), Lit(color.B, light), color.A);
                 foreach (Vector3 p in reversed ? [t.A, t.C, t.B] : (ReadOnlySpan<Vector3>)[t.A, t.B, t.C])
                 {
                     vertices[v] = Mirror(Vector3.Transform(p, world));
-                    colors[v++] = lit;
+                    colors[v++] = glows ? lit with { A = (byte)(color.A * MeshGeometry.GlowStrength(p)) } : lit;
                 }
             }
         }
         Raylib.UploadMesh(ref mesh, false);
         Model model = Raylib.LoadModelFromMesh(mesh);
-        model.Materials[0].Shader = fog;
+        model.Materials[0].Shader = glows ? glow : fog;
         return model;
     }
 
@@ -219,6 +329,13 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
             return true;
         const float ground = 0.05f;
         return Vector3.Transform(t.A, world).Y > ground || Vector3.Transform(t.B, world).Y > ground || Vector3.Transform(t.C, world).Y > ground;
+    }
+
+    /// <summary>Light on a face whose outward normal in the world is <paramref name="normal"/> (of any length).</summary>
+    private float Shade(Vector3 normal)
+    {
+        float ambient = air?.Ambient ?? 0.58f, sun = air?.Sunlight ?? 0.42f;
+        return normal.LengthSquared() > 0 ? ambient + sun * Math.Max(0f, Vector3.Dot(Vector3.Normalize(normal), Sun)) : 1f;
     }
 
     private float Light(Vector3 normal, Matrix4x4 world)

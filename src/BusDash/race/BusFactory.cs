@@ -22,7 +22,8 @@ public static class BusFactory
         (body.Mass, body.Drag, body.AngularDrag, body.Interpolate) = (handling.Mass, 0.05f, 1.5f, true);
         body.CenterOfMass = new Vector3(0, 0, 0.3f);
         root.AddComponent<BoxCollider>().Size = new Vector3(Width, 3, design.Length);
-        BusModels.Build(root.Transform, bus, "Model");
+        GameObject model = BusModels.Build(root.Transform, bus, "Model");
+        VehicleLights.Fit(root, model, design.Length / 2, BusModels.Width * 1.9f);
 
         VehicleController controller = root.AddComponent<VehicleController>();
         (controller.maxspeed, controller.MotorTorque, controller.BrakeTorque) = (handling.TopSpeedKmh, handling.Torque, handling.Torque * 1.4f);

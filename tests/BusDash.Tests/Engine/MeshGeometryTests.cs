@@ -10,13 +10,13 @@ public sealed class MeshGeometryTests
     private static readonly (MeshShape Shape, bool Coarse)[] Shapes =
     [
         (MeshShape.Box, false), (MeshShape.Cylinder, false), (MeshShape.Cylinder, true),
-        (MeshShape.Sphere, false), (MeshShape.Sphere, true), (MeshShape.Tile, false), (MeshShape.Panel, false),
+        (MeshShape.Sphere, false), (MeshShape.Sphere, true), (MeshShape.Tile, false), (MeshShape.Panel, false), (MeshShape.Front, false),
     ];
 
     public static TheoryData<MeshShape, bool> AllShapes => Rows(Shapes);
 
     /// <summary>The solids: the flat shapes are open on purpose.</summary>
-    public static TheoryData<MeshShape, bool> ClosedShapes => Rows(Shapes.Where(s => s.Shape is not (MeshShape.Tile or MeshShape.Panel)));
+    public static TheoryData<MeshShape, bool> ClosedShapes => Rows(Shapes.Where(s => s.Shape is not (MeshShape.Tile or MeshShape.Panel or MeshShape.Front)));
 
     [Theory]
     [MemberData(nameof(AllShapes))]
@@ -53,6 +53,30 @@ public sealed class MeshGeometryTests
         ReadOnlySpan<MeshGeometry.Triangle> fine = MeshGeometry.Of(shape), coarse = MeshGeometry.Of(shape, coarse: true);
         Assert.True(coarse.Length * 3 < fine.Length * 2);
         Assert.Equal(Reach(fine), Reach(coarse), 3);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_glow_is_a_whole_disc_facing_up_bright_at_its_centre_and_gone_at_its_rim(bool coarse)
+    {
+        ReadOnlySpan<MeshGeometry.Triangle> disc = MeshGeometry.Of(MeshShape.Glow, coarse);
+        float area = 0;
+        foreach (MeshGeometry.Triangle t in disc)
+        {
+            Assert.Equal(Vector3.UnitY, t.Normal);
+            Assert.All(new[] { t.A, t.B, t.C }, p => Assert.Equal(0, p.Y));
+            Vector3 turn = Vector3.Cross(t.B - t.A, t.C - t.A);
+            Assert.True(turn.Y > 1e-4f, "a face without area or wound against its normal");
+            area += turn.Y / 2;
+        }
+        // The polygon fills most of the unit disc and reaches exactly its rim.
+        Assert.InRange(area, 0.8f * MathF.PI / 4, MathF.PI / 4);
+        Assert.Equal(0.5f, Reach(disc), 3);
+        Assert.Equal(1f, MeshGeometry.GlowStrength(Vector3.Zero));
+        Assert.Equal(0f, MeshGeometry.GlowStrength(new Vector3(0.5f, 0, 0)));
+        Assert.Equal(0f, MeshGeometry.GlowStrength(new Vector3(0, 0, 0.7f)));
+        Assert.InRange(MeshGeometry.GlowStrength(new Vector3(0.1f, 0, 0.1f)), MeshGeometry.GlowStrength(new Vector3(0.2f, 0, 0.2f)) + 0.1f, 1);
     }
 
     private static TheoryData<MeshShape, bool> Rows(IEnumerable<(MeshShape Shape, bool Coarse)> rows)

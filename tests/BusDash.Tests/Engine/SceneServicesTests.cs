@@ -105,7 +105,7 @@ public sealed class SceneServicesTests : IDisposable
 
         public void BeginWorld(Vector3 eye, Vector3 target, Vector3 up, float fieldOfView, Sky? sky) { }
 
-        public void DrawMesh(MeshShape shape, Matrix4x4 world, Color color) { }
+        public void DrawMesh(MeshShape shape, Matrix4x4 world, Color color, bool emissive) { }
 
         public void DrawStatic(StaticChunk chunk) => Chunks.Add(chunk.Id);
 

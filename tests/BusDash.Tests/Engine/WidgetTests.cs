@@ -100,7 +100,7 @@ public sealed class WidgetTests : IDisposable
 
         public void BeginWorld(Vector3 eye, Vector3 target, Vector3 up, float fieldOfView, Sky? sky) => Eye = eye;
 
-        public void DrawMesh(MeshShape shape, Matrix4x4 world, Color color) => Drawn.Add(color);
+        public void DrawMesh(MeshShape shape, Matrix4x4 world, Color color, bool emissive) => Drawn.Add(color);
 
         public void DrawStatic(StaticChunk chunk) => Drawn.AddRange(chunk.Items.Select(i => i.Color));
 

@@ -260,9 +260,11 @@ public sealed class GameEngine : IDisposable
     {
         if (!go.ActiveSelf)
             return;
+        // A started component with nothing to do per frame or per step (a mesh, a collider, a marker)
+        // is left out: a street holds thousands of them.
         foreach (Component c in go.Components)
         {
-            if (c.Enabled)
+            if (c.Enabled && (!c.Started || c.Hooks.Update || c.Hooks.LateUpdate || c.Hooks.FixedUpdate))
                 frameComponents.Add(c);
         }
         foreach (Transform child in go.Transform.Children)

@@ -17,6 +17,11 @@ public static class MeshGeometry
     private static readonly Triangle[] sphere = BuildSphere(8, 5), coarseSphere = BuildSphere(5, 3);
     private static readonly Triangle[] tile = [.. box.Where(t => t.Normal == Vector3.UnitY)];
     private static readonly Triangle[] panel = [.. box.Where(t => MathF.Abs(t.Normal.X) == 1)];
+    private static readonly Triangle[] front = [.. box.Where(t => t.Normal == Vector3.UnitX)];
+    private static readonly Triangle[] glow = BuildGlow(8, innerRing: true), coarseGlow = BuildGlow(6, innerRing: false);
+
+    /// <summary>Radius of the glow disc's inner ring: its light falls off faster near the centre than towards the rim, as a lamp's pool does.</summary>
+    private const float GlowInner = 0.22f;
 
     public static ReadOnlySpan<Triangle> Of(MeshShape shape, bool coarse = false) => shape switch
     {
@@ -24,6 +29,8 @@ public static class MeshGeometry
         MeshShape.Cylinder => coarse ? coarseCylinder : cylinder,
         MeshShape.Tile => tile,
         MeshShape.Panel => panel,
+        MeshShape.Front => front,
+        MeshShape.Glow => coarse ? coarseGlow : glow,
         _ => coarse ? coarseSphere : sphere,
     };
 
@@ -40,6 +47,31 @@ public static class MeshGeometry
         {
             Vector3 c = n * 0.5f, du = u * 0.5f, dv = v * 0.5f;
             Quad(list, n, c - du - dv, c + du - dv, c + du + dv, c - du + dv);
+        }
+        return [.. list];
+    }
+
+    /// <summary>How much of a glow's light reaches the point <paramref name="p"/> of its disc: 1 at the centre, 0 at the rim and beyond.</summary>
+    public static float GlowStrength(Vector3 p)
+    {
+        float fade = MathF.Max(0, 1 - 2 * MathF.Sqrt(p.X * p.X + p.Z * p.Z));
+        return fade * fade;
+    }
+
+    /// <summary>A disc of <paramref name="segments"/> around its centre; with <paramref name="innerRing"/> a ring of corners part way out shapes its fall-off.</summary>
+    private static Triangle[] BuildGlow(int segments, bool innerRing)
+    {
+        var list = new List<Triangle>();
+        for (int i = 0; i < segments; i++)
+        {
+            Vector3 a = Rim(i, segments), b = Rim(i + 1, segments);
+            if (!innerRing)
+            {
+                Add(list, Vector3.UnitY, Vector3.Zero, a, b);
+                continue;
+            }
+            Add(list, Vector3.UnitY, Vector3.Zero, a * (2 * GlowInner), b * (2 * GlowInner));
+            Quad(list, Vector3.UnitY, a * (2 * GlowInner), a, b, b * (2 * GlowInner));
         }
         return [.. list];
     }

@@ -17,6 +17,16 @@ public enum MeshShape
 
     /// <summary>Only the two x-facing sides of the 1×1×1 cube: for things seen from the side only, like window bands.</summary>
     Panel,
+
+    /// <summary>Only the +x side of the 1×1×1 cube: for a face seen from one side only, like a window on a wall.</summary>
+    Front,
+
+    /// <summary>
+    /// A disc of diameter 1 in the local xz plane whose light fades from its centre to nothing at its
+    /// rim, added onto whatever lies behind it: pools of lamplight, halos, headlight beams. It is seen
+    /// from both sides and hides nothing; it always gives off its own light.
+    /// </summary>
+    Glow,
 }
 
 /// <summary>Draws its object as a shaded solid; the transform's scale gives its size.</summary>
@@ -25,6 +35,9 @@ public sealed class MeshRenderer : Component
     public MeshShape Shape { get; set; } = MeshShape.Box;
 
     public Color Color { get; set; } = Color.White;
+
+    /// <summary>Gives off its own light (a lit window, a lamp): drawn at its colour whatever the sun.</summary>
+    public bool Emissive { get; set; }
 
     /// <summary>Never moves or changes: the renderer may bake it together with its neighbours.</summary>
     public bool IsStatic { get; set; }

@@ -8,7 +8,7 @@ namespace BusDash.Platform;
 /// </summary>
 public sealed class StaticChunk
 {
-    public StaticChunk(long id, List<(MeshShape Shape, Matrix4x4 World, Color Color)> items)
+    public StaticChunk(long id, List<(MeshShape Shape, Matrix4x4 World, Color Color, bool Emissive)> items)
     {
         Id = id;
         Items = items;
@@ -18,7 +18,7 @@ public sealed class StaticChunk
 
     public long Id { get; }
 
-    public IReadOnlyList<(MeshShape Shape, Matrix4x4 World, Color Color)> Items { get; }
+    public IReadOnlyList<(MeshShape Shape, Matrix4x4 World, Color Color, bool Emissive)> Items { get; }
 
     public Vector3 Center { get; }
 

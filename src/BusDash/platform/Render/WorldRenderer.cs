@@ -10,7 +10,7 @@ namespace BusDash.Platform;
 /// </summary>
 public static class WorldRenderer
 {
-    public const float ChunkSize = 80f;
+    public const float ChunkSize = 64f;
 
     /// <summary>The live camera with the highest depth, or null.</summary>
     public static Camera? MainCamera(GameEngine engine)
@@ -61,7 +61,7 @@ public static class WorldRenderer
             Matrix4x4 world = mesh.Transform.LocalToWorld;
             if (Visible(world.Translation, StaticChunk.Size(world))
                 && (float.IsPositiveInfinity(mesh.DetailDistance) || Vector3.DistanceSquared(world.Translation, from) <= mesh.DetailDistance * mesh.DetailDistance))
-                painter.DrawMesh(mesh.Shape, world, mesh.Color);
+                painter.DrawMesh(mesh.Shape, world, mesh.Color, mesh.Emissive);
         }
         painter.EndWorld();
     }
@@ -125,7 +125,7 @@ public static class WorldRenderer
                 return;
             seenStill = (still.Count, hash);
             Chunks = [.. still
-                .Select(m => (m.Shape, World: m.Transform.LocalToWorld, m.Color))
+                .Select(m => (m.Shape, World: m.Transform.LocalToWorld, m.Color, m.Emissive))
                 .GroupBy(i => ((int)MathF.Floor(i.World.Translation.X / ChunkSize), (int)MathF.Floor(i.World.Translation.Z / ChunkSize)))
                 .Select(g => new StaticChunk(Interlocked.Increment(ref nextChunkId), [.. g]))];
         }

@@ -40,18 +40,17 @@ public static class TrafficCars
         driver.vehicleCenterOfMass = 0.3f;
         driver.steeringSharpness = SteeringSharpness;
 
-        float h = kind.Height;
-        driver.CarBody = Part(car, "Body", MeshShape.Box, new Vector3(0, 0.45f + (kind.Box ? h / 2 : h * 0.3f), 0), new Vector3(kind.Width, kind.Box ? h - 0.3f : h * 0.5f, kind.Length), driver.CarBodyMaterial[0]);
-        if (kind.Box)
-            Part(car, "Cab", MeshShape.Box, new Vector3(0, 0.45f + h * 0.35f, kind.Length / 2 + 0.01f), new Vector3(kind.Width * 0.9f, h * 0.4f, 0.05f), Color.Hex("#1C2A3A"));
-        else
-            Part(car, "Cabin", MeshShape.Box, new Vector3(0, 0.45f + h * 0.75f, -0.2f), new Vector3(kind.Width * 0.85f, h * 0.45f, kind.Length * 0.5f), Color.Hex("#2E4A66"));
+        Paintwork paint = car.AddComponent<Paintwork>();
+        driver.CarBody = kind.Box ? BoxBody(car, kind, paint) : SaloonBody(car, kind, paint);
+        paint.Body = driver.CarBody;
+        foreach (MeshRenderer panel in paint.Panels.Append(driver.CarBody))
+            panel.Color = driver.CarBodyMaterial[0];
         if (kind.Name == "Taxi")
-            Part(car, "TaxiSign", MeshShape.Box, new Vector3(0, 0.45f + h + 0.05f, -0.2f), new Vector3(0.6f, 0.2f, 0.3f), Color.White);
+            Part(car, BusModels.SignPart + "Taxi", MeshShape.Box, new Vector3(0, RoofTop + 0.1f, -0.3f), new Vector3(0.6f, 0.2f, 0.3f), Color.Hex("#FFF59D"));
         if (kind.Siren)
         {
-            Part(car, "SirenRed", MeshShape.Box, new Vector3(-0.3f, 0.45f + h + 0.05f, -0.2f), new Vector3(0.5f, 0.2f, 0.3f), Color.Hex("#FF1744"));
-            Part(car, "SirenBlue", MeshShape.Box, new Vector3(0.3f, 0.45f + h + 0.05f, -0.2f), new Vector3(0.5f, 0.2f, 0.3f), Color.Hex("#2979FF"));
+            Part(car, "SirenRed", MeshShape.Box, new Vector3(-0.3f, RoofTop + 0.1f, -0.3f), new Vector3(0.5f, 0.2f, 0.3f), Color.Hex("#FF1744")).Emissive = true;
+            Part(car, "SirenBlue", MeshShape.Box, new Vector3(0.3f, RoofTop + 0.1f, -0.3f), new Vector3(0.5f, 0.2f, 0.3f), Color.Hex("#2979FF")).Emissive = true;
         }
         float axle = kind.Length / 2 - 0.9f;
         driver.FrontLeftWheel = Wheel(car, "FL", new Vector3(-kind.Width / 2 + 0.25f, 0.4f, axle));
@@ -63,8 +62,8 @@ public static class TrafficCars
         driver.RaycastobjRight = Point(car, "RaycastobjRight", new Vector3(kind.Width / 2, 0.8f, kind.Length / 2 + 0.3f));
         driver.Brakelights =
         [
-            Lamp(car, "BrakeLightL", new Vector3(-kind.Width / 2 + 0.3f, 0.8f, -kind.Length / 2 - 0.02f)),
-            Lamp(car, "BrakeLightR", new Vector3(kind.Width / 2 - 0.3f, 0.8f, -kind.Length / 2 - 0.02f)),
+            Lamp(car, "BrakeLightL", new Vector3(-kind.Width / 2 + 0.3f, 0.8f, -kind.Length / 2 + (kind.Box ? -0.02f : 0.08f))),
+            Lamp(car, "BrakeLightR", new Vector3(kind.Width / 2 - 0.3f, 0.8f, -kind.Length / 2 + (kind.Box ? -0.02f : 0.08f))),
         ];
         driver.Vehiclesound = SoundClips.CarEngine;
         driver.Thisaudio = car.AddComponent<AudioSource>();
@@ -76,21 +75,100 @@ public static class TrafficCars
             driver.Siresound = car.AddComponent<AudioSource>();
             fade.Sources.Add((driver.Siresound, 0.15f, 15, 20));
         }
+        VehicleLights.Fit(car, car, kind.Length / 2, kind.Width * 1.8f);
         root.SetActive(false);
         return root.Transform;
+    }
+
+    private static readonly Color Glass = Color.Hex("#7FAED6");
+    private static readonly Color Trim = Color.Hex("#2A2D33");
+    private static readonly Color Headlamp = Color.Hex("#FFF8E1");
+
+    /// <summary>Ground clearance: the body's underside, metres above the road.</summary>
+    private const float Clearance = 0.3f;
+
+    /// <summary>Heights of a saloon's lower body and of its glasshouse; its roof's top.</summary>
+    private const float Lower = 0.62f, Cabin = 0.52f, RoofTop = Clearance + Lower + Cabin + 0.08f;
+
+    /// <summary>
+    /// A saloon's shape: a lower body rounded at both ends, a glasshouse with sloping screens front and
+    /// back under a roof in the body's colour, arches over the wheels, lamps, grille and bumpers.
+    /// </summary>
+    private static MeshRenderer SaloonBody(GameObject car, Kind kind, Paintwork paint)
+    {
+        float w = kind.Width, l = kind.Length, round = 0.8f, core = l - round;
+        const float lower = Lower, cabin = Cabin;
+        float waist = Clearance + lower;
+        // Made surface first, shell last: what the shell hides then fails the depth test before it is shaded.
+        Running(car, kind);
+        List<MeshRenderer> panels = [];
+        float cabinLength = l * 0.4f, cabinZ = -l * 0.06f;
+        Part(car, BusModels.GlassPart + "Cabin", MeshShape.Box, new Vector3(0, waist + cabin / 2, cabinZ), new Vector3(w * 0.84f, cabin, cabinLength), Glass);
+        Part(car, BusModels.GlassPart + "Windscreen", MeshShape.Box, new Vector3(0, waist + cabin / 2 - 0.02f, cabinZ + cabinLength / 2 + 0.32f), new Vector3(w * 0.82f, 0.05f, 0.84f), Glass, new Vector3(-52, 0, 0));
+        Part(car, BusModels.GlassPart + "Rear", MeshShape.Box, new Vector3(0, waist + cabin / 2 - 0.02f, cabinZ - cabinLength / 2 - 0.26f), new Vector3(w * 0.82f, 0.05f, 0.72f), Glass, new Vector3(58, 0, 0));
+        panels.Add(Part(car, "Roof", MeshShape.Box, new Vector3(0, waist + cabin + 0.04f, cabinZ), new Vector3(w * 0.86f, 0.08f, cabinLength + 0.1f), Color.White));
+        panels.Add(Part(car, "Pillar", MeshShape.Box, new Vector3(0, waist + cabin / 2, cabinZ), new Vector3(w * 0.86f, cabin, 0.12f), Color.White));
+        panels.Add(Part(car, "BodyNose", MeshShape.Cylinder, new Vector3(0, Clearance + lower / 2, core / 2), new Vector3(w, lower, round), Color.White));
+        panels.Add(Part(car, "BodyTail", MeshShape.Cylinder, new Vector3(0, Clearance + lower / 2, -core / 2), new Vector3(w, lower, round), Color.White));
+        paint.Panels = [.. panels];
+        return Part(car, "Body", MeshShape.Box, new Vector3(0, Clearance + lower / 2, 0), new Vector3(w, lower, core), Color.White);
+    }
+
+    /// <summary>A van's or lorry's shape: a tall box behind a cab with its windscreen and side windows; a lorry's cab wears the body colour and its load box is white.</summary>
+    private static MeshRenderer BoxBody(GameObject car, Kind kind, Paintwork paint)
+    {
+        float w = kind.Width, l = kind.Length, h = kind.Height;
+        bool lorry = l > 6;
+        float cab = lorry ? 2.1f : 1.0f;
+        MeshRenderer body;
+        if (lorry)
+        {
+            body = Part(car, "Body", MeshShape.Box, new Vector3(0, Clearance + 1.25f, l / 2 - cab / 2), new Vector3(w, 2.5f, cab), Color.White);
+            Part(car, "Cargo", MeshShape.Box, new Vector3(0, Clearance + 0.2f + (h - 0.2f) / 2, -cab / 2 - 0.1f), new Vector3(w, h - 0.2f, l - cab - 0.2f), Color.Hex("#ECEFF1"));
+            paint.Panels = [Part(car, "CargoBand", MeshShape.Box, new Vector3(0, Clearance + 1.2f, -cab / 2 - 0.1f), new Vector3(w + 0.04f, 0.3f, l - cab - 0.4f), Color.White)];
+            Part(car, BusModels.GlassPart + "Windscreen", MeshShape.Box, new Vector3(0, Clearance + 1.8f, l / 2 + 0.01f), new Vector3(w * 0.86f, 0.9f, 0.05f), Glass);
+            foreach (float side in new[] { -1f, 1f })
+                Part(car, BusModels.GlassPart, MeshShape.Box, new Vector3(side * (w / 2 + 0.01f), Clearance + 1.8f, l / 2 - cab * 0.35f), new Vector3(0.04f, 0.8f, cab * 0.5f), Glass);
+        }
+        else
+        {
+            body = Part(car, "Body", MeshShape.Box, new Vector3(0, Clearance + (h - 0.3f) / 2, -cab / 2), new Vector3(w, h - 0.3f, l - cab), Color.White);
+            paint.Panels = [Part(car, "Bonnet", MeshShape.Box, new Vector3(0, Clearance + 0.4f, l / 2 - cab / 2), new Vector3(w, 0.8f, cab), Color.White)];
+            Part(car, BusModels.GlassPart + "Windscreen", MeshShape.Box, new Vector3(0, Clearance + 1.25f, l / 2 - cab + 0.25f), new Vector3(w * 0.88f, 0.05f, 0.95f), Glass, new Vector3(-58, 0, 0));
+            foreach (float side in new[] { -1f, 1f })
+                Part(car, BusModels.GlassPart, MeshShape.Box, new Vector3(side * (w / 2 + 0.01f), Clearance + 1.35f, l / 2 - cab - 0.5f), new Vector3(0.04f, 0.6f, 0.9f), Glass);
+            Part(car, "RearDoors", MeshShape.Box, new Vector3(0, Clearance + (h - 0.3f) / 2, -l / 2 - 0.01f), new Vector3(0.05f, h - 0.5f, 0.04f), Trim);
+        }
+        Running(car, kind);
+        return body;
+    }
+
+    /// <summary>What every car has below its waist: wheel arches, head lamps, a grille and two bumpers.</summary>
+    private static void Running(GameObject car, Kind kind)
+    {
+        float w = kind.Width, l = kind.Length, axle = l / 2 - 0.9f;
+        foreach (float z in new[] { axle, -axle })
+            Part(car, "WheelArch", MeshShape.Cylinder, new Vector3(0, 0.42f, z), new Vector3(0.98f, w + 0.04f, 0.98f), Trim, new Vector3(0, 0, 90));
+        float front = kind.Box ? l / 2 + 0.02f : l / 2 - 0.12f;
+        foreach (float side in new[] { -1f, 1f })
+            Part(car, BusModels.HeadlampPart, MeshShape.Box, new Vector3(side * (w / 2 - 0.3f), Clearance + 0.4f, front), new Vector3(0.38f, 0.16f, 0.08f), Headlamp);
+        Part(car, "Grille", MeshShape.Box, new Vector3(0, Clearance + 0.3f, front + 0.02f), new Vector3(w * 0.36f, 0.16f, 0.06f), Trim);
+        Part(car, "Bumper", MeshShape.Box, new Vector3(0, Clearance + 0.05f, l / 2 - 0.1f), new Vector3(w * 0.96f, 0.18f, 0.3f), Trim);
+        Part(car, "RearBumper", MeshShape.Box, new Vector3(0, Clearance + 0.05f, -l / 2 + 0.1f), new Vector3(w * 0.96f, 0.18f, 0.3f), Trim);
     }
 
     /// <summary>Beyond this many metres only a car's body is drawn: its wheels, lights and trim are too small to see.</summary>
     private const float DetailDistance = 70f;
 
-    private static MeshRenderer Part(GameObject car, string name, MeshShape shape, Vector3 at, Vector3 size, Color color)
+    private static MeshRenderer Part(GameObject car, string name, MeshShape shape, Vector3 at, Vector3 size, Color color, Vector3 euler = default)
     {
         GameObject go = car.Scene.CreateObject(name, car.Transform);
         go.Transform.LocalPosition = at;
+        go.Transform.LocalEulerAngles = euler;
         go.Transform.LocalScale = size;
         MeshRenderer mesh = go.AddComponent<MeshRenderer>();
         (mesh.Shape, mesh.Color) = (shape, color);
-        if (name != "Body")
+        if (name is not ("Body" or "Cargo"))
             mesh.DetailDistance = DetailDistance;
         return mesh;
     }
@@ -103,6 +181,7 @@ public static class TrafficCars
         GameObject go = car.Scene.CreateObject("Wheel" + name, car.Transform);
         (go.Layer, go.Transform.LocalPosition) = (MovingAICar.WheelLayer, at);
         GameObject tyre = car.Scene.CreateObject("Tyre", go.Transform);
+        tyre.Transform.LocalPosition = new Vector3(MathF.Sign(at.X) * 0.14f, 0, 0);
         (tyre.Transform.LocalScale, tyre.Transform.LocalEulerAngles) = (new Vector3(0.8f, 0.3f, 0.8f), new Vector3(0, 0, 90));
         MeshRenderer mesh = tyre.AddComponent<MeshRenderer>();
         (mesh.Shape, mesh.Color, mesh.DetailDistance) = (MeshShape.Cylinder, Color.Hex("#1B1B1E"), DetailDistance);
