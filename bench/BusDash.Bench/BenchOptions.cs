@@ -88,8 +88,8 @@ internal sealed record BenchOptions(int? Level, double Seconds, int Cars = 0, bo
     /// <summary>A plain launch (the embedded configuration host) into a data folder made by <see cref="MakeReturningPlayer"/>.</summary>
     public static LaunchOptions Menu(string dataDir) => new() { Seed = 1, DataDir = dataDir };
 
-    /// <summary>A first launch as the screenshots' script plays it: claim the gift, close the menu advert, name the driver, pick a picture.</summary>
-    private const string FirstVisit = "0.5 click ClaimBtn\n4.2 click MenuAdCloseBtn\n4.6 click NameField\n4.8 type Sam\n5.2 click Pic2\n6 click NextBtn";
+    /// <summary>A first launch as the screenshots' script plays it: claim the gift, close the menu advert, name the driver, pick a picture, sign in under that name.</summary>
+    private const string FirstVisit = "0.5 click ClaimBtn\n4.2 click MenuAdCloseBtn\n4.6 click NameField\n4.8 type Sam\n5.2 click Pic2\n6 click NextBtn\n6.8 click SignInOkBtn";
 
     /// <summary>Fills a data folder whose player has claimed the welcome gift and named the driver, so a plain launch takes the road to the main menu.</summary>
     public static void MakeReturningPlayer(string dataDir)
@@ -97,6 +97,6 @@ internal sealed record BenchOptions(int? Level, double Seconds, int Cars = 0, bo
         using var host = new HeadlessHost(new BusDashGame(), new LaunchOptions { DataDir = dataDir, Headless = true });
         foreach (ScriptAction action in ScriptedInput.Parse(FirstVisit))
             host.Input.Add(action);
-        host.RunFor(7);
+        host.RunFor(7.5);
     }
 }
