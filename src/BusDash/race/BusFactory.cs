@@ -23,6 +23,9 @@ public static class BusFactory
         body.CenterOfMass = new Vector3(0, 0, 0.3f);
         root.AddComponent<BoxCollider>().Size = new Vector3(Width, 3, design.Length);
         GameObject model = BusModels.Build(root.Transform, bus, "Model");
+        BrakeLight[] brakeLamps = [.. model.GetComponentsInChildren<MeshRenderer>(includeInactive: true)
+            .Where(p => p.GameObject.Name.StartsWith(BusModels.TailLampPart, StringComparison.Ordinal))
+            .Select(p => p.GameObject.AddComponent<BrakeLight>())];
         VehicleLights.Fit(root, model, design.Length / 2, BusModels.Width * 1.9f);
 
         VehicleController controller = root.AddComponent<VehicleController>();
@@ -32,6 +35,8 @@ public static class BusFactory
         controller.FrontRight = Wheel(root, "WheelFR", new Vector3(1.05f, 0.5f, axle), handling);
         controller.RearLeft = Wheel(root, "WheelRL", new Vector3(-1.05f, 0.5f, -axle), handling);
         controller.RearRight = Wheel(root, "WheelRR", new Vector3(1.05f, 0.5f, -axle), handling);
+        BusBrakeLamps brakes = root.AddComponent<BusBrakeLamps>();
+        (brakes.Controller, brakes.Lamps) = (controller, brakeLamps);
         return root;
     }
 

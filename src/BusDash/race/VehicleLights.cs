@@ -59,7 +59,8 @@ public sealed class VehicleLights : Component
         MeshRenderer[] Named(string prefix) => [.. parts.Where(p => p.GameObject.Name.StartsWith(prefix, StringComparison.Ordinal))];
         VehicleLights lights = vehicle.AddComponent<VehicleLights>();
         lights.Headlamps = Named(BusModels.HeadlampPart);
-        lights.TailLamps = Named(BusModels.TailLampPart);
+        // Tail lamps that are brake lamps too are lit by their brake light, which knows both uses.
+        lights.TailLamps = [.. Named(BusModels.TailLampPart).Where(p => p.GameObject.GetComponent<BrakeLight>() is null)];
         lights.Glass = Named(BusModels.GlassPart);
         lights.Signs = Named(BusModels.SignPart);
         lights.BrakeLights = [.. vehicle.GetComponentsInChildren<BrakeLight>(includeInactive: true)];
