@@ -36,6 +36,12 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
     /// </summary>
     private const float SmallestFarOff = 1.5f;
 
+    /// <summary>
+    /// The narrowest face laid on a wall (metres across its shorter side) that a coarse bake keeps: the
+    /// strips between windows, cornices, valances and lettering are a pixel or two wide that far off.
+    /// </summary>
+    private const float NarrowestFarOff = 0.6f;
+
     /// <summary>A moving shape farther than this from the eye, in metres, is drawn with its coarse round shapes.</summary>
     private const float CoarseMovingBeyond = 30f;
     private static readonly Vector3 Sun = Vector3.Normalize(new Vector3(0.45f, 0.85f, -0.35f));
@@ -83,12 +89,15 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
     private readonly Dictionary<(long Id, bool Coarse), Baked> baked = [];
 
     /// <summary>The glows of the chunks drawn this frame, and the moving ones, kept for the frame's last pass.</summary>
-    private readonly List<Model> stillGlows = [];
+    private readonly List<Mesh> stillGlows = [];
     private readonly List<(Matrix4x4 World, Color Color)> movingGlows = [];
     private Vector3 eyeAt;
     private TimeSpan bakedThisFrame;
     private Sky? air;
     private int frame;
+
+    /// <summary>Whether the fog shader and the view are bound for the still chunks drawn one after another.</summary>
+    private bool drawingStill;
 
     public RaylibWorldPainter()
     {
@@ -103,7 +112,7 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
     }
 
     /// <summary>A chunk's bake: its solid faces and its glows, either of which may be empty.</summary>
-    private readonly record struct Baked(Model? Solid, Model? Glow, int LastFrame);
+    private readonly record struct Baked(Mesh? Solid, Mesh? Glow, int LastFrame);
 
     public void BeginWorld(Vector3 eye, Vector3 lookAt, Vector3 up, float fieldOfView, Sky? sky)
     {
@@ -128,6 +137,7 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
 
     public void EndWorld()
     {
+        EndStill();
         Raylib.EndShaderMode();
         if (stillGlows.Count > 0 || movingGlows.Count > 0)
             DrawGlows();
@@ -147,8 +157,13 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginBlendMode(BlendMode.Additive);
-        foreach (Model model in stillGlows)
-            Raylib.DrawModel(model, Vector3.Zero, 1f, Raylib_cs.Color.White);
+        if (stillGlows.Count > 0)
+        {
+            BindView(glow);
+            foreach (Mesh mesh in stillGlows)
+                DrawBaked(mesh);
+            Unbind();
+        }
         if (movingGlows.Count > 0)
         {
             Raylib.BeginShaderMode(glow);
@@ -176,6 +191,7 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
 
     public void DrawMesh(MeshShape shape, Matrix4x4 world, Color color, bool emissive)
     {
+        EndStill();
         if (shape == MeshShape.Glow)
         {
             movingGlows.Add((world, color));
@@ -225,10 +241,49 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
             }
         }
         baked[(chunk.Id, coarse)] = entry with { LastFrame = frame };
-        if (entry.Solid is Model solid)
-            Raylib.DrawModel(solid, Vector3.Zero, 1f, Raylib_cs.Color.White);
-        if (entry.Glow is Model glowing)
+        if (entry.Solid is Mesh solid)
+        {
+            if (!drawingStill)
+            {
+                BindView(fog);
+                drawingStill = true;
+            }
+            DrawBaked(solid);
+        }
+        if (entry.Glow is Mesh glowing)
             stillGlows.Add(glowing);
+    }
+
+    /// <summary>
+    /// Binds <paramref name="shader"/> with the frame's view for baked meshes drawn one after another:
+    /// each is then a single draw with nothing to set up in between. Every bake lies in world space,
+    /// so the view alone places it.
+    /// </summary>
+    private static unsafe void BindView(Shader shader)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(shader.Id);
+        Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+    }
+
+    private static void DrawBaked(Mesh mesh)
+    {
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.DrawVertexArray(0, mesh.VertexCount);
+    }
+
+    private static void Unbind()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+    }
+
+    private void EndStill()
+    {
+        if (!drawingStill)
+            return;
+        Unbind();
+        drawingStill = false;
     }
 
     public void Dispose()
@@ -243,10 +298,10 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
 
     private static void Unload(Baked entry)
     {
-        if (entry.Solid is Model solid)
-            Raylib.UnloadModel(solid);
-        if (entry.Glow is Model glowing)
-            Raylib.UnloadModel(glowing);
+        if (entry.Solid is Mesh solid)
+            Raylib.UnloadMesh(solid);
+        if (entry.Glow is Mesh glowing)
+            Raylib.UnloadMesh(glowing);
     }
 
     /// <summary>
@@ -277,10 +332,10 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
     /// things before lower: the wall behind a window, and the paint, roads and ground hidden under what
     /// stands on them, then fail the depth test before they are shaded.
     /// </summary>
-    private unsafe Model? Bake(StaticChunk chunk, bool coarse, bool glows)
+    private unsafe Mesh? Bake(StaticChunk chunk, bool coarse, bool glows)
     {
         var items = chunk.Items
-            .Where(i => (i.Shape == MeshShape.Glow) == glows && (!coarse || StaticChunk.Size(i.World) >= SmallestFarOff))
+            .Where(i => (i.Shape == MeshShape.Glow) == glows && (!coarse || KeptFarOff(i.Shape, i.World)))
             .OrderBy(i => i.Shape is MeshShape.Front or MeshShape.Panel ? 0 : 1).ThenByDescending(i => i.World.Translation.Y).ToList();
         int triangles = 0;
         foreach ((MeshShape shape, Matrix4x4 world, _, _) in items)
@@ -313,10 +368,12 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
             }
         }
         Raylib.UploadMesh(ref mesh, false);
-        Model model = Raylib.LoadModelFromMesh(mesh);
-        model.Materials[0].Shader = glows ? glow : fog;
-        return model;
+        return mesh;
     }
+
+    private static bool KeptFarOff(MeshShape shape, Matrix4x4 world) => StaticChunk.Size(world) >= SmallestFarOff
+        && (shape is not (MeshShape.Front or MeshShape.Panel)
+            || MathF.Min(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()) >= NarrowestFarOff);
 
     /// <summary>Whether the corners must be given reversed to face OpenGL's front once mirrored: yes, unless the object's own transform mirrors it again.</summary>
     private static bool Reversed(Matrix4x4 world) => world.GetDeterminant() > 0;
