@@ -84,6 +84,7 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
         }
         """;
 
+    private readonly WindowClear window = new();
     private readonly Shader fog, plain, glow;
     private readonly int viewLocation, colorLocation, rangeLocation, glowViewLocation, glowRangeLocation;
     private readonly Dictionary<(long Id, bool Coarse), Baked> baked = [];
@@ -313,7 +314,7 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
     private void DrawSky(Sky sky, Vector3 forward, float fieldOfView)
     {
         (int width, int height) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        Raylib.ClearBackground(Rl(sky.Horizon));
+        window.Clear(Rl(sky.Horizon));
         float level = MathF.Sqrt(forward.X * forward.X + forward.Z * forward.Z);
         float lookDown = -forward.Y / MathF.Max(1e-3f, level);
         float horizon = height / 2f * (1 - lookDown / MathF.Tan(fieldOfView * MathF.PI / 360f));
