@@ -67,20 +67,37 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
         }
         """;
 
+    // A glow's corners carry where they lie on its square (±0.5 across), and each pixel fades its light
+    // by its own distance from the centre: a round pool from two faces.
     private const string GlowVertexShader = """
         #version 330
         in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform vec3 viewPosition;
         uniform vec2 fogRange;
+        out vec2 fragTexCoord;
         out vec4 fragColor;
         void main()
         {
             float d = distance(vertexPosition, viewPosition);
             float f = clamp((d - fogRange.x) / max(1.0, fogRange.y - fogRange.x), 0.0, 1.0);
+            fragTexCoord = vertexTexCoord;
             fragColor = vec4(vertexColor.rgb, vertexColor.a * (1.0 - f));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string GlowFragmentShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            float fade = max(0.0, 1.0 - 2.0 * length(fragTexCoord));
+            finalColor = vec4(fragColor.rgb, fragColor.a * fade * fade);
         }
         """;
 
@@ -107,7 +124,7 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
         viewLocation = Raylib.GetShaderLocation(fog, "viewPosition");
         colorLocation = Raylib.GetShaderLocation(fog, "fogColor");
         rangeLocation = Raylib.GetShaderLocation(fog, "fogRange");
-        glow = Raylib.LoadShaderFromMemory(GlowVertexShader, ColourShader.Fragment);
+        glow = Raylib.LoadShaderFromMemory(GlowVertexShader, GlowFragmentShader);
         glowViewLocation = Raylib.GetShaderLocation(glow, "viewPosition");
         glowRangeLocation = Raylib.GetShaderLocation(glow, "fogRange");
     }
@@ -176,7 +193,8 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
                     Rlgl.CheckRenderBatchLimit(3);
                     foreach (Vector3 p in (ReadOnlySpan<Vector3>)[t.A, t.B, t.C])
                     {
-                        Rlgl.Color4ub(color.R, color.G, color.B, (byte)(color.A * MeshGeometry.GlowStrength(p)));
+                        Rlgl.TexCoord2f(p.X, p.Z);
+                        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
                         Vector3 m = Mirror(Vector3.Transform(p, world));
                         Rlgl.Vertex3f(m.X, m.Y, m.Z);
                     }
@@ -349,8 +367,11 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
         var mesh = new Mesh(triangles * 3, triangles);
         mesh.AllocVertices();
         mesh.AllocColors();
+        if (glows)
+            mesh.AllocTexCoords();
         Span<Vector3> vertices = mesh.VerticesAs<Vector3>();
         Span<Raylib_cs.Color> colors = mesh.ColorsAs<Raylib_cs.Color>();
+        Span<Vector2> across = glows ? mesh.TexCoordsAs<Vector2>() : [];
         int v = 0;
         foreach ((MeshShape shape, Matrix4x4 world, Color color, bool emissive) in items)
         {
@@ -363,8 +384,10 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
                 var lit = new Raylib_cs.Color(Lit(color.R, light), Lit(color.G, light), Lit(color.B, light), color.A);
                 foreach (Vector3 p in reversed ? [t.A, t.C, t.B] : (ReadOnlySpan<Vector3>)[t.A, t.B, t.C])
                 {
+                    if (glows)
+                        across[v] = new Vector2(p.X, p.Z);
                     vertices[v] = Mirror(Vector3.Transform(p, world));
-                    colors[v++] = glows ? lit with { A = (byte)(color.A * MeshGeometry.GlowStrength(p)) } : lit;
+                    colors[v++] = lit;
                 }
             }
         }
