@@ -42,6 +42,9 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
     /// </summary>
     private const float NarrowestFarOff = 0.6f;
 
+    /// <summary>The share of a wall face's contrast left where the hazy bakes begin.</summary>
+    private const float HazeLeft = 0.12f;
+
     /// <summary>A moving shape farther than this from the eye, in metres, is drawn with its coarse round shapes.</summary>
     private const float CoarseMovingBeyond = 30f;
     private static readonly Vector3 Sun = Vector3.Normalize(new Vector3(0.45f, 0.85f, -0.35f));
@@ -104,7 +107,7 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
     private readonly WindowClear window = new();
     private readonly Shader fog, plain, glow;
     private readonly int viewLocation, colorLocation, rangeLocation, glowViewLocation, glowRangeLocation;
-    private readonly Dictionary<(long Id, bool Coarse), Baked> baked = [];
+    private readonly Dictionary<(long Id, Detail Detail), Baked> baked = [];
 
     /// <summary>The glows of the chunks drawn this frame, and the moving ones, kept for the frame's last pass.</summary>
     private readonly List<Mesh> stillGlows = [];
@@ -162,7 +165,7 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
         Raylib.EndMode3D();
         if (frame % ForgetAfterFrames != 0)
             return;
-        foreach ((long, bool) key in baked.Where(b => frame - b.Value.LastFrame > ForgetAfterFrames).Select(b => b.Key).ToList())
+        foreach ((long, Detail) key in baked.Where(b => frame - b.Value.LastFrame > ForgetAfterFrames).Select(b => b.Key).ToList())
         {
             Unload(baked[key]);
             baked.Remove(key);
@@ -240,26 +243,29 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
         Rlgl.End();
     }
 
+    /// <summary>How much of a chunk a bake keeps: all of it; no small things; nor, deep in the haze, the faces laid on walls.</summary>
+    private enum Detail { Fine, Coarse, Hazy }
+
     public void DrawStatic(StaticChunk chunk)
     {
-        bool coarse = Vector3.Distance(chunk.Center, eyeAt) - chunk.Radius / 2 > CoarseBeyond;
-        if (!baked.TryGetValue((chunk.Id, coarse), out var entry))
+        Detail detail = InHaze(chunk) ? Detail.Hazy
+            : Vector3.Distance(chunk.Center, eyeAt) - chunk.Radius / 2 > CoarseBeyond ? Detail.Coarse : Detail.Fine;
+        if (!baked.TryGetValue((chunk.Id, detail), out var entry))
         {
             if (bakedThisFrame >= BakeBudget)
             {
-                // Over budget: the chunk's other bake stands in if there is one, else it waits.
-                if (!baked.TryGetValue((chunk.Id, !coarse), out entry))
+                // Over budget: another bake of the chunk stands in if there is one, else it waits.
+                if (!TryStandIn(chunk.Id, ref detail, out entry))
                     return;
-                coarse = !coarse;
             }
             else
             {
                 long start = System.Diagnostics.Stopwatch.GetTimestamp();
-                entry = new Baked(Bake(chunk, coarse, glows: false), Bake(chunk, coarse, glows: true), frame);
+                entry = new Baked(Bake(chunk, detail, glows: false), Bake(chunk, detail, glows: true), frame);
                 bakedThisFrame += System.Diagnostics.Stopwatch.GetElapsedTime(start);
             }
         }
-        baked[(chunk.Id, coarse)] = entry with { LastFrame = frame };
+        baked[(chunk.Id, detail)] = entry with { LastFrame = frame };
         if (entry.Solid is Mesh solid)
         {
             if (!drawingStill)
@@ -347,14 +353,16 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
     /// <summary>
     /// Bakes a chunk's solid meshes, or its glows, into one model (none when there are no faces), leaving
     /// out the faces under things that stand on the ground (no camera ever sees them) and, in a coarse
-    /// bake, the small things. The faces laid on walls (windows, doors, signs) come first, then higher
+    /// bake, the small things (in a hazy one the faces laid on walls as well). The faces laid on walls (windows, doors, signs) come first, then higher
     /// things before lower: the wall behind a window, and the paint, roads and ground hidden under what
     /// stands on them, then fail the depth test before they are shaded.
     /// </summary>
-    private unsafe Mesh? Bake(StaticChunk chunk, bool coarse, bool glows)
+    private unsafe Mesh? Bake(StaticChunk chunk, Detail detail, bool glows)
     {
+        bool coarse = detail != Detail.Fine;
         var items = chunk.Items
-            .Where(i => (i.Shape == MeshShape.Glow) == glows && (!coarse || KeptFarOff(i.Shape, i.World)))
+            .Where(i => (i.Shape == MeshShape.Glow) == glows && (!coarse || KeptFarOff(i.Shape, i.World))
+                && (detail != Detail.Hazy || i.Shape is not (MeshShape.Front or MeshShape.Panel)))
             .OrderBy(i => i.Shape is MeshShape.Front or MeshShape.Panel ? 0 : 1).ThenByDescending(i => i.World.Translation.Y).ToList();
         int triangles = 0;
         foreach ((MeshShape shape, Matrix4x4 world, _, _) in items)
@@ -393,6 +401,32 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
         }
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
+    }
+
+    /// <summary>
+    /// Whether all of the chunk lies so deep in the fog that a face laid on a wall (a window, a sign)
+    /// keeps less than <see cref="HazeLeft"/> of what tells it from its wall, both nearly the fog's colour.
+    /// </summary>
+    private bool InHaze(StaticChunk chunk)
+    {
+        if (air is null)
+            return false;
+        float nearest = Vector3.Distance(Vector3.Clamp(eyeAt, chunk.Min, chunk.Max), eyeAt);
+        return nearest > air.FogEnd - HazeLeft * (air.FogEnd - air.FogStart);
+    }
+
+    private bool TryStandIn(long id, ref Detail detail, out Baked entry)
+    {
+        for (Detail other = Detail.Fine; other <= Detail.Hazy; other++)
+        {
+            if (other != detail && baked.TryGetValue((id, other), out entry))
+            {
+                detail = other;
+                return true;
+            }
+        }
+        entry = default;
+        return false;
     }
 
     private static bool KeptFarOff(MeshShape shape, Matrix4x4 world) => StaticChunk.Size(world) >= SmallestFarOff
