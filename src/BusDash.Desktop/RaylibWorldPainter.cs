@@ -36,6 +36,15 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
     /// </summary>
     private const float SmallestFarOff = 1.5f;
 
+    /// <summary>
+    /// The narrowest face laid on a wall (metres across its shorter side) that a coarse bake keeps: the
+    /// strips between windows, cornices, valances and lettering are a pixel or two wide that far off.
+    /// </summary>
+    private const float NarrowestFarOff = 0.6f;
+
+    /// <summary>The share of a wall face's contrast left where the hazy bakes begin.</summary>
+    private const float HazeLeft = 0.12f;
+
     /// <summary>A moving shape farther than this from the eye, in metres, is drawn with its coarse round shapes.</summary>
     private const float CoarseMovingBeyond = 30f;
     private static readonly Vector3 Sun = Vector3.Normalize(new Vector3(0.45f, 0.85f, -0.35f));
@@ -61,34 +70,55 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
         }
         """;
 
+    // A glow's corners carry where they lie on its square (±0.5 across), and each pixel fades its light
+    // by its own distance from the centre: a round pool from two faces.
     private const string GlowVertexShader = """
         #version 330
         in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform vec3 viewPosition;
         uniform vec2 fogRange;
+        out vec2 fragTexCoord;
         out vec4 fragColor;
         void main()
         {
             float d = distance(vertexPosition, viewPosition);
             float f = clamp((d - fogRange.x) / max(1.0, fogRange.y - fogRange.x), 0.0, 1.0);
+            fragTexCoord = vertexTexCoord;
             fragColor = vec4(vertexColor.rgb, vertexColor.a * (1.0 - f));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
+    private const string GlowFragmentShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            float fade = max(0.0, 1.0 - 2.0 * length(fragTexCoord));
+            finalColor = vec4(fragColor.rgb, fragColor.a * fade * fade);
+        }
+        """;
+
+    private readonly WindowClear window = new();
     private readonly Shader fog, plain, glow;
     private readonly int viewLocation, colorLocation, rangeLocation, glowViewLocation, glowRangeLocation;
-    private readonly Dictionary<(long Id, bool Coarse), Baked> baked = [];
+    private readonly Dictionary<(long Id, Detail Detail), Baked> baked = [];
 
     /// <summary>The glows of the chunks drawn this frame, and the moving ones, kept for the frame's last pass.</summary>
-    private readonly List<Model> stillGlows = [];
+    private readonly List<Mesh> stillGlows = [];
     private readonly List<(Matrix4x4 World, Color Color)> movingGlows = [];
     private Vector3 eyeAt;
     private TimeSpan bakedThisFrame;
     private Sky? air;
     private int frame;
+
+    /// <summary>Whether the fog shader and the view are bound for the still chunks drawn one after another.</summary>
+    private bool drawingStill;
 
     public RaylibWorldPainter()
     {
@@ -97,13 +127,13 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
         viewLocation = Raylib.GetShaderLocation(fog, "viewPosition");
         colorLocation = Raylib.GetShaderLocation(fog, "fogColor");
         rangeLocation = Raylib.GetShaderLocation(fog, "fogRange");
-        glow = Raylib.LoadShaderFromMemory(GlowVertexShader, ColourShader.Fragment);
+        glow = Raylib.LoadShaderFromMemory(GlowVertexShader, GlowFragmentShader);
         glowViewLocation = Raylib.GetShaderLocation(glow, "viewPosition");
         glowRangeLocation = Raylib.GetShaderLocation(glow, "fogRange");
     }
 
     /// <summary>A chunk's bake: its solid faces and its glows, either of which may be empty.</summary>
-    private readonly record struct Baked(Model? Solid, Model? Glow, int LastFrame);
+    private readonly record struct Baked(Mesh? Solid, Mesh? Glow, int LastFrame);
 
     public void BeginWorld(Vector3 eye, Vector3 lookAt, Vector3 up, float fieldOfView, Sky? sky)
     {
@@ -128,13 +158,14 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
 
     public void EndWorld()
     {
+        EndStill();
         Raylib.EndShaderMode();
         if (stillGlows.Count > 0 || movingGlows.Count > 0)
             DrawGlows();
         Raylib.EndMode3D();
         if (frame % ForgetAfterFrames != 0)
             return;
-        foreach ((long, bool) key in baked.Where(b => frame - b.Value.LastFrame > ForgetAfterFrames).Select(b => b.Key).ToList())
+        foreach ((long, Detail) key in baked.Where(b => frame - b.Value.LastFrame > ForgetAfterFrames).Select(b => b.Key).ToList())
         {
             Unload(baked[key]);
             baked.Remove(key);
@@ -147,8 +178,13 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginBlendMode(BlendMode.Additive);
-        foreach (Model model in stillGlows)
-            Raylib.DrawModel(model, Vector3.Zero, 1f, Raylib_cs.Color.White);
+        if (stillGlows.Count > 0)
+        {
+            BindView(glow);
+            foreach (Mesh mesh in stillGlows)
+                DrawBaked(mesh);
+            Unbind();
+        }
         if (movingGlows.Count > 0)
         {
             Raylib.BeginShaderMode(glow);
@@ -160,7 +196,8 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
                     Rlgl.CheckRenderBatchLimit(3);
                     foreach (Vector3 p in (ReadOnlySpan<Vector3>)[t.A, t.B, t.C])
                     {
-                        Rlgl.Color4ub(color.R, color.G, color.B, (byte)(color.A * MeshGeometry.GlowStrength(p)));
+                        Rlgl.TexCoord2f(p.X, p.Z);
+                        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
                         Vector3 m = Mirror(Vector3.Transform(p, world));
                         Rlgl.Vertex3f(m.X, m.Y, m.Z);
                     }
@@ -176,6 +213,7 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
 
     public void DrawMesh(MeshShape shape, Matrix4x4 world, Color color, bool emissive)
     {
+        EndStill();
         if (shape == MeshShape.Glow)
         {
             movingGlows.Add((world, color));
@@ -205,30 +243,72 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
         Rlgl.End();
     }
 
+    /// <summary>How much of a chunk a bake keeps: all of it; no small things; nor, deep in the haze, the faces laid on walls.</summary>
+    private enum Detail { Fine, Coarse, Hazy }
+
     public void DrawStatic(StaticChunk chunk)
     {
-        bool coarse = Vector3.Distance(chunk.Center, eyeAt) - chunk.Radius / 2 > CoarseBeyond;
-        if (!baked.TryGetValue((chunk.Id, coarse), out var entry))
+        Detail detail = InHaze(chunk) ? Detail.Hazy
+            : Vector3.Distance(chunk.Center, eyeAt) - chunk.Radius / 2 > CoarseBeyond ? Detail.Coarse : Detail.Fine;
+        if (!baked.TryGetValue((chunk.Id, detail), out var entry))
         {
             if (bakedThisFrame >= BakeBudget)
             {
-                // Over budget: the chunk's other bake stands in if there is one, else it waits.
-                if (!baked.TryGetValue((chunk.Id, !coarse), out entry))
+                // Over budget: another bake of the chunk stands in if there is one, else it waits.
+                if (!TryStandIn(chunk.Id, ref detail, out entry))
                     return;
-                coarse = !coarse;
             }
             else
             {
                 long start = System.Diagnostics.Stopwatch.GetTimestamp();
-                entry = new Baked(Bake(chunk, coarse, glows: false), Bake(chunk, coarse, glows: true), frame);
+                entry = new Baked(Bake(chunk, detail, glows: false), Bake(chunk, detail, glows: true), frame);
                 bakedThisFrame += System.Diagnostics.Stopwatch.GetElapsedTime(start);
             }
         }
-        baked[(chunk.Id, coarse)] = entry with { LastFrame = frame };
-        if (entry.Solid is Model solid)
-            Raylib.DrawModel(solid, Vector3.Zero, 1f, Raylib_cs.Color.White);
-        if (entry.Glow is Model glowing)
+        baked[(chunk.Id, detail)] = entry with { LastFrame = frame };
+        if (entry.Solid is Mesh solid)
+        {
+            if (!drawingStill)
+            {
+                BindView(fog);
+                drawingStill = true;
+            }
+            DrawBaked(solid);
+        }
+        if (entry.Glow is Mesh glowing)
             stillGlows.Add(glowing);
+    }
+
+    /// <summary>
+    /// Binds <paramref name="shader"/> with the frame's view for baked meshes drawn one after another:
+    /// each is then a single draw with nothing to set up in between. Every bake lies in world space,
+    /// so the view alone places it.
+    /// </summary>
+    private static unsafe void BindView(Shader shader)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(shader.Id);
+        Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+    }
+
+    private static void DrawBaked(Mesh mesh)
+    {
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.DrawVertexArray(0, mesh.VertexCount);
+    }
+
+    private static void Unbind()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+    }
+
+    private void EndStill()
+    {
+        if (!drawingStill)
+            return;
+        Unbind();
+        drawingStill = false;
     }
 
     public void Dispose()
@@ -243,10 +323,10 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
 
     private static void Unload(Baked entry)
     {
-        if (entry.Solid is Model solid)
-            Raylib.UnloadModel(solid);
-        if (entry.Glow is Model glowing)
-            Raylib.UnloadModel(glowing);
+        if (entry.Solid is Mesh solid)
+            Raylib.UnloadMesh(solid);
+        if (entry.Glow is Mesh glowing)
+            Raylib.UnloadMesh(glowing);
     }
 
     /// <summary>
@@ -258,7 +338,7 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
     private void DrawSky(Sky sky, Vector3 forward, float fieldOfView)
     {
         (int width, int height) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        Raylib.ClearBackground(Rl(sky.Horizon));
+        window.Clear(Rl(sky.Horizon));
         float level = MathF.Sqrt(forward.X * forward.X + forward.Z * forward.Z);
         float lookDown = -forward.Y / MathF.Max(1e-3f, level);
         float horizon = height / 2f * (1 - lookDown / MathF.Tan(fieldOfView * MathF.PI / 360f));
@@ -273,14 +353,16 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
     /// <summary>
     /// Bakes a chunk's solid meshes, or its glows, into one model (none when there are no faces), leaving
     /// out the faces under things that stand on the ground (no camera ever sees them) and, in a coarse
-    /// bake, the small things. The faces laid on walls (windows, doors, signs) come first, then higher
+    /// bake, the small things (in a hazy one the faces laid on walls as well). The faces laid on walls (windows, doors, signs) come first, then higher
     /// things before lower: the wall behind a window, and the paint, roads and ground hidden under what
     /// stands on them, then fail the depth test before they are shaded.
     /// </summary>
-    private unsafe Model? Bake(StaticChunk chunk, bool coarse, bool glows)
+    private unsafe Mesh? Bake(StaticChunk chunk, Detail detail, bool glows)
     {
+        bool coarse = detail != Detail.Fine;
         var items = chunk.Items
-            .Where(i => (i.Shape == MeshShape.Glow) == glows && (!coarse || StaticChunk.Size(i.World) >= SmallestFarOff))
+            .Where(i => (i.Shape == MeshShape.Glow) == glows && (!coarse || KeptFarOff(i.Shape, i.World))
+                && (detail != Detail.Hazy || i.Shape is not (MeshShape.Front or MeshShape.Panel)))
             .OrderBy(i => i.Shape is MeshShape.Front or MeshShape.Panel ? 0 : 1).ThenByDescending(i => i.World.Translation.Y).ToList();
         int triangles = 0;
         foreach ((MeshShape shape, Matrix4x4 world, _, _) in items)
@@ -293,8 +375,11 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
         var mesh = new Mesh(triangles * 3, triangles);
         mesh.AllocVertices();
         mesh.AllocColors();
+        if (glows)
+            mesh.AllocTexCoords();
         Span<Vector3> vertices = mesh.VerticesAs<Vector3>();
         Span<Raylib_cs.Color> colors = mesh.ColorsAs<Raylib_cs.Color>();
+        Span<Vector2> across = glows ? mesh.TexCoordsAs<Vector2>() : [];
         int v = 0;
         foreach ((MeshShape shape, Matrix4x4 world, Color color, bool emissive) in items)
         {
@@ -307,16 +392,46 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
                 var lit = new Raylib_cs.Color(Lit(color.R, light), Lit(color.G, light), Lit(color.B, light), color.A);
                 foreach (Vector3 p in reversed ? [t.A, t.C, t.B] : (ReadOnlySpan<Vector3>)[t.A, t.B, t.C])
                 {
+                    if (glows)
+                        across[v] = new Vector2(p.X, p.Z);
                     vertices[v] = Mirror(Vector3.Transform(p, world));
-                    colors[v++] = glows ? lit with { A = (byte)(color.A * MeshGeometry.GlowStrength(p)) } : lit;
+                    colors[v++] = lit;
                 }
             }
         }
         Raylib.UploadMesh(ref mesh, false);
-        Model model = Raylib.LoadModelFromMesh(mesh);
-        model.Materials[0].Shader = glows ? glow : fog;
-        return model;
+        return mesh;
     }
+
+    /// <summary>
+    /// Whether all of the chunk lies so deep in the fog that a face laid on a wall (a window, a sign)
+    /// keeps less than <see cref="HazeLeft"/> of what tells it from its wall, both nearly the fog's colour.
+    /// </summary>
+    private bool InHaze(StaticChunk chunk)
+    {
+        if (air is null)
+            return false;
+        float nearest = Vector3.Distance(Vector3.Clamp(eyeAt, chunk.Min, chunk.Max), eyeAt);
+        return nearest > air.FogEnd - HazeLeft * (air.FogEnd - air.FogStart);
+    }
+
+    private bool TryStandIn(long id, ref Detail detail, out Baked entry)
+    {
+        for (Detail other = Detail.Fine; other <= Detail.Hazy; other++)
+        {
+            if (other != detail && baked.TryGetValue((id, other), out entry))
+            {
+                detail = other;
+                return true;
+            }
+        }
+        entry = default;
+        return false;
+    }
+
+    private static bool KeptFarOff(MeshShape shape, Matrix4x4 world) => StaticChunk.Size(world) >= SmallestFarOff
+        && (shape is not (MeshShape.Front or MeshShape.Panel)
+            || MathF.Min(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()) >= NarrowestFarOff);
 
     /// <summary>Whether the corners must be given reversed to face OpenGL's front once mirrored: yes, unless the object's own transform mirrors it again.</summary>
     private static bool Reversed(Matrix4x4 world) => world.GetDeterminant() > 0;

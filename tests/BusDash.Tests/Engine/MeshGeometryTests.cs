@@ -58,25 +58,21 @@ public sealed class MeshGeometryTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_glow_is_a_whole_disc_facing_up_bright_at_its_centre_and_gone_at_its_rim(bool coarse)
+    public void A_glow_is_the_flat_square_facing_up_that_holds_its_disc(bool coarse)
     {
-        ReadOnlySpan<MeshGeometry.Triangle> disc = MeshGeometry.Of(MeshShape.Glow, coarse);
+        // The painter fades the light pixel by pixel to nothing at the disc's rim: the square must cover the whole disc, and no more than its own corners.
+        ReadOnlySpan<MeshGeometry.Triangle> square = MeshGeometry.Of(MeshShape.Glow, coarse);
         float area = 0;
-        foreach (MeshGeometry.Triangle t in disc)
+        foreach (MeshGeometry.Triangle t in square)
         {
             Assert.Equal(Vector3.UnitY, t.Normal);
             Assert.All(new[] { t.A, t.B, t.C }, p => Assert.Equal(0, p.Y));
+            Assert.All(new[] { t.A, t.B, t.C }, p => Assert.True(MathF.Abs(p.X) == 0.5f && MathF.Abs(p.Z) == 0.5f, $"a corner at {p} off the square's"));
             Vector3 turn = Vector3.Cross(t.B - t.A, t.C - t.A);
             Assert.True(turn.Y > 1e-4f, "a face without area or wound against its normal");
             area += turn.Y / 2;
         }
-        // The polygon fills most of the unit disc and reaches exactly its rim.
-        Assert.InRange(area, 0.8f * MathF.PI / 4, MathF.PI / 4);
-        Assert.Equal(0.5f, Reach(disc), 3);
-        Assert.Equal(1f, MeshGeometry.GlowStrength(Vector3.Zero));
-        Assert.Equal(0f, MeshGeometry.GlowStrength(new Vector3(0.5f, 0, 0)));
-        Assert.Equal(0f, MeshGeometry.GlowStrength(new Vector3(0, 0, 0.7f)));
-        Assert.InRange(MeshGeometry.GlowStrength(new Vector3(0.1f, 0, 0.1f)), MeshGeometry.GlowStrength(new Vector3(0.2f, 0, 0.2f)) + 0.1f, 1);
+        Assert.Equal(1f, area, 4);
     }
 
     private static TheoryData<MeshShape, bool> Rows(IEnumerable<(MeshShape Shape, bool Coarse)> rows)

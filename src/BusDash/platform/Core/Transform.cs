@@ -70,16 +70,28 @@ public sealed class Transform
 
     public Quaternion Rotation => Parent is null ? LocalRotation : LocalRotation * Parent.Rotation;
 
-    public Matrix4x4 LocalToWorld
+    public Matrix4x4 LocalToWorld => Parent is null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
+
+    /// <summary>
+    /// Scale, rotation and position relative to the parent as one matrix, worked out again only after
+    /// one of them changed: the world renderer asks every moving part for its place every frame, and
+    /// most of them never move against their vehicle.
+    /// </summary>
+    private Matrix4x4 LocalMatrix
     {
         get
         {
-            Matrix4x4 local = Matrix4x4.CreateScale(LocalScale)
-                * Matrix4x4.CreateFromQuaternion(LocalRotation)
-                * Matrix4x4.CreateTranslation(LocalPosition);
-            return Parent is null ? local : local * Parent.LocalToWorld;
+            if (localMatrixVersion != OwnVersion)
+            {
+                localMatrix = Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
+                localMatrixVersion = OwnVersion;
+            }
+            return localMatrix;
         }
     }
+
+    private Matrix4x4 localMatrix;
+    private long localMatrixVersion = -1;
 
     /// <summary>World position.</summary>
     public Vector3 Position

@@ -7,6 +7,8 @@ namespace BusDash.Platform;
 /// triangle is wound the same way about its normal ((B − A) × (C − A) points along it), so a
 /// painter can leave out the faces turned away from the eye. Round shapes also come coarse, with
 /// fewer faces (a third of a sphere's), for things far enough away that the fog softens their outline.
+/// A glow is the square that holds its disc: the painter fades its light pixel by pixel, from the
+/// centre to nothing at the rim, so the disc stays round with two faces however near it is.
 /// </summary>
 public static class MeshGeometry
 {
@@ -18,10 +20,7 @@ public static class MeshGeometry
     private static readonly Triangle[] tile = [.. box.Where(t => t.Normal == Vector3.UnitY)];
     private static readonly Triangle[] panel = [.. box.Where(t => MathF.Abs(t.Normal.X) == 1)];
     private static readonly Triangle[] front = [.. box.Where(t => t.Normal == Vector3.UnitX)];
-    private static readonly Triangle[] glow = BuildGlow(8, innerRing: true), coarseGlow = BuildGlow(6, innerRing: false);
-
-    /// <summary>Radius of the glow disc's inner ring: its light falls off faster near the centre than towards the rim, as a lamp's pool does.</summary>
-    private const float GlowInner = 0.22f;
+    private static readonly Triangle[] glow = [.. tile.Select(t => t with { A = t.A - Vector3.UnitY / 2, B = t.B - Vector3.UnitY / 2, C = t.C - Vector3.UnitY / 2 })];
 
     public static ReadOnlySpan<Triangle> Of(MeshShape shape, bool coarse = false) => shape switch
     {
@@ -30,7 +29,7 @@ public static class MeshGeometry
         MeshShape.Tile => tile,
         MeshShape.Panel => panel,
         MeshShape.Front => front,
-        MeshShape.Glow => coarse ? coarseGlow : glow,
+        MeshShape.Glow => glow,
         _ => coarse ? coarseSphere : sphere,
     };
 
@@ -47,31 +46,6 @@ public static class MeshGeometry
         {
             Vector3 c = n * 0.5f, du = u * 0.5f, dv = v * 0.5f;
             Quad(list, n, c - du - dv, c + du - dv, c + du + dv, c - du + dv);
-        }
-        return [.. list];
-    }
-
-    /// <summary>How much of a glow's light reaches the point <paramref name="p"/> of its disc: 1 at the centre, 0 at the rim and beyond.</summary>
-    public static float GlowStrength(Vector3 p)
-    {
-        float fade = MathF.Max(0, 1 - 2 * MathF.Sqrt(p.X * p.X + p.Z * p.Z));
-        return fade * fade;
-    }
-
-    /// <summary>A disc of <paramref name="segments"/> around its centre; with <paramref name="innerRing"/> a ring of corners part way out shapes its fall-off.</summary>
-    private static Triangle[] BuildGlow(int segments, bool innerRing)
-    {
-        var list = new List<Triangle>();
-        for (int i = 0; i < segments; i++)
-        {
-            Vector3 a = Rim(i, segments), b = Rim(i + 1, segments);
-            if (!innerRing)
-            {
-                Add(list, Vector3.UnitY, Vector3.Zero, a, b);
-                continue;
-            }
-            Add(list, Vector3.UnitY, Vector3.Zero, a * (2 * GlowInner), b * (2 * GlowInner));
-            Quad(list, Vector3.UnitY, a * (2 * GlowInner), a, b, b * (2 * GlowInner));
         }
         return [.. list];
     }

@@ -45,12 +45,24 @@ public static class WorldRenderer
                 && MathF.Abs(across) * cosH - ahead * sinH <= radius + 1f;
         }
 
+        // A chunk is a long strip of street more often than a ball: its box, not the sphere round it,
+        // says whether any of it lies within the fog, ahead of the eye and between the sides of the view.
+        Vector3 leftSide = forward * sinH + right * cosH, rightSide = forward * sinH - right * cosH;
+        bool BoxVisible(StaticChunk chunk)
+        {
+            if (Vector3.Distance(Vector3.Clamp(from, chunk.Min, chunk.Max), from) > reach)
+                return false;
+            Vector3 to = (chunk.Min + chunk.Max) / 2 - from, half = (chunk.Max - chunk.Min) / 2;
+            float Farthest(Vector3 along) => Vector3.Dot(to, along) + Vector3.Dot(Vector3.Abs(along), half);
+            return Farthest(forward) >= -2f && Farthest(leftSide) >= -1f && Farthest(rightSide) >= -1f;
+        }
+
         painter.BeginWorld(from, from + forward, eye.Up, camera.FieldOfView, sky);
         // Nearest first: what lies behind then fails the depth test before it is shaded.
         cache.Seen.Clear();
         foreach (StaticChunk chunk in cache.Chunks)
         {
-            if (Visible(chunk.Center, chunk.Radius))
+            if (BoxVisible(chunk))
                 cache.Seen.Add((Vector3.DistanceSquared(chunk.Center, from), chunk));
         }
         cache.Seen.Sort((a, b) => a.Distance.CompareTo(b.Distance));
