@@ -25,7 +25,7 @@ public static class RaceSkies
                 // A clear night: a deep blue sky, moonlight enough to read the streets by and a blue haze
                 // that the lit windows and lamps stand out against.
                 (sky.Zenith, sky.Horizon, sky.Fog) = (Color.Hex("#0A1433"), Color.Hex("#2A4274"), Color.Hex("#1F3160"));
-                (sky.Ambient, sky.Sunlight, sky.FogStart, sky.FogEnd) = (0.36f, 0.2f, 55f, 235f);
+                (sky.Ambient, sky.Sunlight, sky.FogStart, sky.FogEnd) = (0.36f, 0.2f, 50f, 215f);
                 break;
             default:
                 (sky.Zenith, sky.Horizon, sky.Fog) = (Color.Hex("#3FA9F5"), Color.Hex("#CDEBFF"), Color.Hex("#CDEBFF"));
