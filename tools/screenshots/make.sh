@@ -12,7 +12,7 @@
 set -euo pipefail
 here=$(cd "$(dirname "$0")" && pwd)
 root=$(cd "$here/../.." && pwd)
-docs_shots=(menu race-day race-night garage level-complete)
+docs_shots=(menu race-day race-night garage level-complete junction night-street)
 
 started=$SECONDS
 usage() { sed -n 's/^#   make.sh/make.sh/p' "$0" >&2; exit 2; }
