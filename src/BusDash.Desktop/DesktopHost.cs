@@ -49,10 +49,7 @@ internal static class DesktopHost
             window.Follow(engine);
             engine.Ui.WindowSize = window.Size;
             if (options.SimulatedClock)
-            {
-                engine.Downloads.WaitForInFlight();
-                engine.Online.Connection.WaitForInFlight();
-            }
+                engine.WaitForInFlight();
             engine.Input.BeginFrame();
             input.Poll(engine.Input, engine);
             engine.Frame(options.SimulatedClock ? HeadlessHost.FrameTime : now - last);

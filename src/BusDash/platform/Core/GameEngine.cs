@@ -95,6 +95,18 @@ public sealed class GameEngine : IDisposable
     /// <summary>The platform side of the web views (toasts, more games, the exit page), called by method name.</summary>
     public WebViewBridge WebViews { get; }
 
+    /// <summary>
+    /// Waits until the downloads, service calls and desktop notifications under way have answered. A
+    /// run on the simulated clock does so before each frame, so what arrives does not depend on how
+    /// fast the machine is.
+    /// </summary>
+    public void WaitForInFlight()
+    {
+        Downloads.WaitForInFlight();
+        Online.Connection.WaitForInFlight();
+        Desktop.WaitForInFlight();
+    }
+
     /// <summary>Set once something asked the application to quit.</summary>
     public bool QuitRequested { get; private set; }
 

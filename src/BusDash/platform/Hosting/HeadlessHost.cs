@@ -28,9 +28,7 @@ public sealed class HeadlessHost : IDisposable
     {
         for (int i = 0; i < frames; i++)
         {
-            Engine.Downloads.WaitForInFlight();
-            Engine.Online.Connection.WaitForInFlight();
-            Engine.Desktop.WaitForInFlight();
+            Engine.WaitForInFlight();
             Engine.Input.BeginFrame();
             Input.Poll(Engine.Input, Engine);
             Engine.Frame(FrameTime);

@@ -208,25 +208,28 @@ public sealed class ScriptedInput : IInputSource
     private static float[] ParseNumbers(string text) =>
         [.. text.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(p => float.Parse(p, NumberStyles.Float, CultureInfo.InvariantCulture))];
 
+    private static bool IsFiniteNumber(string text) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v);
+
+    /// <summary>Exactly <paramref name="count"/> finite numbers, as the script gives them.</summary>
     private static string Numbers(string args, int count, int line, string usage)
     {
         string[] parts = args.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        if (parts.Length != count || !parts.All(p => float.TryParse(p, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v)))
+        if (parts.Length != count || !parts.All(IsFiniteNumber))
             throw new FormatException($"script line {line + 1}: expected '{usage}'.");
         return string.Join(' ', parts);
     }
 
-    private static bool StartsWithNumber(string args) =>
-        float.TryParse(args.Split(' ', StringSplitOptions.RemoveEmptyEntries)[0], NumberStyles.Float, CultureInfo.InvariantCulture, out _);
+    private static bool StartsWithNumber(string args) => IsFiniteNumber(args.Split(' ', StringSplitOptions.RemoveEmptyEntries)[0]);
 
     /// <summary>An action on a named object with <paramref name="count"/> numbers after the name (a drag's time not negative).</summary>
     private static ScriptAction Named(double at, ScriptVerb verb, string args, int count, string usage, int line)
     {
-        string[] parts = args.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        bool numbers = parts.Length == count + 1 && parts.Skip(1).All(p => float.TryParse(p, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v));
-        if (!numbers || (verb == ScriptVerb.DragFrom && float.Parse(parts[3], CultureInfo.InvariantCulture) < 0))
+        string[] parts = args.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        string numbers = Numbers(parts.Length == 2 ? parts[1] : "", count, line, usage);
+        if (verb == ScriptVerb.DragFrom && ParseNumbers(numbers)[2] < 0)
             throw new FormatException($"script line {line + 1}: expected '{usage}'.");
-        return new ScriptAction(at, verb, string.Join(' ', parts));
+        return new ScriptAction(at, verb, $"{parts[0]} {numbers}");
     }
 
     private static ScriptAction Hold(double at, string args, int line)
