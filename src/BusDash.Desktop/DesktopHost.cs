@@ -18,20 +18,19 @@ internal static class DesktopHost
             Console.Error.WriteLine(missing);
             return 1;
         }
-        StartupProfile.Begin(game, options);
-        // The data folder, the log, the settings and the configuration host are made while the window opens.
-        Task<LaunchServices> prepared = Task.Run(() => GameLauncher.Prepare(game, options, echoLog: true, clipboard: Raylib.SetClipboardText));
-        if (DesktopWindow.Open(game.Title, followsFullScreen: options.ScreenshotFile is null && shown is null, reportsFocus: options.ScriptFile is null) is not DesktopWindow window)
+        // The launch is prepared on a worker while the window opens.
+        StartupWork started = StartupWork.Begin(game, options);
+        if (DesktopWindow.Open(game.Title, followsFullScreen: options.ScreenshotFile is null && shown is null, reportsFocus: options.ScriptFile is null, started) is not DesktopWindow window)
         {
             Console.Error.WriteLine(DesktopWindow.NoDisplayMessage);
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.SimulatedClock ? 0 : 120);
-        LaunchServices services = prepared.GetAwaiter().GetResult();
+        (LaunchServices services, FontAtlas? font) = started.Finish();
         // On the simulated clock a scene is built at once, as headless: building it over frames spends a wall-clock budget a frame.
         using GameEngine engine = GameLauncher.Launch(game, options, services, buildScenesOverFrames: !options.SimulatedClock);
-        var picture = new WindowPicture();
+        var picture = new WindowPicture(font);
         // The booted scene is shown at once, before its first frame runs: the window's first picture
         // does not wait for every component's first-frame step, nor for the audio device.
         engine.Ui.WindowSize = window.Size;

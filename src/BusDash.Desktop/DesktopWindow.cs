@@ -38,14 +38,15 @@ internal sealed class DesktopWindow
     }
 
     /// <summary>Opens the window hidden, sizes and centres it on its monitor, then shows it; null when no window could open.</summary>
-    public static DesktopWindow? Open(string title, bool followsFullScreen, bool reportsFocus)
+    /// <param name="started">the work done meanwhile, which reads the desktop's work area</param>
+    public static DesktopWindow? Open(string title, bool followsFullScreen, bool reportsFocus, StartupWork started)
     {
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow((int)Canvas.ReferenceWidth, (int)Canvas.ReferenceHeight, title);
         if (!Raylib.IsWindowReady())
             return null;
-        (Vector2 monitorAt, Vector2 monitorSize, Vector2 room) = ScreenRoom.Measure();
+        (Vector2 monitorAt, Vector2 monitorSize, Vector2 room) = ScreenRoom.Measure(started.WorkArea());
         (int width, int height) = WindowFit.For((int)room.X, (int)room.Y);
         Raylib.SetWindowSize(width, height);
         Vector2 at = monitorAt + (monitorSize - new Vector2(width, height)) / 2;

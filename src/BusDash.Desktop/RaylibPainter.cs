@@ -11,26 +11,29 @@ namespace BusDash.Desktop;
 /// Draws the engine's UI with Raylib, in the bundled font; pictures become textures on first use.
 /// Flat shapes are shaded by a shader that samples no texture (Raylib's own reads its white texel at
 /// every pixel, and a software renderer pays for that across the whole window); text and pictures
-/// keep Raylib's. The shader is switched only where a run of shapes meets text or a picture.
+/// keep Raylib's. The shader is switched only where a run of shapes meets text or a picture. The
+/// window's first picture draws its shapes with Raylib's shader, which gives the same colours:
+/// compiling ours, and the renderer's first use of it, would only hold that picture back.
 /// </summary>
 internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
 {
-    private const int fontBaseSize = 64;
-
     /// <summary>Facets per rounded corner: at the UI's corner radii six are smooth to a third of a pixel.</summary>
     private const int CornerSegments = 6;
     private readonly Font font;
     private readonly ConditionalWeakTable<Picture, TextureHolder> textures = [];
     private readonly List<TextureHolder> loaded = [];
-    private readonly Shader flat;
+    private Shader? flat;
     private bool flatOn;
 
-    public RaylibPainter(string fontPath)
+    /// <param name="atlas">the bundled font laid out; without it (the file missing) Raylib's own font</param>
+    public RaylibPainter(FontAtlas? atlas)
     {
-        font = File.Exists(fontPath) ? Raylib.LoadFontEx(fontPath, fontBaseSize, null, 0) : Raylib.GetFontDefault();
+        font = atlas?.Upload() ?? Raylib.GetFontDefault();
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        flat = Raylib.LoadShaderFromMemory(ColourShader.Vertex, ColourShader.Fragment);
     }
+
+    /// <summary>Set once the window's first picture is shown: from then on flat shapes take their own shader.</summary>
+    public bool FirstPictureShown { get; set; }
 
     /// <summary>Ends the flat shapes' shader; called when a layer of UI is done, before the world or the end of the frame.</summary>
     public void EndLayer() => Flat(false);
@@ -87,7 +90,8 @@ internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
         foreach (TextureHolder holder in loaded)
             Raylib.UnloadTexture(holder.Texture);
         Raylib.UnloadFont(font);
-        Raylib.UnloadShader(flat);
+        if (flat is Shader shader)
+            Raylib.UnloadShader(shader);
     }
 
     private void Flat(bool on)
@@ -95,7 +99,13 @@ internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
         if (on == flatOn)
             return;
         if (on)
-            Raylib.BeginShaderMode(flat);
+        {
+            if (flat is null && FirstPictureShown)
+                flat = Raylib.LoadShaderFromMemory(ColourShader.Vertex, ColourShader.Fragment);
+            if (flat is not Shader shader)
+                return;
+            Raylib.BeginShaderMode(shader);
+        }
         else
             Raylib.EndShaderMode();
         flatOn = on;

@@ -16,12 +16,13 @@ internal static class ScreenRoom
     private const nuint CardinalType = 6;
 
     /// <summary>The monitor's rectangle and the room in it for the window's inside, in screen pixels.</summary>
-    public static (Vector2 MonitorAt, Vector2 MonitorSize, Vector2 Room) Measure()
+    /// <param name="workArea">the desktop's work area as <see cref="WorkArea"/> read it</param>
+    public static (Vector2 MonitorAt, Vector2 MonitorSize, Vector2 Room) Measure((Vector2 At, Vector2 Size)? workArea)
     {
         int monitor = Raylib.GetCurrentMonitor();
         Vector2 at = Raylib.GetMonitorPosition(monitor);
         var size = new Vector2(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-        if (OperatingSystem.IsLinux() && X11WorkArea() is (Vector2 workAt, Vector2 workSize))
+        if (workArea is (Vector2 workAt, Vector2 workSize))
         {
             Vector2 from = Vector2.Max(at, workAt);
             Vector2 to = Vector2.Min(at + size, workAt + workSize);
@@ -34,10 +35,23 @@ internal static class ScreenRoom
         return (at, size, bareX ? size : size with { Y = size.Y - Taskbar - TitleBar });
     }
 
-    /// <summary>The first desktop's work area from the root window's _NET_WORKAREA, or null.</summary>
-    private static unsafe (Vector2 At, Vector2 Size)? X11WorkArea()
+    /// <summary>
+    /// Lets the work area be read on another thread while the window's library talks to the same X
+    /// server: Xlib must be told so before any thread opens a display. Nothing to do off X.
+    /// </summary>
+    public static unsafe void AllowThreads()
     {
-        if (!NativeLibrary.TryLoad("libX11.so.6", out nint library))
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libX11.so.6", out nint library))
+            return;
+        if (NativeLibrary.TryGetExport(library, "XInitThreads", out nint init))
+            ((delegate* unmanaged<int>)init)();
+        NativeLibrary.Free(library);
+    }
+
+    /// <summary>The first desktop's work area from the X root window's _NET_WORKAREA, or null (not on X, or none published).</summary>
+    public static unsafe (Vector2 At, Vector2 Size)? WorkArea()
+    {
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libX11.so.6", out nint library))
             return null;
         try
         {

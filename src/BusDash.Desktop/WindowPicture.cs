@@ -16,23 +16,32 @@ internal sealed class WindowPicture : IDisposable
 {
     private static readonly Raylib_cs.Color Background = new(20, 24, 36, 255);
 
-    private readonly RaylibPainter painter = new(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "Comfortaa-Bold.ttf"));
+    private readonly RaylibPainter painter;
 
-    private readonly RaylibWorldPainter world = new();
+    /// <summary>Made with the first world drawn: its shaders are not compiled on the way to a menu's first picture.</summary>
+    private RaylibWorldPainter? world;
 
     private readonly UiRecording recording;
     private RenderTexture2D? uiPicture;
     private bool uiPictureDrawn;
     private long cameraVersion = -1;
     private bool hasCamera;
+    private bool drawnOnce;
 
-    public WindowPicture() => recording = new UiRecording(painter);
+    /// <param name="font">the bundled font laid out (<see cref="FontAtlas.Make"/>), or null for Raylib's own</param>
+    public WindowPicture(FontAtlas? font)
+    {
+        painter = new RaylibPainter(font);
+        recording = new UiRecording(painter);
+    }
 
     /// <summary>How long the last frame took to hand the world to the renderer, and to finish and show the whole picture.</summary>
     public (TimeSpan World, TimeSpan Present) LastTimes { get; private set; }
 
     public void Draw(GameEngine engine)
     {
+        painter.FirstPictureShown = drawnOnce;
+        drawnOnce = true;
         Vector2 size = engine.Ui.WindowSize;
         if (engine.StructureVersion != cameraVersion)
         {
@@ -50,7 +59,7 @@ internal sealed class WindowPicture : IDisposable
         UiRenderer.DrawBehindWorld(engine, painter, size);
         painter.EndLayer();
         long start = Stopwatch.GetTimestamp();
-        WorldRenderer.Draw(engine, world, size.X / Math.Max(1f, size.Y));
+        WorldRenderer.Draw(engine, world ??= new RaylibWorldPainter(), size.X / Math.Max(1f, size.Y));
         long drawn = Stopwatch.GetTimestamp();
         UiRenderer.DrawOverWorld(engine, painter, size);
         painter.EndLayer();
@@ -63,7 +72,7 @@ internal sealed class WindowPicture : IDisposable
         if (uiPicture is RenderTexture2D target)
             Raylib.UnloadRenderTexture(target);
         painter.Dispose();
-        world.Dispose();
+        world?.Dispose();
     }
 
     /// <summary>

@@ -5,16 +5,26 @@ using BusDash.Platform;
 
 namespace BusDash.Framework;
 
-/// <summary>The scene the application opens first: the ad manager's kept object and the welcome gift page.</summary>
+/// <summary>
+/// The scene the application opens first: the ad manager's kept object and the welcome gift page
+/// over the city backdrop and the title. A window shows the backdrop and title alone while the rest
+/// is built, so its first picture does not wait for every page of the framework.
+/// </summary>
 public static class FirstScene
 {
-    public static void Build(Scene scene)
+    public static void BuildSplash(Scene scene)
     {
         GameObject backdrop = UiKit.Canvas(scene, "Backdrop", 0);
         CityBackdrop.Build(backdrop.Transform);
         UiKit.Text(backdrop.Transform, "Title", "BUS DASH", new Vector2(0, 200), new Vector2(1000, 140), 120, Color.White, shadow: true);
+    }
 
+    public static IEnumerable<float> Build(Scene scene)
+    {
+        BuildSplash(scene);
+        yield return 0.2f;
         BuildAdManager(scene);
+        yield return 0.6f;
         FullScreenToggle.Ensure(scene);
         GameObject fullScreen = scene.CreateObject("FullScreenController");
         fullScreen.AddComponent<DontDestroyOnLoad>();
