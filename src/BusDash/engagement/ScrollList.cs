@@ -4,11 +4,11 @@ using BusDash.Platform;
 namespace BusDash.Engagement;
 
 /// <summary>
-/// A list taller than its window, clipped to it and moved by the mouse wheel, a drag on it, the arrow
-/// keys (a row at a time) and Home/End. <see cref="Offset"/> is how far the list has moved up, from 0
+/// A list taller than its window, clipped to it and moved by the mouse wheel, a drag on it, the up
+/// and down arrows and the d-pad (a row at a time) and Home/End. <see cref="Offset"/> is how far the list has moved up, from 0
 /// at its top to <see cref="MaxOffset"/> at its end.
 /// </summary>
-public sealed class ScrollList : Component
+public sealed class ScrollList : Component, IScrollsWithArrows
 {
     public const float WheelStep = 90;
 
@@ -52,9 +52,9 @@ public sealed class ScrollList : Component
     {
         InputState input = Engine.Input;
         float move = -input.WheelDelta * WheelStep;
-        if (input.WasKeyPressed(Key.Down))
+        if (input.WasKeyPressed(Key.Down) || input.WasButtonPressed(GamepadButton.DPadDown))
             move += RowHeight;
-        if (input.WasKeyPressed(Key.Up))
+        if (input.WasKeyPressed(Key.Up) || input.WasButtonPressed(GamepadButton.DPadUp))
             move -= RowHeight;
         if (input.WasKeyPressed(Key.End))
             move += ContentHeight;

@@ -101,6 +101,10 @@ public sealed class ServiceScreenTests : IDisposable
         host.PressKey(Key.Down);
         host.PressKey(Key.Up);
         Assert.Equal(ServiceScreen.BoardRowHeight, list.Offset, 1);
+        // The arrows scroll the list and leave the keyboard focus alone; Tab still takes it to the buttons.
+        Assert.False(game.Engine.Ui.FocusRingVisible);
+        host.PressKey(Key.Tab);
+        Assert.True(game.Engine.Ui.FocusRingVisible);
         host.Drag("ServiceList", 0, 150, 0.15);
         Assert.Equal(ServiceScreen.BoardRowHeight + 150, list.Offset, 1);
         host.Drag("ServiceList", 0, -1000, 0.15);

@@ -116,6 +116,17 @@ public sealed class Transform
 
     public int SiblingIndex => Parent?.children.IndexOf(this) ?? GameObject.Scene.Roots.IndexOf(GameObject);
 
+    /// <summary>Whether this is <paramref name="ancestor"/> or lies anywhere under it.</summary>
+    public bool IsWithin(Transform ancestor)
+    {
+        for (Transform? t = this; t is not null; t = t.Parent)
+        {
+            if (t == ancestor)
+                return true;
+        }
+        return false;
+    }
+
     /// <summary>The direct child with this exact name, active or not.</summary>
     public Transform? Find(string name)
     {

@@ -76,13 +76,5 @@ public sealed class InputField : Component
         TextLabel.Color = TextColor;
     }
 
-    private bool IsUnderPointer(InputState input)
-    {
-        for (Transform? t = Engine.Ui.HitTest(input.PointerPosition)?.Transform; t is not null; t = t.Parent)
-        {
-            if (t == Transform)
-                return true;
-        }
-        return false;
-    }
+    private bool IsUnderPointer(InputState input) => Engine.Ui.HitTest(input.PointerPosition)?.Transform.IsWithin(Transform) == true;
 }

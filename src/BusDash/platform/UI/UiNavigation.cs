@@ -8,7 +8,8 @@ namespace BusDash.Platform;
 /// arrow keys, the d-pad and the left stick go to the nearest one in that direction, and Enter or the
 /// gamepad's A clicks the focused one. Only buttons the pointer could reach count: a page that covers
 /// another takes the focus with it. The focus shows (as a ring) from the first of these presses until
-/// the pointer is used again. Nothing moves while a text field is being edited.
+/// the pointer is used again. Nothing moves while a text field is being edited, and the up and down
+/// arrows are left to a list that scrolls with them (<see cref="IScrollsWithArrows"/>).
 /// </summary>
 internal sealed class UiNavigation(GameEngine engine)
 {
@@ -30,7 +31,10 @@ internal sealed class UiNavigation(GameEngine engine)
         stickWas = stick;
         bool back = input.WasKeyPressed(Key.Tab) && (input.IsKeyDown(Key.LeftShift) || input.IsKeyDown(Key.RightShift));
         bool next = input.WasKeyPressed(Key.Tab) && !back;
-        Vector2 direction = Direction(input) + stickStep;
+        Vector2 keys = Direction(input);
+        if (keys.Y != 0 && ArrowsScrollAList(window))
+            keys.Y = 0;
+        Vector2 direction = keys + stickStep;
         // Alt+Enter is the desktop's full-screen switch, not a press.
         bool alt = input.IsKeyDown(Key.LeftAlt) || input.IsKeyDown(Key.RightAlt);
         bool press = (input.WasKeyPressed(Key.Enter) && !alt) || input.WasButtonPressed(GamepadButton.A);
@@ -133,6 +137,22 @@ internal sealed class UiNavigation(GameEngine engine)
     private Vector2 StickEdge(Vector2 stick) => new(
         MathF.Abs(stick.X) >= StickStep && MathF.Abs(stickWas.X) < StickStep ? MathF.Sign(stick.X) : 0,
         MathF.Abs(stick.Y) >= StickStep && MathF.Abs(stickWas.Y) < StickStep ? MathF.Sign(stick.Y) : 0);
+
+    /// <summary>
+    /// Whether an element that scrolls with the arrows is uncovered: what the pointer would hit at its
+    /// middle is the element, something on it, or the page it lies on.
+    /// </summary>
+    private bool ArrowsScrollAList(Vector2 window)
+    {
+        bool found = false;
+        UiTree.Walk(engine, window, c => c.Navigable, (go, rect, _) =>
+        {
+            if (!found && go.GetComponent<IScrollsWithArrows>() is Component { IsActiveAndEnabled: true }
+                && engine.Ui.HitTest(rect.Center) is GameObject hit && (hit.Transform.IsWithin(go.Transform) || go.Transform.IsWithin(hit.Transform)))
+                found = true;
+        });
+        return found;
+    }
 
     private bool IsEditingText(Vector2 window)
     {
