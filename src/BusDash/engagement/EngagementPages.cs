@@ -40,6 +40,7 @@ public static class EngagementPages
         page.RateBtn = UiKit.Button(c, "RateNowBtn", "RATE NOW", new Vector2(0, -150), new Vector2(320, 88), Palette.Confirm, page.RateClick, 40).GameObject;
         page.ThankYouBtn = UiKit.Button(c, "ThankYouBtn", "THANK YOU", new Vector2(0, -150), new Vector2(320, 88), Palette.Primary, page.ThankYouClick, 40).GameObject;
         UiKit.CloseButton(c, "RateCloseBtn", new Vector2(360, 210), page.Close);
+        PageMotion.Enter(go, c);
     }
 
     private static void BuildSharePage(Transform root)
@@ -50,6 +51,7 @@ public static class EngagementPages
         page.Desc = UiKit.Text(c, "ShareDesc", "Tell your friends about BusDash!", new Vector2(0, 70), new Vector2(620, 110), 26);
         UiKit.Button(c, "ShareNowBtn", "SHARE", new Vector2(0, -110), new Vector2(320, 88), ShareBlue, page.ShareClick, 40);
         page.CloseBtn = UiKit.CloseButton(c, "ShareCloseBtn", new Vector2(320, 190), page.Close).GameObject;
+        PageMotion.Enter(go, c);
     }
 
     private static void BuildShareSheet(Transform root)
@@ -64,5 +66,6 @@ public static class EngagementPages
         UiKit.Button(c, "CopyLinkBtn", "COPY LINK", new Vector2(0, -90), new Vector2(320, 84), ShareBlue, page.CopyClick, 36);
         page.Status = UiKit.Text(c, "CopyStatus", "", new Vector2(0, -160), new Vector2(500, 40), 24, Palette.Confirm);
         UiKit.CloseButton(c, "ShareSheetCloseBtn", new Vector2(350, 170), page.Close);
+        PageMotion.Enter(go, c);
     }
 }

@@ -35,6 +35,7 @@ public static class StorePageBuilder
         }
         UiKit.Button(c, "StoreVideoBtn", "WATCH VIDEO: FREE COINS", new Vector2(0, -262), new Vector2(440, 64), Color.Hex("#7E57C2"), watchVideo, 28).AddListener(sound.ButtonSound);
         UiKit.CloseButton(c, "StoreCloseBtn", new Vector2(500, 245), page.Close).AddListener(sound.ButtonSound);
+        PageMotion.Enter(go, c);
         return page;
     }
 
