@@ -24,7 +24,7 @@ public static class ServiceServer
     /// <summary>Opens the database, starts listening and answers once the addresses are bound.</summary>
     public static async Task<RunningServer> StartAsync(ServerOptions options, CancellationToken cancel = default)
     {
-        SqliteServiceStore? store = options.DatabasePath is null ? null : new SqliteServiceStore(options.DatabasePath);
+        IServiceStore? store = options.Store ?? (options.DatabasePath is null ? null : new SqliteServiceStore(options.DatabasePath));
         WebApplicationBuilder builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
         if (options.OwnsProcess)
@@ -54,9 +54,14 @@ public static class ServiceServer
         app.Use(Refusals);
         app.UseStatusCodePages(StatusReason);
         app.MapWhen(c => !c.Request.Path.StartsWithSegments(ApiPrefix, StringComparison.Ordinal), branch => branch.Run(content.Answer));
-        if (store is not null)
+        if (store is null && options.StoreUnavailable is string reason)
+        {
+            app.Map(ApiPrefix + "/{**rest}", () => ApiResults.Refuse(StatusCodes.Status503ServiceUnavailable, reason));
+        }
+        else if (store is not null)
         {
             RouteGroupBuilder api = app.MapGroup(ApiPrefix);
+            StatusEndpoint.Map(api);
             PlayerEndpoints.Map(api, store, options.Clock);
             LeaderboardEndpoints.Map(api, store, options.Clock);
             AchievementEndpoints.Map(api, store, options.Clock);
