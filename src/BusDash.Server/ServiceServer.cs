@@ -27,8 +27,15 @@ public static class ServiceServer
         IServiceStore? store = options.Store ?? (options.DatabasePath is null ? null : new SqliteServiceStore(options.DatabasePath));
         WebApplicationBuilder builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
+        bool started = false;
         if (options.OwnsProcess)
-            builder.Logging.AddSimpleConsole(c => c.SingleLine = true).AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        {
+            // A start that fails is reported by the caller, in a line of its own; until the server is up,
+            // the framework's own account of it (with its stack) is left out.
+            builder.Logging.AddSimpleConsole(c => c.SingleLine = true).AddFilter((category, level) =>
+                (started || level < LogLevel.Error)
+                && level >= (category?.StartsWith("Microsoft.AspNetCore", StringComparison.Ordinal) == true ? LogLevel.Warning : LogLevel.Information));
+        }
         else
         {
             builder.Services.AddSingleton<IHostLifetime, HostedLifetime>();
@@ -67,7 +74,17 @@ public static class ServiceServer
             AchievementEndpoints.Map(api, store, options.Clock);
             NotificationEndpoints.Map(api, store, options.Clock);
         }
-        await app.StartAsync(cancel).ConfigureAwait(false);
+        try
+        {
+            await app.StartAsync(cancel).ConfigureAwait(false);
+        }
+        catch when (options.Listener is null)
+        {
+            // A socket handed over stays its owner's to close; the server let go of everything else.
+            await app.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+        started = true;
         if (options.Listener is Socket taken)
         {
             address = $"http://{taken.LocalEndPoint}";

@@ -38,9 +38,7 @@ public sealed partial class SqliteServiceStore : IServiceStore
     /// </summary>
     public static void MoveAside(string path, string aside)
     {
-        // A connection that the failed opening left in the pool still holds the old file.
-        using (var pooled = new SqliteConnection(ConnectionString(path)))
-            SqliteConnection.ClearPool(pooled);
+        ReleasePooled(path);
         File.Move(path, aside, overwrite: true);
         foreach (string journal in (string[])["-wal", "-journal"])
         {
@@ -51,6 +49,21 @@ public sealed partial class SqliteServiceStore : IServiceStore
         }
         File.Delete(path + "-shm");
         File.Delete(aside + "-shm");
+    }
+
+    /// <summary>Removes the database at <paramref name="path"/> with its journals: one that a failed start made and nothing holds.</summary>
+    public static void Delete(string path)
+    {
+        ReleasePooled(path);
+        foreach (string suffix in (string[])["", "-wal", "-journal", "-shm"])
+            File.Delete(path + suffix);
+    }
+
+    /// <summary>The connections an opening left in the pool still hold the file.</summary>
+    private static void ReleasePooled(string path)
+    {
+        using var pooled = new SqliteConnection(ConnectionString(path));
+        SqliteConnection.ClearPool(pooled);
     }
 
     private static string ConnectionString(string path) => new SqliteConnectionStringBuilder
