@@ -1,4 +1,5 @@
 using System.Net.Sockets;
+using BusDash.Server.Store;
 
 namespace BusDash.Server;
 
@@ -17,6 +18,15 @@ public sealed record ServerOptions
 
     /// <summary>The SQLite file of the players, scores, achievements and notifications; none: only the content is answered.</summary>
     public string? DatabasePath { get; init; }
+
+    /// <summary>A store opened by the host, served instead of opening <see cref="DatabasePath"/>.</summary>
+    public IServiceStore? Store { get; init; }
+
+    /// <summary>
+    /// Why the host has no store for the API it wanted to serve: the API then answers every call with
+    /// 503 and this reason, and the content is served as usual.
+    /// </summary>
+    public string? StoreUnavailable { get; init; }
 
     /// <summary>The configuration documents and pictures; none: only the service's API is answered.</summary>
     public IContentSource? Content { get; init; }

@@ -24,11 +24,18 @@ public static class ServiceServer
     /// <summary>Opens the database, starts listening and answers once the addresses are bound.</summary>
     public static async Task<RunningServer> StartAsync(ServerOptions options, CancellationToken cancel = default)
     {
-        SqliteServiceStore? store = options.DatabasePath is null ? null : new SqliteServiceStore(options.DatabasePath);
+        IServiceStore? store = options.Store ?? (options.DatabasePath is null ? null : new SqliteServiceStore(options.DatabasePath));
         WebApplicationBuilder builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
+        bool started = false;
         if (options.OwnsProcess)
-            builder.Logging.AddSimpleConsole(c => c.SingleLine = true).AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        {
+            // A start that fails is reported by the caller, in a line of its own; until the server is up,
+            // the framework's own account of it (with its stack) is left out.
+            builder.Logging.AddSimpleConsole(c => c.SingleLine = true).AddFilter((category, level) =>
+                (started || level < LogLevel.Error)
+                && level >= (category?.StartsWith("Microsoft.AspNetCore", StringComparison.Ordinal) == true ? LogLevel.Warning : LogLevel.Information));
+        }
         else
         {
             builder.Services.AddSingleton<IHostLifetime, HostedLifetime>();
@@ -54,15 +61,30 @@ public static class ServiceServer
         app.Use(Refusals);
         app.UseStatusCodePages(StatusReason);
         app.MapWhen(c => !c.Request.Path.StartsWithSegments(ApiPrefix, StringComparison.Ordinal), branch => branch.Run(content.Answer));
-        if (store is not null)
+        if (store is null && options.StoreUnavailable is string reason)
+        {
+            app.Map(ApiPrefix + "/{**rest}", () => ApiResults.Refuse(StatusCodes.Status503ServiceUnavailable, reason));
+        }
+        else if (store is not null)
         {
             RouteGroupBuilder api = app.MapGroup(ApiPrefix);
+            StatusEndpoint.Map(api);
             PlayerEndpoints.Map(api, store, options.Clock);
             LeaderboardEndpoints.Map(api, store, options.Clock);
             AchievementEndpoints.Map(api, store, options.Clock);
             NotificationEndpoints.Map(api, store, options.Clock);
         }
-        await app.StartAsync(cancel).ConfigureAwait(false);
+        try
+        {
+            await app.StartAsync(cancel).ConfigureAwait(false);
+        }
+        catch when (options.Listener is null)
+        {
+            // A socket handed over stays its owner's to close; the server let go of everything else.
+            await app.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+        started = true;
         if (options.Listener is Socket taken)
         {
             address = $"http://{taken.LocalEndPoint}";

@@ -8,18 +8,15 @@ namespace BusDash.Server.Store;
 /// </summary>
 public sealed partial class SqliteServiceStore : IServiceStore
 {
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
     private readonly string connectionString;
 
     /// <summary>Opens (or creates) the database at <paramref name="path"/> and brings its schema up to date.</summary>
     public SqliteServiceStore(string path)
     {
-        connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = true,
-            DefaultTimeout = 30,
-        }.ToString();
+        connectionString = ConnectionString(path);
         using SqliteConnection connection = Open();
         Execute(connection, "PRAGMA journal_mode=WAL;");
         Migrate(connection);
@@ -27,6 +24,55 @@ public sealed partial class SqliteServiceStore : IServiceStore
 
     /// <summary>The number of schema steps the database has.</summary>
     public static int SchemaVersion => Schema.Steps.Length;
+
+    /// <summary>
+    /// Whether <paramref name="e"/>, thrown by opening a store, says that the file is no sound
+    /// database, rather than locked, out of reach or made by a newer server.
+    /// </summary>
+    public static bool IsDamaged(Exception e) => e is SqliteException { SqliteErrorCode: SqliteCorrupt or SqliteNotADatabase };
+
+    /// <summary>
+    /// Moves the database at <paramref name="path"/> and its journals to <paramref name="aside"/>,
+    /// replacing what an earlier move left there, so that a fresh database can start at the path.
+    /// The shared-memory index of the write-ahead log is only a cache and is removed.
+    /// </summary>
+    public static void MoveAside(string path, string aside)
+    {
+        ReleasePooled(path);
+        File.Move(path, aside, overwrite: true);
+        foreach (string journal in (string[])["-wal", "-journal"])
+        {
+            if (File.Exists(path + journal))
+                File.Move(path + journal, aside + journal, overwrite: true);
+            else
+                File.Delete(aside + journal);
+        }
+        File.Delete(path + "-shm");
+        File.Delete(aside + "-shm");
+    }
+
+    /// <summary>Removes the database at <paramref name="path"/> with its journals: one that a failed start made and nothing holds.</summary>
+    public static void Delete(string path)
+    {
+        ReleasePooled(path);
+        foreach (string suffix in (string[])["", "-wal", "-journal", "-shm"])
+            File.Delete(path + suffix);
+    }
+
+    /// <summary>The connections an opening left in the pool still hold the file.</summary>
+    private static void ReleasePooled(string path)
+    {
+        using var pooled = new SqliteConnection(ConnectionString(path));
+        SqliteConnection.ClearPool(pooled);
+    }
+
+    private static string ConnectionString(string path) => new SqliteConnectionStringBuilder
+    {
+        DataSource = path,
+        Mode = SqliteOpenMode.ReadWriteCreate,
+        Pooling = true,
+        DefaultTimeout = 30,
+    }.ToString();
 
     private SqliteConnection Open()
     {

@@ -217,7 +217,8 @@ public sealed class NotificationController : Component
             nextTime = lasttime.AddHours(duration);
             double t = (nextTime - currentTime).TotalHours;
             LoadIndex();
-            ServiceCall<PostedNotifications> post = Engine.Online.Notifications.Post(Payload(device.PlayerId, DateTime.Now.ToUniversalTime().AddHours(t)));
+            DateTime dueUtc = DateTime.UtcNow.AddHours(t);
+            ServiceCall<PostedNotifications> post = Engine.Online.Notifications.Post(Payload(device.PlayerId, dueUtc));
             yield return post;
             if (post.Error is not null)
             {
@@ -225,7 +226,7 @@ public sealed class NotificationController : Component
                 prefs.SetString(keyy, lasttime.ToString(CultureInfo.CurrentCulture));
                 yield break;
             }
-            Engine.Log.Info($"------- notification {NotificationIndex} posted, due {nextTime:u}");
+            Engine.Log.Info($"------- notification {NotificationIndex} posted, due {dueUtc:u}");
             GoToNextNotification();
             lasttime = nextTime;
             if (--count <= 0)

@@ -1,4 +1,5 @@
 using System.Collections;
+using BusDash.Framework;
 using BusDash.Platform;
 using BusDash.State;
 
@@ -7,11 +8,15 @@ namespace BusDash.Engagement;
 /// <summary>
 /// The game's leaderboard and achievements on the service: signs the player in (interactively the
 /// first time, silently once a sign-in has succeeded), unlocks the achievement tied to a completed
-/// level and submits scores. Every call runs in the background; a failure is only logged.
+/// level and submits scores. Every call runs in the background; a failure is logged, and a screen
+/// the player asked for that the service cannot fill is explained in a toast.
 /// </summary>
 public sealed class PlayServicesController : Component
 {
     public const string LeaderboardId = "busdash-achieve-lb";
+
+    public const string LeaderboardUnavailable = "Leaderboard needs the internet";
+    public const string AchievementsUnavailable = "Achievements need the internet";
 
     [ThreadStatic]
     public static PlayServicesController? instance;
@@ -27,8 +32,13 @@ public sealed class PlayServicesController : Component
     /// <summary>Where an interactive sign-in asks for the driver's name; without it the profile's name is used.</summary>
     public SignInDialog? Dialog;
 
-    /// <summary>Whether a sign-in has succeeded in this run.</summary>
-    public bool IsAuthenticated { get; private set; }
+    /// <summary>Whether a sign-in has succeeded in this run and the service still knows the player it signed in.</summary>
+    public bool IsAuthenticated => signedIn && Engine.Online.Players.IsSignedIn;
+
+    private bool signedIn;
+
+    /// <summary>The question whether the service is there, asked for a screen while signed out; a press meanwhile is not asked again.</summary>
+    private ServiceCall<Done>? reaching;
 
     protected override void Awake()
     {
@@ -67,7 +77,7 @@ public sealed class PlayServicesController : Component
         Engine.Log.Info("------- SignInCallback success=" + success);
         if (!success)
             return;
-        IsAuthenticated = true;
+        signedIn = true;
         Engine.Settings.SetString(SavedKeys.IsGoogleAuthenticate, "true");
     }
 
@@ -80,11 +90,10 @@ public sealed class PlayServicesController : Component
             {
                 Screen?.ShowLeaderboard(board);
                 return $"leaderboard: {board.Top.Count} rows, own rank {board.Own?.Rank}";
-            }));
+            }, LeaderboardUnavailable, ShowLeaderBoards));
             return;
         }
-        SignIn();
-        Engine.Log.Info("Cannot show leaderboard: not authenticated");
+        SignInWhenReachable(LeaderboardUnavailable, "Cannot show leaderboard: ", "not authenticated");
     }
 
     public void ShowAchievements()
@@ -96,11 +105,37 @@ public sealed class PlayServicesController : Component
             {
                 Screen?.ShowAchievements(list, UnlockAchievementsInLvls);
                 return $"achievements: {list.Achievements.Count(a => a.Unlocked)} of {list.Achievements.Count} unlocked";
-            }));
+            }, AchievementsUnavailable, ShowAchievements));
             return;
         }
+        SignInWhenReachable(AchievementsUnavailable, "Cannot show Achievements, ", "not logged in");
+    }
+
+    /// <summary>
+    /// A screen asked for while signed out starts the interactive sign-in, but only once the service
+    /// has answered: with no service, or none in reach, the sign-in could not succeed, so the player
+    /// is told instead and the log says why.
+    /// </summary>
+    private void SignInWhenReachable(string unavailable, string cannotShow, string signedOut)
+    {
+        if (reaching is not null)
+            return;
+        reaching = Engine.Online.Connection.Reach();
+        StartCoroutine(AfterReach(reaching, unavailable, cannotShow, signedOut));
+    }
+
+    private IEnumerator AfterReach(ServiceCall<Done> reach, string unavailable, string cannotShow, string signedOut)
+    {
+        yield return reach;
+        reaching = null;
+        if (reach.Error is not null)
+        {
+            Engine.Log.Warning(cannotShow + "no service to sign in with: " + reach.Error);
+            AdManager.instance?.ShowToast(unavailable);
+            yield break;
+        }
         SignIn();
-        Engine.Log.Info("Cannot show Achievements, not logged in");
+        Engine.Log.Info(cannotShow + signedOut);
     }
 
     /// <summary>Unlocks the achievement at the position of <paramref name="LvlNo"/> in <see cref="UnlockAchievementsInLvls"/>, if the level is there and the player signed in.</summary>
@@ -130,6 +165,7 @@ public sealed class PlayServicesController : Component
         PlayerClient players = Engine.Online.Players;
         if (silent && !players.IsSignedIn)
         {
+            Engine.Log.Warning("------- silent sign-in failed: " + players.SignedOutReason);
             SignInCallback(false);
             yield break;
         }
@@ -158,12 +194,20 @@ public sealed class PlayServicesController : Component
         SignInCallback(call.Error is null);
     }
 
-    private IEnumerator Report<T>(ServiceCall<T> call, Func<T, string> describe) where T : class
+    /// <param name="unavailable">the toast for a player waiting on a screen that the service, out of reach, cannot fill</param>
+    /// <param name="again">asks for the screen again once the service has refused the player's token: signed out now, that asks the player to sign in</param>
+    private IEnumerator Report<T>(ServiceCall<T> call, Func<T, string> describe, string? unavailable = null, Action? again = null) where T : class
     {
         yield return call;
         if (call.Value is T value)
+        {
             Engine.Log.Info("------- " + describe(value));
-        else
-            Engine.Log.Warning($"------- {call.What} failed: {call.Error}");
+            yield break;
+        }
+        Engine.Log.Warning($"------- {call.What} failed: {call.Error}");
+        if (unavailable is not null && ServiceConnection.Unreachable(call))
+            AdManager.instance?.ShowToast(unavailable);
+        else if (again is not null && !IsAuthenticated)
+            again();
     }
 }

@@ -57,6 +57,15 @@ public sealed class NotificationSchedulingTests : IDisposable
         DateTime saved = DateTime.Parse(prefs.GetString(SavedKeys.NotificationTime), CultureInfo.CurrentCulture);
         Assert.InRange(saved, start.AddHours(48) - Slack, start.AddHours(48) + Slack);
         Assert.Equal("500", only.Data!["coins"]);
+        Assert.InRange(LoggedDue() - only.SendAfter, TimeSpan.FromSeconds(-1), TimeSpan.FromSeconds(1));
+    }
+
+    /// <summary>The moment the log gives for the first post, read as the UTC time its "Z" claims.</summary>
+    private DateTimeOffset LoggedDue()
+    {
+        string line = game.Log.First(l => l.Contains(" posted, due ", StringComparison.Ordinal));
+        string due = line[(line.IndexOf(" posted, due ", StringComparison.Ordinal) + " posted, due ".Length)..];
+        return DateTimeOffset.ParseExact(due, "u", CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal);
     }
 
     /// <summary>Runs some hours after a first start that scheduled one notification 48 h ahead.</summary>

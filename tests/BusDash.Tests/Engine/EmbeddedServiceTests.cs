@@ -7,10 +7,10 @@ namespace BusDash.Tests.Engine;
 public sealed class EmbeddedServiceTests
 {
     [Fact]
-    public async Task A_service_that_cannot_start_says_why_and_closes_its_port_so_calls_fail_at_once()
+    public async Task A_database_that_cannot_be_opened_costs_only_the_api_which_refuses_at_once_and_says_why()
     {
         using var dir = new TempDir();
-        // A folder where the database file should be: SQLite cannot open it.
+        // A folder where the database file should be: SQLite cannot open it, and it is no damaged file to set aside.
         Directory.CreateDirectory(dir.File("services.db"));
         var lines = new ConcurrentQueue<string>();
         using var log = new DebugLog(null, false, () => 0);
@@ -22,9 +22,63 @@ public sealed class EmbeddedServiceTests
         ServiceCall<PlayerCredentials> signIn = online.Players.SignIn("Ann");
         await signIn.Completion;
 
-        Assert.NotNull(signIn.Error);
-        Assert.DoesNotContain("timed out", signIn.Error);
-        Assert.Contains(lines, l => l.StartsWith("the embedded service cannot start (SqliteException", StringComparison.Ordinal));
+        Assert.Equal(503, signIn.Status);
+        Assert.Contains("database cannot be opened", signIn.Error);
+        Assert.Contains(lines, l => l.StartsWith($"the embedded service's database {dir.File("services.db")} cannot be opened (SqliteException", StringComparison.Ordinal));
+        Assert.True(Directory.Exists(dir.File("services.db")));
+        Assert.False(File.Exists(dir.File("services.db.damaged")));
+    }
+
+    /// <summary>Each row: whether an earlier damaged copy and a write-ahead log lie beside the damaged file.</summary>
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public async Task A_file_that_is_no_database_is_kept_aside_once_and_a_fresh_database_serves(bool earlierCopy, bool withLog)
+    {
+        using var dir = new TempDir();
+        string db = dir.File("services.db");
+        byte[] damaged = new byte[4096];
+        new Random(7).NextBytes(damaged);
+        await File.WriteAllBytesAsync(db, damaged);
+        if (earlierCopy)
+        {
+            await File.WriteAllTextAsync(db + ".damaged", "an earlier copy");
+            await File.WriteAllTextAsync(db + ".damaged-wal", "the earlier copy's log");
+        }
+        if (withLog)
+            await File.WriteAllTextAsync(db + "-wal", "the damaged file's log");
+        var lines = new ConcurrentQueue<string>();
+        using var log = new DebugLog(null, false, () => 0);
+        log.Written += (_, line) => lines.Enqueue(line);
+
+        using (EmbeddedService service = EmbeddedService.Start(null, db, log)!)
+        {
+            service.Begin();
+            using var online = new OnlineServices(service.Address, DeploymentSettings.EmbeddedHost, TimeSpan.FromSeconds(10), new CredentialsFile(dir.File("player.cfg")));
+            ServiceCall<PlayerCredentials> signIn = online.Players.SignIn("Ann");
+            await signIn.Completion;
+            Assert.Null(signIn.Error);
+        }
+
+        Assert.Equal(damaged, await File.ReadAllBytesAsync(db + ".damaged"));
+        Assert.Equal(withLog ? "the damaged file's log" : null, File.Exists(db + ".damaged-wal") ? await File.ReadAllTextAsync(db + ".damaged-wal") : null);
+        Assert.False(File.Exists(db + ".damaged-shm"));
+        string line = Assert.Single(lines);
+        Assert.StartsWith($"the embedded service's database {db} is damaged (", line);
+        Assert.EndsWith($"it is kept as {db}.damaged and a fresh one is started.", line);
+
+        // The fresh database opens as one on the next launch, with the player signed in before.
+        lines.Clear();
+        using (EmbeddedService again = EmbeddedService.Start(null, db, log)!)
+        {
+            again.Begin();
+            using var online = new OnlineServices(again.Address, DeploymentSettings.EmbeddedHost, TimeSpan.FromSeconds(10), new CredentialsFile(dir.File("player.cfg")));
+            ServiceCall<Done> renamed = online.Players.Rename("Bo");
+            await renamed.Completion;
+            Assert.Null(renamed.Error);
+        }
+        Assert.Empty(lines);
     }
 
     [Fact]

@@ -68,6 +68,32 @@ public sealed class EmbeddedConfigHostTests : IDisposable
     }
 
     [Fact]
+    public void A_damaged_services_database_is_kept_aside_once_and_the_menu_still_opens_at_once_with_the_shipped_advert()
+    {
+        string database = Path.Combine(game.DataDir, "services.db");
+        byte[] damaged = new byte[4096];
+        new Random(3).NextBytes(damaged);
+        File.WriteAllBytes(database, damaged);
+
+        HeadlessHost host = game.Launch(new FixedPlatform(NetworkReachability.ViaLocalAreaNetwork));
+        host.RunFor(2);
+        host.Click("ClaimBtn");
+        double claimedAt = host.Time;
+        Assert.True(host.RunUntil(() => SceneName == "Menu", 8), LastLines());
+        Assert.True(host.Time - claimedAt < 0.5, $"the menu came {host.Time - claimedAt:0.00} s after the claim; " + LastLines());
+        host.RunFor(AdManager.instance!.menuAdDelay + 0.1);
+        Assert.NotNull(game.Engine.Find("MenuAdPage"));
+
+        // The next launch opens the fresh database as it is and leaves the damaged copy alone.
+        host = game.Launch(new FixedPlatform(NetworkReachability.ViaLocalAreaNetwork));
+        Assert.True(host.RunUntil(() => SceneName == "Menu", 2), LastLines());
+        Assert.Equal(damaged, File.ReadAllBytes(database + ".damaged"));
+        string[] firstRun = File.ReadAllLines(Path.Combine(game.DataDir, "game.log.1"));
+        Assert.Single(firstRun, l => l.Contains(database, StringComparison.Ordinal));
+        Assert.Contains(firstRun, l => l.EndsWith($"it is kept as {database}.damaged and a fresh one is started.", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void With_the_services_and_the_configuration_host_off_the_menu_waits_the_8_seconds()
     {
         HeadlessHost host = game.Launch(new FixedPlatform(NetworkReachability.ViaLocalAreaNetwork), configHost: DeploymentSettings.NoHost, services: DeploymentSettings.NoHost);

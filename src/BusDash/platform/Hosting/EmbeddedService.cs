@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using BusDash.Server;
+using BusDash.Server.Store;
 
 namespace BusDash.Platform;
 
@@ -13,6 +14,8 @@ namespace BusDash.Platform;
 /// </summary>
 internal sealed class EmbeddedService : IDisposable
 {
+    private const string StoreUnavailable = "the service's database cannot be opened";
+
     private readonly Socket listener = new(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
     private readonly HostedContent? content;
     private readonly string? database;
@@ -64,15 +67,50 @@ internal sealed class EmbeddedService : IDisposable
     {
         try
         {
-            return await ServiceServer.StartAsync(new ServerOptions { Content = content, DatabasePath = database, Listener = listener }).ConfigureAwait(false);
+            IServiceStore? store = database is null ? null : OpenStore(database);
+            string? unavailable = database is not null && store is null ? StoreUnavailable : null;
+            return await ServiceServer.StartAsync(new ServerOptions { Content = content, Store = store, StoreUnavailable = unavailable, Listener = listener }).ConfigureAwait(false);
         }
         catch (Exception e)
         {
-            // Whatever stops the server (a locked or damaged database) costs this run its embedded
-            // service, never its start: the port closes, and calls to it fail at once.
+            // Whatever else stops the server costs this run its embedded service, never its start:
+            // the port closes, and calls to it fail at once.
             log.Warning($"the embedded service cannot start ({e.GetType().Name}: {e.Message}); running without it.");
             listener.Dispose();
             return null;
+        }
+    }
+
+    /// <summary>
+    /// The store, or null (logged) when its database cannot be opened (locked, out of reach, made by a
+    /// newer version): the configuration documents are served all the same.
+    /// </summary>
+    private SqliteServiceStore? OpenStore(string path)
+    {
+        try
+        {
+            return OpenOrReplaceDamaged(path);
+        }
+        catch (Exception e)
+        {
+            log.Warning($"the embedded service's database {path} cannot be opened ({e.GetType().Name}: {e.Message}); serving without players, leaderboard, achievements and notifications.");
+            return null;
+        }
+    }
+
+    /// <summary>A file that is no database would fail every launch: it is kept aside, one copy at most, and a fresh database started.</summary>
+    private SqliteServiceStore OpenOrReplaceDamaged(string path)
+    {
+        try
+        {
+            return new SqliteServiceStore(path);
+        }
+        catch (Exception e) when (SqliteServiceStore.IsDamaged(e))
+        {
+            string aside = path + ".damaged";
+            SqliteServiceStore.MoveAside(path, aside);
+            log.Warning($"the embedded service's database {path} is damaged ({e.Message}); it is kept as {aside} and a fresh one is started.");
+            return new SqliteServiceStore(path);
         }
     }
 }

@@ -9,7 +9,10 @@ public sealed class CredentialsFile(string path)
     public string Path { get; } = path;
 
     /// <summary>The credentials the file holds for <paramref name="service"/>, or null: a token is never sent to another service.</summary>
-    public PlayerCredentials? Load(string service)
+    public PlayerCredentials? Load(string service) => LoadAny() is { } held && held.Service == service ? held : null;
+
+    /// <summary>The credentials the file holds, whichever service issued them, or null.</summary>
+    public PlayerCredentials? LoadAny()
     {
         try
         {
@@ -20,7 +23,7 @@ public sealed class CredentialsFile(string path)
                 .Where(p => p.Length == 2)
                 .GroupBy(p => p[0], StringComparer.Ordinal)
                 .ToDictionary(g => g.Key, g => g.Last()[1], StringComparer.Ordinal);
-            return lines.TryGetValue("service", out string? s) && s == service
+            return lines.TryGetValue("service", out string? s) && s.Length > 0
                 && lines.TryGetValue("player-id", out string? id) && id.Length > 0
                 && lines.TryGetValue("token", out string? token) && token.Length > 0
                 ? new PlayerCredentials(s, id, token)

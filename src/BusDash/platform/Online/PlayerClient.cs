@@ -9,6 +9,7 @@ public sealed class PlayerClient
     private readonly ServiceConnection connection;
     private readonly CredentialsFile file;
     private readonly string service;
+    private readonly string? otherService;
     private PlayerCredentials? credentials;
     private ServiceCall<PlayerCredentials>? signingIn;
 
@@ -17,10 +18,23 @@ public sealed class PlayerClient
         this.connection = connection;
         this.file = file;
         this.service = service;
-        credentials = connection.IsOffline ? null : file.Load(service);
+        PlayerCredentials? held = connection.IsOffline ? null : file.LoadAny();
+        credentials = held?.Service == service ? held : null;
+        otherService = credentials is null ? held?.Service : null;
     }
 
-    /// <summary>This installation's player on the service, or null before a sign-in has succeeded.</summary>
+    /// <summary>Why this installation has no player to sign in without asking, for the log; null once it has one.</summary>
+    public string? SignedOutReason =>
+        IsSignedIn ? null
+        : connection.IsOffline ? ServiceConnection.OffError
+        : connection.RefusedToken is not null ? "the service no longer knows this installation's player"
+        : otherService is not null ? $"this installation's player belongs to another service ({otherService}), not {service}"
+        : "this installation has no player on the service yet";
+
+    /// <summary>
+    /// This installation's player on the service, or null before a sign-in has succeeded and once the
+    /// service has refused its token: the next sign-in then registers the installation anew.
+    /// </summary>
     public PlayerCredentials? Credentials
     {
         get
@@ -30,6 +44,8 @@ public sealed class PlayerClient
                 credentials = done.Value ?? credentials;
                 signingIn = null;
             }
+            if (credentials is not null && credentials.Token == connection.RefusedToken)
+                credentials = null;
             return credentials;
         }
     }

@@ -14,8 +14,12 @@ public sealed class ServiceConnection : IDisposable
 {
     public const int MaxAnswerBytes = 256 * 1024;
 
+    /// <summary>The error of every call while the services are off.</summary>
+    public const string OffError = "the services are off (offline)";
+
     private readonly HttpClient client;
     private readonly List<Task> inFlight = [];
+    private string? refusedToken;
 
     /// <param name="address">scheme, host and port of the service; null: offline, every call fails at once</param>
     public ServiceConnection(string? address, TimeSpan timeout, HttpMessageHandler? handler = null)
@@ -34,6 +38,9 @@ public sealed class ServiceConnection : IDisposable
 
     public bool IsOffline => Address is null;
 
+    /// <summary>The last token the service refused as naming nobody (its database was replaced, say); written on a call's worker.</summary>
+    internal string? RefusedToken => Volatile.Read(ref refusedToken);
+
     /// <summary>Blocks until every call now in flight has finished; only for simulated runs, where waiting costs no game time.</summary>
     public void WaitForInFlight()
     {
@@ -45,11 +52,17 @@ public sealed class ServiceConnection : IDisposable
 
     public void Dispose() => client.Dispose();
 
+    /// <summary>Asks whether the service is there, up with its store, before a player is asked for anything.</summary>
+    public ServiceCall<Done> Reach() => Send(HttpMethod.Get, "/v1/status", null, null, _ => Done.Instance);
+
+    /// <summary>Whether a failed call found no service at all (no answer, or the service down), rather than a refusal of the call.</summary>
+    public static bool Unreachable<T>(ServiceCall<T> call) where T : class => call.Error is not null && (call.Status == 0 || call.Status >= 500);
+
     internal ServiceCall<T> Send<T>(HttpMethod method, string path, string? token, object? body, Func<JsonElement, T> read) where T : class
     {
         string what = $"{method} {path}";
         if (Address is null)
-            return Finished(what, ServiceResult<T>.Failed("the services are off (offline)"));
+            return Finished(what, ServiceResult<T>.Failed(OffError));
         var call = new ServiceCall<T>(what, Task.Run(() => Fetch(method, Address + path, token, body, read)));
         inFlight.RemoveAll(t => t.IsCompleted);
         inFlight.Add(call.Completion);
@@ -70,6 +83,8 @@ public sealed class ServiceConnection : IDisposable
                 request.Content = new StringContent(JsonSerializer.Serialize(body), Encoding.UTF8, "application/json");
             using HttpResponseMessage response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
             int status = (int)response.StatusCode;
+            if (status == (int)HttpStatusCode.Unauthorized && token is not null)
+                Volatile.Write(ref refusedToken, token);
             byte[]? bytes = await ReadLimited(response, timeout.Token).ConfigureAwait(false);
             if (bytes is null)
                 return ServiceResult<T>.Failed($"the answer exceeds {MaxAnswerBytes} bytes", status);
