@@ -45,8 +45,8 @@ public sealed class CommandServices : IDisposable
             return null;
         try
         {
-            File.ReadAllBytes(data.PlayerFile);
-            return null;
+            using (File.OpenRead(data.PlayerFile))
+                return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -17,8 +17,6 @@ public sealed class DataFolder
     /// <summary>The folder as messages name it, whichever folder the program was started in.</summary>
     public string FullPath => System.IO.Path.GetFullPath(Path);
 
-    public bool Exists => Directory.Exists(Path);
-
     public string ProgressFile => System.IO.Path.Combine(Path, "progress.prefs");
 
     public string DeploymentFile => System.IO.Path.Combine(Path, DeploymentSettings.FileName);
