@@ -18,8 +18,10 @@ internal static class DesktopHost
             Console.Error.WriteLine(missing);
             return 1;
         }
+        // A data folder that cannot be made or that another copy plays on is refused before a window shows.
+        using DataFolderLock held = GameLauncher.ClaimDataFolder(game, options);
         // The launch is prepared on a worker while the window opens.
-        StartupWork started = StartupWork.Begin(game, options);
+        StartupWork started = StartupWork.Begin(game, options, held);
         if (DesktopWindow.Open(game.Title, followsFullScreen: options.ScreenshotFile is null && shown is null, reportsFocus: options.ScriptFile is null, started) is not DesktopWindow window)
         {
             Console.Error.WriteLine(DesktopWindow.NoDisplayMessage);

@@ -18,16 +18,17 @@ internal sealed class StartupWork
     private (Vector2 At, Vector2 Size)? workArea;
     private FontAtlas? font;
 
-    private StartupWork(IGame game, LaunchOptions options)
+    private StartupWork(IGame game, LaunchOptions options, DataFolderLock held)
     {
-        thread = new Thread(() => Run(game, options)) { Name = "start-up", IsBackground = true };
+        thread = new Thread(() => Run(game, options, held)) { Name = "start-up", IsBackground = true };
     }
 
 
-    public static StartupWork Begin(IGame game, LaunchOptions options)
+    /// <param name="held">the data folder, claimed before the window opens</param>
+    public static StartupWork Begin(IGame game, LaunchOptions options, DataFolderLock held)
     {
         ScreenRoom.AllowThreads();
-        var work = new StartupWork(game, options);
+        var work = new StartupWork(game, options, held);
         work.thread.Start();
         return work;
     }
@@ -47,13 +48,13 @@ internal sealed class StartupWork
         return (services!, font);
     }
 
-    private void Run(IGame game, LaunchOptions options)
+    private void Run(IGame game, LaunchOptions options, DataFolderLock held)
     {
         StartupProfile.Begin(game, options);
         workArea = ScreenRoom.WorkArea();
         try
         {
-            services = GameLauncher.Prepare(game, options, echoLog: true, clipboard: Raylib.SetClipboardText);
+            services = GameLauncher.Prepare(game, options, held, echoLog: true, clipboard: Raylib.SetClipboardText);
         }
         catch (Exception e)
         {

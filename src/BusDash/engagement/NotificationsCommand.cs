@@ -5,10 +5,11 @@ namespace BusDash.Engagement;
 
 /// <summary>
 /// Lists the notifications the service holds for this installation's player and not delivered yet,
-/// with when each is due. Reads the data folder and the deployment settings as the game does; the
-/// embedded service is started on the folder's database for the time of the listing. Exit status 0
-/// when the list was read (also when the installation has no player yet), 1 when the service is off
-/// or cannot be reached, 2 for a bad command line.
+/// with when each is due. Reads the data folder and the deployment settings as the game does, and
+/// changes neither: a missing folder is not made and no log is written; the embedded service is
+/// started on the folder's database for the time of the listing. Exit status 0 when the list was
+/// read (also when the installation has no player on a service that answers), 1 when the service is
+/// off or cannot be reached or the folder cannot be one, 2 for a bad command line.
 /// </summary>
 public static class NotificationsCommand
 {
@@ -22,40 +23,37 @@ public static class NotificationsCommand
     {
         if (Parse(args, errors) is not LaunchOptions options)
             return 2;
-        LaunchServices prepared = GameLauncher.Prepare(game, options, echoLog: false);
-        EngineServices services = prepared.Services!;
-        using OnlineServices online = services.Online!;
-        try
+        using var service = new CommandServices(game, options);
+        if (service.IsOff)
         {
-            prepared.StartEmbeddedService();
-            string where = prepared.Server is not null && online.Connection.Address == prepared.Server.Address
-                ? "the embedded service"
-                : "the service at " + services.Deployment!.Services;
-            if (online.Connection.IsOffline)
+            output.WriteLine("The services are off (services = none): there is nothing to list.");
+            return 1;
+        }
+        if (service.PlayerFileProblem() is string problem)
+        {
+            output.WriteLine($"Cannot read the notifications: {problem}.");
+            return 1;
+        }
+        if (service.Player is not PlayerCredentials player)
+        {
+            // "No player yet" is an answer only from a service that is there to have none.
+            if (service.Unreachable() is string why)
             {
-                output.WriteLine("The services are off (services = none): there is nothing to list.");
+                output.WriteLine($"Cannot read the notifications: {service.Where} cannot be reached ({why}).");
                 return 1;
             }
-            if (online.Players.Credentials is not PlayerCredentials player)
-            {
-                output.WriteLine($"This installation has no player on {where} yet, so nothing is scheduled for it.");
-                return 0;
-            }
-            ServiceCall<NotificationList> call = online.Notifications.Scheduled();
-            call.Completion.Wait();
-            if (call.Value is not NotificationList list)
-            {
-                output.WriteLine($"Cannot read the notifications: {where} cannot be reached ({call.Error}).");
-                return 1;
-            }
-            Print(output, player, where, list.Notifications, (now ?? (() => DateTimeOffset.Now))());
+            output.WriteLine($"This installation has no player on {service.Where} yet, so nothing is scheduled for it.");
             return 0;
         }
-        finally
+        ServiceCall<NotificationList> call = service.Connect().Notifications.Scheduled();
+        call.Completion.Wait();
+        if (call.Value is not NotificationList list)
         {
-            prepared.Server?.Dispose();
-            services.Log.Dispose();
+            output.WriteLine($"Cannot read the notifications: {service.Where} cannot be reached ({call.Error}).");
+            return 1;
         }
+        Print(output, player, service.Where, list.Notifications, (now ?? (() => DateTimeOffset.Now))());
+        return 0;
     }
 
     private static void Print(TextWriter output, PlayerCredentials player, string where, IReadOnlyList<ScheduledNotification> scheduled, DateTimeOffset now)
@@ -85,26 +83,29 @@ public static class NotificationsCommand
 
     private static LaunchOptions? Parse(IReadOnlyList<string> args, TextWriter errors)
     {
-        var options = new LaunchOptions { Headless = true };
-        for (int i = 0; i < args.Count; i++)
+        var options = new LaunchOptions();
+        var given = new HashSet<string>(StringComparer.Ordinal);
+        try
         {
-            if (i + 1 >= args.Count || args[i] is not ("--data-dir" or "--services"))
+            for (int i = 0; i < args.Count; i++)
             {
-                errors.WriteLine(Usage);
-                return null;
+                string option = args[i];
+                if (option is not ("--data-dir" or "--services"))
+                    throw new FormatException($"Unknown option '{option}'.");
+                if (!given.Add(option))
+                    throw new FormatException($"{option} is given more than once.");
+                string value = LaunchOptions.OptionValue(args, ref i);
+                options = option == "--data-dir" ? options with { DataDir = LaunchOptions.DataDirValue(value) }
+                    : DeploymentSettings.IsValidConfigHost(value) ? options with { Services = DeploymentSettings.NormalizeHost(value) }
+                    : throw new FormatException($"--services needs embedded, none or an http(s) address, not '{value}'.");
             }
-            string value = args[++i];
-            if (args[i - 1] == "--data-dir")
-                options = options with { DataDir = value };
-            else if (DeploymentSettings.IsValidConfigHost(value))
-                options = options with { Services = DeploymentSettings.NormalizeHost(value) };
-            else
-            {
-                errors.WriteLine($"--services needs embedded, none or an http(s) address, not '{value}'.");
-                errors.WriteLine(Usage);
-                return null;
-            }
+            return options;
         }
-        return options;
+        catch (FormatException e)
+        {
+            errors.WriteLine(e.Message);
+            errors.WriteLine(Usage);
+            return null;
+        }
     }
 }

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using BusDash.Engagement;
 using BusDash.Platform;
+using BusDash.Server;
 using BusDash.Tests.Support;
 
 namespace BusDash.Tests.Engagement;
@@ -60,10 +61,83 @@ public sealed class NotificationsCommandTests : IDisposable
         Assert.DoesNotContain("secret-token", said, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void Listing_leaves_the_folder_as_the_last_run_left_it_and_its_log_in_place()
+    {
+        HeadlessHost host = game.Launch(new FixedPlatform(NetworkReachability.ViaLocalAreaNetwork));
+        Assert.True(host.RunUntil(() => game.Log.Any(l => l.Contains(" posted, due ", StringComparison.Ordinal)), 10));
+        host.Dispose();
+        string[] kept = ["game.log", "progress.prefs", "player.cfg", "deployment.cfg"];
+        string[] before = [.. kept.Select(f => File.ReadAllText(Path.Combine(game.DataDir, f)))];
+
+        Assert.Equal((0, 0), (Run("--data-dir", game.DataDir), Run("--data-dir", game.DataDir)));
+
+        Assert.Equal(before, kept.Select(f => File.ReadAllText(Path.Combine(game.DataDir, f))));
+        Assert.False(File.Exists(Path.Combine(game.DataDir, "game.log.1")), "listing twice must not push the last run's log out");
+    }
+
+    [Fact]
+    public void A_folder_that_is_not_there_has_no_player_and_is_not_made()
+    {
+        using var parent = new TempDir();
+        string mistyped = parent.File("BusDahs");
+        Assert.Equal(0, Run("--data-dir", mistyped));
+        Assert.Equal("This installation has no player on the embedded service yet, so nothing is scheduled for it.", output.ToString().Trim());
+        Assert.False(Path.Exists(mistyped));
+    }
+
+    /// <summary>With no player for a service at an address, whether that service is there decides between "none yet" and "out of reach".</summary>
+    [Theory]
+    [InlineData("absent")]
+    [InlineData("embedded player")]
+    public void Without_a_player_there_a_service_out_of_reach_is_named_and_fails(string folder)
+    {
+        using var data = new TempDir();
+        string address = $"http://127.0.0.1:{ClosedPort()}";
+        Assert.Equal(1, Run("--data-dir", Folder(data, folder), "--services", address));
+        Assert.StartsWith($"Cannot read the notifications: the service at {address} cannot be reached (", output.ToString(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("absent")]
+    [InlineData("embedded player")]
+    public async Task Without_a_player_there_a_service_that_answers_has_nothing_scheduled(string folder)
+    {
+        using var data = new TempDir();
+        await using (RunningServer server = await ServiceServer.StartAsync(new ServerOptions { DatabasePath = data.File("remote.db") }))
+        {
+            Assert.Equal(0, Run("--data-dir", Folder(data, folder), "--services", server.Address));
+            Assert.Equal($"This installation has no player on the service at {server.Address} yet, so nothing is scheduled for it.", output.ToString().Trim());
+        }
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+    }
+
+    /// <summary>A folder that is not there, or one whose player is on the embedded service.</summary>
+    private static string Folder(TempDir data, string kind)
+    {
+        if (kind == "absent")
+            return data.File("none");
+        new CredentialsFile(data.File("player.cfg")).Save(new PlayerCredentials(DeploymentSettings.EmbeddedHost, "p1", "secret-token"));
+        return data.Path;
+    }
+
+    [Fact]
+    public void A_player_file_that_cannot_be_read_is_not_taken_for_no_player()
+    {
+        using var data = new TempDir();
+        Directory.CreateDirectory(data.File("player.cfg"));
+        Assert.Equal(1, Run("--data-dir", data.Path));
+        Assert.StartsWith($"Cannot read the notifications: {data.File("player.cfg")} cannot be read (", output.ToString(), StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("--data-dir")]
     [InlineData("--seconds", "5")]
     [InlineData("--services", "ftp://example")]
+    [InlineData("--data-dir", "--services", "none")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--data-dir", "a", "--data-dir", "b")]
+    [InlineData("--services", "none", "--services", "embedded")]
     public void A_bad_command_line_shows_the_usage_with_status_2(params string[] args)
     {
         Assert.Equal(2, Run(args));

@@ -25,6 +25,21 @@ public sealed class LaunchOptionsTests
     public void Bad_options_are_refused_with_a_message(params string[] args) =>
         Assert.Throws<FormatException>(() => LaunchOptions.Parse(args));
 
+    [Theory]
+    [InlineData("--data-dir needs a value.", "--data-dir", "--offline")]
+    [InlineData("--script needs a value.", "--script", "--headless", "--seconds", "3")]
+    [InlineData("--data-dir needs the path of a folder, not ''.", "--data-dir", "")]
+    [InlineData("--data-dir needs the path of a folder, not '  '.", "--headless", "--data-dir", "  ")]
+    [InlineData("--seed is given more than once.", "--seed", "1", "--offline", "--seed", "1")]
+    [InlineData("--headless is given more than once.", "--headless", "--headless")]
+    [InlineData("--help is given more than once.", "-h", "--help")]
+    public void An_option_taken_for_a_value_a_blank_folder_or_a_repeated_option_is_refused_in_one_line(string message, params string[] args) =>
+        Assert.Equal(message, Assert.Throws<FormatException>(() => LaunchOptions.Parse(args)).Message);
+
+    [Fact]
+    public void A_value_may_start_with_a_single_dash() =>
+        Assert.Equal(new LaunchOptions { Seed = -5, DataDir = "-saves" }, LaunchOptions.Parse(["--seed", "-5", "--data-dir", "-saves"]));
+
     [Fact]
     public void Scripts_parse_every_verb_and_name_the_bad_line()
     {

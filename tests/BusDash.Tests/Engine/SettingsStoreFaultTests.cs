@@ -45,6 +45,31 @@ public sealed class SettingsStoreFaultTests : IDisposable
         Assert.Equal(250, new SettingsStore(PrefsPath, log).GetInt("coins"));
     }
 
+    [Fact]
+    public void A_disk_that_keeps_refusing_is_logged_once_and_once_more_when_saving_works_again()
+    {
+        SettingsStore store = Open();
+        var said = new List<(LogLevel Level, string Line)>();
+        log.Written += (level, line) => said.Add((level, line));
+        files.ReadOnly = true;
+        for (int coins = 1; coins <= 8; coins++)
+            store.SetInt("coins", coins);
+        Assert.Single(said);
+        Assert.Equal(LogLevel.Error, said[0].Level);
+
+        files.ReadOnly = false;
+        store.SetInt("coins", 9);
+        store.SetInt("coins", 10);
+        Assert.Equal([LogLevel.Error, LogLevel.Info], said.Select(s => s.Level));
+        Assert.Contains("works again", said[1].Line, StringComparison.Ordinal);
+        Assert.Equal(10, new SettingsStore(PrefsPath, log).GetInt("coins"));
+
+        files.DiskFull = true;
+        store.SetInt("coins", 11);
+        store.SetInt("coins", 12);
+        Assert.Equal([LogLevel.Error, LogLevel.Info, LogLevel.Error], said.Select(s => s.Level));
+    }
+
     [Theory]
     [InlineData("empty")]
     [InlineData("torn")]

@@ -46,6 +46,9 @@ public sealed class CommandLineTests
     [InlineData("--at 4", "--at needs --screenshot.")]
     [InlineData("--headless --at 4", "--at needs --screenshot.")]
     [InlineData("--headless --seconds -2", "--seconds needs a number of seconds, not '-2'.")]
+    [InlineData("--race --data-dir saves", "--race needs a value.")]
+    [InlineData("--race 2 --autopilot --race 3", "--race is given more than once.")]
+    [InlineData("--autopilot --race 2 --autopilot", "--autopilot is given more than once.")]
     public void A_bad_option_stops_with_status_2_and_says_why(string args, string message)
     {
         (int status, LaunchOptions? played) = Run(new BusDashGame(), args.Split(' '));

@@ -8,8 +8,24 @@ public static class CommandLine
 {
     private const int OptionColumn = 22;
 
-    /// <summary>Runs a game command, prints the help, or parses the options and hands them to <paramref name="play"/>.</summary>
+    /// <summary>
+    /// Runs a game command, prints the help, or parses the options and hands them to <paramref name="play"/>.
+    /// A data folder that cannot be used (<see cref="LaunchRefusedException"/>) stops either with its reason and status 1.
+    /// </summary>
     public static int Run(IReadOnlyList<string> args, IGame game, TextWriter output, TextWriter errors, Func<LaunchOptions, int> play)
+    {
+        try
+        {
+            return RunOrRefuse(args, game, output, errors, play);
+        }
+        catch (LaunchRefusedException e)
+        {
+            errors.WriteLine(e.Message);
+            return 1;
+        }
+    }
+
+    private static int RunOrRefuse(IReadOnlyList<string> args, IGame game, TextWriter output, TextWriter errors, Func<LaunchOptions, int> play)
     {
         if (args.Count > 0 && game.Commands.FirstOrDefault(c => c.Name == args[0]) is GameCommand command)
             return command.Run([.. args.Skip(1)], output, errors);

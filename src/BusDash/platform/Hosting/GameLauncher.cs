@@ -4,11 +4,34 @@ namespace BusDash.Platform;
 public static class GameLauncher
 {
     /// <param name="buildScenesOverFrames">a window's host: scenes registered with steps are built over several frames behind their loading page</param>
+    /// <exception cref="LaunchRefusedException">the data folder cannot be made, or another copy plays on it</exception>
     public static GameEngine Launch(IGame game, LaunchOptions options, bool echoLog, IPlatformServices? platform = null, bool buildScenesOverFrames = false)
     {
-        LaunchServices prepared = Prepare(game, options, echoLog, platform);
-        prepared.StartEmbeddedService();
-        return Launch(game, options, prepared, buildScenesOverFrames);
+        DataFolderLock held = ClaimDataFolder(game, options);
+        try
+        {
+            LaunchServices prepared = Prepare(game, options, held, echoLog, platform);
+            prepared.StartEmbeddedService();
+            return Launch(game, options, prepared, buildScenesOverFrames);
+        }
+        catch
+        {
+            // A launch that fails leaves the folder to the next one.
+            held.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Makes the launch's data folder and takes its lock, before anything in it is read or written.
+    /// A window's host does this before the window opens, so a copy that cannot play shows none.
+    /// </summary>
+    /// <exception cref="LaunchRefusedException">the folder cannot be made, or another copy plays on it</exception>
+    public static DataFolderLock ClaimDataFolder(IGame game, LaunchOptions options)
+    {
+        var data = new DataFolder(options.DataDir, game.Title);
+        data.Make();
+        return DataFolderLock.Take(data, game.Title);
     }
 
     /// <summary>
@@ -17,11 +40,14 @@ public static class GameLauncher
     /// state of the game, so a window's host prepares it on a worker thread while the window opens,
     /// and the disk and the sockets are kept off the main thread.
     /// </summary>
-    public static LaunchServices Prepare(IGame game, LaunchOptions options, bool echoLog, IPlatformServices? platform = null, Action<string>? clipboard = null)
+    /// <param name="held">the folder claimed by <see cref="ClaimDataFolder"/>; the engine lets go of it when it is disposed</param>
+    public static LaunchServices Prepare(IGame game, LaunchOptions options, DataFolderLock held, bool echoLog, IPlatformServices? platform = null, Action<string>? clipboard = null)
     {
-        var data = new DataFolder(options.DataDir, game.Title);
-        var prepared = new LaunchServices();
+        DataFolder data = held.Folder;
+        var prepared = new LaunchServices { Lock = held };
         var log = new DebugLog(data.LogFile, echoLog, () => prepared.Engine?.Clock.RealTime ?? 0);
+        if (held.NotHeld is string notHeld)
+            log.Warning(notHeld);
         var settings = new SettingsStore(data.ProgressFile, log);
         WriteDeploymentTemplate(data.DeploymentFile, log);
         DeploymentSettings deployment = DeploymentSettings.Load(data.DeploymentFile, game.DefaultDeployment, log);
@@ -63,6 +89,8 @@ public static class GameLauncher
         prepared.Engine = engine;
         if (prepared.Server is not null)
             engine.TieLifetime(prepared.Server);
+        if (prepared.Lock is not null)
+            engine.TieLifetime(prepared.Lock);
         engine.Scenes.BuildsOverFrames = buildScenesOverFrames;
         game.Launch(engine);
         engine.Boot(game.FirstScene);

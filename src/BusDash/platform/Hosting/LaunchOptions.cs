@@ -92,19 +92,20 @@ public sealed record LaunchOptions
     public static LaunchOptions Parse(IReadOnlyList<string> args, IReadOnlyList<GameOption>? gameOptions = null)
     {
         var o = new LaunchOptions();
-        bool atGiven = false;
+        var given = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
-            string Value() => i + 1 < args.Count ? args[++i] : throw new FormatException($"{arg} needs a value.");
-            atGiven |= arg == "--at";
+            string Value() => OptionValue(args, ref i);
+            if (!given.Add(arg == "-h" ? "--help" : arg))
+                throw new FormatException($"{arg} is given more than once.");
             o = arg switch
             {
                 "--headless" => o with { Headless = true },
                 "--seconds" => o with { Seconds = PositiveNumber(arg, Value()) },
                 "--script" => o with { ScriptFile = Value() },
                 "--dump" => o with { Dump = true },
-                "--data-dir" => o with { DataDir = Value() },
+                "--data-dir" => o with { DataDir = DataDirValue(Value()) },
                 "--offline" => o with { Offline = true },
                 "--screenshot" => o with { ScreenshotFile = Value() },
                 "--at" => o with { ScreenshotAt = PositiveNumber(arg, Value()) },
@@ -116,8 +117,25 @@ public sealed record LaunchOptions
                 _ => ApplyGameOption(o, gameOptions?.FirstOrDefault(g => g.Name == arg) ?? throw new FormatException($"Unknown option '{arg}'. Try --help."), Value),
             };
         }
-        return Conflict(o, atGiven) is string conflict ? throw new FormatException(conflict) : o;
+        return Conflict(o, given.Contains("--at")) is string conflict ? throw new FormatException(conflict) : o;
     }
+
+    /// <summary>
+    /// The value after the option at <paramref name="i"/>, which then points at it. A word that starts
+    /// with "--" is the next option, not a value: "--data-dir --offline" lacks its folder.
+    /// </summary>
+    /// <exception cref="FormatException">the option has no value</exception>
+    public static string OptionValue(IReadOnlyList<string> args, ref int i) =>
+        i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)
+            ? args[++i]
+            : throw new FormatException($"{args[i]} needs a value.");
+
+    /// <summary>A --data-dir value that can name a folder at all; whether the folder can be made is found when it is.</summary>
+    /// <exception cref="FormatException">the value is blank or holds a character no path may hold</exception>
+    public static string DataDirValue(string text) =>
+        text.Trim().Length > 0 && text.IndexOfAny(System.IO.Path.GetInvalidPathChars()) < 0
+            ? text
+            : throw new FormatException($"--data-dir needs the path of a folder, not '{text}'.");
 
     /// <summary>Why options that each parsed do not go together, or null.</summary>
     private static string? Conflict(LaunchOptions o, bool atGiven) =>

@@ -8,6 +8,9 @@ public sealed class LaunchServices
     /// <summary>The embedded service, stopped with the engine.</summary>
     internal EmbeddedService? Server { get; set; }
 
+    /// <summary>The data folder's lock, let go of with the engine.</summary>
+    internal DataFolderLock? Lock { get; init; }
+
     /// <summary>Starts the embedded service, if the launch has one and it has not started yet.</summary>
     public void StartEmbeddedService() => Server?.Begin();
 

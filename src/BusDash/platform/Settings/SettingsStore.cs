@@ -16,6 +16,9 @@ public sealed class SettingsStore
     private readonly DebugLog log;
     private readonly IFileSystem files;
 
+    /// <summary>The last save failed: the failure has been logged, and the next save that works says so.</summary>
+    private bool saveFailing;
+
     /// <param name="path">The file; null keeps everything in memory.</param>
     public SettingsStore(string? path, DebugLog log)
         : this(path, log, new RealFileSystem())
@@ -81,16 +84,22 @@ public sealed class SettingsStore
         Save(path, content);
     }
 
+    /// <summary>Writes the whole store; a disk that keeps refusing is logged when it starts and when it stops, not at every change.</summary>
     private void Save(string file, string content)
     {
         try
         {
             AtomicFile.WriteAllText(files, file, content);
             SaveCount++;
+            if (saveFailing)
+                log.Info($"Saving settings to {file} works again: every change is saved.");
+            saveFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"Saving settings to {file} failed, the change lives only in memory for now: {e.Message}");
+            if (!saveFailing)
+                log.Error($"Saving settings to {file} failed, changes live only in memory until a save works again: {e.Message}");
+            saveFailing = true;
         }
     }
 
