@@ -83,7 +83,7 @@ shot() {
       xvfb=$!
       trap 'kill "$xvfb" 2> /dev/null' EXIT
       trap 'exit 1' INT TERM
-      for _ in $(seq 100); do [ -s "$dir/display" ] && break; sleep 0.05; done
+      for _ in $(seq 400); do [ -s "$dir/display" ] && break; sleep 0.05; done
       [ -s "$dir/display" ] || { echo "Xvfb did not start"; cat "$dir/xvfb.log"; exit 1; }
       DISPLAY=:$(cat "$dir/display")
       export DISPLAY
