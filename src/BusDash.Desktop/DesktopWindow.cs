@@ -27,26 +27,30 @@ internal sealed class DesktopWindow
         this.reportsFocus = reportsFocus;
     }
 
-    /// <summary>Why no window can open here, or null: on Linux and the BSDs a window needs an X or Wayland display.</summary>
+    /// <summary>
+    /// Why no window can open here, or null: on Linux and the BSDs the window speaks X, so it needs an
+    /// X display (a Wayland desktop lends one through XWayland, and sets DISPLAY for it).
+    /// </summary>
     public static string? MissingDisplay()
     {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
             return null;
-        bool any = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-        return any ? null : NoDisplayMessage;
+        return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? NoDisplayMessage : null;
     }
 
     /// <summary>Opens the window hidden, sizes and centres it on its monitor, then shows it; null when no window could open.</summary>
-    /// <param name="started">the work done meanwhile, which reads the desktop's work area</param>
+    /// <param name="started">the work done meanwhile, which looks at the display first</param>
     public static DesktopWindow? Open(string title, bool followsFullScreen, bool reportsFocus, StartupWork started)
     {
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        ScreenRoom.DisplayLook display = started.Display();
+        if (!display.Opens)
+            return null;
         Raylib.InitWindow((int)Canvas.ReferenceWidth, (int)Canvas.ReferenceHeight, title);
         if (!Raylib.IsWindowReady())
             return null;
-        (Vector2 monitorAt, Vector2 monitorSize, Vector2 room) = ScreenRoom.Measure(started.WorkArea());
+        (Vector2 monitorAt, Vector2 monitorSize, Vector2 room) = ScreenRoom.Measure(display.WorkArea);
         (int width, int height) = WindowFit.For((int)room.X, (int)room.Y);
         Raylib.SetWindowSize(width, height);
         Vector2 at = monitorAt + (monitorSize - new Vector2(width, height)) / 2;

@@ -6,16 +6,17 @@ using Raylib_cs;
 namespace BusDash.Desktop;
 
 /// <summary>
-/// What a window's start does on a worker thread while the main thread opens the window: the
-/// compile-ahead profile begun, the desktop's work area read, the launch prepared (the data folder,
-/// the log, the settings, the configuration host) and the UI font laid out.
+/// What a window's start does on a worker thread while the main thread opens the window: a look at
+/// the display (whether it opens, its work area), then the compile-ahead profile begun, the launch
+/// prepared (the data folder, the log, the settings, the configuration host) and the UI font laid out.
 /// </summary>
 internal sealed class StartupWork
 {
     private readonly Thread thread;
     private LaunchServices? services;
     private ExceptionDispatchInfo? failure;
-    private (Vector2 At, Vector2 Size)? workArea;
+    private readonly ManualResetEventSlim displayLooked = new();
+    private ScreenRoom.DisplayLook display;
     private FontAtlas? font;
 
     private StartupWork(IGame game, LaunchOptions options, DataFolderLock held)
@@ -33,11 +34,11 @@ internal sealed class StartupWork
         return work;
     }
 
-    /// <summary>Waits for the worker: the desktop's work area, or null where none is published.</summary>
-    public (Vector2 At, Vector2 Size)? WorkArea()
+    /// <summary>Waits for the worker's first step, the look at the display: whether a window can open, and the desktop's work area.</summary>
+    public ScreenRoom.DisplayLook Display()
     {
-        thread.Join();
-        return workArea;
+        displayLooked.Wait();
+        return display;
     }
 
     /// <summary>Waits for the worker; a failure of the launch's preparation is thrown here, on the main thread.</summary>
@@ -50,8 +51,11 @@ internal sealed class StartupWork
 
     private void Run(IGame game, LaunchOptions options, DataFolderLock held)
     {
+        display = ScreenRoom.Look();
+        displayLooked.Set();
+        if (!display.Opens)
+            return;
         StartupProfile.Begin(game, options);
-        workArea = ScreenRoom.WorkArea();
         try
         {
             services = GameLauncher.Prepare(game, options, held, echoLog: true, clipboard: Raylib.SetClipboardText);
