@@ -17,6 +17,7 @@ internal sealed class StartupWork
     private ExceptionDispatchInfo? failure;
     private (Vector2 At, Vector2 Size)? workArea;
     private FontAtlas? font;
+    private string? fontProblem;
 
     private StartupWork(IGame game, LaunchOptions options)
     {
@@ -39,12 +40,12 @@ internal sealed class StartupWork
         return workArea;
     }
 
-    /// <summary>Waits for the worker; a failure of the launch's preparation is thrown here, on the main thread.</summary>
-    public (LaunchServices Services, FontAtlas? Font) Finish()
+    /// <summary>Waits for the worker; a failure of the launch's preparation is thrown here, on the main thread. Without the font, why not.</summary>
+    public (LaunchServices Services, FontAtlas? Font, string? FontProblem) Finish()
     {
         thread.Join();
         failure?.Throw();
-        return (services!, font);
+        return (services!, font, fontProblem);
     }
 
     private void Run(IGame game, LaunchOptions options)
@@ -59,6 +60,6 @@ internal sealed class StartupWork
         {
             failure = ExceptionDispatchInfo.Capture(e);
         }
-        font = FontAtlas.Make(FontAtlas.BundledFile);
+        font = FontAtlas.Make(FontAtlas.BundledFile, out fontProblem);
     }
 }
