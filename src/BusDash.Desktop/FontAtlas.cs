@@ -30,9 +30,6 @@ internal sealed unsafe class FontAtlas
         this.atlas = atlas;
     }
 
-    /// <summary>The packed picture's size in pixels.</summary>
-    public (int Width, int Height) Size => (atlas.Width, atlas.Height);
-
     public static string BundledFile => Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "Comfortaa-Bold.ttf");
 
     /// <summary>The font in <paramref name="file"/> laid out, or null, with the reason in <paramref name="problem"/>, when it cannot be read or holds no font.</summary>
@@ -46,23 +43,38 @@ internal sealed unsafe class FontAtlas
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = $"UI font {file} could not be read ({e.Message}): texts are drawn in Raylib's built-in font";
+            problem = $"UI font {file} could not be read, texts are drawn in Raylib's built-in font: {e.Message}";
             return null;
         }
         int[] codepoints = FontCharacters.Codepoints();
         fixed (byte* bytes = data)
         fixed (int* wanted = codepoints)
         {
+            // Raylib warns of every glyph taller than the font's size, which only the accent of "ģ" is, by
+            // three pixels that fall in the padding round it: its log is held to errors meanwhile.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             GlyphInfo* glyphs = Raylib.LoadFontData(bytes, data.Length, BaseSize, wanted, codepoints.Length, FontType.Default);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (glyphs == null)
             {
-                problem = $"UI font {file} holds no font Raylib can read: texts are drawn in Raylib's built-in font";
+                problem = $"UI font {file} holds no font Raylib can read, texts are drawn in Raylib's built-in font";
                 return null;
             }
             Rectangle* recs;
             Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
+            CropToRowsUsed(&atlas, recs, codepoints.Length);
             return new FontAtlas(glyphs, codepoints.Length, recs, atlas);
         }
+    }
+
+    /// <summary>Raylib makes the picture a power of two high and fills it from the top: the empty rows below are not uploaded.</summary>
+    private static void CropToRowsUsed(Image* atlas, Rectangle* recs, int count)
+    {
+        float bottom = 0;
+        for (int i = 0; i < count; i++)
+            bottom = MathF.Max(bottom, recs[i].Y + recs[i].Height);
+        int height = Math.Min(atlas->Height, (int)MathF.Ceiling(bottom) + Padding);
+        Raylib.ImageCrop(atlas, new Rectangle(0, 0, atlas->Width, height));
     }
 
     /// <summary>Uploads the picture on the renderer's thread; the font returned owns the glyphs and is freed with <see cref="Raylib.UnloadFont"/>. Once only.</summary>

@@ -79,8 +79,8 @@ public sealed class WidgetTests : IDisposable
     [Theory]
     [InlineData("José Müller", "José Müller")]
     [InlineData("Łukasz Żółć, Ærø Straße", "Łukasz Żółć, Ærø Straße")]
-    [InlineData("\u00A0¡©±¿×÷ÿĀāĳſ", "\u00A0¡©±¿×÷ÿĀāĳſ")]
-    [InlineData("a\u00ADb\u0149c", "abc")]
+    [InlineData("¡©±¿×÷ÿĀāĳſ", "¡©±¿×÷ÿĀāĳſ")]
+    [InlineData("a\u00A0b\u00ADc\u0149d", "abcd")]
     [InlineData("\u007F\u0080\u009F\u0180ẞ", "")]
     [InlineData("Σίσυφος Жук 李", "  ")]
     [InlineData("\U0001F68C bus\u200B\uE000\t\n\u0007", " bus")]
@@ -95,10 +95,10 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
-    public void The_fonts_characters_are_printable_ASCII_Latin_1_and_Latin_Extended_A_but_two_and_the_ellipsis()
+    public void The_fonts_characters_are_printable_ASCII_Latin_1_and_Latin_Extended_A_but_three_and_the_ellipsis()
     {
         int[] codepoints = FontCharacters.Codepoints();
-        Assert.Equal(95 + 95 + 127 + 1, codepoints.Length);
+        Assert.Equal(95 + 94 + 127 + 1, codepoints.Length);
         Assert.Equal(codepoints.Order(), codepoints);
         Assert.Equal((' ', FontCharacters.Ellipsis), ((char)codepoints[0], (char)codepoints[^1]));
         Assert.All(codepoints, c => Assert.True(FontCharacters.Contains((char)c)));
