@@ -40,7 +40,7 @@ internal sealed class StartupWork
         return workArea;
     }
 
-    /// <summary>Waits for the worker; a failure of the launch's preparation is thrown here, on the main thread. Without the font, why not.</summary>
+    /// <summary>Waits for the worker; a failure of the launch's preparation is thrown here, on the main thread; without the font, the reason it is missing.</summary>
     public (LaunchServices Services, FontAtlas? Font, string? FontProblem) Finish()
     {
         thread.Join();

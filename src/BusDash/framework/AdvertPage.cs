@@ -34,7 +34,9 @@ public sealed class AdvertPage : Component, IAdPresenter
     /// <summary>The game's picture on the band, as large as fits with its own shape.</summary>
     public Image? GameArt;
 
+    /// <summary>Soft rings of light behind the picture, shown with it.</summary>
     public Transform? Glow;
+
     public Label? GameName;
     public Label? Countdown;
     public Image? Progress;
@@ -212,7 +214,7 @@ public sealed class AdvertPage : Component, IAdPresenter
     }
 
     /// <summary>The largest size of the picture's shape that fits in <paramref name="room"/>.</summary>
-    public static Vector2 Fit(Picture picture, Vector2 room)
+    private static Vector2 Fit(Picture picture, Vector2 room)
     {
         float scale = MathF.Min(room.X / picture.Width, room.Y / picture.Height);
         return new Vector2(picture.Width, picture.Height) * scale;
