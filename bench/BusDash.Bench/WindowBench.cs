@@ -32,7 +32,7 @@ internal static class WindowBench
             if (!options.MenuOnly)
             {
                 using GameEngine engine = GameLauncher.Launch(BenchOptions.RaceGame(level), BenchOptions.Launch(data), echoLog: false);
-                using var picture = new WindowPicture(FontAtlas.Make(FontAtlas.BundledFile));
+                using var picture = new WindowPicture(FontAtlas.Make(FontAtlas.BundledFile, out _));
                 Measured race = Measure(engine, picture, options.Seconds);
                 raceFrame = race.Frame.Median;
                 Console.WriteLine(Describe($"level {level}", race));
@@ -40,7 +40,7 @@ internal static class WindowBench
             string menuData = Path.Combine(data, "menu");
             BenchOptions.MakeReturningPlayer(menuData);
             using (GameEngine engine = GameLauncher.Launch(new BusDashGame(), BenchOptions.Menu(menuData), echoLog: false))
-            using (var picture = new WindowPicture(FontAtlas.Make(FontAtlas.BundledFile)))
+            using (var picture = new WindowPicture(FontAtlas.Make(FontAtlas.BundledFile, out _)))
             {
                 if (!ReachMainMenu(engine, picture))
                 {

@@ -29,9 +29,11 @@ internal static class DesktopHost
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.SimulatedClock ? 0 : 120);
-        (LaunchServices services, FontAtlas? font) = started.Finish();
+        (LaunchServices services, FontAtlas? font, string? fontProblem) = started.Finish();
         // On the simulated clock a scene is built at once, as headless: building it over frames spends a wall-clock budget a frame.
         using GameEngine engine = GameLauncher.Launch(game, options, services, buildScenesOverFrames: !options.SimulatedClock);
+        if (fontProblem is not null)
+            engine.Log.Warning(fontProblem);
         var picture = new WindowPicture(font);
         // The booted scene is shown at once, before its first frame runs: the window's first picture
         // does not wait for every component's first-frame step, nor for the audio device.

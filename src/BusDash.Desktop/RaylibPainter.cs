@@ -78,6 +78,9 @@ internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
 
     public Vector2 MeasureText(string text, float size) => Raylib.MeasureTextEx(font, text, size, Spacing(size));
 
+    /// <summary>Raylib falls back to the glyph of "?" for a character its font lacks.</summary>
+    public bool Draws(char c) => font.Glyphs[Raylib.GetGlyphIndex(font, c)].Value == c;
+
     public void SetClip(RectF? clip)
     {
         Raylib.EndScissorMode();

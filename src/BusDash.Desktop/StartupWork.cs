@@ -18,6 +18,7 @@ internal sealed class StartupWork
     private readonly ManualResetEventSlim displayLooked = new();
     private ScreenRoom.DisplayLook display;
     private FontAtlas? font;
+    private string? fontProblem;
 
     private StartupWork(IGame game, LaunchOptions options, DataFolderLock held)
     {
@@ -41,12 +42,12 @@ internal sealed class StartupWork
         return display;
     }
 
-    /// <summary>Waits for the worker; a failure of the launch's preparation is thrown here, on the main thread.</summary>
-    public (LaunchServices Services, FontAtlas? Font) Finish()
+    /// <summary>Waits for the worker; a failure of the launch's preparation is thrown here, on the main thread; without the font, the reason it is missing.</summary>
+    public (LaunchServices Services, FontAtlas? Font, string? FontProblem) Finish()
     {
         thread.Join();
         failure?.Throw();
-        return (services!, font);
+        return (services!, font, fontProblem);
     }
 
     private void Run(IGame game, LaunchOptions options, DataFolderLock held)
@@ -64,6 +65,6 @@ internal sealed class StartupWork
         {
             failure = ExceptionDispatchInfo.Capture(e);
         }
-        font = FontAtlas.Make(FontAtlas.BundledFile);
+        font = FontAtlas.Make(FontAtlas.BundledFile, out fontProblem);
     }
 }

@@ -91,5 +91,7 @@ internal sealed class UiRecording(IUiPainter measurer) : IUiPainter
 
     public Vector2 MeasureText(string text, float size) => measurer.MeasureText(text, size);
 
+    public bool Draws(char c) => measurer.Draws(c);
+
     public void SetClip(RectF? clip) => calls.Add(new Call(Kind.Clip, clip ?? default, default, clip is null ? 0 : 1, 0, null, null));
 }

@@ -3,12 +3,21 @@ using BusDash.State;
 
 namespace BusDash.Engagement;
 
-/// <summary>The name this installation's player is registered under on the service: the profile's name, or "Driver" before there is one.</summary>
+/// <summary>
+/// The name this installation's player is registered under on the service: the profile's name, or
+/// "Driver" while there is none. The profile page keeps the text "PlayerName" under the key until a
+/// name is typed, so that text counts as none.
+/// </summary>
 public static class DriverName
 {
+    public const string Default = "Driver";
+
+    /// <summary>The longest name the profile page and the sign-in dialog take.</summary>
+    public const int MaxLength = 16;
+
     public static string Of(SettingsStore prefs)
     {
         string name = prefs.GetString(SavedKeys.PlayerName).Trim();
-        return name.Length is > 0 and <= 24 ? name : "Driver";
+        return name.Length is > 0 and <= 24 && name != SavedKeys.PlayerName ? name : Default;
     }
 }

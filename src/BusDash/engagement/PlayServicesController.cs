@@ -172,6 +172,8 @@ public sealed class PlayServicesController : Component
         string name = DriverName.Of(Engine.Settings);
         if (!silent && Dialog is SignInDialog dialog)
         {
+            if (!SignInDialog.MayOpen)
+                yield return new WaitUntil(() => SignInDialog.MayOpen);
             if (dialog.IsOpen)
                 yield break;
             dialog.Open(name);

@@ -15,6 +15,9 @@ public sealed class ServiceScreen : Component
     public const float ViewWidth = 900, ViewHeight = 400;
     public const float BoardRowHeight = 64, AchievementRowHeight = 100;
 
+    /// <summary>After the player's own name in the board.</summary>
+    public const string OwnTag = "  (you)";
+
     public static readonly Color OwnRow = Color.Hex("#FFE7B3");
     public static readonly Color Gold = Color.Hex("#F5B300"), Silver = Color.Hex("#B8C2CC"), Bronze = Color.Hex("#CD7F32");
 
@@ -117,8 +120,10 @@ public sealed class ServiceScreen : Component
         Color medal = row.Rank switch { 1 => Gold, 2 => Silver, 3 => Bronze, _ => Palette.Ink };
         UiKit.Circle(t, "RankBadge", new Vector2(-390, 0), 46, medal);
         UiKit.Text(t, "Rank", row.Rank.ToString(CultureInfo.InvariantCulture), new Vector2(-390, 1), new Vector2(80, 46), row.Rank < 100 ? 26 : 18, Color.White, shadow: true);
-        UiKit.Text(t, "Name", mine ? row.Name + "  (you)" : row.Name, new Vector2(-70, 0), new Vector2(560, 50), 30, Palette.Ink, TextAlign.Left);
-        UiKit.Text(t, "Score", row.Score.ToString("N0", CultureInfo.InvariantCulture), new Vector2(330, 0), new Vector2(180, 50), 30, Palette.Ink, TextAlign.Right);
+        // A name from the service may be long or hold anything: it is cut to the room left of the widest score.
+        Label name = UiKit.Text(t, "Name", mine ? row.Name + OwnTag : row.Name, new Vector2(-70, 0), new Vector2(560, 50), 30, Palette.Ink, TextAlign.Left);
+        (name.CutToWidth, name.KeepsLast) = (true, mine ? OwnTag.Length : 0);
+        UiKit.Text(t, "Score", row.Score.ToString("N0", CultureInfo.InvariantCulture), new Vector2(320, 0), new Vector2(200, 50), 30, Palette.Ink, TextAlign.Right);
     }
 
     private static void AchievementRow(Transform rows, int index, AchievementState state, int? level)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BusDash.Framework;
 using BusDash.Kit;
 using BusDash.Platform;
 
@@ -6,11 +7,12 @@ namespace BusDash.Engagement;
 
 /// <summary>
 /// The interactive sign-in: asks for the name the driver is known by on the leaderboard, prefilled
-/// with the profile's name. Enter or OK answers with the name, Escape or the cross cancels.
+/// with the profile's name (or "Driver", <see cref="DriverName"/>). Enter or OK answers with the name,
+/// Escape or the cross cancels.
 /// </summary>
 public sealed class SignInDialog : Component
 {
-    public const int MaxNameLength = 16;
+    public const int MaxNameLength = DriverName.MaxLength;
 
     public GameObject? PopUp;
     public InputField? Name;
@@ -23,6 +25,9 @@ public sealed class SignInDialog : Component
     public string EnteredName => Name?.Text.Trim() ?? "";
 
     public bool IsOpen => GameObject.ActiveSelf;
+
+    /// <summary>Whether the dialog may come up now: not over the menu's advert, nor just before it shows.</summary>
+    public static bool MayOpen => MenuAdPage.instance is not { IsUp: true };
 
     public static SignInDialog Build(Scene scene)
     {

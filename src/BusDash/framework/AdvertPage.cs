@@ -15,6 +15,10 @@ public sealed class AdvertPage : Component, IAdPresenter
 {
     public const float CloseDelay = 3f;
 
+    /// <summary>The band the promoted game is shown on, and the margin kept round its picture inside it.</summary>
+    public static readonly Vector2 BandSize = new(760, 420);
+    public const float ArtMargin = 20;
+
     /// <summary>The studio's games promoted when the configuration names none.</summary>
     public static readonly string[] HouseGames = ["TAXI RUSH", "TRAM LOOP", "FERRY DASH", "TRUCK HOP"];
 
@@ -24,7 +28,15 @@ public sealed class AdvertPage : Component, IAdPresenter
     /// <summary>How long a rewarded video runs before its reward is earned.</summary>
     public float VideoSeconds = 10f;
 
+    /// <summary>The band: the house card's colour, or a deep tint of the game's picture behind it.</summary>
     public Image? GamePicture;
+
+    /// <summary>The game's picture on the band, as large as fits with its own shape.</summary>
+    public Image? GameArt;
+
+    /// <summary>Soft rings of light behind the picture, shown with it.</summary>
+    public Transform? Glow;
+
     public Label? GameName;
     public Label? Countdown;
     public Image? Progress;
@@ -52,8 +64,16 @@ public sealed class AdvertPage : Component, IAdPresenter
         Transform t = go.Transform;
         UiKit.Box(t, "AdvertCover", Vector2.Zero, UiKit.FullScreen, new Color(12, 14, 24, 250), catchesPointer: true);
         UiKit.Text(t, "AdvertHeadline", "MORE GAMES FROM THE MAKERS OF BUS DASH", new Vector2(0, 300), new Vector2(1100, 60), 34, Color.White, shadow: true);
-        page.GamePicture = UiKit.Box(t, "AdvertPicture", new Vector2(0, 30), new Vector2(760, 420), Palette.Primary, 24, catchesPointer: true);
+        page.GamePicture = UiKit.Box(t, "AdvertPicture", new Vector2(0, 30), BandSize, Palette.Primary, 24, catchesPointer: true);
+        (page.GamePicture.OutlineColor, page.GamePicture.OutlineWidth) = (Color.White.WithAlpha(0.25f), 3);
         page.GamePicture.GameObject.AddComponent<Button>().AddListener(page.AdvertClick);
+        page.GamePicture.GameObject.GetComponent<UiRect>()!.ClipsChildren = true;
+        // A soft glow round the picture, cut off by the band's edges.
+        page.Glow = UiKit.Group(page.GamePicture.Transform, "AdvertGlow").Transform;
+        UiKit.Circle(page.Glow, "Outer", Vector2.Zero, 700, Color.White.WithAlpha(0.04f));
+        UiKit.Circle(page.Glow, "Middle", Vector2.Zero, 590, Color.White.WithAlpha(0.04f));
+        UiKit.Circle(page.Glow, "Inner", Vector2.Zero, 480, Color.White.WithAlpha(0.05f));
+        page.GameArt = UiKit.Box(page.GamePicture.Transform, "AdvertArt", Vector2.Zero, BandSize, Color.White);
         page.GameName = UiKit.Text(page.GamePicture.Transform, "AdvertGame", "", new Vector2(0, -170), new Vector2(740, 70), 48, Color.White, shadow: true);
         page.ProgressTrack = UiKit.Box(t, "AdvertTrack", new Vector2(0, -240), new Vector2(760, 22), new Color(255, 255, 255, 60), 11).GameObject;
         page.Progress = UiKit.Box(page.ProgressTrack.Transform, "AdvertProgress", Vector2.Zero, new Vector2(760, 22), Palette.Coin, 11);
@@ -180,11 +200,38 @@ public sealed class AdvertPage : Component, IAdPresenter
         gameIndex = (gameIndex + 1) % count;
         Picture? picture = gameIndex < pictures.Count ? pictures[gameIndex] : null;
         if (GamePicture is not null)
+            GamePicture.Color = picture is null ? Palette.Primary : BandTint(picture);
+        Glow?.GameObject.SetActive(picture is not null);
+        if (GameArt is not null)
         {
-            GamePicture.Picture = picture;
-            GamePicture.Color = picture is null ? Palette.Primary : Color.White;
+            GameArt.Picture = picture;
+            GameArt.GameObject.SetActive(picture is not null);
+            if (picture is not null && GameArt.GameObject.GetComponent<UiRect>() is UiRect art)
+                art.Size = Fit(picture, BandSize - new Vector2(2 * ArtMargin));
         }
         if (GameName is not null)
             GameName.Text = picture is null ? HouseGames[gameIndex % HouseGames.Length] : "";
+    }
+
+    /// <summary>The largest size of the picture's shape that fits in <paramref name="room"/>.</summary>
+    private static Vector2 Fit(Picture picture, Vector2 room)
+    {
+        float scale = MathF.Min(room.X / picture.Width, room.Y / picture.Height);
+        return new Vector2(picture.Width, picture.Height) * scale;
+    }
+
+    /// <summary>The picture's mean colour (its see-through parts left out), darkened so the picture stands out on it.</summary>
+    private static Color BandTint(Picture picture)
+    {
+        byte[] rgba = picture.Rgba;
+        double r = 0, g = 0, b = 0, weight = 0;
+        for (int i = 0; i + 3 < rgba.Length; i += 4)
+        {
+            double a = rgba[i + 3];
+            (r, g, b, weight) = (r + rgba[i] * a, g + rgba[i + 1] * a, b + rgba[i + 2] * a, weight + a);
+        }
+        if (weight <= 0)
+            return Palette.Ink;
+        return new Color((byte)(r / weight), (byte)(g / weight), (byte)(b / weight)).Scale(0.55f);
     }
 }

@@ -17,6 +17,11 @@ public sealed class MenuAdPage : Component
     public Image? MenuAdImg;
     public GameObject? CloseBtn;
 
+    private bool due;
+
+    /// <summary>Whether the advert is on screen or on its way there.</summary>
+    public bool IsUp => due || GameObject.ActiveSelf;
+
     public static MenuAdPage Build(Transform canvas)
     {
         GameObject pageObject = UiKit.Group(canvas, "MenuAdPage");
@@ -35,10 +40,15 @@ public sealed class MenuAdPage : Component
         GameObject.SetActive(false);
     }
 
-    public void Open() => Invoke(nameof(showMenuAd), AdManager.instance?.menuAdDelay ?? 1f);
+    public void Open()
+    {
+        due = true;
+        Invoke(nameof(showMenuAd), AdManager.instance?.menuAdDelay ?? 1f);
+    }
 
     public void showMenuAd()
     {
+        due = false;
         GameObject.SetActive(true);
         if (MenuAdImg is Image picture)
         {

@@ -9,6 +9,9 @@ public sealed class Toast : Component
 {
     public const float ShowSeconds = 2f;
 
+    /// <summary>A strip along the bottom edge, below the lowest button of every page (the bottom rows end 38 reference pixels above the edge).</summary>
+    public const float PillY = -340, PillHeight = 32;
+
     [ThreadStatic]
     public static Toast? instance;
 
@@ -25,9 +28,9 @@ public sealed class Toast : Component
     {
         GameObject holder = UiKit.Group(canvas, "Toast");
         Toast toast = holder.AddComponent<Toast>();
-        Image pill = UiKit.Box(holder.Transform, "ToastPill", new Vector2(0, -290), new Vector2(760, 72), new Color(20, 22, 34, 225), 36);
+        Image pill = UiKit.Box(holder.Transform, "ToastPill", new Vector2(0, PillY), new Vector2(640, PillHeight), new Color(20, 22, 34, 225), PillHeight / 2);
         toast.Pill = pill.GameObject;
-        toast.Message = UiKit.Text(pill.Transform, "ToastText", "", Vector2.Zero, new Vector2(740, 72), 26, Color.White);
+        toast.Message = UiKit.Text(pill.Transform, "ToastText", "", new Vector2(0, 1), new Vector2(620, PillHeight), 22, Color.White);
         return toast;
     }
 

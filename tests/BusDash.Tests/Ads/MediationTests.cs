@@ -1,3 +1,4 @@
+using System.Numerics;
 using BusDash.Framework;
 using BusDash.Platform;
 using BusDash.Tests.Support;
@@ -236,6 +237,33 @@ public sealed class MediationTests : IDisposable
 
         Assert.Equal(opened is null ? [] : [opened], ((FixedPlatform)game.Engine.Platform).Opened);
         Assert.Contains("------ IronSource interstitial clicked", game.Log);
+    }
+
+    /// <summary>A game's picture keeps its shape on the advert: as large as fits inside the band's margin, centred, on a deep tint of its own colour.</summary>
+    [Theory]
+    [InlineData(256, 256, 380, 380)]
+    [InlineData(512, 256, 720, 360)]
+    [InlineData(100, 400, 95, 380)]
+    public void The_advert_shows_a_games_picture_in_its_own_shape_centred_on_a_band_of_its_colour(int width, int height, float shownWidth, float shownHeight)
+    {
+        HeadlessHost host = Menu(game);
+        byte[] red = new byte[width * height * 4];
+        for (int i = 0; i < red.Length; i += 4)
+            (red[i], red[i + 3]) = (200, 255);
+        Manager.MgImgList = [new Picture(width, height, red)];
+        Controller.LoadIronSourceInterstitial();
+        host.RunFor(1);
+        Controller.ShowIronSourceInterstitial();
+        host.Step(3);
+
+        Vector2 window = game.Engine.Ui.WindowSize;
+        float scale = UiTree.ScaleFor(window);
+        RectF band = UiTree.RectOf(game.Engine.Find("AdvertPicture")!, window)!.Value;
+        RectF art = UiTree.RectOf(game.Engine.Find("AdvertArt")!, window)!.Value;
+        Assert.Equal(shownWidth * scale, art.Width, 0.5);
+        Assert.Equal(shownHeight * scale, art.Height, 0.5);
+        Assert.Equal(band.Center, art.Center);
+        Assert.Equal(new Color(110, 0, 0), game.Engine.Find("AdvertPicture")!.GetComponent<Image>()!.Color);
     }
 
     public void Dispose() => game.Dispose();

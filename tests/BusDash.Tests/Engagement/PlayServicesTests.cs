@@ -229,8 +229,7 @@ public sealed class PlayServicesTests : IDisposable
         host.RunFor(1);
         AdManager.instance.ShowLeaderBoards();
         Assert.True(host.RunUntil(() => MenuVisit.IsShown(game, "ServiceScreen"), 5));
-        string name = game.Engine.Settings.GetString(SavedKeys.PlayerName);
-        Assert.Equal(("1", $"{name}  (you)", "1,200"), (Text("LeaderboardRow0", "Rank"), Text("LeaderboardRow0", "Name"), Text("LeaderboardRow0", "Score")));
+        Assert.Equal(("1", DriverName.Default + ServiceScreen.OwnTag, "1,200"), (Text("LeaderboardRow0", "Rank"), Text("LeaderboardRow0", "Name"), Text("LeaderboardRow0", "Score")));
         Assert.Null(game.Engine.Find("LeaderboardRow1"));
         Assert.Equal("YOUR RANK  #1 of 1", game.Engine.Find("OwnRank")!.GetComponent<Label>()!.Text);
 

@@ -26,16 +26,19 @@ public sealed class ServiceScreenTests : IDisposable
     private void OtherDrivers(params int[] scores)
     {
         for (int i = 0; i < scores.Length; i++)
-        {
-            using var other = new OnlineServices(game.Engine.Deployment.Services, DeploymentSettings.EmbeddedHost, TimeSpan.FromSeconds(10),
-                new CredentialsFile(Path.Combine(others.Path, $"player{i}.cfg")));
-            ServiceCall<PlayerCredentials> signIn = other.Players.SignIn($"Rival {i + 1}");
-            other.Connection.WaitForInFlight();
-            Assert.Null(signIn.Error);
-            ServiceCall<ScoreResult> score = other.Leaderboard.SubmitScore(scores[i]);
-            other.Connection.WaitForInFlight();
-            Assert.Null(score.Error);
-        }
+            OtherDriver($"Rival {i + 1}", scores[i]);
+    }
+
+    private void OtherDriver(string name, int score)
+    {
+        using var other = new OnlineServices(game.Engine.Deployment.Services, DeploymentSettings.EmbeddedHost, TimeSpan.FromSeconds(10),
+            new CredentialsFile(Path.Combine(others.Path, $"player{Directory.GetFiles(others.Path).Length}.cfg")));
+        ServiceCall<PlayerCredentials> signIn = other.Players.SignIn(name);
+        other.Connection.WaitForInFlight();
+        Assert.Null(signIn.Error);
+        ServiceCall<ScoreResult> submitted = other.Leaderboard.SubmitScore(score);
+        other.Connection.WaitForInFlight();
+        Assert.Null(submitted.Error);
     }
 
     private void OpenWith(HeadlessHost host, string button)
@@ -68,11 +71,32 @@ public sealed class ServiceScreenTests : IDisposable
         Assert.Equal("LEADERBOARD", game.Engine.Find("ServiceScreen")!.Transform.Find("Panel")!.Find("Ribbon")!.Find("Title")!.GameObject.GetComponent<Label>()!.Text);
         Transform own = Row("LeaderboardRow3");
         Assert.Equal("4", Text(own, "Rank"));
-        Assert.Equal(game.Engine.Settings.GetString(SavedKeys.PlayerName) + "  (you)", Text(own, "Name"));
+        Assert.Equal(DriverName.Of(game.Engine.Settings) + ServiceScreen.OwnTag, Text(own, "Name"));
         Assert.Equal(total.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), Text(own, "Score"));
         Assert.Equal("YOUR RANK  #4 of 6", Footer);
         Assert.Equal("Rival 1", Text(Row("LeaderboardRow0"), "Name"));
         Assert.Equal("Rival 5", Text(Row("LeaderboardRow4"), "Name"));
+    }
+
+    /// <summary>The longest name the service takes beside the largest score: the name is cut short of the score and ends in an ellipsis.</summary>
+    [Fact]
+    public void A_long_name_beside_a_ten_digit_score_is_cut_short_of_the_score()
+    {
+        HeadlessHost host = MenuVisit.Returning(game);
+        OtherDriver(new string('W', 24), int.MaxValue);
+        OtherDriver("Zoë Ægir-Łukasiewicz-Øst", 31_166_000);
+
+        OpenWith(host, "LeaderboardBtn");
+        var painter = new MeasuringPainter();
+        UiRenderer.Draw(game.Engine, painter, game.Engine.Ui.WindowSize);
+        foreach ((string score, string nameStart) in new[] { ("2,147,483,647", "WWW"), ("31,166,000", "Zoë Ægir") })
+        {
+            RectF scoreBox = painter.Texts.Single(t => t.Text == score).Box;
+            (string name, RectF nameBox) = painter.Texts.Single(t => t.Text.StartsWith(nameStart, StringComparison.Ordinal));
+            Assert.EndsWith("…", name);
+            Assert.True(nameBox.X + nameBox.Width < scoreBox.X, $"{name} runs into {score}");
+            Assert.Equal(scoreBox.Y + scoreBox.Height / 2, nameBox.Y + nameBox.Height / 2, 1);
+        }
     }
 
     [Fact]

@@ -68,6 +68,46 @@ public sealed class SignInDialogTests : IDisposable
         Assert.Equal("Sam", game.Engine.Settings.GetString(SavedKeys.PlayerName));
     }
 
+    /// <summary>The profile field stops where the dialog does, so the dialog shows a profile name whole.</summary>
+    [Fact]
+    public void The_profile_takes_as_many_letters_as_the_dialog_and_the_dialog_shows_the_name_whole()
+    {
+        HeadlessHost host = ToDialog("Anna-Lena Ångström Øster");
+        string saved = game.Engine.Settings.GetString(SavedKeys.PlayerName);
+        Assert.Equal("Anna-Lena Ångstr", saved);
+        Assert.Equal(SignInDialog.MaxNameLength, saved.Length);
+        Assert.Equal(saved, Typed);
+        host.PressKey(Key.Enter);
+        host.RunFor(1);
+        Assert.Equal(saved, OwnNameOnTheBoard(host));
+    }
+
+    /// <summary>
+    /// A player who left the profile page without typing a name: the next run's dialog waits until the
+    /// menu advert is closed, and suggests "Driver" rather than the profile's stand-in "PlayerName".
+    /// </summary>
+    [Fact]
+    public void A_run_after_a_profile_left_unnamed_asks_once_the_menu_advert_is_closed_and_suggests_Driver()
+    {
+        var online = new FixedPlatform(NetworkReachability.ViaLocalAreaNetwork);
+        HeadlessHost host = game.Launch(online);
+        host.RunFor(0.5);
+        host.Click("ClaimBtn");
+        Assert.True(host.RunUntil(() => MenuVisit.IsShown(game, "SelectProfile"), 10));
+        Assert.Equal(SavedKeys.PlayerName, game.Engine.Settings.GetString(SavedKeys.PlayerName));
+
+        host = game.Launch(online);
+        Assert.True(host.RunUntil(() => DialogShown || MenuVisit.IsShown(game, "MenuAdPage"), 10));
+        Assert.False(DialogShown);
+        Assert.False(host.RunUntil(() => DialogShown, MenuAdPage.CloseDelay + MenuAdPage.CloseGrowSeconds + 0.1));
+        host.Click("MenuAdCloseBtn");
+        Assert.True(host.RunUntil(() => DialogShown, 0.5));
+        Assert.Equal(DriverName.Default, Typed);
+        host.PressKey(Key.Enter);
+        host.RunFor(1);
+        Assert.Equal(DriverName.Default, OwnNameOnTheBoard(host));
+    }
+
     /// <summary>Each way out but OK is a failed sign-in: the key stays unset, nothing is reported, and the next run asks again.</summary>
     [Theory]
     [InlineData("escape")]

@@ -75,6 +75,35 @@ public sealed class WidgetTests : IDisposable
         Assert.Equal("Abcd", field.Text);
     }
 
+    /// <summary>A text field takes what the UI's font draws: ASCII, Latin-1 and Latin Extended-A letters; nothing that would draw as "?".</summary>
+    [Theory]
+    [InlineData("José Müller", "José Müller")]
+    [InlineData("Łukasz Żółć, Ærø Straße", "Łukasz Żółć, Ærø Straße")]
+    [InlineData("¡©±¿×÷ÿĀāĳſ", "¡©±¿×÷ÿĀāĳſ")]
+    [InlineData("a\u00A0b\u00ADc\u0149d", "abcd")]
+    [InlineData("\u007F\u0080\u009F\u0180ẞ", "")]
+    [InlineData("Σίσυφος Жук 李", "  ")]
+    [InlineData("\U0001F68C bus\u200B\uE000\t\n\u0007", " bus")]
+    public void A_text_field_keeps_only_characters_the_font_draws(string typed, string kept)
+    {
+        (InputField field, _) = TextField();
+        field.CharacterLimit = 40;
+        fx.Frames(1);
+        ClickAt(field.GameObject);
+        Typed(typed);
+        Assert.Equal(kept, field.Text);
+    }
+
+    [Fact]
+    public void The_fonts_characters_are_printable_ASCII_Latin_1_and_Latin_Extended_A_but_three_and_the_ellipsis()
+    {
+        int[] codepoints = FontCharacters.Codepoints();
+        Assert.Equal(95 + 94 + 127 + 1, codepoints.Length);
+        Assert.Equal(codepoints.Order(), codepoints);
+        Assert.Equal((' ', FontCharacters.Ellipsis), ((char)codepoints[0], (char)codepoints[^1]));
+        Assert.All(codepoints, c => Assert.True(FontCharacters.Contains((char)c)));
+    }
+
     [Fact]
     public void An_animator_poses_its_object_while_enabled_and_starts_over_when_enabled_again()
     {

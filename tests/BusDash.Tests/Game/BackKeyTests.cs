@@ -31,7 +31,7 @@ public sealed class BackKeyTests : IDisposable
         {
             Assert.Equal("https://busdash.example.com/exit", AdManager.instance!.ExitLink);
             host.RunFor(4.5);
-            host.Click("MenuAdCloseBtn");
+            MenuVisit.CloseMenuAdvert(game, host);
         }
         host.Step(2);
         return host;

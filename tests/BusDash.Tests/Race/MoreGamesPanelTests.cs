@@ -25,7 +25,7 @@ public sealed class MoreGamesPanelTests : IDisposable
         {
             Assert.True(host.RunUntil(() => AdManager.instance!.MgImgList is [_, _, _, _] && AdManager.instance.MgImgList.TrueForAll(p => p is not null), 5));
             host.RunFor(4.5);
-            host.Click("MenuAdCloseBtn");
+            MenuVisit.CloseMenuAdvert(game, host);
         }
         return host;
     }

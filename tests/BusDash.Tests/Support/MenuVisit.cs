@@ -48,6 +48,13 @@ public static class MenuVisit
         AnswerSignIn(game, host);
     }
 
+    /// <summary>Closes the menu advert, and answers the sign-in dialog that waited for it, if this run asks for a sign-in.</summary>
+    public static void CloseMenuAdvert(GameRunner game, HeadlessHost host)
+    {
+        host.Click("MenuAdCloseBtn");
+        AnswerSignIn(game, host);
+    }
+
     /// <summary>Once the menu scene is up: answers the sign-in dialog with OK if this run asks for a sign-in.</summary>
     public static void AnswerSignIn(GameRunner game, HeadlessHost host)
     {

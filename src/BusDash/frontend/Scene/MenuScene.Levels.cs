@@ -71,24 +71,42 @@ public static partial class MenuScene
     {
         GameObject go = ui.Page("SelectMultiLevel", "STAKE RACE", overPages: true);
         SelectMultiLevel page = go.AddComponent<SelectMultiLevel>();
-        UiKit.Text(go.Transform, "Hint", "Pay the entry fee, beat your rival, win twice the stake!", new Vector2(0, 210), new Vector2(1100, 50), 30, Color.White, shadow: true);
-        StakeCard(ui, go.Transform, "BronzeBtn", "BRONZE", page.BronzeAmount, new Vector2(-380, -10), Color.Hex("#CD7F32"), page.BronzeMode);
-        StakeCard(ui, go.Transform, "SilverBtn", "SILVER", page.SilverAmount, new Vector2(0, -10), Color.Hex("#9EA7B3"), page.SilverMode);
-        StakeCard(ui, go.Transform, "GoldBtn", "GOLD", page.GoldAmount, new Vector2(380, -10), Color.Hex("#E0B000"), page.GoldMode);
+        // On the dark strip the menu's tagline has: white alone is lost against the light sky.
+        Image hint = UiKit.Box(go.Transform, "HintStrip", new Vector2(0, 212), new Vector2(900, 54), Palette.Ink.WithAlpha(0.85f), 27);
+        UiKit.Text(hint.Transform, "Hint", "Pay the entry fee, beat your rival, win twice the stake!", new Vector2(0, 1), new Vector2(880, 54), 28, Color.White);
+        StakeCard(ui, go.Transform, "BronzeBtn", "BRONZE", 3, page.BronzeAmount, new Vector2(-380, -10), Color.Hex("#CD7F32"), page.BronzeMode);
+        StakeCard(ui, go.Transform, "SilverBtn", "SILVER", 2, page.SilverAmount, new Vector2(0, -10), Color.Hex("#9EA7B3"), page.SilverMode);
+        StakeCard(ui, go.Transform, "GoldBtn", "GOLD", 1, page.GoldAmount, new Vector2(380, -10), Color.Hex("#E0B000"), page.GoldMode);
         ui.Button(go.Transform, "MultiBackBtn", "BACK", new Vector2(-470, -280), new Vector2(220, 76), Palette.Ink, page.Back, 32);
         ui.Button(go.Transform, "WatchVideoBtn", "FREE 1000 COINS", new Vector2(420, -280), new Vector2(360, 76), Color.Hex("#7E57C2"), page.WatchVideo, 30);
         return page;
     }
 
-    private static void StakeCard(MenuUi ui, Transform parent, string name, string title, int fee, Vector2 at, Color color, Action onClick)
+    private static void StakeCard(MenuUi ui, Transform parent, string name, string title, int place, int fee, Vector2 at, Color color, Action onClick)
     {
         Button button = ui.Button(parent, name, "", at, new Vector2(320, 330), color, onClick);
         Transform b = button.Transform;
         UiKit.Text(b, "Title", title, new Vector2(0, 110), new Vector2(300, 70), 50, Color.White, shadow: true);
-        UiKit.Circle(b, "Medal", new Vector2(0, 20), 100, Color.White.WithAlpha(0.35f));
+        Medal(b, new Vector2(0, 12), place, color);
         UiKit.Text(b, "Prize", "WIN " + SceneHandover.PrizeFor(fee), new Vector2(0, -60), new Vector2(300, 50), 32, Color.White, shadow: true);
         Image fee_ = UiKit.Box(b, "Fee", new Vector2(0, -125), new Vector2(240, 56), Palette.Ink, 28);
         UiKit.Coin(fee_.Transform, "CoinIcon", new Vector2(-80, 0), 38);
         UiKit.Text(fee_.Transform, "Amount", fee.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(20, 1), new Vector2(150, 56), 30, Color.White);
     }
+
+    /// <summary>A medal of the card's metal: a striped ribbon, a dark rim round a light face, and its place struck on it.</summary>
+    private static void Medal(Transform card, Vector2 at, int place, Color metal)
+    {
+        GameObject medal = UiKit.Group(card, "Medal", at, new Vector2(110, 150));
+        Transform m = medal.Transform;
+        Image ribbon = UiKit.Box(m, "Ribbon", new Vector2(0, 56), new Vector2(50, 48), Color.Hex("#1E6FD9"), 4);
+        UiKit.Box(ribbon.Transform, "Stripe", Vector2.Zero, new Vector2(14, 48), Color.White);
+        UiKit.Box(m, "Clasp", new Vector2(0, 40), new Vector2(34, 12), metal.Scale(0.6f), 6);
+        UiKit.Circle(m, "Halo", Vector2.Zero, 104, Color.White.WithAlpha(0.3f));
+        UiKit.Circle(m, "Rim", Vector2.Zero, 94, metal.Scale(0.72f));
+        UiKit.Circle(m, "Face", Vector2.Zero, 76, Lighter(metal));
+        UiKit.Text(m, "Place", place.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(0, 2), new Vector2(76, 76), 46, metal.Scale(0.6f));
+    }
+
+    private static Color Lighter(Color c) => new((byte)((c.R + 255) / 2), (byte)((c.G + 255) / 2), (byte)((c.B + 255) / 2), c.A);
 }

@@ -24,6 +24,7 @@ public static partial class MenuScene
         Image playerFrame = PortraitFrame(player.Transform, "PlayerPicFrame");
         page.PlayerPic = UiKit.Box(playerFrame.Transform, "PlayerPic", Vector2.Zero, new Vector2(PortraitSize), Color.White);
         page.PlayerName = UiKit.Text(player.Transform, "PlayerName", "", new Vector2(0, -15), new Vector2(340, 50), 36, Color.White, shadow: true);
+        page.PlayerName.CutToWidth = true;
         page.PlayerRank = RankBadge(player.Transform, "PlayerRank");
         page.PlayerAmount = StakeLine(player.Transform, "PlayerAmount");
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BusDash.Engagement;
 using BusDash.Kit;
 using BusDash.Platform;
 
@@ -19,7 +20,7 @@ public static partial class MenuScene
         field.GameObject.AddComponent<Button>();
         InputField input = field.GameObject.AddComponent<InputField>();
         input.TextLabel = UiKit.Text(field.Transform, "NameText", "", new Vector2(10, 0), new Vector2(560, 70), 38, align: TextAlign.Left);
-        (input.Placeholder, input.TextColor, input.CharacterLimit) = ("Type your name", Palette.Ink, 14);
+        (input.Placeholder, input.TextColor, input.CharacterLimit) = ("Type your name", Palette.Ink, DriverName.MaxLength);
         page.PlayerName = input;
 
         UiKit.Text(c, "PicCaption", "Pick your picture", new Vector2(-300, 30), new Vector2(300, 50), 30, align: TextAlign.Left);

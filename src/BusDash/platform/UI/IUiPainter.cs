@@ -18,6 +18,9 @@ public interface IUiPainter
 
     Vector2 MeasureText(string text, float size);
 
+    /// <summary>Whether the font has a glyph of its own for <paramref name="c"/> (what it lacks draws as "?").</summary>
+    bool Draws(char c);
+
     /// <summary>Limits what follows to <paramref name="clip"/>; null draws everywhere again.</summary>
     void SetClip(RectF? clip);
 }

@@ -1,9 +1,7 @@
-using System.Globalization;
-
 namespace BusDash.Platform;
 
 /// <summary>
-/// A one-line text field: a click focuses it, typed characters go in, Backspace takes the last one out,
+/// A one-line text field: a click focuses it, typed characters the UI's font can draw go in, Backspace takes the last one out,
 /// Enter or a click elsewhere ends the editing. Its <see cref="TextLabel"/> shows the text with a
 /// blinking caret while focused, and <see cref="Placeholder"/> in its place while empty.
 /// </summary>
@@ -47,7 +45,7 @@ public sealed class InputField : Component
     {
         foreach (char c in input.TypedText)
         {
-            if (IsPrintable(c) && Text.Length < CharacterLimit)
+            if (FontCharacters.Contains(c) && Text.Length < CharacterLimit)
                 Text += c;
         }
         if (input.WasKeyPressed(Key.Backspace) && Text.Length > 0)
@@ -55,11 +53,6 @@ public sealed class InputField : Component
         if (input.WasKeyPressed(Key.Enter) || input.TakeKeyPress(Key.Escape))
             IsFocused = false;
     }
-
-    /// <summary>Control and formatting characters, halves of surrogate pairs and unassigned code points are not taken.</summary>
-    public static bool IsPrintable(char c) => char.GetUnicodeCategory(c) is not (UnicodeCategory.Control or UnicodeCategory.Format
-        or UnicodeCategory.Surrogate or UnicodeCategory.PrivateUse or UnicodeCategory.OtherNotAssigned
-        or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator);
 
     private void ShowText()
     {

@@ -82,23 +82,33 @@ public static class UiRenderer
     private static void DrawLabel(IUiPainter painter, Label label, RectF rect, float scale)
     {
         float size = label.FontSize * scale;
-        string[] lines = label.Text.Split('\n');
         float lineHeight = size * 1.15f;
+        if (label.CutToWidth)
+        {
+            DrawLine(painter, label, label.FittedLine(painter, size, rect.Width), rect, rect.Center.Y - lineHeight / 2, lineHeight, size, scale);
+            return;
+        }
+        string[] lines = label.Text.Split('\n');
         float top = rect.Center.Y - lineHeight * lines.Length / 2;
         foreach (string line in lines)
         {
-            Vector2 measured = painter.MeasureText(line, size);
-            float x = label.Align switch
-            {
-                TextAlign.Left => rect.X,
-                TextAlign.Right => rect.X + rect.Width - measured.X,
-                _ => rect.Center.X - measured.X / 2,
-            };
-            float y = top + (lineHeight - measured.Y) / 2;
-            if (label.Shadow)
-                painter.DrawText(line, new Vector2(x + 2 * scale, y + 3 * scale), size, new Color(0, 0, 0, (byte)(110 * label.Color.Alpha)));
-            painter.DrawText(line, new Vector2(x, y), size, label.Color);
+            DrawLine(painter, label, line, rect, top, lineHeight, size, scale);
             top += lineHeight;
         }
+    }
+
+    private static void DrawLine(IUiPainter painter, Label label, string line, RectF rect, float top, float lineHeight, float size, float scale)
+    {
+        Vector2 measured = painter.MeasureText(line, size);
+        float x = label.Align switch
+        {
+            TextAlign.Left => rect.X,
+            TextAlign.Right => rect.X + rect.Width - measured.X,
+            _ => rect.Center.X - measured.X / 2,
+        };
+        float y = top + (lineHeight - measured.Y) / 2;
+        if (label.Shadow)
+            painter.DrawText(line, new Vector2(x + 2 * scale, y + 3 * scale), size, new Color(0, 0, 0, (byte)(110 * label.Color.Alpha)));
+        painter.DrawText(line, new Vector2(x, y), size, label.Color);
     }
 }
