@@ -18,15 +18,16 @@ internal static class DesktopHost
             Console.Error.WriteLine(missing);
             return 1;
         }
-        // A data folder that cannot be made or that another copy plays on is refused before a window shows.
-        using DataFolderLock held = GameLauncher.ClaimDataFolder(game, options);
-        // The launch is prepared on a worker while the window opens.
-        StartupWork started = StartupWork.Begin(game, options, held);
+        // The data folder is claimed and the launch prepared on a worker while the window opens.
+        StartupWork started = StartupWork.Begin(game, options);
+        DesktopWindow.Configure();
         if (DesktopWindow.Open(game.Title, followsFullScreen: options.ScreenshotFile is null && shown is null, reportsFocus: options.ScriptFile is null, started) is not DesktopWindow window)
         {
             Console.Error.WriteLine(DesktopWindow.NoDisplayMessage);
             return 1;
         }
+        using DataFolderLock held = Claimed(started);
+        window.Show();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.SimulatedClock ? 0 : 120);
         (LaunchServices services, FontAtlas? font, string? fontProblem) = started.Finish();
@@ -73,6 +74,23 @@ internal static class DesktopHost
         picture.Dispose();
         Raylib.CloseWindow();
         return exitCode;
+    }
+
+    /// <summary>
+    /// The data folder the worker claimed. A folder that cannot be made or that another copy plays on
+    /// is refused while the window is still hidden, so such a copy shows none.
+    /// </summary>
+    private static DataFolderLock Claimed(StartupWork started)
+    {
+        try
+        {
+            return started.Claimed();
+        }
+        catch (LaunchRefusedException)
+        {
+            Raylib.CloseWindow();
+            throw;
+        }
     }
 
     /// <summary>

@@ -38,27 +38,31 @@ internal sealed class DesktopWindow
         return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? NoDisplayMessage : null;
     }
 
-    /// <summary>Opens the window hidden, sizes and centres it on its monitor, then shows it; null when no window could open.</summary>
-    /// <param name="started">the work done meanwhile, which looks at the display first</param>
-    public static DesktopWindow? Open(string title, bool followsFullScreen, bool reportsFocus, StartupWork started)
+    /// <summary>The window's settings, given before it opens; the first call loads the window library.</summary>
+    public static void Configure()
     {
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        ScreenRoom.DisplayLook display = started.Display();
-        if (!display.Opens)
-            return null;
-        Raylib.InitWindow((int)Canvas.ReferenceWidth, (int)Canvas.ReferenceHeight, title);
+    }
+
+    /// <summary>Opens the window hidden (after <see cref="Configure"/>) and sizes and centres it on its monitor; null when no window could open.</summary>
+    /// <param name="started">the work done meanwhile, which reads the desktop's work area</param>
+    public static DesktopWindow? Open(string title, bool followsFullScreen, bool reportsFocus, StartupWork started)
+    {
+        DisplayFailureWatch.InitWindow((int)Canvas.ReferenceWidth, (int)Canvas.ReferenceHeight, title);
         if (!Raylib.IsWindowReady())
             return null;
-        (Vector2 monitorAt, Vector2 monitorSize, Vector2 room) = ScreenRoom.Measure(display.WorkArea);
+        (Vector2 monitorAt, Vector2 monitorSize, Vector2 room) = ScreenRoom.Measure(started.WorkArea());
         (int width, int height) = WindowFit.For((int)room.X, (int)room.Y);
         Raylib.SetWindowSize(width, height);
         Vector2 at = monitorAt + (monitorSize - new Vector2(width, height)) / 2;
         Raylib.SetWindowPosition((int)Math.Max(monitorAt.X, at.X), (int)Math.Max(monitorAt.Y, at.Y));
         Raylib.SetWindowMinSize(WindowFit.MinSteps * 16, WindowFit.MinSteps * 9);
-        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         return new DesktopWindow(followsFullScreen, reportsFocus);
     }
+
+    /// <summary>Shows the window <see cref="Open"/> left hidden.</summary>
+    public void Show() => Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
 
     public Vector2 Size => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 

@@ -16,7 +16,7 @@ internal static class ScreenRoom
     private const nuint CardinalType = 6;
 
     /// <summary>The monitor's rectangle and the room in it for the window's inside, in screen pixels.</summary>
-    /// <param name="workArea">the desktop's work area as <see cref="Look"/> read it</param>
+    /// <param name="workArea">the desktop's work area as <see cref="WorkArea"/> read it</param>
     public static (Vector2 MonitorAt, Vector2 MonitorSize, Vector2 Room) Measure((Vector2 At, Vector2 Size)? workArea)
     {
         int monitor = Raylib.GetCurrentMonitor();
@@ -48,20 +48,11 @@ internal static class ScreenRoom
         NativeLibrary.Free(library);
     }
 
-    /// <summary>What a start finds of the X display: whether the window's library will be able to open it, and the first desktop's work area where one is published.</summary>
-    public readonly record struct DisplayLook(bool Opens, (Vector2 At, Vector2 Size)? WorkArea);
-
-    /// <summary>
-    /// Opens the X display the window will use and reads the root window's _NET_WORKAREA. The window's
-    /// library crashes on a display it cannot open instead of reporting it, so this is also the start's
-    /// check that the window can open at all. Off Linux there is nothing to look at.
-    /// </summary>
-    public static unsafe DisplayLook Look()
+    /// <summary>The first desktop's work area from the X root window's _NET_WORKAREA, or null (not on X, or none published).</summary>
+    public static unsafe (Vector2 At, Vector2 Size)? WorkArea()
     {
-        if (!OperatingSystem.IsLinux())
-            return new DisplayLook(true, null);
-        if (!NativeLibrary.TryLoad("libX11.so.6", out nint library))
-            return new DisplayLook(false, null);
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libX11.so.6", out nint library))
+            return null;
         try
         {
             var open = (delegate* unmanaged<byte*, nint>)NativeLibrary.GetExport(library, "XOpenDisplay");
@@ -73,25 +64,27 @@ internal static class ScreenRoom
             var free = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(library, "XFree");
             nint display = open(null);
             if (display == 0)
-                return new DisplayLook(false, null);
+                return null;
             try
             {
                 nuint name;
                 fixed (byte* text = "_NET_WORKAREA\0"u8)
                     name = atom(display, text, 1);
+                if (name == 0)
+                    return null;
                 nuint type;
                 int format;
                 nuint items, after;
-                nint data = 0;
-                if (name == 0 || property(display, root(display), name, 0, 4, 0, CardinalType, &type, &format, &items, &after, &data) != 0 || data == 0)
-                    return new DisplayLook(true, null);
+                nint data;
+                if (property(display, root(display), name, 0, 4, 0, CardinalType, &type, &format, &items, &after, &data) != 0 || data == 0)
+                    return null;
                 try
                 {
+                    if (format != 32 || items < 4)
+                        return null;
                     // Format-32 items come as C longs.
                     nint* area = (nint*)data;
-                    return format == 32 && items >= 4
-                        ? new DisplayLook(true, (new Vector2(area[0], area[1]), new Vector2(area[2], area[3])))
-                        : new DisplayLook(true, null);
+                    return (new Vector2(area[0], area[1]), new Vector2(area[2], area[3]));
                 }
                 finally
                 {
@@ -105,8 +98,7 @@ internal static class ScreenRoom
         }
         catch (EntryPointNotFoundException)
         {
-            // An Xlib without these calls is left to the window's library to judge.
-            return new DisplayLook(true, null);
+            return null;
         }
         finally
         {

@@ -6,40 +6,50 @@ using Raylib_cs;
 namespace BusDash.Desktop;
 
 /// <summary>
-/// What a window's start does on a worker thread while the main thread opens the window: a look at
-/// the display (whether it opens, its work area), then the compile-ahead profile begun, the launch
-/// prepared (the data folder, the log, the settings, the configuration host) and the UI font laid out.
+/// What a window's start does on a worker thread while the main thread opens the window: the data
+/// folder claimed first (the main thread asks for it before it shows the window, so a copy that
+/// cannot play shows none), then the compile-ahead profile begun, the desktop's work area read, the
+/// launch prepared (the log, the settings, the configuration host) and the UI font laid out.
 /// </summary>
 internal sealed class StartupWork
 {
     private readonly Thread thread;
+    private readonly ManualResetEventSlim claimed = new();
+    private DataFolderLock? held;
+    private ExceptionDispatchInfo? refusal;
     private LaunchServices? services;
     private ExceptionDispatchInfo? failure;
-    private readonly ManualResetEventSlim displayLooked = new();
-    private ScreenRoom.DisplayLook display;
+    private (Vector2 At, Vector2 Size)? workArea;
     private FontAtlas? font;
     private string? fontProblem;
 
-    private StartupWork(IGame game, LaunchOptions options, DataFolderLock held)
+    private StartupWork(IGame game, LaunchOptions options)
     {
-        thread = new Thread(() => Run(game, options, held)) { Name = "start-up", IsBackground = true };
+        thread = new Thread(() => Run(game, options)) { Name = "start-up", IsBackground = true };
     }
 
-
-    /// <param name="held">the data folder, claimed before the window opens</param>
-    public static StartupWork Begin(IGame game, LaunchOptions options, DataFolderLock held)
+    public static StartupWork Begin(IGame game, LaunchOptions options)
     {
         ScreenRoom.AllowThreads();
-        var work = new StartupWork(game, options, held);
+        var work = new StartupWork(game, options);
         work.thread.Start();
         return work;
     }
 
-    /// <summary>Waits for the worker's first step, the look at the display: whether a window can open, and the desktop's work area.</summary>
-    public ScreenRoom.DisplayLook Display()
+    /// <summary>Waits for the worker's first step: the data folder made and locked.</summary>
+    /// <exception cref="LaunchRefusedException">the folder cannot be made, or another copy plays on it</exception>
+    public DataFolderLock Claimed()
     {
-        displayLooked.Wait();
-        return display;
+        claimed.Wait();
+        refusal?.Throw();
+        return held!;
+    }
+
+    /// <summary>Waits for the worker: the desktop's work area, or null where none is published.</summary>
+    public (Vector2 At, Vector2 Size)? WorkArea()
+    {
+        thread.Join();
+        return workArea;
     }
 
     /// <summary>Waits for the worker; a failure of the launch's preparation is thrown here, on the main thread; without the font, the reason it is missing.</summary>
@@ -50,13 +60,23 @@ internal sealed class StartupWork
         return (services!, font, fontProblem);
     }
 
-    private void Run(IGame game, LaunchOptions options, DataFolderLock held)
+    private void Run(IGame game, LaunchOptions options)
     {
-        display = ScreenRoom.Look();
-        displayLooked.Set();
-        if (!display.Opens)
+        try
+        {
+            held = GameLauncher.ClaimDataFolder(game, options);
+        }
+        catch (Exception e)
+        {
+            refusal = ExceptionDispatchInfo.Capture(e);
             return;
+        }
+        finally
+        {
+            claimed.Set();
+        }
         StartupProfile.Begin(game, options);
+        workArea = ScreenRoom.WorkArea();
         try
         {
             services = GameLauncher.Prepare(game, options, held, echoLog: true, clipboard: Raylib.SetClipboardText);
