@@ -6,6 +6,17 @@ namespace BusDash.Tests.Engine;
 
 public sealed class EmbeddedServiceTests
 {
+    /// <summary>Starts the embedded service on <paramref name="db"/>, makes one call through the installation's player file, and gives its error (null when it succeeded).</summary>
+    private static async Task<string?> OnAServiceOver<T>(string db, DebugLog log, TempDir dir, Func<OnlineServices, ServiceCall<T>> call) where T : class
+    {
+        using EmbeddedService service = EmbeddedService.Start(null, db, log)!;
+        service.Begin();
+        using var online = new OnlineServices(service.Address, DeploymentSettings.EmbeddedHost, TimeSpan.FromSeconds(10), new CredentialsFile(dir.File("player.cfg")));
+        ServiceCall<T> made = call(online);
+        await made.Completion;
+        return made.Error;
+    }
+
     [Fact]
     public async Task A_database_that_cannot_be_opened_costs_only_the_api_which_refuses_at_once_and_says_why()
     {
@@ -52,14 +63,7 @@ public sealed class EmbeddedServiceTests
         using var log = new DebugLog(null, false, () => 0);
         log.Written += (_, line) => lines.Enqueue(line);
 
-        using (EmbeddedService service = EmbeddedService.Start(null, db, log)!)
-        {
-            service.Begin();
-            using var online = new OnlineServices(service.Address, DeploymentSettings.EmbeddedHost, TimeSpan.FromSeconds(10), new CredentialsFile(dir.File("player.cfg")));
-            ServiceCall<PlayerCredentials> signIn = online.Players.SignIn("Ann");
-            await signIn.Completion;
-            Assert.Null(signIn.Error);
-        }
+        Assert.Null(await OnAServiceOver(db, log, dir, online => online.Players.SignIn("Ann")));
 
         Assert.Equal(damaged, await File.ReadAllBytesAsync(db + ".damaged"));
         Assert.Equal(withLog ? "the damaged file's log" : null, File.Exists(db + ".damaged-wal") ? await File.ReadAllTextAsync(db + ".damaged-wal") : null);
@@ -70,14 +74,7 @@ public sealed class EmbeddedServiceTests
 
         // The fresh database opens as one on the next launch, with the player signed in before.
         lines.Clear();
-        using (EmbeddedService again = EmbeddedService.Start(null, db, log)!)
-        {
-            again.Begin();
-            using var online = new OnlineServices(again.Address, DeploymentSettings.EmbeddedHost, TimeSpan.FromSeconds(10), new CredentialsFile(dir.File("player.cfg")));
-            ServiceCall<Done> renamed = online.Players.Rename("Bo");
-            await renamed.Completion;
-            Assert.Null(renamed.Error);
-        }
+        Assert.Null(await OnAServiceOver(db, log, dir, online => online.Players.Rename("Bo")));
         Assert.Empty(lines);
     }
 

@@ -51,18 +51,23 @@ public sealed class EmbeddedConfigHostTests : IDisposable
         Assert.Null(game.Engine.Find("MenuAdPage"));
     }
 
-    [Fact]
-    public void With_the_services_off_the_shipped_documents_still_bring_the_menu_and_its_advert_at_once()
+    /// <summary>A first launch's gift claimed: the menu follows within half a second (no 8 s wait for documents) and its advert shows.</summary>
+    private void ClaimTheGiftAndSeeTheMenuAndItsAdvertAtOnce(HeadlessHost host)
     {
-        HeadlessHost host = game.Launch(new FixedPlatform(NetworkReachability.ViaLocalAreaNetwork), services: DeploymentSettings.NoHost);
         host.RunFor(2);
         host.Click("ClaimBtn");
         double claimedAt = host.Time;
-
         Assert.True(host.RunUntil(() => SceneName == "Menu", 8), LastLines());
         Assert.True(host.Time - claimedAt < 0.5, $"the menu came {host.Time - claimedAt:0.00} s after the claim; " + LastLines());
         host.RunFor(AdManager.instance!.menuAdDelay + 0.1);
         Assert.NotNull(game.Engine.Find("MenuAdPage"));
+    }
+
+    [Fact]
+    public void With_the_services_off_the_shipped_documents_still_bring_the_menu_and_its_advert_at_once()
+    {
+        HeadlessHost host = game.Launch(new FixedPlatform(NetworkReachability.ViaLocalAreaNetwork), services: DeploymentSettings.NoHost);
+        ClaimTheGiftAndSeeTheMenuAndItsAdvertAtOnce(host);
         Assert.Equal(DeploymentSettings.NoHost, game.Engine.Deployment.Services);
         Assert.False(File.Exists(Path.Combine(game.DataDir, "services.db")));
     }
@@ -76,13 +81,7 @@ public sealed class EmbeddedConfigHostTests : IDisposable
         File.WriteAllBytes(database, damaged);
 
         HeadlessHost host = game.Launch(new FixedPlatform(NetworkReachability.ViaLocalAreaNetwork));
-        host.RunFor(2);
-        host.Click("ClaimBtn");
-        double claimedAt = host.Time;
-        Assert.True(host.RunUntil(() => SceneName == "Menu", 8), LastLines());
-        Assert.True(host.Time - claimedAt < 0.5, $"the menu came {host.Time - claimedAt:0.00} s after the claim; " + LastLines());
-        host.RunFor(AdManager.instance!.menuAdDelay + 0.1);
-        Assert.NotNull(game.Engine.Find("MenuAdPage"));
+        ClaimTheGiftAndSeeTheMenuAndItsAdvertAtOnce(host);
 
         // The next launch opens the fresh database as it is and leaves the damaged copy alone.
         host = game.Launch(new FixedPlatform(NetworkReachability.ViaLocalAreaNetwork));
