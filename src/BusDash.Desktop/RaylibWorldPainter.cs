@@ -105,6 +105,7 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
         """;
 
     private readonly WindowClear window = new();
+    private readonly RenderFlush handOver = new();
     private readonly Shader fog, plain, glow;
     private readonly int viewLocation, colorLocation, rangeLocation, glowViewLocation, glowRangeLocation;
     private readonly Dictionary<(long Id, Detail Detail), Baked> baked = [];
@@ -119,6 +120,9 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
 
     /// <summary>Whether the fog shader and the view are bound for the still chunks drawn one after another.</summary>
     private bool drawingStill;
+
+    /// <summary>Whether this frame's sky and near chunks have been handed to the renderer to fill while the rest is laid out.</summary>
+    private bool nearHandedOver;
 
     /// <summary>Whether colour blending is on as this painter last set it; the frame starts and ends with it on, as Raylib keeps it.</summary>
     private bool blending = true;
@@ -144,6 +148,7 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
         frame++;
         bakedThisFrame = TimeSpan.Zero;
         blending = true;
+        nearHandedOver = false;
         // The world goes straight into the window, whose clear at the start of the frame also cleared the depth.
         if (sky is not null)
             DrawSky(sky, Vector3.Normalize(lookAt - eye), fieldOfView);
@@ -274,6 +279,14 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
         baked[(chunk.Id, detail)] = entry with { LastFrame = frame };
         if (entry.Solid is Mesh solid)
         {
+            // The chunks come nearest first, and the fine ones near the eye fill most of the picture:
+            // their pixels are filled while the coarse ones, the moving parts and the UI are laid out.
+            // Only once a frame: a renderer holds few handed-over pictures in flight.
+            if (detail != Detail.Fine && !nearHandedOver)
+            {
+                handOver.Flush();
+                nearHandedOver = true;
+            }
             if (!drawingStill)
             {
                 BindView(fog);
