@@ -287,12 +287,16 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
                 handOver.Flush();
                 nearHandedOver = true;
             }
+            // Turning blending over first draws what Raylib's batch holds, which unbinds the shader:
+            // the view is bound again after.
+            if (drawingStill && entry.Opaque == blending)
+                EndStill();
+            Blend(!entry.Opaque);
             if (!drawingStill)
             {
                 BindView(fog);
                 drawingStill = true;
             }
-            Blend(!entry.Opaque);
             DrawBaked(solid);
         }
         if (entry.Glow is Mesh glowing)
