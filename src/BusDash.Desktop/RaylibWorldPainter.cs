@@ -105,6 +105,7 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
         """;
 
     private readonly WindowClear window = new();
+    private readonly RenderFlush handOver = new();
     private readonly Shader fog, plain, glow;
     private readonly int viewLocation, colorLocation, rangeLocation, glowViewLocation, glowRangeLocation;
     private readonly Dictionary<(long Id, Detail Detail), Baked> baked = [];
@@ -120,6 +121,12 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
     /// <summary>Whether the fog shader and the view are bound for the still chunks drawn one after another.</summary>
     private bool drawingStill;
 
+    /// <summary>Whether this frame's sky and near chunks have been handed to the renderer to fill while the rest is laid out.</summary>
+    private bool nearHandedOver;
+
+    /// <summary>Whether colour blending is on as this painter last set it; the frame starts and ends with it on, as Raylib keeps it.</summary>
+    private bool blending = true;
+
     public RaylibWorldPainter()
     {
         fog = Raylib.LoadShaderFromMemory(VertexShader, ColourShader.Fragment);
@@ -132,14 +139,16 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
         glowRangeLocation = Raylib.GetShaderLocation(glow, "fogRange");
     }
 
-    /// <summary>A chunk's bake: its solid faces and its glows, either of which may be empty.</summary>
-    private readonly record struct Baked(Mesh? Solid, Mesh? Glow, int LastFrame);
+    /// <summary>A chunk's bake: its solid faces (<paramref name="Opaque"/> when none lets the picture behind show through) and its glows, either of which may be empty.</summary>
+    private readonly record struct Baked(Mesh? Solid, bool Opaque, Mesh? Glow, int LastFrame);
 
     public void BeginWorld(Vector3 eye, Vector3 lookAt, Vector3 up, float fieldOfView, Sky? sky)
     {
         (eyeAt, air) = (eye, sky);
         frame++;
         bakedThisFrame = TimeSpan.Zero;
+        blending = true;
+        nearHandedOver = false;
         // The world goes straight into the window, whose clear at the start of the frame also cleared the depth.
         if (sky is not null)
             DrawSky(sky, Vector3.Normalize(lookAt - eye), fieldOfView);
@@ -160,6 +169,7 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
     {
         EndStill();
         Raylib.EndShaderMode();
+        Blend(true);
         if (stillGlows.Count > 0 || movingGlows.Count > 0)
             DrawGlows();
         Raylib.EndMode3D();
@@ -219,6 +229,7 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
             movingGlows.Add((world, color));
             return;
         }
+        Blend(color.A < 255);
         // Faces turned away from the eye are dropped here rather than by the renderer: every corner
         // handed over costs a call into the native library. Round shapes past arm's length go coarse.
         float side = world.GetDeterminant() > 0 ? 1 : -1;
@@ -261,13 +272,26 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
             else
             {
                 long start = System.Diagnostics.Stopwatch.GetTimestamp();
-                entry = new Baked(Bake(chunk, detail, glows: false), Bake(chunk, detail, glows: true), frame);
+                entry = new Baked(Bake(chunk, detail, glows: false), IsOpaque(chunk), Bake(chunk, detail, glows: true), frame);
                 bakedThisFrame += System.Diagnostics.Stopwatch.GetElapsedTime(start);
             }
         }
         baked[(chunk.Id, detail)] = entry with { LastFrame = frame };
         if (entry.Solid is Mesh solid)
         {
+            // The chunks come nearest first, and the fine ones near the eye fill most of the picture:
+            // their pixels are filled while the coarse ones, the moving parts and the UI are laid out.
+            // Only once a frame: a renderer holds few handed-over pictures in flight.
+            if (detail != Detail.Fine && !nearHandedOver)
+            {
+                handOver.Flush();
+                nearHandedOver = true;
+            }
+            // Turning blending over first draws what Raylib's batch holds, which unbinds the shader:
+            // the view is bound again after.
+            if (drawingStill && entry.Opaque == blending)
+                EndStill();
+            Blend(!entry.Opaque);
             if (!drawingStill)
             {
                 BindView(fog);
@@ -289,6 +313,32 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableShader(shader.Id);
         Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+    }
+
+    /// <summary>
+    /// Turns colour blending on or off for what is drawn next. Opaque faces are drawn without it: the
+    /// picture is the same, and a software renderer then neither reads back nor mixes every pixel they cover.
+    /// </summary>
+    private void Blend(bool on)
+    {
+        if (on == blending)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        if (on)
+            Rlgl.EnableColorBlend();
+        else
+            Rlgl.DisableColorBlend();
+        blending = on;
+    }
+
+    private static bool IsOpaque(StaticChunk chunk)
+    {
+        foreach ((MeshShape shape, _, Color color, _) in chunk.Items)
+        {
+            if (shape != MeshShape.Glow && color.A < 255)
+                return false;
+        }
+        return true;
     }
 
     private static void DrawBaked(Mesh mesh)
@@ -345,6 +395,7 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
         int band = (int)MathF.Ceiling(Math.Clamp(horizon, 0, height));
         if (band == 0)
             return;
+        Blend(sky.Zenith.A < 255 || sky.Horizon.A < 255);
         Raylib.BeginShaderMode(plain);
         Raylib.DrawRectangleGradientV(0, 0, width, band, Rl(sky.Zenith), Rl(sky.Horizon));
         Raylib.EndShaderMode();

@@ -17,10 +17,7 @@ internal sealed unsafe class WindowClear
 
     public WindowClear()
     {
-        string library = OperatingSystem.IsWindows() ? "opengl32.dll"
-            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
-            : "libGL.so.1";
-        if (NativeLibrary.TryLoad(library, out IntPtr handle) && NativeLibrary.TryGetExport(handle, "glClear", out IntPtr address))
+        if (NativeLibrary.TryLoad(GlLibrary.Name, out IntPtr handle) && NativeLibrary.TryGetExport(handle, "glClear", out IntPtr address))
             clear = (delegate* unmanaged<uint, void>)address;
     }
 
