@@ -72,6 +72,13 @@ public sealed class PlayServicesController : Component
             StartCoroutine(Authenticate(silent: false));
     }
 
+    /// <summary>An interactive sign-in for which the service has just answered.</summary>
+    private void SignInReached()
+    {
+        if (!IsAuthenticated)
+            StartCoroutine(Authenticate(silent: false, reached: true));
+    }
+
     public void SignInCallback(bool success)
     {
         Engine.Log.Info("------- SignInCallback success=" + success);
@@ -134,7 +141,7 @@ public sealed class PlayServicesController : Component
             AdManager.instance?.ShowToast(unavailable);
             yield break;
         }
-        SignIn();
+        SignInReached();
         Engine.Log.Info(cannotShow + signedOut);
     }
 
@@ -158,8 +165,11 @@ public sealed class PlayServicesController : Component
     /// A silent sign-in only reuses this installation's player. An interactive one asks for the name
     /// first (a cancel is a failed sign-in) and registers the player under it, or renames the player
     /// this installation already has (the notification scheduler may have registered it before).
+    /// With no service, or none in reach, an interactive one fails at once without asking: the
+    /// name could not be sent anywhere.
     /// </summary>
-    private IEnumerator Authenticate(bool silent)
+    /// <param name="reached">the service answered just before, so it is not asked again</param>
+    private IEnumerator Authenticate(bool silent, bool reached = false)
     {
         Engine.Log.Info("------- SignIn " + (silent ? "silent" : "interactive"));
         PlayerClient players = Engine.Online.Players;
@@ -168,6 +178,17 @@ public sealed class PlayServicesController : Component
             Engine.Log.Warning("------- silent sign-in failed: " + players.SignedOutReason);
             SignInCallback(false);
             yield break;
+        }
+        if (!silent && !reached)
+        {
+            ServiceCall<Done> reach = Engine.Online.Connection.Reach();
+            yield return reach;
+            if (reach.Error is not null)
+            {
+                Engine.Log.Warning("------- sign-in failed: no service to sign in with: " + reach.Error);
+                SignInCallback(false);
+                yield break;
+            }
         }
         string name = DriverName.Of(Engine.Settings);
         if (!silent && Dialog is SignInDialog dialog)

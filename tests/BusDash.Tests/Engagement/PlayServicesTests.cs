@@ -27,9 +27,7 @@ public sealed class PlayServicesTests : IDisposable
         Assert.True(host.RunUntil(() => game.Engine.Scenes.ActiveScene.Name == "Menu", 9));
         host.RunFor(1);
         AdManager.instance!.RunActions(AdManager.PageType.Menu, 0, 0);
-        host.Step(2);
-        if (MenuVisit.IsShown(game, "SignInDialog"))
-            MenuVisit.SignIn(game, host);
+        MenuVisit.AnswerSignIn(game, host);
         host.RunFor(1);
         return host;
     }
@@ -86,10 +84,13 @@ public sealed class PlayServicesTests : IDisposable
     }
 
     [Fact]
-    public void An_offline_first_run_tries_interactively_once_and_leaves_the_key_unset()
+    public void An_offline_first_run_tries_interactively_once_asks_no_name_it_could_not_send_and_leaves_the_key_unset()
     {
         Run(DeploymentSettings.NoHost);
         Assert.Equal(["interactive"], SignIns);
+        Assert.DoesNotContain(game.Log, l => l.Contains("sign-in cancelled", StringComparison.Ordinal));
+        Assert.Contains(game.Log, l => l.Contains("------- sign-in failed: no service to sign in with", StringComparison.Ordinal));
+        Assert.False(MenuVisit.IsShown(game, "SignInDialog"));
         Assert.False(Games.IsAuthenticated);
         Assert.Equal("false", game.Engine.Settings.GetString(SavedKeys.IsGoogleAuthenticate, "false"));
     }

@@ -29,9 +29,7 @@ public static class AdVisit
         HeadlessHost host = game.Launch(platform: new FixedPlatform(NetworkReachability.ViaLocalAreaNetwork), configHost: DeploymentSettings.NoHost);
         if (!host.RunUntil(() => game.Engine.Scenes.ActiveScene.Name == "Menu", 9))
             throw new InvalidOperationException("the menu scene did not load");
-        host.Step(2);
-        if (MenuVisit.IsShown(game, "SignInDialog"))
-            MenuVisit.SignIn(game, host);
+        MenuVisit.AnswerSignIn(game, host);
         return host;
     }
 

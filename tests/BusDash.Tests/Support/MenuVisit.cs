@@ -55,10 +55,10 @@ public static class MenuVisit
         AnswerSignIn(game, host);
     }
 
-    /// <summary>Once the menu scene is up: answers the sign-in dialog with OK if this run asks for a sign-in.</summary>
+    /// <summary>Once the menu scene is up: answers the sign-in dialog with OK if this run asks for a sign-in (it opens once the service has answered).</summary>
     public static void AnswerSignIn(GameRunner game, HeadlessHost host)
     {
-        host.Step(2);
+        host.Step(4);
         if (IsShown(game, "SignInDialog"))
             SignIn(game, host);
     }
