@@ -40,6 +40,18 @@ public static class ConfigCheck
             errors.WriteLine(Usage);
             return 2;
         }
+        if (Directory.Exists(file))
+        {
+            errors.WriteLine($"{file}: a folder, not a document.");
+            return 2;
+        }
+        int limit = new DownloadLimits().MaxDocumentBytes;
+        if (File.Exists(file) && new FileInfo(file).Length is long length && length > limit)
+        {
+            // A verdict on the document, as a bad row is: the game would refuse it whole.
+            output.WriteLine($"{file}: {length} bytes; the game refuses documents over {limit} bytes and applies nothing from it.");
+            return 1;
+        }
         string? text = ReadDocument(file, errors);
         return text is null ? 2 : Check(file, text, packageId, output);
     }
@@ -88,13 +100,6 @@ public static class ConfigCheck
     {
         try
         {
-            var info = new FileInfo(file);
-            int limit = new DownloadLimits().MaxDocumentBytes;
-            if (info.Length > limit)
-            {
-                errors.WriteLine($"{file}: {info.Length} bytes; the game refuses documents over {limit} bytes.");
-                return null;
-            }
             return File.ReadAllText(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

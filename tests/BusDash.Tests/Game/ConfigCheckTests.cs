@@ -1,5 +1,6 @@
 using System.Xml.Linq;
 using BusDash.Framework;
+using BusDash.Platform;
 using BusDash.Tests.Support;
 
 namespace BusDash.Tests.Game;
@@ -79,11 +80,23 @@ public sealed class ConfigCheckTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_file_or_no_file_is_a_usage_error()
+    public void A_missing_file_a_folder_or_no_file_is_a_usage_error()
     {
         Assert.Equal(2, Check(Path.Combine(dir.Path, "absent.xml")));
+        Assert.Equal(2, Check(dir.Path));
+        Assert.Contains($"{dir.Path}: a folder, not a document.", errors.ToString());
         Assert.Equal(2, Check());
         Assert.Contains("Usage", errors.ToString());
+    }
+
+    [Fact]
+    public void A_document_over_the_games_size_limit_is_refused_whole_as_the_game_would()
+    {
+        int limit = new DownloadLimits().MaxDocumentBytes;
+        string file = Path.Combine(dir.Path, "big.xml");
+        File.WriteAllText(file, "<GameData>" + new string(' ', limit) + "</GameData>");
+        Assert.Equal(1, Check(file));
+        Assert.Contains($"the game refuses documents over {limit} bytes", output.ToString());
     }
 
     public void Dispose() => dir.Dispose();
