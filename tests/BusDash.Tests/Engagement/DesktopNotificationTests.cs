@@ -78,6 +78,8 @@ public sealed class DesktopNotificationTests : IDisposable
         Assert.Equal(before + 500, StoreManager.GET_COINS());
     }
 
+    private string Lines() => "the run's log:\n" + string.Join("\n", game.Log);
+
     /// <summary>Without a bus, or on a bus where nothing shows notifications, the banner alone shows and pays; nothing fails.</summary>
     [Theory]
     [InlineData(false)]
@@ -87,13 +89,13 @@ public sealed class DesktopNotificationTests : IDisposable
         string address = busWithoutService ? bus.Address : "unix:path=" + Path.Combine(Path.GetTempPath(), "busdash-no-bus-here", "bus");
         HeadlessHost host = DueInANewRun(address);
         Assert.False(game.Engine.Desktop.IsAvailable);
-        Assert.Contains(game.Log, l => l.Contains("desktop notifications: none on this desktop", StringComparison.Ordinal));
+        Assert.True(game.Log.Any(l => l.Contains("desktop notifications: none on this desktop", StringComparison.Ordinal)), Lines());
         int before = StoreManager.GET_COINS();
 
         host.Click("NotificationBannerBtn");
         host.RunFor(1);
-        Assert.Equal(before + 500, StoreManager.GET_COINS());
-        Assert.DoesNotContain(game.Log, l => l.Contains("ERROR", StringComparison.Ordinal) || l.Contains("failed (", StringComparison.Ordinal));
+        Assert.True(before + 500 == StoreManager.GET_COINS(), $"{before} + 500 coins expected, {StoreManager.GET_COINS()} held; " + Lines());
+        Assert.False(game.Log.Any(l => l.Contains("ERROR", StringComparison.Ordinal) || l.Contains("failed (", StringComparison.Ordinal)), Lines());
     }
 
     /// <summary>The service's text goes to the desktop as plain text: a link or picture in it is not markup there.</summary>

@@ -13,7 +13,15 @@ public sealed class GameRunner : IDisposable
 
     public GameEngine Engine => Host.Engine;
 
-    public IReadOnlyList<string> Log => log;
+    /// <summary>The lines the run has logged so far, as a copy: the services log from their own threads while a test reads.</summary>
+    public IReadOnlyList<string> Log
+    {
+        get
+        {
+            lock (log)
+                return [.. log];
+        }
+    }
 
     public string DataDir => data.Path;
 
@@ -25,10 +33,15 @@ public sealed class GameRunner : IDisposable
     public HeadlessHost Launch(IPlatformServices? platform = null, string? configHost = null, BusDashGame? start = null, string? services = null, string? notificationBus = null)
     {
         host?.Dispose();
-        log.Clear();
+        lock (log)
+            log.Clear();
         var options = new LaunchOptions { Headless = true, DataDir = data.Path, Seed = 1, ConfigHost = configHost, Services = services, NotificationBus = notificationBus };
         host = new HeadlessHost(start ?? new BusDashGame(), options, platform: platform ?? new FixedPlatform());
-        host.Engine.Log.Written += (_, line) => log.Add(line);
+        host.Engine.Log.Written += (_, line) =>
+        {
+            lock (log)
+                log.Add(line);
+        };
         return host;
     }
 
