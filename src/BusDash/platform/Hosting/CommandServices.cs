@@ -55,18 +55,17 @@ public sealed class CommandServices : IDisposable
     }
 
     /// <summary>
-    /// Asks the service whether it is there, as no player: the game's service refuses such a call with
-    /// 401, which is its answer. Null when it answered (and for the embedded service, which the command
-    /// runs itself); otherwise why it cannot be reached.
+    /// Asks the service whether it is there, up with its store, as the game does before a sign-in.
+    /// Null when it is (and for the embedded service, which the command runs itself); otherwise why not.
     /// </summary>
     public string? Unreachable()
     {
         if (IsEmbedded)
             return null;
         using var connection = new ServiceConnection(IsOff ? null : Services, deployment.DownloadTimeout);
-        ServiceCall<Done> call = connection.Send(HttpMethod.Get, "/v1/leaderboard", null, null, _ => Done.Instance);
+        ServiceCall<Done> call = connection.Reach();
         call.Completion.Wait();
-        return call.Status == 401 || call.Value is not null ? null : call.Error;
+        return call.Error;
     }
 
     /// <summary>The service's clients for <see cref="Player"/>; the embedded one is started on the folder's database for them.</summary>
