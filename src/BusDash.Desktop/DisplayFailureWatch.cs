@@ -34,11 +34,20 @@ internal static unsafe class DisplayFailureWatch
     [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
     private static void Log(int level, sbyte* format, sbyte* arguments)
     {
-        const int size = 512;
-        byte* text = stackalloc byte[size];
-        if (Format(text, size, format, arguments) < 0)
-            return;
-        string line = Marshal.PtrToStringUTF8((nint)text) ?? "";
+        string line;
+        try
+        {
+            const int size = 512;
+            byte* text = stackalloc byte[size];
+            if (Format(text, size, format, arguments) < 0)
+                return;
+            line = Marshal.PtrToStringUTF8((nint)text) ?? "";
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Nothing may escape into Raylib: without the C library's formatting the line is its format alone.
+            line = Marshal.PtrToStringUTF8((nint)format) ?? "";
+        }
         if (line == Failure)
         {
             Console.Error.WriteLine(DesktopWindow.NoDisplayMessage);
@@ -56,6 +65,6 @@ internal static unsafe class DisplayFailureWatch
     };
 
     /// <summary>The C library's formatting of a log line from its format and the argument list Raylib hands on.</summary>
-    [DllImport("libc", EntryPoint = "vsnprintf")]
+    [DllImport("libc.so.6", EntryPoint = "vsnprintf")]
     private static extern int Format(byte* buffer, nuint size, sbyte* format, sbyte* arguments);
 }
