@@ -24,7 +24,7 @@ internal static class WindowBench
     {
         int level = options.Level ?? 4;
         string data = Directory.CreateTempSubdirectory("busdash-bench").FullName;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         Raylib.InitWindow((int)Canvas.ReferenceWidth, (int)Canvas.ReferenceHeight, "BusDash bench");
         try
         {

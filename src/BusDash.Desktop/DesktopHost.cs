@@ -18,9 +18,9 @@ internal static class DesktopHost
             Console.Error.WriteLine(missing);
             return 1;
         }
+        DesktopWindow.Configure();
         // The data folder is claimed and the launch prepared on a worker while the window opens.
         StartupWork started = StartupWork.Begin(game, options);
-        DesktopWindow.Configure();
         if (DesktopWindow.Open(game.Title, followsFullScreen: options.ScreenshotFile is null && shown is null, reportsFocus: options.ScriptFile is null, started) is not DesktopWindow window)
         {
             Console.Error.WriteLine(DesktopWindow.NoDisplayMessage);

@@ -38,18 +38,18 @@ internal sealed class DesktopWindow
         return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? NoDisplayMessage : null;
     }
 
-    /// <summary>The window's settings, given before it opens; the first call loads the window library.</summary>
+    /// <summary>The window's settings and Raylib's log, given before it opens; the first call loads the window library.</summary>
     public static void Configure()
     {
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
     }
 
     /// <summary>Opens the window hidden (after <see cref="Configure"/>) and sizes and centres it on its monitor; null when no window could open.</summary>
     /// <param name="started">the work done meanwhile, which reads the desktop's work area</param>
     public static DesktopWindow? Open(string title, bool followsFullScreen, bool reportsFocus, StartupWork started)
     {
-        DisplayFailureWatch.InitWindow((int)Canvas.ReferenceWidth, (int)Canvas.ReferenceHeight, title);
+        Raylib.InitWindow((int)Canvas.ReferenceWidth, (int)Canvas.ReferenceHeight, title);
         if (!Raylib.IsWindowReady())
             return null;
         (Vector2 monitorAt, Vector2 monitorSize, Vector2 room) = ScreenRoom.Measure(started.WorkArea());

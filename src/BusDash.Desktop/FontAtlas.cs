@@ -50,11 +50,8 @@ internal sealed unsafe class FontAtlas
         fixed (byte* bytes = data)
         fixed (int* wanted = codepoints)
         {
-            // Raylib warns of every glyph taller than the font's size, which only the accent of "ģ" is, by
-            // three pixels that fall in the padding round it: its log is held to errors meanwhile.
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            // Raylib's warning that the accent of "ģ" is taller than the font's size is dropped by RaylibLog.
             GlyphInfo* glyphs = Raylib.LoadFontData(bytes, data.Length, BaseSize, wanted, codepoints.Length, FontType.Default);
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (glyphs == null)
             {
                 problem = $"UI font {file} holds no font Raylib can read, texts are drawn in Raylib's built-in font";

@@ -72,12 +72,6 @@ public sealed class PlayServicesController : Component
             StartCoroutine(Authenticate(silent: false));
     }
 
-    /// <summary>An interactive sign-in for which the service has just answered.</summary>
-    private void SignInReached()
-    {
-        if (!IsAuthenticated)
-            StartCoroutine(Authenticate(silent: false, reached: true));
-    }
 
     public void SignInCallback(bool success)
     {
@@ -141,7 +135,7 @@ public sealed class PlayServicesController : Component
             AdManager.instance?.ShowToast(unavailable);
             yield break;
         }
-        SignInReached();
+        SignIn();
         Engine.Log.Info(cannotShow + signedOut);
     }
 
@@ -168,8 +162,7 @@ public sealed class PlayServicesController : Component
     /// With no service, or none in reach, an interactive one fails at once without asking: the
     /// name could not be sent anywhere.
     /// </summary>
-    /// <param name="reached">the service answered just before, so it is not asked again</param>
-    private IEnumerator Authenticate(bool silent, bool reached = false)
+    private IEnumerator Authenticate(bool silent)
     {
         Engine.Log.Info("------- SignIn " + (silent ? "silent" : "interactive"));
         PlayerClient players = Engine.Online.Players;
@@ -179,7 +172,7 @@ public sealed class PlayServicesController : Component
             SignInCallback(false);
             yield break;
         }
-        if (!silent && !reached)
+        if (!silent)
         {
             ServiceCall<Done> reach = Engine.Online.Connection.Reach();
             yield return reach;

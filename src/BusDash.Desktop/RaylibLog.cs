@@ -4,31 +4,25 @@ using Raylib_cs;
 namespace BusDash.Desktop;
 
 /// <summary>
-/// Raylib goes on after its window library fails to open the X display (none at that address, or
-/// no leave to use it) and crashes in its renderer's set-up. While the window is asked for, Raylib's
-/// log is read here: its lines are printed as Raylib prints them, and that failure ends the program
-/// with the no-display message and status 1 before the crash. Only on Linux, where the window speaks X.
+/// Raylib's log for the whole run, read here rather than printed by Raylib (on Linux; elsewhere
+/// Raylib prints its own). Its warnings and errors are printed as Raylib prints them, but for two:
+/// - its window library's failure to open the X display (none at that address, or no leave to use
+///   it), after which Raylib goes on and crashes in its renderer's set-up: that ends the program
+///   with the no-display message and status 1 instead;
+/// - the warning that the accent of "ģ" stands three pixels above the UI font's size, in the padding
+///   round its glyph, which the start-up worker's font laying out would print at every start.
+/// The level is set once, here: the worker thread then has no reason to touch it.
 /// </summary>
-internal static unsafe class DisplayFailureWatch
+internal static unsafe class RaylibLog
 {
-    private const string Failure = "GLFW: Failed to initialize GLFW";
+    private const string DisplayFailure = "GLFW: Failed to initialize GLFW";
+    private const string TallAccent = "FONT: Character [0x00000123] size is bigger than expected font size";
 
-    public static void InitWindow(int width, int height, string title)
+    public static void Install()
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            Raylib.InitWindow(width, height, title);
-            return;
-        }
-        Raylib.SetTraceLogCallback(&Log);
-        try
-        {
-            Raylib.InitWindow(width, height, title);
-        }
-        finally
-        {
-            Raylib.SetTraceLogCallback(null);
-        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (OperatingSystem.IsLinux())
+            Raylib.SetTraceLogCallback(&Log);
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
@@ -48,12 +42,12 @@ internal static unsafe class DisplayFailureWatch
             // Nothing may escape into Raylib: without the C library's formatting the line is its format alone.
             line = Marshal.PtrToStringUTF8((nint)format) ?? "";
         }
-        if (line == Failure)
+        if (line == DisplayFailure)
         {
             Console.Error.WriteLine(DesktopWindow.NoDisplayMessage);
             Environment.Exit(1);
         }
-        if (level >= (int)TraceLogLevel.Warning)
+        if (level >= (int)TraceLogLevel.Warning && line != TallAccent)
             Console.WriteLine($"{Label(level)}: {line}");
     }
 
