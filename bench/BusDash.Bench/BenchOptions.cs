@@ -1,5 +1,6 @@
 using System.Globalization;
-using BusDash.Platform;
+using BusDash.Desktop;
+using BusDash.Engine.Hosting;
 
 namespace BusDash.Bench;
 
@@ -83,10 +84,11 @@ internal sealed record BenchOptions(int? Level, double Seconds, int Cars = 0, bo
         DataDir = dataDir,
         ConfigHost = "none",
         Offline = true,
+        EmbeddedServices = EmbeddedService.Factory,
     };
 
     /// <summary>A plain launch (the embedded configuration host) into a data folder made by <see cref="MakeReturningPlayer"/>.</summary>
-    public static LaunchOptions Menu(string dataDir) => new() { Seed = 1, DataDir = dataDir };
+    public static LaunchOptions Menu(string dataDir) => new() { Seed = 1, DataDir = dataDir, EmbeddedServices = EmbeddedService.Factory };
 
     /// <summary>A first launch as the screenshots' script plays it: claim the gift, close the menu advert, name the driver, pick a picture, sign in under that name.</summary>
     private const string FirstVisit = "0.5 click ClaimBtn\n4.2 click MenuAdCloseBtn\n4.6 click NameField\n4.8 type Sam\n5.2 click Pic2\n6 click NextBtn\n6.8 click SignInOkBtn";
@@ -94,7 +96,7 @@ internal sealed record BenchOptions(int? Level, double Seconds, int Cars = 0, bo
     /// <summary>Fills a data folder whose player has claimed the welcome gift and named the driver, so a plain launch takes the road to the main menu.</summary>
     public static void MakeReturningPlayer(string dataDir)
     {
-        using var host = new HeadlessHost(new BusDashGame(), new LaunchOptions { DataDir = dataDir, Headless = true });
+        using var host = new HeadlessHost(new BusDashGame(), new LaunchOptions { DataDir = dataDir, Headless = true, EmbeddedServices = EmbeddedService.Factory });
         foreach (ScriptAction action in ScriptedInput.Parse(FirstVisit))
             host.Input.Add(action);
         host.RunFor(7.5);

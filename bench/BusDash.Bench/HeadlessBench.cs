@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.Hosting;
+using BusDash.Engine.Vehicles;
+using BusDash.Race.Traffic;
 using BusDash.Race;
 
 namespace BusDash.Bench;

@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
-using BusDash.Frontend;
+using BusDash.Engine.Core;
+using BusDash.Engine.Hosting;
+using BusDash.Frontend.Pages;
 using BusDash.Kit;
-using BusDash.Platform;
 using BusDash.Race;
 using BusDash.State;
 

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using BusDash.Desktop;
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.Hosting;
+using BusDash.Engine.UI;
 using BusDash.Race;
 using Raylib_cs;
 
@@ -64,7 +66,7 @@ internal static class StartupBench
         {
             "empty" => EmptyWindow(),
             "menu" => Game(new BusDashGame(), BenchOptions.Menu(args[1]), e => e.Scenes.ActiveScene.Name == Kit.GameScenes.Menu),
-            "race" => Game(new BusDashGame { Race = int.Parse(args[2], CultureInfo.InvariantCulture) }, new LaunchOptions { DataDir = args[1] }, RaceDrawn),
+            "race" => Game(new BusDashGame { Race = int.Parse(args[2], CultureInfo.InvariantCulture) }, new LaunchOptions { DataDir = args[1], EmbeddedServices = EmbeddedService.Factory }, RaceDrawn),
             _ => 2,
         };
     }

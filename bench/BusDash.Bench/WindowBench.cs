@@ -2,9 +2,10 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using BusDash.Desktop;
+using BusDash.Engine.Core;
+using BusDash.Engine.Hosting;
+using BusDash.Engine.UI;
 using BusDash.Framework;
-using BusDash.Frontend;
-using BusDash.Platform;
 using Raylib_cs;
 
 namespace BusDash.Bench;

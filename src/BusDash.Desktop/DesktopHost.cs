@@ -1,6 +1,8 @@
 using System.Diagnostics;
-using System.Numerics;
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.Hosting;
+using BusDash.Engine.Input;
+using BusDash.Engine.Logging;
 using Raylib_cs;
 
 namespace BusDash.Desktop;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.Hosting;
+using BusDash.Engine.UI;
 using Raylib_cs;
 
 namespace BusDash.Desktop;

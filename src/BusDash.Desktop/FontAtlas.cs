@@ -1,4 +1,4 @@
-using BusDash.Platform;
+using BusDash.Engine.UI;
 using Raylib_cs;
 using Image = Raylib_cs.Image;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using BusDash.Platform;
+using BusDash.Engine.Hosting;
 
 namespace BusDash.Desktop;
 

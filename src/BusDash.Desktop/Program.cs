@@ -1,7 +1,7 @@
 using BusDash;
 using BusDash.Desktop;
-using BusDash.Platform;
+using BusDash.Engine.Hosting;
 
 var game = new BusDashGame();
 return CommandLine.Run(args, game, Console.Out, Console.Error,
-    options => options.Headless ? HeadlessRun.Run(game, options) : DesktopHost.Run(game, options));
+    options => options.Headless ? HeadlessRun.Run(game, options) : DesktopHost.Run(game, options), EmbeddedService.Factory);

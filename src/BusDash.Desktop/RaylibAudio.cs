@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
-using BusDash.Platform;
+using BusDash.Engine.Audio;
+using BusDash.Engine.Logging;
 using Raylib_cs;
 
 namespace BusDash.Desktop;

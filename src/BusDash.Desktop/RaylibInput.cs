@@ -1,8 +1,9 @@
 using System.Text;
-using BusDash.Platform;
-using GamepadAxis = BusDash.Platform.GamepadAxis;
-using GamepadButton = BusDash.Platform.GamepadButton;
+using BusDash.Engine.Core;
+using BusDash.Engine.Input;
 using Raylib_cs;
+using GamepadAxis = BusDash.Engine.Input.GamepadAxis;
+using GamepadButton = BusDash.Engine.Input.GamepadButton;
 
 namespace BusDash.Desktop;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using BusDash.Platform;
+using BusDash.Engine.UI;
 using Raylib_cs;
-using Color = BusDash.Platform.Color;
+using Color = BusDash.Engine.UI.Color;
 using RlColor = Raylib_cs.Color;
 
 namespace BusDash.Desktop;

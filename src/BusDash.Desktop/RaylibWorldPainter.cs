@@ -1,7 +1,7 @@
 using System.Numerics;
-using BusDash.Platform;
+using BusDash.Engine.Render;
 using Raylib_cs;
-using Color = BusDash.Platform.Color;
+using Color = BusDash.Engine.UI.Color;
 
 namespace BusDash.Desktop;
 

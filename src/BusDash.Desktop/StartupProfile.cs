@@ -1,5 +1,5 @@
 using System.Runtime;
-using BusDash.Platform;
+using BusDash.Engine.Hosting;
 
 namespace BusDash.Desktop;
 

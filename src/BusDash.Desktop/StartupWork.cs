@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Runtime.ExceptionServices;
-using BusDash.Platform;
+using BusDash.Engine.Hosting;
 using Raylib_cs;
 
 namespace BusDash.Desktop;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using BusDash.Platform;
-using Color = BusDash.Platform.Color;
+using BusDash.Engine.UI;
+using Color = BusDash.Engine.UI.Color;
 
 namespace BusDash.Desktop;
 

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.Render;
+using BusDash.Engine.UI;
 using Raylib_cs;
 
 namespace BusDash.Desktop;

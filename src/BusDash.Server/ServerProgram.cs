@@ -1,4 +1,5 @@
-using BusDash.Server.Store;
+using BusDash.Service.Store;
+using BusDash.Service;
 
 namespace BusDash.Server;
 

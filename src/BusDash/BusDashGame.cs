@@ -1,8 +1,13 @@
 using BusDash.Engagement;
+using BusDash.Engine.Core;
+using BusDash.Engine.Hosting;
+using BusDash.Engine.Net;
 using BusDash.Framework;
+using BusDash.Frontend.Pages;
 using BusDash.Frontend;
+using BusDash.Kit.Sound;
 using BusDash.Kit;
-using BusDash.Platform;
+using BusDash.Race.Levels;
 using BusDash.Race;
 using BusDash.State;
 
@@ -48,9 +53,9 @@ public sealed class BusDashGame : IGame
     public IReadOnlyList<GameCommand> Commands =>
     [
         new(ConfigCheck.Command, ConfigCheck.Arguments, "check a configuration document as the game will read it",
-            (args, output, errors) => ConfigCheck.Run(args, PackageId, output, errors)),
+            (args, output, errors, _) => ConfigCheck.Run(args, PackageId, output, errors)),
         new(NotificationsCommand.Command, NotificationsCommand.Arguments, "list the notifications scheduled for this installation and when each is due",
-            (args, output, errors) => NotificationsCommand.Run(this, args, output, errors)),
+            (args, output, errors, program) => NotificationsCommand.Run(this, args, output, errors, program)),
     ];
 
     public string? CheckOptions() => Race is null && (Bus is not null || Multiplayer) ? "--bus and --multiplayer need --race." : null;

@@ -1,5 +1,5 @@
+using BusDash.Service.Store;
 using Microsoft.Data.Sqlite;
-using BusDash.Server.Store;
 
 namespace BusDash.Server.Tests;
 

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text;
+using BusDash.Service;
 
 namespace BusDash.Server.Tests;
 

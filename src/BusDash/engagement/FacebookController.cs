@@ -1,5 +1,5 @@
+using BusDash.Engine.Core;
 using BusDash.Framework;
-using BusDash.Platform;
 
 namespace BusDash.Engagement;
 

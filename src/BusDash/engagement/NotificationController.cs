@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Globalization;
+using BusDash.Engine.Core;
+using BusDash.Engine.Online;
+using BusDash.Engine.Settings;
 using BusDash.Framework;
-using BusDash.Platform;
 using BusDash.State;
 
 namespace BusDash.Engagement;
@@ -65,7 +67,7 @@ public sealed class NotificationController : Component
     protected override void Start() => InvokeRepeating(nameof(FetchDue), 0, DueCheckSeconds);
 
     /// <summary>A click on the desktop's copy of the notification on show opens it as a click on the banner does.</summary>
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Engine.Desktop.TryTakeOpened(out long id) && Banner?.Shown is ScheduledNotification shown && shown.Id == id)
             Open(shown);

@@ -1,5 +1,6 @@
 using System.Globalization;
-using BusDash.Platform;
+using BusDash.Engine.Hosting;
+using BusDash.Engine.Online;
 
 namespace BusDash.Engagement;
 
@@ -19,9 +20,10 @@ public static class NotificationsCommand
 
     public const string Usage = $"Usage: BusDash.Desktop {Command} {Arguments}";
 
-    public static int Run(IGame game, IReadOnlyList<string> args, TextWriter output, TextWriter errors, Func<DateTimeOffset>? now = null)
+    /// <param name="program">the options the program gives every launch: its embedded service</param>
+    public static int Run(IGame game, IReadOnlyList<string> args, TextWriter output, TextWriter errors, LaunchOptions program, Func<DateTimeOffset>? now = null)
     {
-        if (Parse(args, errors) is not LaunchOptions options)
+        if (Parse(args, errors, program) is not LaunchOptions options)
             return 2;
         using var service = new CommandServices(game, options);
         if (service.IsOff)
@@ -81,9 +83,9 @@ public static class NotificationsCommand
         return hours > 0 ? $"in {hours} h {until.Minutes} min" : $"in {Math.Max(1, until.Minutes)} min";
     }
 
-    private static LaunchOptions? Parse(IReadOnlyList<string> args, TextWriter errors)
+    private static LaunchOptions? Parse(IReadOnlyList<string> args, TextWriter errors, LaunchOptions program)
     {
-        var options = new LaunchOptions();
+        LaunchOptions options = program;
         var given = new HashSet<string>(StringComparer.Ordinal);
         try
         {

@@ -1,6 +1,8 @@
 using System.Collections;
+using BusDash.Engine.Core;
+using BusDash.Engine.Online;
+using BusDash.Engine.Scheduling;
 using BusDash.Framework;
-using BusDash.Platform;
 using BusDash.State;
 
 namespace BusDash.Engagement;

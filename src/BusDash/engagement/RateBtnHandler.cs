@@ -1,5 +1,6 @@
+using BusDash.Engine.Core;
+using BusDash.Engine.UI;
 using BusDash.Framework;
-using BusDash.Platform;
 using BusDash.State;
 
 namespace BusDash.Engagement;

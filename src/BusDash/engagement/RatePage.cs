@@ -1,6 +1,7 @@
+using BusDash.Engine.Core;
+using BusDash.Engine.UI;
 using BusDash.Framework;
-using BusDash.Kit;
-using BusDash.Platform;
+using BusDash.Kit.Ui;
 using BusDash.State;
 using static BusDash.Framework.AdManager;
 

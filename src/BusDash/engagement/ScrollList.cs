@@ -1,5 +1,7 @@
 using System.Numerics;
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.Input;
+using BusDash.Engine.UI;
 
 namespace BusDash.Engagement;
 
@@ -48,7 +50,7 @@ public sealed class ScrollList : Component, IScrollsWithArrows
             ScrollTo(bottom - ViewHeight);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         InputState input = Engine.Input;
         float move = -input.WheelDelta * WheelStep;

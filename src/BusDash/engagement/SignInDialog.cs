@@ -1,7 +1,10 @@
 using System.Numerics;
+using BusDash.Engine.Core;
+using BusDash.Engine.Input;
+using BusDash.Engine.UI;
 using BusDash.Framework;
+using BusDash.Kit.Ui;
 using BusDash.Kit;
-using BusDash.Platform;
 
 namespace BusDash.Engagement;
 
@@ -79,7 +82,7 @@ public sealed class SignInDialog : Component
         GameObject.SetActive(false);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (OkBtn is not null)
             OkBtn.Interactable = EnteredName.Length > 0;

@@ -1,6 +1,8 @@
 using System.Globalization;
+using BusDash.Engine.Core;
+using BusDash.Engine.Settings;
+using BusDash.Engine.UI;
 using BusDash.Framework;
-using BusDash.Platform;
 using BusDash.State;
 
 namespace BusDash.Engagement;

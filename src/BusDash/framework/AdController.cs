@@ -1,4 +1,5 @@
-using BusDash.Platform;
+using BusDash.Engine.Ads;
+using BusDash.Engine.Core;
 
 namespace BusDash.Framework;
 
@@ -71,7 +72,7 @@ public sealed partial class AdController : Component
         networks.IronSource.ShouldTrackNetworkState(true);
     }
 
-    protected internal override void Update() => Networks?.Pump();
+    protected override void Update() => Networks?.Pump();
 
     /// <summary>Forwards the application's pause (a full-screen advert over it) to the second network.</summary>
     public void OnApplicationPause(bool paused)

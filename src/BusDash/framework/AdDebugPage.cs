@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using BusDash.Kit;
-using BusDash.Platform;
+using BusDash.Engine.Ads;
+using BusDash.Engine.Core;
+using BusDash.Engine.Input;
+using BusDash.Engine.UI;
+using BusDash.Kit.Ui;
 
 namespace BusDash.Framework;
 
@@ -69,7 +72,7 @@ public sealed class AdDebugPage : Component
             Toggle();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Engine.Input.WasKeyPressed(Key.F9))
             Toggle();

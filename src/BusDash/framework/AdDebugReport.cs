@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
-using BusDash.Platform;
+using BusDash.Engine.Ads;
+using BusDash.Engine.Core;
 
 namespace BusDash.Framework;
 

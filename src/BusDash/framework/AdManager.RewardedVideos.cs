@@ -1,5 +1,3 @@
-using BusDash.Platform;
-
 namespace BusDash.Framework;
 
 public sealed partial class AdManager

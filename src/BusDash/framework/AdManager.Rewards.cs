@@ -1,5 +1,5 @@
 using System.Collections;
-using BusDash.Platform;
+using BusDash.Engine.Scheduling;
 
 namespace BusDash.Framework;
 

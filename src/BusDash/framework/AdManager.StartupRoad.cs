@@ -1,6 +1,8 @@
 using System.Collections;
 using BusDash.Engagement;
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.Scheduling;
+using BusDash.Engine.Settings;
 using BusDash.State;
 
 namespace BusDash.Framework;

@@ -1,6 +1,9 @@
 using System.Numerics;
-using BusDash.Kit;
-using BusDash.Platform;
+using BusDash.Engine.Ads;
+using BusDash.Engine.Core;
+using BusDash.Engine.Input;
+using BusDash.Engine.UI;
+using BusDash.Kit.Ui;
 
 namespace BusDash.Framework;
 
@@ -114,7 +117,7 @@ public sealed class AdvertPage : Component, IAdPresenter
         return true;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (showing is null)
             return;

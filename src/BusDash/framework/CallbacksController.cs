@@ -1,4 +1,4 @@
-using BusDash.Platform;
+using BusDash.Engine.Core;
 using BusDash.State;
 using static BusDash.Framework.AdManager;
 

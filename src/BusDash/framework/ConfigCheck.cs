@@ -1,6 +1,10 @@
 using System.Xml;
 using BusDash.Engagement;
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.Hosting;
+using BusDash.Engine.Logging;
+using BusDash.Engine.Net;
+using BusDash.Engine.Settings;
 using BusDash.State;
 
 namespace BusDash.Framework;

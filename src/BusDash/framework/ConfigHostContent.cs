@@ -1,5 +1,5 @@
 using System.Reflection;
-using BusDash.Platform;
+using BusDash.Engine.Net;
 
 namespace BusDash.Framework;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Xml;
-using BusDash.Platform;
+using BusDash.Engine.Net;
 
 namespace BusDash.Framework;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
-using BusDash.Kit;
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.Input;
+using BusDash.Engine.UI;
+using BusDash.Kit.Ui;
 
 namespace BusDash.Framework;
 
@@ -52,7 +54,7 @@ public sealed class ExitPopUp : Component
     }
 
     /// <summary>Late in the frame, so a dialog that closes on the back key takes the press first in its update.</summary>
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (!BackKeyTakenElsewhere() && Engine.Input.TakeKeyPress(Key.Escape))
             BackKey();

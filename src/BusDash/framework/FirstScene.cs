@@ -1,7 +1,9 @@
 using System.Numerics;
 using BusDash.Engagement;
+using BusDash.Engine.Core;
+using BusDash.Engine.UI;
+using BusDash.Kit.Ui;
 using BusDash.Kit;
-using BusDash.Platform;
 
 namespace BusDash.Framework;
 

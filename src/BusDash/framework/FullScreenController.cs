@@ -1,5 +1,5 @@
+using BusDash.Engine.Core;
 using BusDash.Kit;
-using BusDash.Platform;
 using BusDash.State;
 
 namespace BusDash.Framework;

@@ -1,4 +1,5 @@
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.UI;
 
 namespace BusDash.Framework;
 
@@ -10,7 +11,7 @@ public sealed class LoadingBar : Component
     public Image? Bar;
     public Label? Caption;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         double t = Engine.Clock.RealTime;
         if (Bar is not null)

@@ -1,6 +1,7 @@
 using System.Numerics;
-using BusDash.Kit;
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.UI;
+using BusDash.Kit.Ui;
 
 namespace BusDash.Framework;
 
@@ -46,7 +47,7 @@ public sealed class Toast : Component
         waiting.Enqueue(msg);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         double now = Engine.Clock.RealTime;
         if (Current is not null && now + 1e-6 < hideAt)

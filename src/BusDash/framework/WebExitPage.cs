@@ -1,6 +1,8 @@
 using System.Numerics;
-using BusDash.Kit;
-using BusDash.Platform;
+using BusDash.Engine.Bridge;
+using BusDash.Engine.Core;
+using BusDash.Engine.UI;
+using BusDash.Kit.Ui;
 
 namespace BusDash.Framework;
 

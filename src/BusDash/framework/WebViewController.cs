@@ -1,4 +1,5 @@
-using BusDash.Platform;
+using BusDash.Engine.Bridge;
+using BusDash.Engine.Core;
 
 namespace BusDash.Framework;
 

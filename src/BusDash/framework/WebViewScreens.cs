@@ -1,5 +1,6 @@
 using BusDash.Engagement;
-using BusDash.Platform;
+using BusDash.Engine.Bridge;
+using BusDash.Engine.Core;
 
 namespace BusDash.Framework;
 

@@ -1,6 +1,6 @@
 using System.Xml;
 using BusDash.Engagement;
-using BusDash.Platform;
+using BusDash.Engine.UI;
 
 namespace BusDash.Framework;
 

@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Xml;
 using BusDash.Engagement;
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.Net;
+using BusDash.Engine.UI;
 using BusDash.State;
 
 namespace BusDash.Framework;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.Render;
+using BusDash.Engine.UI;
 
 namespace BusDash.Frontend;
 

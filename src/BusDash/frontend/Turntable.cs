@@ -1,5 +1,5 @@
+using BusDash.Engine.Core;
 using BusDash.Kit;
-using BusDash.Platform;
 
 namespace BusDash.Frontend;
 
@@ -14,7 +14,7 @@ public sealed class Turntable : Component
     public float RestSeconds = 4f;
     public CameraMovementHandler? Rig;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Rig is not null && Engine.Clock.RealTime - Rig.LastTouchedAt < RestSeconds)
             return;

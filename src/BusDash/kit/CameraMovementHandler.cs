@@ -1,5 +1,8 @@
 using System.Numerics;
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.Input;
+using BusDash.Engine.Render;
+using BusDash.Engine.UI;
 using BusDash.State;
 
 namespace BusDash.Kit;
@@ -76,7 +79,7 @@ public sealed class CameraMovementHandler : Component
         PlaceTouchZone();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (CameraMode != CAMERA_MODE.FreeHand)
             return;

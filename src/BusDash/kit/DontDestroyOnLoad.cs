@@ -1,4 +1,4 @@
-using BusDash.Platform;
+using BusDash.Engine.Core;
 
 namespace BusDash.Kit;
 

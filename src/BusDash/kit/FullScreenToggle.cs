@@ -1,4 +1,5 @@
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.Input;
 using BusDash.State;
 
 namespace BusDash.Kit;
@@ -34,7 +35,7 @@ public sealed class FullScreenToggle : Component
             Engine.Window.FullScreen = Engine.Settings.GetString(SavedKeys.WindowFullScreen) == SavedKeys.True;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         InputState input = Engine.Input;
         bool alt = input.IsKeyDown(Key.LeftAlt) || input.IsKeyDown(Key.RightAlt);

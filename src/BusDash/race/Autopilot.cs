@@ -1,5 +1,6 @@
+using BusDash.Engine.Core;
+using BusDash.Engine.Vehicles;
 using BusDash.Kit;
-using BusDash.Platform;
 
 namespace BusDash.Race;
 
@@ -27,7 +28,7 @@ public sealed class Autopilot : Component
         driver.Enabled = SceneHandover.isSinglePlayer;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (driver is null || IngameManager.Obj?.Controlls is not { ActiveSelf: true } controls)
             return;

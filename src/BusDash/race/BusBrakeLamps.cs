@@ -1,4 +1,6 @@
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.Vehicles;
+using BusDash.Race.Traffic;
 
 namespace BusDash.Race;
 
@@ -16,7 +18,7 @@ public sealed class BusBrakeLamps : Component
 
     private bool lit;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Controller is null)
             return;

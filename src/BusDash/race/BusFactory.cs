@@ -1,6 +1,10 @@
 using System.Numerics;
-using BusDash.Kit;
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.Physics;
+using BusDash.Engine.Render;
+using BusDash.Engine.Vehicles;
+using BusDash.Kit.Ui;
+using BusDash.Race.Traffic;
 
 namespace BusDash.Race;
 

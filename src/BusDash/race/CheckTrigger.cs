@@ -1,5 +1,11 @@
+using BusDash.Engine.Core;
+using BusDash.Engine.Input;
+using BusDash.Engine.Physics;
+using BusDash.Engine.Render;
+using BusDash.Engine.Vehicles;
 using BusDash.Kit;
-using BusDash.Platform;
+using BusDash.Race.Pages;
+using BusDash.Race.Traffic;
 
 namespace BusDash.Race;
 
@@ -27,7 +33,7 @@ public sealed class CheckTrigger : Component
 
     public void HideShieldEffect() => ShieldEffect?.SetActive(false);
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         string own = GameObject.Tag, entering = other.GameObject.Tag;
         UIManager? hud = UIManager.Obj;
@@ -61,7 +67,7 @@ public sealed class CheckTrigger : Component
         }
     }
 
-    protected internal override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision)
     {
         if (!SceneHandover.isSinglePlayer || GameObject.Tag != "Player" || IngameManager.Obj is not IngameManager race)
             return;
@@ -70,7 +76,7 @@ public sealed class CheckTrigger : Component
         race.CheckDamag(race.DamageAmount / 100f);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Cube is null || !Engine.Input.WasKeyPressed(Key.Z))
             return;

@@ -1,6 +1,9 @@
 using System.Numerics;
-using BusDash.Kit;
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.UI;
+using BusDash.Engine.Vehicles;
+using BusDash.Kit.Sound;
+using BusDash.Kit.Ui;
 
 namespace BusDash.Race;
 

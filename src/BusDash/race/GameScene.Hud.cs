@@ -1,6 +1,9 @@
 using System.Numerics;
-using BusDash.Kit;
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.UI;
+using BusDash.Kit.Motion;
+using BusDash.Kit.Sound;
+using BusDash.Kit.Ui;
 
 namespace BusDash.Race;
 
@@ -109,7 +112,7 @@ public static partial class GameScene
 
         protected override void OnEnable() => shownAt = Engine.Clock.Time;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             if (Number is not null)
                 Number.Text = Math.Max(1, 5 - (int)(Engine.Clock.Time - shownAt)).ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -1,7 +1,12 @@
 using System.Numerics;
+using BusDash.Engine.Core;
+using BusDash.Engine.UI;
 using BusDash.Framework;
-using BusDash.Kit;
-using BusDash.Platform;
+using BusDash.Kit.Motion;
+using BusDash.Kit.Pages;
+using BusDash.Kit.Sound;
+using BusDash.Kit.Ui;
+using BusDash.Race.Pages;
 
 namespace BusDash.Race;
 

@@ -1,6 +1,13 @@
 using System.Numerics;
+using BusDash.Engine.Core;
+using BusDash.Engine.Render;
+using BusDash.Engine.UI;
+using BusDash.Engine.Vehicles;
+using BusDash.Kit.Sound;
+using BusDash.Kit.Ui;
 using BusDash.Kit;
-using BusDash.Platform;
+using BusDash.Race.Levels;
+using BusDash.Race.Traffic;
 
 namespace BusDash.Race;
 

@@ -1,8 +1,12 @@
 using System.Globalization;
-using System.Numerics;
+using BusDash.Engine.Core;
+using BusDash.Engine.Render;
+using BusDash.Engine.UI;
+using BusDash.Engine.Vehicles;
 using BusDash.Framework;
 using BusDash.Kit;
-using BusDash.Platform;
+using BusDash.Race.Pages;
+using BusDash.Race.Traffic;
 
 namespace BusDash.Race;
 

@@ -1,5 +1,5 @@
+using BusDash.Engine.Core;
 using BusDash.Kit;
-using BusDash.Platform;
 
 namespace BusDash.Race;
 
@@ -17,7 +17,7 @@ public sealed class PauseOnFocusLoss : Component
 
     protected override void OnDisable() => Engine.Window.FocusLost -= PauseIfRunning;
 
-    protected internal override void Update() => PauseIfRunning();
+    protected override void Update() => PauseIfRunning();
 
     private void PauseIfRunning()
     {

@@ -1,6 +1,7 @@
+using BusDash.Engine.Core;
+using BusDash.Engine.Input;
 using BusDash.Framework;
 using BusDash.Kit;
-using BusDash.Platform;
 
 namespace BusDash.Race;
 
@@ -12,7 +13,7 @@ public sealed class RaceBackKey : Component, IBackKeyOwner
 {
     public bool TakesBackKey => UIManager.Obj is { IsLevelComplete: false, IsLevelFail: false };
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!Engine.Input.WasKeyPressed(Key.Escape) || !TakesBackKey || UIManager.Obj is not UIManager hud)
             return;

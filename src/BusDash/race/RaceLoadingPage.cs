@@ -1,6 +1,7 @@
 using System.Numerics;
-using BusDash.Kit;
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.UI;
+using BusDash.Kit.Ui;
 
 namespace BusDash.Race;
 
@@ -20,7 +21,7 @@ public sealed class RaceLoadingPage : Component
         progress.Bar.FillAmount = 0;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Bar is not null)
             Bar.FillAmount = Engine.Scenes.LoadProgress;

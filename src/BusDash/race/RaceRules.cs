@@ -1,4 +1,5 @@
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.Vehicles;
 
 namespace BusDash.Race;
 

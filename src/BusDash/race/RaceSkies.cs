@@ -1,4 +1,5 @@
-using BusDash.Platform;
+using BusDash.Engine.Render;
+using BusDash.Engine.UI;
 
 namespace BusDash.Race;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
+using BusDash.Engine.Core;
 using BusDash.Kit;
-using BusDash.Platform;
 
 namespace BusDash.Race;
 
@@ -42,7 +42,7 @@ public sealed class RouteMap : Component
             Player_TotalDis = Vector3.Distance(player.Position, finish);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         IngameManager? race = IngameManager.Obj;
         if (SceneHandover.isSinglePlayer || GameFinish is null || race?._player is not Transform player || race._ai[0] is not Transform rival

@@ -1,6 +1,9 @@
 using System.Numerics;
+using BusDash.Engine.Core;
+using BusDash.Engine.Tweens;
+using BusDash.Engine.UI;
+using BusDash.Kit.Ui;
 using BusDash.Kit;
-using BusDash.Platform;
 
 namespace BusDash.Race;
 

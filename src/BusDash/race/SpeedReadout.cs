@@ -1,5 +1,7 @@
 using System.Globalization;
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.UI;
+using BusDash.Engine.Vehicles;
 
 namespace BusDash.Race;
 
@@ -11,7 +13,7 @@ public sealed class SpeedReadout : Component
 
     private int shown = -1;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (Vehicle is null && Services.TryGet(out IPlayerVehicleSource? source))
             Vehicle = source.PlayerVehicle;

@@ -1,6 +1,10 @@
 using System.Globalization;
+using BusDash.Engine.Core;
+using BusDash.Engine.UI;
+using BusDash.Engine.Vehicles;
+using BusDash.Kit.Pages;
 using BusDash.Kit;
-using BusDash.Platform;
+using BusDash.Race.Pages;
 
 namespace BusDash.Race;
 
@@ -64,7 +68,7 @@ public sealed class UIManager : Component
         ShowTime();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (GameTimer <= 0 || !SceneHandover.isSinglePlayer || IsLevelFail || IsLevelComplete || isGamePaused || LevelFailPage.isTimeUP)
             return;

@@ -1,6 +1,10 @@
 using System.Numerics;
+using BusDash.Engine.Core;
+using BusDash.Engine.Render;
+using BusDash.Engine.UI;
+using BusDash.Kit.Ui;
 using BusDash.Kit;
-using BusDash.Platform;
+using BusDash.Race.Traffic;
 
 namespace BusDash.Race;
 

@@ -30,9 +30,8 @@ public static class RunState
             reset.Invoke(null, null);
     }
 
-    /// <summary>The game's own types: the whole assembly but its engine.</summary>
-    public static IEnumerable<Type> GameTypes() =>
-        typeof(RunState).Assembly.GetTypes().Where(t => t.Namespace is { } ns && ns != "BusDash.Platform" && !ns.StartsWith("BusDash.Platform.", StringComparison.Ordinal));
+    /// <summary>The game's own types: the whole assembly, which holds nothing of the engine.</summary>
+    public static IEnumerable<Type> GameTypes() => typeof(RunState).Assembly.GetTypes();
 
     private static (FieldInfo[], MethodInfo[]) Discover()
     {

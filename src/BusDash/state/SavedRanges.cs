@@ -1,5 +1,6 @@
 using System.Globalization;
-using BusDash.Platform;
+using BusDash.Engine.Logging;
+using BusDash.Engine.Settings;
 
 namespace BusDash.State;
 

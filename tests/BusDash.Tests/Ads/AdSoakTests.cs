@@ -1,5 +1,7 @@
+using BusDash.Engine.Ads;
+using BusDash.Engine.Hosting;
+using BusDash.Engine.Input;
 using BusDash.Framework;
-using BusDash.Platform;
 using BusDash.State;
 using BusDash.Tests.Support;
 using CsCheck;

@@ -1,5 +1,7 @@
+using BusDash.Engine.Hosting;
+using BusDash.Engine.Input;
+using BusDash.Engine.UI;
 using BusDash.Framework;
-using BusDash.Platform;
 using BusDash.Tests.Support;
 using static BusDash.Tests.Support.AdVisit;
 

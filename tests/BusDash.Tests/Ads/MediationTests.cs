@@ -1,6 +1,9 @@
 using System.Numerics;
+using BusDash.Engine.Ads;
+using BusDash.Engine.Hosting;
+using BusDash.Engine.Input;
+using BusDash.Engine.UI;
 using BusDash.Framework;
-using BusDash.Platform;
 using BusDash.Tests.Support;
 using static BusDash.Tests.Support.AdVisit;
 

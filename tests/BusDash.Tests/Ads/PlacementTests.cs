@@ -1,5 +1,6 @@
+using BusDash.Engine.Ads;
+using BusDash.Engine.Hosting;
 using BusDash.Framework;
-using BusDash.Platform;
 using BusDash.State;
 using BusDash.Tests.Support;
 using static BusDash.Tests.Support.AdVisit;

@@ -1,6 +1,7 @@
 using System.Numerics;
+using BusDash.Engine.Hosting;
 using BusDash.Framework;
-using BusDash.Platform;
+using BusDash.Race.Pages;
 using BusDash.Race;
 using BusDash.State;
 using BusDash.Tests.Support;

@@ -1,6 +1,8 @@
+using BusDash.Engine.Core;
+using BusDash.Engine.Hosting;
+using BusDash.Engine.UI;
 using BusDash.Framework;
-using BusDash.Kit;
-using BusDash.Platform;
+using BusDash.Kit.Ui;
 using BusDash.State;
 using BusDash.Tests.Support;
 using static BusDash.Tests.Support.AdVisit;

@@ -1,5 +1,6 @@
-using BusDash.Kit;
-using BusDash.Platform;
+using BusDash.Engine.Hosting;
+using BusDash.Engine.Input;
+using BusDash.Kit.Motion;
 using BusDash.Tests.Support;
 
 namespace BusDash.Tests.Desktop;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using BusDash.Platform;
+using BusDash.Engine.Hosting;
+using BusDash.Engine.Input;
+using BusDash.Engine.UI;
 using BusDash.Tests.Support;
 
 namespace BusDash.Tests.Desktop;

@@ -1,4 +1,5 @@
-using BusDash.Platform;
+using BusDash.Engine.Hosting;
+using BusDash.Engine.Input;
 using BusDash.Tests.Support;
 
 namespace BusDash.Tests.Desktop;

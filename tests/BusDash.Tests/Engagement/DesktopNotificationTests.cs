@@ -1,6 +1,9 @@
 using System.Globalization;
 using BusDash.Engagement;
-using BusDash.Platform;
+using BusDash.Engine.Hosting;
+using BusDash.Engine.Logging;
+using BusDash.Engine.Notifications;
+using BusDash.Engine.Online;
 using BusDash.State;
 using BusDash.Tests.Support;
 

@@ -1,5 +1,6 @@
+using BusDash.Engine.Core;
+using BusDash.Engine.Hosting;
 using BusDash.Framework;
-using BusDash.Platform;
 using BusDash.Race;
 using BusDash.Tests.Support;
 

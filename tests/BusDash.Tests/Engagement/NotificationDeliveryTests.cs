@@ -1,6 +1,9 @@
-using BusDash.Engagement;
 using System.Globalization;
-using BusDash.Platform;
+using BusDash.Engagement;
+using BusDash.Engine.Core;
+using BusDash.Engine.Hosting;
+using BusDash.Engine.Online;
+using BusDash.Engine.UI;
 using BusDash.State;
 using BusDash.Tests.Support;
 

@@ -1,5 +1,6 @@
 using BusDash.Engagement;
-using BusDash.Platform;
+using BusDash.Engine.Hosting;
+using BusDash.Engine.Online;
 using BusDash.State;
 using BusDash.Tests.Support;
 

@@ -1,6 +1,9 @@
 using System.Globalization;
 using BusDash.Engagement;
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.Hosting;
+using BusDash.Engine.Online;
+using BusDash.Engine.Settings;
 using BusDash.State;
 using BusDash.Tests.Support;
 

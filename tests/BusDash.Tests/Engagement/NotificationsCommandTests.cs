@@ -1,8 +1,11 @@
-using System.Net;
 using System.Net.Sockets;
+using System.Net;
+using BusDash.Desktop;
 using BusDash.Engagement;
-using BusDash.Platform;
-using BusDash.Server;
+using BusDash.Engine.Core;
+using BusDash.Engine.Hosting;
+using BusDash.Engine.Online;
+using BusDash.Service;
 using BusDash.Tests.Support;
 
 namespace BusDash.Tests.Engagement;
@@ -14,7 +17,7 @@ public sealed class NotificationsCommandTests : IDisposable
     private readonly StringWriter output = new();
     private readonly StringWriter errors = new();
 
-    private int Run(params string[] args) => CommandLine.Run(["notifications", .. args], new BusDashGame(), output, errors, _ => throw new InvalidOperationException("the game was started"));
+    private int Run(params string[] args) => CommandLine.Run(["notifications", .. args], new BusDashGame(), output, errors, _ => throw new InvalidOperationException("the game was started"), EmbeddedService.Factory);
 
     [Fact]
     public void After_a_first_run_it_lists_the_notification_scheduled_two_days_ahead()

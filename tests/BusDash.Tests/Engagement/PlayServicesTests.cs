@@ -1,8 +1,10 @@
 using BusDash.Engagement;
+using BusDash.Engine.Hosting;
+using BusDash.Engine.Online;
+using BusDash.Engine.UI;
 using BusDash.Framework;
-using BusDash.Kit;
-using BusDash.Platform;
-using BusDash.Server;
+using BusDash.Kit.Ui;
+using BusDash.Service;
 using BusDash.State;
 using BusDash.Tests.Support;
 

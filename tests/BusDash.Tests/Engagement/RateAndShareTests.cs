@@ -1,7 +1,7 @@
 using BusDash.Engagement;
-using BusDash.Framework;
-using BusDash.Kit;
-using BusDash.Platform;
+using BusDash.Engine.Hosting;
+using BusDash.Engine.UI;
+using BusDash.Kit.Ui;
 using BusDash.State;
 using BusDash.Tests.Support;
 using static BusDash.Tests.Support.AdVisit;

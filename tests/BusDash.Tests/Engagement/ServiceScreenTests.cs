@@ -1,5 +1,9 @@
 using BusDash.Engagement;
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.Hosting;
+using BusDash.Engine.Input;
+using BusDash.Engine.Online;
+using BusDash.Engine.UI;
 using BusDash.Race;
 using BusDash.State;
 using BusDash.Tests.Support;

@@ -1,7 +1,10 @@
 using BusDash.Engagement;
+using BusDash.Engine.Core;
+using BusDash.Engine.Hosting;
+using BusDash.Engine.Input;
+using BusDash.Engine.Online;
 using BusDash.Framework;
-using BusDash.Kit;
-using BusDash.Platform;
+using BusDash.Kit.Ui;
 using BusDash.State;
 using BusDash.Tests.Support;
 

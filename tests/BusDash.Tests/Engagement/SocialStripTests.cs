@@ -1,6 +1,7 @@
 using BusDash.Engagement;
+using BusDash.Engine.Hosting;
+using BusDash.Engine.UI;
 using BusDash.Frontend;
-using BusDash.Platform;
 using BusDash.State;
 using BusDash.Tests.Support;
 

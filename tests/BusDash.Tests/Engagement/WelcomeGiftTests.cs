@@ -1,7 +1,7 @@
 using BusDash.Engagement;
+using BusDash.Engine.Hosting;
 using BusDash.Framework;
-using BusDash.Kit;
-using BusDash.Platform;
+using BusDash.Kit.Ui;
 using BusDash.State;
 using BusDash.Tests.Support;
 

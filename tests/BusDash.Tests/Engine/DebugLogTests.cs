@@ -1,4 +1,4 @@
-using BusDash.Platform;
+using BusDash.Engine.Logging;
 using BusDash.Tests.Support;
 
 namespace BusDash.Tests.Engine;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using BusDash.Platform;
+using BusDash.Engine.Hosting;
 using BusDash.Tests.Support;
 using CsCheck;
 

@@ -1,4 +1,6 @@
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.Hosting;
+using BusDash.Engine.Logging;
 using BusDash.Tests.Support;
 
 namespace BusDash.Tests.Engine;

@@ -1,5 +1,6 @@
 using System.Text;
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.Net;
 using BusDash.Tests.Support;
 
 namespace BusDash.Tests.Engine;

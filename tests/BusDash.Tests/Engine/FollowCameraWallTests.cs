@@ -1,5 +1,7 @@
 using System.Numerics;
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.Physics;
+using BusDash.Engine.Vehicles;
 using BusDash.Tests.Support;
 
 namespace BusDash.Tests.Engine;

@@ -1,7 +1,7 @@
 using System.IO.Compression;
 using System.Net.Sockets;
 using System.Text;
-using BusDash.Platform;
+using BusDash.Engine.Net;
 using BusDash.Tests.Support;
 
 namespace BusDash.Tests.Engine;

@@ -1,4 +1,4 @@
-using BusDash.Platform;
+using BusDash.Engine.Hosting;
 
 namespace BusDash.Tests.Engine;
 

@@ -1,5 +1,6 @@
-using BusDash.Kit;
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.Logging;
+using BusDash.Engine.Settings;
 using BusDash.Tests.Support;
 
 namespace BusDash.Tests.Engine;

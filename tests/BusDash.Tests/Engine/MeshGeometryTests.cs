@@ -1,6 +1,5 @@
 using System.Numerics;
-using BusDash.Platform;
-using Xunit;
+using BusDash.Engine.Render;
 
 namespace BusDash.Tests.Engine;
 

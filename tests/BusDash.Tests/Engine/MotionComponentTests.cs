@@ -1,6 +1,9 @@
 using System.Numerics;
-using BusDash.Kit;
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.Render;
+using BusDash.Engine.UI;
+using BusDash.Kit.Motion;
+using BusDash.Kit.Ui;
 using BusDash.State;
 using BusDash.Tests.Support;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
-using BusDash.Platform;
-using BusDash.Server;
+using BusDash.Engine.Hosting;
+using BusDash.Engine.Online;
+using BusDash.Service;
 using BusDash.Tests.Support;
 
 namespace BusDash.Tests.Engine;

@@ -1,4 +1,5 @@
-using BusDash.Platform;
+using BusDash.Engine.Net;
+using BusDash.Engine.UI;
 using BusDash.Tests.Support;
 
 namespace BusDash.Tests.Engine;

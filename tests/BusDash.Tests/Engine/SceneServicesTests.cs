@@ -1,7 +1,10 @@
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.Net;
+using BusDash.Engine.Render;
+using BusDash.Engine.UI;
 using BusDash.Tests.Support;
 
 namespace BusDash.Tests.Engine;

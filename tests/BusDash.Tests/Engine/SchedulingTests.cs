@@ -1,5 +1,7 @@
 using System.Collections;
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.Logging;
+using BusDash.Engine.Scheduling;
 using BusDash.Tests.Support;
 
 namespace BusDash.Tests.Engine;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using BusDash.Platform;
+using BusDash.Engine.Hosting;
+using BusDash.Engine.Input;
 using BusDash.Tests.Support;
 
 namespace BusDash.Tests.Engine;

@@ -1,4 +1,8 @@
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.Hosting;
+using BusDash.Engine.Input;
+using BusDash.Engine.Logging;
+using BusDash.Engine.Settings;
 
 namespace BusDash.Tests.Engine;
 

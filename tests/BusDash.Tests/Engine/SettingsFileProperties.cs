@@ -1,4 +1,4 @@
-using BusDash.Platform;
+using BusDash.Engine.Settings;
 using BusDash.Tests.Support;
 using CsCheck;
 

@@ -1,5 +1,6 @@
 using System.Text;
-using BusDash.Platform;
+using BusDash.Engine.Logging;
+using BusDash.Engine.Settings;
 using BusDash.Tests.Support;
 
 namespace BusDash.Tests.Engine;

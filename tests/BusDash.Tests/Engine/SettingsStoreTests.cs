@@ -1,4 +1,5 @@
-using BusDash.Platform;
+using BusDash.Engine.Logging;
+using BusDash.Engine.Settings;
 using BusDash.Tests.Support;
 
 namespace BusDash.Tests.Engine;

@@ -1,4 +1,5 @@
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.UI;
 using BusDash.Tests.Support;
 
 namespace BusDash.Tests.Engine;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.Tweens;
 using BusDash.Tests.Support;
 
 namespace BusDash.Tests.Engine;

@@ -1,7 +1,7 @@
 using System.Numerics;
-using BusDash.Frontend;
-using BusDash.Kit;
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.UI;
+using BusDash.Kit.Ui;
 using BusDash.Tests.Support;
 
 namespace BusDash.Tests.Engine;

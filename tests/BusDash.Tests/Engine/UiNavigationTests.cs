@@ -1,6 +1,9 @@
 using System.Numerics;
-using BusDash.Kit;
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.Hosting;
+using BusDash.Engine.Input;
+using BusDash.Engine.UI;
+using BusDash.Kit.Ui;
 using BusDash.Tests.Support;
 
 namespace BusDash.Tests.Engine;

@@ -1,5 +1,9 @@
 using System.Numerics;
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.Input;
+using BusDash.Engine.Logging;
+using BusDash.Engine.Physics;
+using BusDash.Engine.Vehicles;
 using BusDash.Tests.Support;
 
 namespace BusDash.Tests.Engine;

@@ -1,5 +1,9 @@
 using System.Numerics;
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.Input;
+using BusDash.Engine.Render;
+using BusDash.Engine.Tweens;
+using BusDash.Engine.UI;
 using BusDash.Tests.Support;
 
 namespace BusDash.Tests.Engine;

@@ -1,5 +1,6 @@
-using BusDash.Kit;
-using BusDash.Platform;
+using BusDash.Engine.Render;
+using BusDash.Engine.UI;
+using BusDash.Kit.Ui;
 using BusDash.Tests.Support;
 
 namespace BusDash.Tests.Game;

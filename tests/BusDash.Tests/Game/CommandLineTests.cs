@@ -1,5 +1,6 @@
+using BusDash.Engine.Hosting;
+using BusDash.Engine.Input;
 using BusDash.Kit;
-using BusDash.Platform;
 
 namespace BusDash.Tests.Game;
 

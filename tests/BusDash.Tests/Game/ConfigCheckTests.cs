@@ -1,6 +1,6 @@
 using System.Xml.Linq;
+using BusDash.Engine.Net;
 using BusDash.Framework;
-using BusDash.Platform;
 using BusDash.Tests.Support;
 
 namespace BusDash.Tests.Game;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Xml.Linq;
 using BusDash.Framework;
 using BusDash.Tests.Support;

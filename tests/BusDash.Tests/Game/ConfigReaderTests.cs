@@ -1,8 +1,10 @@
 using System.Text;
 using System.Xml.Linq;
 using BusDash.Engagement;
+using BusDash.Engine.Core;
+using BusDash.Engine.Hosting;
+using BusDash.Engine.UI;
 using BusDash.Framework;
-using BusDash.Platform;
 using BusDash.Tests.Support;
 using static BusDash.Tests.Support.ConfigDocs;
 

@@ -1,4 +1,9 @@
-using BusDash.Platform;
+using BusDash.Desktop;
+using BusDash.Engine.Core;
+using BusDash.Engine.Hosting;
+using BusDash.Engine.Logging;
+using BusDash.Engine.Net;
+using BusDash.Engine.Settings;
 using BusDash.State;
 using BusDash.Tests.Support;
 
@@ -78,7 +83,7 @@ public sealed class DataFolderTests : IDisposable
         Assert.Equal(expected, errors.ToString().Trim());
 
         errors.GetStringBuilder().Clear();
-        Assert.Equal(1, CommandLine.Run(["notifications", "--data-dir", folder], new BusDashGame(), output, errors, _ => throw new InvalidOperationException("the game was started")));
+        Assert.Equal(1, CommandLine.Run(["notifications", "--data-dir", folder], new BusDashGame(), output, errors, _ => throw new InvalidOperationException("the game was started"), EmbeddedService.Factory));
         Assert.Equal(expected, errors.ToString().Trim());
         Assert.Equal("", output.ToString());
         Assert.Equal("a file of the player's", File.ReadAllText(file));

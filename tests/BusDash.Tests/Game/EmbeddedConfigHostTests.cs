@@ -1,6 +1,10 @@
+using BusDash.Desktop;
+using BusDash.Engine.Core;
+using BusDash.Engine.Hosting;
+using BusDash.Engine.Net;
+using BusDash.Engine.UI;
 using BusDash.Framework;
-using BusDash.Platform;
-using BusDash.Server;
+using BusDash.Service;
 using BusDash.Tests.Support;
 
 namespace BusDash.Tests.Game;
@@ -107,7 +111,7 @@ public sealed class EmbeddedConfigHostTests : IDisposable
     [Fact]
     public async Task Every_category_path_is_answered_by_the_embedded_service_with_the_shipped_bytes()
     {
-        await using RunningServer server = await ServiceServer.StartAsync(new ServerOptions { Content = ConfigHostContent.Build() });
+        await using RunningServer server = await ServiceServer.StartAsync(new ServerOptions { Content = new HostedContentSource(ConfigHostContent.Build()) });
         using var downloads = new Downloads();
         using var http = new HttpClient();
         string shipped = ShippedFolder();

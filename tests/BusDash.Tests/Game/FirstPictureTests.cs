@@ -1,5 +1,6 @@
+using BusDash.Engine.Core;
+using BusDash.Engine.Hosting;
 using BusDash.Kit;
-using BusDash.Platform;
 using BusDash.Tests.Support;
 
 namespace BusDash.Tests.Game;

@@ -1,6 +1,11 @@
+using BusDash.Engine.Core;
+using BusDash.Engine.Hosting;
+using BusDash.Engine.Tweens;
+using BusDash.Engine.UI;
+using BusDash.Frontend.Pages;
 using BusDash.Frontend;
+using BusDash.Kit.Sound;
 using BusDash.Kit;
-using BusDash.Platform;
 using BusDash.State;
 using BusDash.Tests.Support;
 

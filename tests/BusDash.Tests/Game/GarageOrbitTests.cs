@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using BusDash.Engine.Core;
+using BusDash.Engine.Hosting;
+using BusDash.Engine.Input;
+using BusDash.Engine.Render;
 using BusDash.Kit;
-using BusDash.Platform;
 using BusDash.State;
 using BusDash.Tests.Support;
 

@@ -1,6 +1,7 @@
 using System.Text;
+using BusDash.Engine.Core;
+using BusDash.Engine.Hosting;
 using BusDash.Framework;
-using BusDash.Platform;
 using BusDash.Tests.Support;
 
 namespace BusDash.Tests.Game;

@@ -1,6 +1,8 @@
+using BusDash.Engine.Hosting;
+using BusDash.Engine.UI;
+using BusDash.Frontend.Pages;
 using BusDash.Frontend;
 using BusDash.Kit;
-using BusDash.Platform;
 using BusDash.State;
 using BusDash.Tests.Support;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
+using BusDash.Engine.Core;
+using BusDash.Engine.Hosting;
+using BusDash.Engine.UI;
 using BusDash.Framework;
-using BusDash.Platform;
 using BusDash.Tests.Support;
 
 namespace BusDash.Tests.Game;

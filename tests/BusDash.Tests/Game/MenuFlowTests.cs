@@ -1,7 +1,10 @@
-using BusDash.Frontend;
+using BusDash.Engine.Hosting;
+using BusDash.Engine.Input;
+using BusDash.Engine.UI;
+using BusDash.Frontend.Pages;
+using BusDash.Kit.Pages;
+using BusDash.Kit.Sound;
 using BusDash.Kit;
-using BusDash.Platform;
-using BusDash.Race;
 using BusDash.State;
 using BusDash.Tests.Support;
 

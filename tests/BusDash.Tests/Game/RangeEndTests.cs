@@ -1,6 +1,8 @@
-using BusDash.Frontend;
+using BusDash.Engine.Core;
+using BusDash.Engine.Hosting;
+using BusDash.Engine.UI;
+using BusDash.Frontend.Pages;
 using BusDash.Kit;
-using BusDash.Platform;
 using BusDash.Race;
 using BusDash.State;
 using BusDash.Tests.Support;

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Reflection;
 using System.Runtime.CompilerServices;
-using BusDash.Platform;
+using BusDash.Engine.Hosting;
 using BusDash.State;
 using BusDash.Tests.Support;
 

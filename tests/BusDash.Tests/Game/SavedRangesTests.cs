@@ -1,5 +1,7 @@
+using BusDash.Engine.Hosting;
+using BusDash.Engine.Settings;
 using BusDash.Framework;
-using BusDash.Platform;
+using BusDash.Race.Levels;
 using BusDash.Race;
 using BusDash.State;
 using BusDash.Tests.Support;

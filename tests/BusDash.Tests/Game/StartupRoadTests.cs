@@ -1,6 +1,6 @@
 using BusDash.Engagement;
+using BusDash.Engine.Hosting;
 using BusDash.Framework;
-using BusDash.Platform;
 using BusDash.State;
 using BusDash.Tests.Support;
 

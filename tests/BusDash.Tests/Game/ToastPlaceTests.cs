@@ -1,6 +1,7 @@
 using System.Numerics;
+using BusDash.Engine.Hosting;
+using BusDash.Engine.UI;
 using BusDash.Framework;
-using BusDash.Platform;
 using BusDash.Race;
 using BusDash.Tests.Support;
 

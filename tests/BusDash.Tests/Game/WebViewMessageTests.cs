@@ -1,5 +1,5 @@
+using BusDash.Engine.Hosting;
 using BusDash.Framework;
-using BusDash.Platform;
 using BusDash.Tests.Support;
 
 namespace BusDash.Tests.Game;

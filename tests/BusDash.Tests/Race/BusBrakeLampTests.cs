@@ -1,4 +1,7 @@
-using BusDash.Platform;
+using BusDash.Engine.Hosting;
+using BusDash.Engine.Render;
+using BusDash.Engine.Vehicles;
+using BusDash.Race.Traffic;
 using BusDash.Race;
 using BusDash.Tests.Support;
 

@@ -1,5 +1,6 @@
-using System.Numerics;
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.Hosting;
+using BusDash.Race.Traffic;
 using BusDash.Race;
 using BusDash.Tests.Support;
 

@@ -1,4 +1,4 @@
-using BusDash.Platform;
+using BusDash.Engine.Hosting;
 using BusDash.Race;
 using BusDash.State;
 using BusDash.Tests.Support;

@@ -1,5 +1,10 @@
 using System.Numerics;
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.Hosting;
+using BusDash.Engine.Physics;
+using BusDash.Engine.Render;
+using BusDash.Race.Levels;
+using BusDash.Race.Traffic;
 using BusDash.Race;
 using BusDash.Tests.Support;
 

@@ -1,4 +1,8 @@
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.Hosting;
+using BusDash.Engine.Physics;
+using BusDash.Engine.Vehicles;
+using BusDash.Race.Pages;
 using BusDash.Race;
 using BusDash.Tests.Support;
 

@@ -1,6 +1,5 @@
-using System.Text;
 using System.Text.Json.Nodes;
-using BusDash.Race;
+using BusDash.Race.Levels;
 using BusDash.Tests.Support;
 using CsCheck;
 

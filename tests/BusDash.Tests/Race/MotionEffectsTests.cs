@@ -1,8 +1,10 @@
 using System.Numerics;
-using BusDash.Kit;
-using BusDash.Platform;
-using BusDash.Race;
-using BusDash.State;
+using BusDash.Engine.Core;
+using BusDash.Engine.Hosting;
+using BusDash.Engine.UI;
+using BusDash.Kit.Motion;
+using BusDash.Kit.Ui;
+using BusDash.Race.Levels;
 using BusDash.Tests.Support;
 
 namespace BusDash.Tests.Race;

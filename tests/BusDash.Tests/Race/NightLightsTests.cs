@@ -1,5 +1,8 @@
+using BusDash.Engine.Core;
+using BusDash.Engine.Render;
 using BusDash.Kit;
-using BusDash.Platform;
+using BusDash.Race.Levels;
+using BusDash.Race.Traffic;
 using BusDash.Race;
 using BusDash.State;
 using BusDash.Tests.Support;

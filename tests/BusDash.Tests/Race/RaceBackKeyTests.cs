@@ -1,6 +1,8 @@
+using BusDash.Engine.Hosting;
+using BusDash.Engine.Input;
 using BusDash.Framework;
 using BusDash.Kit;
-using BusDash.Platform;
+using BusDash.Race.Pages;
 using BusDash.Race;
 using BusDash.Tests.Support;
 

@@ -1,7 +1,11 @@
 using System.Numerics;
-using BusDash.Frontend;
+using BusDash.Engine.Core;
+using BusDash.Engine.Hosting;
+using BusDash.Engine.Physics;
+using BusDash.Engine.UI;
+using BusDash.Engine.Vehicles;
 using BusDash.Kit;
-using BusDash.Platform;
+using BusDash.Race.Pages;
 using BusDash.Race;
 using BusDash.State;
 using BusDash.Tests.Support;

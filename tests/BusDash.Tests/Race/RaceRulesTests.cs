@@ -1,5 +1,8 @@
 using System.Numerics;
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.Hosting;
+using BusDash.Engine.Input;
+using BusDash.Engine.Vehicles;
 using BusDash.Race;
 using BusDash.Tests.Support;
 

@@ -1,5 +1,7 @@
+using BusDash.Engine.Core;
+using BusDash.Engine.Hosting;
 using BusDash.Kit;
-using BusDash.Platform;
+using BusDash.Race.Pages;
 using BusDash.Race;
 using BusDash.State;
 using BusDash.Tests.Support;

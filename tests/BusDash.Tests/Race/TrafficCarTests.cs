@@ -1,6 +1,9 @@
 using System.Numerics;
-using BusDash.Platform;
-using BusDash.Race;
+using BusDash.Engine.Core;
+using BusDash.Engine.Physics;
+using BusDash.Engine.Vehicles;
+using BusDash.Race.Levels;
+using BusDash.Race.Traffic;
 using BusDash.State;
 using BusDash.Tests.Support;
 

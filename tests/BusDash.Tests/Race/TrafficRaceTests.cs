@@ -1,5 +1,9 @@
 using System.Numerics;
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.Hosting;
+using BusDash.Engine.Physics;
+using BusDash.Engine.Vehicles;
+using BusDash.Race.Traffic;
 using BusDash.Race;
 using BusDash.Tests.Support;
 

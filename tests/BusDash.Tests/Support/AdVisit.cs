@@ -1,5 +1,7 @@
+using BusDash.Engine.Core;
+using BusDash.Engine.Hosting;
+using BusDash.Engine.Input;
 using BusDash.Framework;
-using BusDash.Platform;
 
 namespace BusDash.Tests.Support;
 

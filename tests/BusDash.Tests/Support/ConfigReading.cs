@@ -1,7 +1,11 @@
 using System.Globalization;
 using BusDash.Engagement;
+using BusDash.Engine.Core;
+using BusDash.Engine.Hosting;
+using BusDash.Engine.Logging;
+using BusDash.Engine.Net;
+using BusDash.Engine.Settings;
 using BusDash.Framework;
-using BusDash.Platform;
 using BusDash.State;
 
 namespace BusDash.Tests.Support;

@@ -1,4 +1,6 @@
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.Logging;
+using BusDash.Engine.Settings;
 
 namespace BusDash.Tests.Support;
 

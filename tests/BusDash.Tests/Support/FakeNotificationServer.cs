@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using BusDash.Platform;
+using BusDash.Engine.Notifications;
 using Tmds.DBus.Protocol;
 
 namespace BusDash.Tests.Support;

@@ -1,4 +1,6 @@
-using BusDash.Platform;
+using BusDash.Desktop;
+using BusDash.Engine.Core;
+using BusDash.Engine.Hosting;
 
 namespace BusDash.Tests.Support;
 
@@ -35,7 +37,7 @@ public sealed class GameRunner : IDisposable
         host?.Dispose();
         lock (log)
             log.Clear();
-        var options = new LaunchOptions { Headless = true, DataDir = data.Path, Seed = 1, ConfigHost = configHost, Services = services, NotificationBus = notificationBus };
+        var options = new LaunchOptions { Headless = true, DataDir = data.Path, Seed = 1, ConfigHost = configHost, Services = services, NotificationBus = notificationBus, EmbeddedServices = EmbeddedService.Factory };
         host = new HeadlessHost(start ?? new BusDashGame(), options, platform: platform ?? new FixedPlatform());
         host.Engine.Log.Written += (_, line) =>
         {

@@ -1,5 +1,5 @@
 using System.Numerics;
-using BusDash.Platform;
+using BusDash.Engine.UI;
 
 namespace BusDash.Tests.Support;
 

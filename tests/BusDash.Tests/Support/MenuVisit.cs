@@ -1,5 +1,5 @@
-using BusDash.Kit;
-using BusDash.Platform;
+using BusDash.Engine.Hosting;
+using BusDash.Kit.Ui;
 
 namespace BusDash.Tests.Support;
 

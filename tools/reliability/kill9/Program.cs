@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Net.Http.Json;
 using System.Text.Json;
-using BusDash.Server;
+using BusDash.Service;
 using Microsoft.Data.Sqlite;
 
 // write DB ACKS: the service in this process on a loopback port, and writers that post scores and

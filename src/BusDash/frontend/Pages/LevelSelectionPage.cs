@@ -1,10 +1,13 @@
 using System.Globalization;
+using BusDash.Engine.Core;
+using BusDash.Engine.UI;
 using BusDash.Framework;
+using BusDash.Kit.Pages;
+using BusDash.Kit.Sound;
 using BusDash.Kit;
-using BusDash.Platform;
 using BusDash.State;
 
-namespace BusDash.Frontend;
+namespace BusDash.Frontend.Pages;
 
 /// <summary>
 /// The level page: fifteen levels, five to a page, open up to the saved progress of the current mode.

@@ -1,7 +1,9 @@
 using BusDash.Framework;
+using BusDash.Kit.Pages;
+using BusDash.Kit.Sound;
 using BusDash.Kit;
 
-namespace BusDash.Frontend;
+namespace BusDash.Frontend.Pages;
 
 /// <summary>The main menu: the three play modes, the store and the settings.</summary>
 public sealed class Menu : GamePage

@@ -1,8 +1,9 @@
+using BusDash.Engine.Core;
+using BusDash.Kit.Pages;
 using BusDash.Kit;
-using BusDash.Platform;
 using BusDash.State;
 
-namespace BusDash.Frontend;
+namespace BusDash.Frontend.Pages;
 
 /// <summary>Switches between the pages of the menu scene and picks the page a visit starts on.</summary>
 public sealed class MenuManager : Component

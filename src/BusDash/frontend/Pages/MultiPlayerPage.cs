@@ -1,10 +1,14 @@
 using System.Globalization;
 using System.Numerics;
+using BusDash.Engine.Core;
+using BusDash.Engine.Tweens;
+using BusDash.Engine.UI;
+using BusDash.Kit.Pages;
+using BusDash.Kit.Sound;
 using BusDash.Kit;
-using BusDash.Platform;
 using BusDash.State;
 
-namespace BusDash.Frontend;
+namespace BusDash.Frontend.Pages;
 
 /// <summary>The multiplayer lobby: the player, a shuffled opponent, and the race starting by itself 4.5 s after opening.</summary>
 public sealed class MultiPlayerPage : GamePage

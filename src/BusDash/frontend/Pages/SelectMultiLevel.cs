@@ -1,8 +1,9 @@
 using BusDash.Framework;
+using BusDash.Kit.Pages;
 using BusDash.Kit;
 using BusDash.State;
 
-namespace BusDash.Frontend;
+namespace BusDash.Frontend.Pages;
 
 /// <summary>The race-mode page: pay a bronze, silver or gold stake for a multiplayer race.</summary>
 public sealed class SelectMultiLevel : GamePage

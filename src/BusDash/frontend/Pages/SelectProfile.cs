@@ -1,9 +1,11 @@
 using System.Numerics;
-using BusDash.Kit;
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.Tweens;
+using BusDash.Engine.UI;
+using BusDash.Kit.Pages;
 using BusDash.State;
 
-namespace BusDash.Frontend;
+namespace BusDash.Frontend.Pages;
 
 /// <summary>The profile page: a name (saved) and a picture (held for this run only).</summary>
 public sealed class SelectProfile : GamePage
@@ -66,7 +68,7 @@ public sealed class SelectProfile : GamePage
         _menu?.Open();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         string name = PlayerName?.Text ?? "";
         if (name.Length > 1)

@@ -1,9 +1,10 @@
+using BusDash.Engine.UI;
 using BusDash.Framework;
-using BusDash.Kit;
-using BusDash.Platform;
+using BusDash.Kit.Pages;
+using BusDash.Kit.Sound;
 using BusDash.State;
 
-namespace BusDash.Frontend;
+namespace BusDash.Frontend.Pages;
 
 /// <summary>The settings page and its saved sound switch; the label names what a press will do.</summary>
 public sealed class SettingPage : GamePage

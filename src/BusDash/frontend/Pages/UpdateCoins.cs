@@ -1,8 +1,9 @@
 using System.Globalization;
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.UI;
 using BusDash.State;
 
-namespace BusDash.Frontend;
+namespace BusDash.Frontend.Pages;
 
 /// <summary>Shows the coin balance, following every change within a frame.</summary>
 public sealed class UpdateCoins : Component
@@ -23,7 +24,7 @@ public sealed class UpdateCoins : Component
         }
     }
 
-    protected internal override void Update() => Show();
+    protected override void Update() => Show();
 
     private void Show()
     {

@@ -1,11 +1,15 @@
 using System.Globalization;
 using System.Numerics;
+using BusDash.Engine.Core;
+using BusDash.Engine.Settings;
+using BusDash.Engine.UI;
 using BusDash.Framework;
+using BusDash.Kit.Pages;
+using BusDash.Kit.Sound;
 using BusDash.Kit;
-using BusDash.Platform;
 using BusDash.State;
 
-namespace BusDash.Frontend;
+namespace BusDash.Frontend.Pages;
 
 /// <summary>The garage: a carousel of twelve buses with stat bars, prices and the choice of the bus to race.</summary>
 public sealed class UpgradePage : GamePage

@@ -1,7 +1,8 @@
 using System.Numerics;
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.Render;
 
-namespace BusDash.Kit;
+namespace BusDash.Kit.Motion;
 
 /// <summary>
 /// Scrolls the pattern of an arrow strip with the running time: across it (to the left when
@@ -29,7 +30,7 @@ public sealed class ArrowPanelAnimation : Component
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         offset = (float)Engine.Clock.Time * AnimationSpeed;
         if (strips.Count == 0 || indexValue < 0 || indexValue >= strips.Count)

@@ -1,7 +1,9 @@
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.Tweens;
+using BusDash.Engine.UI;
 using BusDash.State;
 
-namespace BusDash.Kit;
+namespace BusDash.Kit.Motion;
 
 /// <summary>
 /// Fades its image every time it is shown: from transparent (fade in) or opaque (fade out) to

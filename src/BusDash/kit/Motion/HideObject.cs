@@ -1,6 +1,6 @@
-using BusDash.Platform;
+using BusDash.Engine.Core;
 
-namespace BusDash.Kit;
+namespace BusDash.Kit.Motion;
 
 /// <summary>Takes its object away on its first frame when the race is a multiplayer one.</summary>
 public sealed class HideObject : Component

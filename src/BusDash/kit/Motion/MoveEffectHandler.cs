@@ -1,8 +1,10 @@
 using System.Numerics;
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.Tweens;
+using BusDash.Kit.Ui;
 using BusDash.State;
 
-namespace BusDash.Kit;
+namespace BusDash.Kit.Motion;
 
 /// <summary>
 /// Slides its element in from one side every time it is shown: it starts <see cref="defaultValue"/>

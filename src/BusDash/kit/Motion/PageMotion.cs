@@ -1,7 +1,8 @@
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.UI;
 using BusDash.State;
 
-namespace BusDash.Kit;
+namespace BusDash.Kit.Motion;
 
 /// <summary>How a page enters each time it opens: its dim fades in to its own depth and its card slides in from one side.</summary>
 public static class PageMotion

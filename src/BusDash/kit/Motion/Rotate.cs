@@ -1,6 +1,6 @@
-using BusDash.Platform;
+using BusDash.Engine.Core;
 
-namespace BusDash.Kit;
+namespace BusDash.Kit.Motion;
 
 /// <summary>Spins its object at a steady rate about its axes, degrees a second times <see cref="speed"/>.</summary>
 public sealed class Rotate : Component
@@ -10,7 +10,7 @@ public sealed class Rotate : Component
     public int yRotation;
     public int zRotation;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float step = Engine.Clock.DeltaTime * speed;
         var a = Transform.LocalEulerAngles;

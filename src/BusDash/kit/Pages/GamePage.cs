@@ -1,6 +1,6 @@
-using BusDash.Platform;
+using BusDash.Engine.Core;
 
-namespace BusDash.Kit;
+namespace BusDash.Kit.Pages;
 
 /// <summary>A page of either scene: a panel that opens by activating itself and closes by deactivating. Pages that other code reaches register their single instance in a static field when they wake.</summary>
 public abstract class GamePage : Component

@@ -1,4 +1,4 @@
-namespace BusDash.Kit;
+namespace BusDash.Kit.Pages;
 
 /// <summary>The plain loading page shown while a scene loads.</summary>
 public sealed class LoadingPage : GamePage

@@ -1,7 +1,7 @@
-using BusDash.Platform;
+using BusDash.Engine.Tweens;
 using BusDash.State;
 
-namespace BusDash.Kit;
+namespace BusDash.Kit.Pages;
 
 /// <summary>The coin store: each opening plays the next of its attention animations; every pack grants 10000 coins.</summary>
 public sealed class StorePage : GamePage

@@ -1,7 +1,12 @@
 using System.Numerics;
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.Tweens;
+using BusDash.Engine.UI;
+using BusDash.Kit.Motion;
+using BusDash.Kit.Sound;
+using BusDash.Kit.Ui;
 
-namespace BusDash.Kit;
+namespace BusDash.Kit.Pages;
 
 /// <summary>The coin store page, built on a canvas of whichever scene opens it; <paramref name="watchVideo"/> is its free-coins video offer.</summary>
 public static class StorePageBuilder

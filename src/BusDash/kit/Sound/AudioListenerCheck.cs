@@ -1,7 +1,7 @@
-using BusDash.Platform;
+using BusDash.Engine.Core;
 using BusDash.State;
 
-namespace BusDash.Kit;
+namespace BusDash.Kit.Sound;
 
 /// <summary>Puts the listener's volume in line with the in-memory sound toggle whenever it is enabled.</summary>
 public sealed class AudioListenerCheck : Component

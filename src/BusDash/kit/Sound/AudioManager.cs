@@ -1,7 +1,8 @@
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.UI;
 using BusDash.State;
 
-namespace BusDash.Kit;
+namespace BusDash.Kit.Sound;
 
 /// <summary>The in-memory sound toggle: on at every launch, never saved.</summary>
 public sealed class AudioManager : Component

@@ -1,6 +1,7 @@
-using BusDash.Platform;
+using BusDash.Engine.Audio;
+using BusDash.Engine.Core;
 
-namespace BusDash.Kit;
+namespace BusDash.Kit.Sound;
 
 /// <summary>The sound objects every scene carries: the player of music and effects and the listener check.</summary>
 public static class SceneSound

@@ -1,7 +1,7 @@
-using BusDash.Platform;
-using static BusDash.Kit.Synth;
+using BusDash.Engine.Audio;
+using static BusDash.Kit.Sound.Synth;
 
-namespace BusDash.Kit;
+namespace BusDash.Kit.Sound;
 
 /// <summary>
 /// The game's music and effects, synthesised once per process from the note lines below. Each clip

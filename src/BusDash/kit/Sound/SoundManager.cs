@@ -1,6 +1,7 @@
-using BusDash.Platform;
+using BusDash.Engine.Audio;
+using BusDash.Engine.Core;
 
-namespace BusDash.Kit;
+namespace BusDash.Kit.Sound;
 
 /// <summary>The music and effects of both scenes; other code reaches it through <see cref="staticscript_soundMgr"/>.</summary>
 public sealed class SoundManager : Component

@@ -1,4 +1,4 @@
-namespace BusDash.Kit;
+namespace BusDash.Kit.Sound;
 
 /// <summary>A tiny synthesiser for the game's own music and effects: notes of simple waves with soft edges.</summary>
 internal static class Synth

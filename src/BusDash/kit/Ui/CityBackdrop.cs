@@ -1,7 +1,8 @@
 using System.Numerics;
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.UI;
 
-namespace BusDash.Kit;
+namespace BusDash.Kit.Ui;
 
 /// <summary>
 /// The painted city behind the front-end pages: sky, skyline, a road and a bus. The sky's lower

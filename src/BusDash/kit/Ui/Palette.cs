@@ -1,6 +1,6 @@
-using BusDash.Platform;
+using BusDash.Engine.UI;
 
-namespace BusDash.Kit;
+namespace BusDash.Kit.Ui;
 
 /// <summary>The colours of the game's look, shared by every page of every scene.</summary>
 public static class Palette

@@ -1,7 +1,8 @@
 using System.Numerics;
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.Tweens;
 
-namespace BusDash.Kit;
+namespace BusDash.Kit.Ui;
 
 /// <summary>How the pop-ups enter: their panel slides down from above to its place, and a close button grows in only after a while; the slide serves every sliding element.</summary>
 public static class PopUpEntry

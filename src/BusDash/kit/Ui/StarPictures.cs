@@ -1,7 +1,7 @@
 using System.Numerics;
-using BusDash.Platform;
+using BusDash.Engine.UI;
 
-namespace BusDash.Kit;
+namespace BusDash.Kit.Ui;
 
 /// <summary>The rating stars, painted at start-up: a gold one for a star earned and a pale one for a star still to earn.</summary>
 public static class StarPictures

@@ -1,7 +1,8 @@
 using System.Numerics;
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.UI;
 
-namespace BusDash.Kit;
+namespace BusDash.Kit.Ui;
 
 /// <summary>Builds the game's UI elements in its one visual style.</summary>
 public static class UiKit
@@ -19,7 +20,7 @@ public static class UiKit
     /// <summary>An empty element that groups others.</summary>
     public static GameObject Group(Transform parent, string name, Vector2 position = default, Vector2? size = null)
     {
-        GameObject go = Element(parent, name, position, size ?? new Vector2(Platform.Canvas.ReferenceWidth, Platform.Canvas.ReferenceHeight));
+        GameObject go = Element(parent, name, position, size ?? new Vector2(Engine.UI.Canvas.ReferenceWidth, Engine.UI.Canvas.ReferenceHeight));
         return go;
     }
 

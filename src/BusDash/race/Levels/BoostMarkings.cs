@@ -1,8 +1,10 @@
 using System.Numerics;
-using BusDash.Kit;
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.Render;
+using BusDash.Engine.UI;
+using BusDash.Kit.Motion;
 
-namespace BusDash.Race;
+namespace BusDash.Race.Levels;
 
 /// <summary>
 /// What marks a boost zone on the road: a strip of chevrons painted across the lanes that flow on in the

@@ -1,7 +1,9 @@
 using System.Numerics;
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.Render;
+using BusDash.Engine.UI;
 
-namespace BusDash.Race;
+namespace BusDash.Race.Levels;
 
 /// <summary>
 /// The buildings of the districts, each on its plot beside the road: the solid block that stops the

@@ -1,7 +1,8 @@
 using System.Numerics;
-using BusDash.Platform;
+using BusDash.Engine.Render;
+using BusDash.Engine.UI;
 
-namespace BusDash.Race;
+namespace BusDash.Race.Levels;
 
 /// <summary>
 /// The parts that make a box read as a building: rows of windows (some lit once the lamps are on),

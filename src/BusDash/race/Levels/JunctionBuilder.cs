@@ -1,7 +1,10 @@
 using System.Numerics;
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.Render;
+using BusDash.Engine.UI;
+using BusDash.Race.Traffic;
 
-namespace BusDash.Race;
+namespace BusDash.Race.Levels;
 
 /// <summary>
 /// A junction where a signal stands: the cross street's two arms with their pavements and centre line,

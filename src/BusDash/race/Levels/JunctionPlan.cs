@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BusDash.Race;
+namespace BusDash.Race.Levels;
 
 /// <summary>
 /// Where a junction lies on the route: a signal's stop line at <see cref="StopAt"/> metres, a zebra

@@ -1,4 +1,4 @@
-namespace BusDash.Race;
+namespace BusDash.Race.Levels;
 
 /// <summary>A level file read and checked: the route laid out, the items known to fit on it.</summary>
 public sealed record Level(int Number, LevelFile File, TrackPath Path)

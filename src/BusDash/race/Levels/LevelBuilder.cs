@@ -1,7 +1,11 @@
 using System.Numerics;
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.Render;
+using BusDash.Engine.UI;
+using BusDash.Engine.Vehicles;
+using BusDash.Race.Traffic;
 
-namespace BusDash.Race;
+namespace BusDash.Race.Levels;
 
 /// <summary>
 /// Builds a level environment from its checked file: the road, the named start points and waypoint

@@ -1,4 +1,4 @@
-namespace BusDash.Race;
+namespace BusDash.Race.Levels;
 
 /// <summary>
 /// One level environment as written in its data file: a route of straights and bends driven from the

@@ -1,4 +1,4 @@
-namespace BusDash.Race;
+namespace BusDash.Race.Levels;
 
 /// <summary>A level file that cannot be used: which file, which field, and why.</summary>
 public sealed class LevelFormatException(string file, string field, string reason)

@@ -1,7 +1,10 @@
 using System.Numerics;
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.Physics;
+using BusDash.Engine.Render;
+using BusDash.Engine.UI;
 
-namespace BusDash.Race;
+namespace BusDash.Race.Levels;
 
 /// <summary>
 /// A street lamp at the pavement's edge: a pole with an arm over the road and a head. Once the lamps

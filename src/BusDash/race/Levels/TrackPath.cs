@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BusDash.Race;
+namespace BusDash.Race.Levels;
 
 /// <summary>A route laid out on the ground: points every few metres along its centre line, with headings.</summary>
 public sealed class TrackPath

@@ -1,7 +1,6 @@
-using BusDash.Kit;
+using BusDash.Kit.Pages;
 
-
-namespace BusDash.Race;
+namespace BusDash.Race.Pages;
 
 /// <summary>The multiplayer quit confirmation; the race stands still while it asks.</summary>
 public sealed class IngamQuitPage : GamePage

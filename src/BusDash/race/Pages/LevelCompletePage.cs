@@ -1,10 +1,14 @@
 using System.Globalization;
+using BusDash.Engine.Core;
+using BusDash.Engine.Settings;
+using BusDash.Engine.UI;
 using BusDash.Framework;
+using BusDash.Kit.Pages;
+using BusDash.Kit.Sound;
 using BusDash.Kit;
-using BusDash.Platform;
 using BusDash.State;
 
-namespace BusDash.Race;
+namespace BusDash.Race.Pages;
 
 /// <summary>The page of a finished race: the single-player score and coins, or the multiplayer win or loss.</summary>
 public sealed class LevelCompletePage : GamePage

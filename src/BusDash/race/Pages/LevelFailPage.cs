@@ -1,9 +1,12 @@
+using BusDash.Engine.Core;
+using BusDash.Engine.UI;
 using BusDash.Framework;
+using BusDash.Kit.Pages;
+using BusDash.Kit.Sound;
 using BusDash.Kit;
-using BusDash.Platform;
 using BusDash.State;
 
-namespace BusDash.Race;
+namespace BusDash.Race.Pages;
 
 /// <summary>The page of a lost or abandoned race.</summary>
 public sealed class LevelFailPage : GamePage

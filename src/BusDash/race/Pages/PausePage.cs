@@ -1,7 +1,8 @@
+using BusDash.Engine.Core;
+using BusDash.Kit.Pages;
 using BusDash.Kit;
-using BusDash.Platform;
 
-namespace BusDash.Race;
+namespace BusDash.Race.Pages;
 
 /// <summary>The single-player pause page: the race stands still while it shows.</summary>
 public sealed class PausePage : GamePage

@@ -1,8 +1,10 @@
+using BusDash.Engine.Core;
+using BusDash.Engine.UI;
 using BusDash.Framework;
+using BusDash.Kit.Pages;
 using BusDash.Kit;
-using BusDash.Platform;
 
-namespace BusDash.Race;
+namespace BusDash.Race.Pages;
 
 /// <summary>The last chance after the time ran out or the bus was wrecked: a draining countdown, then the fail page.</summary>
 public sealed class ResumePage : GamePage, IResumeOffer

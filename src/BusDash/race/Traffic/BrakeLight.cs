@@ -1,6 +1,8 @@
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.Render;
+using BusDash.Engine.UI;
 
-namespace BusDash.Race;
+namespace BusDash.Race.Traffic;
 
 /// <summary>
 /// A brake lamp: its lens glows when it is on and shows dark when off, without the lamp coming or

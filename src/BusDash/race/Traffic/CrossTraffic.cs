@@ -1,7 +1,7 @@
 using System.Numerics;
-using BusDash.Platform;
+using BusDash.Engine.Core;
 
-namespace BusDash.Race;
+namespace BusDash.Race.Traffic;
 
 /// <summary>
 /// The start of one lane of a junction's cross street: while the player's bus is within reach of the

@@ -1,7 +1,9 @@
 using System.Numerics;
-using BusDash.Platform;
+using BusDash.Engine.Audio;
+using BusDash.Engine.Core;
+using BusDash.Engine.Render;
 
-namespace BusDash.Race;
+namespace BusDash.Race.Traffic;
 
 /// <summary>Fades its sound sources with the distance to the camera: full within the near distance, silent past the far one.</summary>
 public sealed class DistanceFade : Component
@@ -10,7 +12,7 @@ public sealed class DistanceFade : Component
 
     private Camera? camera;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (camera is not { IsActiveAndEnabled: true })
             camera = Engine.FindComponent<Camera>();

@@ -1,7 +1,7 @@
 using System.Numerics;
-using BusDash.Platform;
+using BusDash.Engine.Core;
 
-namespace BusDash.Race;
+namespace BusDash.Race.Traffic;
 
 /// <summary>
 /// A junction's other stop lines: the oncoming lane's shows the route's signal, the cross street's show
@@ -32,7 +32,7 @@ public sealed class JunctionSignal : Component
 
     protected override void Start() => Follow();
 
-    protected internal override void Update() => Follow();
+    protected override void Update() => Follow();
 
     private void Follow()
     {

@@ -1,8 +1,15 @@
 using System.Collections;
 using System.Numerics;
-using BusDash.Platform;
+using BusDash.Engine.Audio;
+using BusDash.Engine.Core;
+using BusDash.Engine.Input;
+using BusDash.Engine.Physics;
+using BusDash.Engine.Render;
+using BusDash.Engine.Scheduling;
+using BusDash.Engine.UI;
+using BusDash.Race.Levels;
 
-namespace BusDash.Race;
+namespace BusDash.Race.Traffic;
 
 /// <summary>
 /// A traffic car's own driver: it waits until the player's bus comes near, then steers its four
@@ -66,7 +73,7 @@ public sealed class MovingAICar : Component
 
     private WheelCollider[]? wheels;
 
-    internal override void ForgetCopiedState() => wheels = null;
+    protected override void ForgetCopiedState() => wheels = null;
 
     protected override void Awake()
     {
@@ -137,7 +144,7 @@ public sealed class MovingAICar : Component
         }
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (waypointContainer is null || UIManager.Obj is { } hud && (hud.isGamePaused || hud.IsLevelComplete || hud.IsLevelFail || hud.isAiReached))
             return;
@@ -302,13 +309,13 @@ public sealed class MovingAICar : Component
             w.Mass = Massvalue;
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (other.GameObject.Tag == "Waypoint" && !Isonlyonce)
             (waypointname, Isonlyonce) = (other.GameObject.Name, true);
     }
 
-    protected internal override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision)
     {
         if (collision.GameObject.Tag != "Obstacle")
             return;

@@ -1,6 +1,8 @@
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.Render;
+using BusDash.Engine.UI;
 
-namespace BusDash.Race;
+namespace BusDash.Race.Traffic;
 
 /// <summary>Keeps a car's body panels (nose, tail, roof, pillars) in the colour its driver gave the body.</summary>
 public sealed class Paintwork : Component
@@ -10,7 +12,7 @@ public sealed class Paintwork : Component
 
     private Color? painted;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (Body is null || Body.Color == painted)
             return;

@@ -1,7 +1,8 @@
 using System.Numerics;
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.Render;
 
-namespace BusDash.Race;
+namespace BusDash.Race.Traffic;
 
 /// <summary>A spawn point of the level: once the player's bus comes within 200 m it places one traffic car, once per race.</summary>
 public sealed class SpawnAiTraffic : Component

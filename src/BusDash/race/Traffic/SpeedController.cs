@@ -1,6 +1,7 @@
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.Vehicles;
 
-namespace BusDash.Race;
+namespace BusDash.Race.Traffic;
 
 /// <summary>Varies the top speed of the AI driver on its object: the rival alternates above and below the player's speed, traffic picks new speeds now and then.</summary>
 public sealed class SpeedController : Component

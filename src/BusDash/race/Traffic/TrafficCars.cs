@@ -1,8 +1,13 @@
 using System.Numerics;
-using BusDash.Kit;
-using BusDash.Platform;
+using BusDash.Engine.Audio;
+using BusDash.Engine.Core;
+using BusDash.Engine.Physics;
+using BusDash.Engine.Render;
+using BusDash.Engine.UI;
+using BusDash.Kit.Sound;
+using BusDash.Kit.Ui;
 
-namespace BusDash.Race;
+namespace BusDash.Race.Traffic;
 
 /// <summary>
 /// The traffic car templates: a container whose first child is the car with its driver, wheels, rays,

@@ -1,6 +1,7 @@
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.Render;
 
-namespace BusDash.Race;
+namespace BusDash.Race.Traffic;
 
 /// <summary>
 /// The waypoints of a traffic track in both driving orders, made once for the cars that drive it

@@ -1,6 +1,6 @@
-using BusDash.Platform;
+using BusDash.Engine.Core;
 
-namespace BusDash.Race;
+namespace BusDash.Race.Traffic;
 
 /// <summary>A traffic light: its object's tag says red or green to the traffic, its lamps show the same, and with a cycle it changes by itself.</summary>
 public sealed class TrafficSignal : Component

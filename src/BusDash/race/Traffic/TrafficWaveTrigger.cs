@@ -1,6 +1,7 @@
-using BusDash.Platform;
+using BusDash.Engine.Core;
+using BusDash.Engine.Physics;
 
-namespace BusDash.Race;
+namespace BusDash.Race.Traffic;
 
 /// <summary>
 /// Starts one of the race manager's traffic waves as a repeating call, once per race: with the race, or
@@ -23,7 +24,7 @@ public sealed class TrafficWaveTrigger : Component
             Begin();
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (IngameManager.Obj?._player is Transform player && other.AttachedRigidbody?.GameObject == player.GameObject)
             Begin();

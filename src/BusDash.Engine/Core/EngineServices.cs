@@ -1,0 +1,11 @@
+using BusDash.Engine.Hosting;
+using BusDash.Engine.Logging;
+using BusDash.Engine.Net;
+using BusDash.Engine.Notifications;
+using BusDash.Engine.Online;
+using BusDash.Engine.Settings;
+
+namespace BusDash.Engine.Core;
+
+/// <summary>The pieces a host hands to a new engine.</summary>
+public sealed record EngineServices(DebugLog Log, SettingsStore Settings, GameRandom Random, IPlatformServices Platform, Downloads? Downloads = null, DeploymentSettings? Deployment = null, OnlineServices? Online = null, DesktopNotifications? Desktop = null);

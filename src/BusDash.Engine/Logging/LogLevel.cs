@@ -1,0 +1,8 @@
+namespace BusDash.Engine.Logging;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

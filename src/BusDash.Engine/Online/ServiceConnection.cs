@@ -1,0 +1,142 @@
+using System.Net.Http.Headers;
+using System.Net;
+using System.Text.Json;
+using System.Text;
+
+namespace BusDash.Engine.Online;
+
+/// <summary>
+/// HTTP to the game's service: each call on a worker thread within the deployment's download
+/// timeout and a size limit on the answer, redirects refused, and whatever goes wrong (offline,
+/// refused, unreadable, any exception of the HTTP stack) ends as that call's error.
+/// </summary>
+public sealed class ServiceConnection : IDisposable
+{
+    public const int MaxAnswerBytes = 256 * 1024;
+
+    /// <summary>The error of every call while the services are off.</summary>
+    public const string OffError = "the services are off (offline)";
+
+    private readonly HttpClient client;
+    private readonly List<Task> inFlight = [];
+    private string? refusedToken;
+
+    /// <param name="address">scheme, host and port of the service; null: offline, every call fails at once</param>
+    public ServiceConnection(string? address, TimeSpan timeout, HttpMessageHandler? handler = null)
+    {
+        Address = address;
+        Timeout = timeout;
+        client = new HttpClient(handler ?? new SocketsHttpHandler { AllowAutoRedirect = false, AutomaticDecompression = DecompressionMethods.None })
+        {
+            Timeout = System.Threading.Timeout.InfiniteTimeSpan,
+        };
+    }
+
+    public string? Address { get; }
+
+    public TimeSpan Timeout { get; }
+
+    public bool IsOffline => Address is null;
+
+    /// <summary>The last token the service refused as naming nobody (its database was replaced, say); written on a call's worker.</summary>
+    internal string? RefusedToken => Volatile.Read(ref refusedToken);
+
+    /// <summary>Blocks until every call now in flight has finished; only for simulated runs, where waiting costs no game time.</summary>
+    public void WaitForInFlight()
+    {
+        inFlight.RemoveAll(t => t.IsCompleted);
+        if (inFlight.Count > 0)
+            Task.WaitAll([.. inFlight]);
+        inFlight.Clear();
+    }
+
+    public void Dispose() => client.Dispose();
+
+    /// <summary>Asks whether the service is there, up with its store, before a player is asked for anything.</summary>
+    public ServiceCall<Done> Reach() => Send(HttpMethod.Get, "/v1/status", null, null, _ => Done.Instance);
+
+    /// <summary>Whether a failed call found no service at all (no answer, or the service down), rather than a refusal of the call.</summary>
+    public static bool Unreachable<T>(ServiceCall<T> call) where T : class => call.Error is not null && (call.Status == 0 || call.Status >= 500);
+
+    internal ServiceCall<T> Send<T>(HttpMethod method, string path, string? token, object? body, Func<JsonElement, T> read) where T : class
+    {
+        string what = $"{method} {path}";
+        if (Address is null)
+            return Finished(what, ServiceResult<T>.Failed(OffError));
+        var call = new ServiceCall<T>(what, Task.Run(() => Fetch(method, Address + path, token, body, read)));
+        inFlight.RemoveAll(t => t.IsCompleted);
+        inFlight.Add(call.Completion);
+        return call;
+    }
+
+    internal static ServiceCall<T> Finished<T>(string what, ServiceResult<T> result) where T : class => new(what, Task.FromResult(result));
+
+    private async Task<ServiceResult<T>> Fetch<T>(HttpMethod method, string url, string? token, object? body, Func<JsonElement, T> read) where T : class
+    {
+        using var timeout = new CancellationTokenSource(Timeout);
+        try
+        {
+            using var request = new HttpRequestMessage(method, url);
+            if (token is not null)
+                request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+            if (body is not null)
+                request.Content = new StringContent(JsonSerializer.Serialize(body), Encoding.UTF8, "application/json");
+            using HttpResponseMessage response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
+            int status = (int)response.StatusCode;
+            if (status == (int)HttpStatusCode.Unauthorized && token is not null)
+                Volatile.Write(ref refusedToken, token);
+            byte[]? bytes = await ReadLimited(response, timeout.Token).ConfigureAwait(false);
+            if (bytes is null)
+                return ServiceResult<T>.Failed($"the answer exceeds {MaxAnswerBytes} bytes", status);
+            if (!response.IsSuccessStatusCode)
+                return ServiceResult<T>.Failed($"HTTP {status}: {Reason(bytes) ?? response.ReasonPhrase}", status);
+            using JsonDocument answer = JsonDocument.Parse(bytes);
+            return new ServiceResult<T>(read(answer.RootElement), null, status);
+        }
+        catch (OperationCanceledException) when (timeout.IsCancellationRequested)
+        {
+            return ServiceResult<T>.Failed($"timed out after {Timeout.TotalSeconds:0.#} s");
+        }
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+        {
+            return ServiceResult<T>.Failed($"the service's answer cannot be read ({e.Message})");
+        }
+        catch (Exception e)
+        {
+            return ServiceResult<T>.Failed(e.InnerException is { } inner ? $"{e.Message} ({inner.Message})" : e.Message);
+        }
+    }
+
+    private static async Task<byte[]?> ReadLimited(HttpResponseMessage response, CancellationToken token)
+    {
+        if (response.Content.Headers.ContentLength > MaxAnswerBytes)
+            return null;
+        await using Stream body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var buffer = new MemoryStream();
+        byte[] chunk = new byte[16 * 1024];
+        int read;
+        while ((read = await body.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + read > MaxAnswerBytes)
+                return null;
+            buffer.Write(chunk, 0, read);
+        }
+        return buffer.ToArray();
+    }
+
+    /// <summary>The "error" the service gave with a refusal, if the body holds one.</summary>
+    private static string? Reason(byte[] bytes)
+    {
+        try
+        {
+            using JsonDocument document = JsonDocument.Parse(bytes);
+            return document.RootElement.ValueKind == JsonValueKind.Object && document.RootElement.TryGetProperty("error", out JsonElement e) && e.ValueKind == JsonValueKind.String
+                ? e.GetString()
+                : null;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace BusDash.Engine.UI;
+
+public enum ImageShape
+{
+    Rectangle,
+    RoundedRectangle,
+    Circle,
+}

@@ -1,0 +1,8 @@
+namespace BusDash.Engine.UI;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}

@@ -1,8 +1,0 @@
-namespace BusDash.Server;
-
-/// <summary>The files the server answers GET and HEAD with, by request target (path and query, as requested).</summary>
-public interface IContentSource
-{
-    /// <summary>The body served for <paramref name="target"/> by a server at <paramref name="address"/>, or null.</summary>
-    (string ContentType, byte[] Body)? Lookup(string target, string address);
-}

@@ -1,0 +1,38 @@
+using System.Net.Sockets;
+using BusDash.Service.Store;
+
+namespace BusDash.Service;
+
+/// <summary>How one copy of the service is started.</summary>
+public sealed record ServerOptions
+{
+    /// <summary>Addresses to listen on; port 0 lets the system choose (read it from <see cref="RunningServer.Address"/>).</summary>
+    public IReadOnlyList<string> Urls { get; init; } = ["http://127.0.0.1:0"];
+
+    /// <summary>
+    /// A TCP socket already bound and listening, served instead of <see cref="Urls"/> (the server takes
+    /// it over). Its address is known before the server starts, and connections made meanwhile wait in
+    /// its backlog until the server accepts them.
+    /// </summary>
+    public Socket? Listener { get; init; }
+
+    /// <summary>The SQLite file of the players, scores, achievements and notifications; none: only the content is answered.</summary>
+    public string? DatabasePath { get; init; }
+
+    /// <summary>A store opened by the host, served instead of opening <see cref="DatabasePath"/>.</summary>
+    public IServiceStore? Store { get; init; }
+
+    /// <summary>
+    /// Why the host has no store for the API it wanted to serve: the API then answers every call with
+    /// 503 and this reason, and the content is served as usual.
+    /// </summary>
+    public string? StoreUnavailable { get; init; }
+
+    /// <summary>The configuration documents and pictures; none: only the service's API is answered.</summary>
+    public IContentSource? Content { get; init; }
+
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
+    /// <summary>A program of its own: logs to the console and stops on Ctrl+C or SIGTERM. Hosted in another program it does neither.</summary>
+    public bool OwnsProcess { get; init; }
+}

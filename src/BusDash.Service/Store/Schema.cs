@@ -1,0 +1,44 @@
+namespace BusDash.Service.Store;
+
+/// <summary>
+/// The database's schema as a list of steps; the database's user_version counts the steps applied.
+/// A step is never changed once shipped: a change to the schema is a new step at the end.
+/// </summary>
+internal static class Schema
+{
+    public static readonly string[] Steps =
+    [
+        """
+        CREATE TABLE players (
+            id TEXT PRIMARY KEY,
+            name TEXT NOT NULL,
+            token_hash BLOB NOT NULL UNIQUE,
+            created_at INTEGER NOT NULL
+        ) WITHOUT ROWID;
+        CREATE TABLE scores (
+            player_id TEXT PRIMARY KEY REFERENCES players(id),
+            score INTEGER NOT NULL,
+            achieved_at INTEGER NOT NULL
+        ) WITHOUT ROWID;
+        CREATE INDEX scores_by_score ON scores(score DESC, achieved_at, player_id);
+        CREATE TABLE achievements (
+            player_id TEXT NOT NULL REFERENCES players(id),
+            achievement_id TEXT NOT NULL,
+            unlocked_at INTEGER NOT NULL,
+            PRIMARY KEY (player_id, achievement_id)
+        ) WITHOUT ROWID;
+        CREATE TABLE notifications (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            player_id TEXT NOT NULL REFERENCES players(id),
+            sender_id TEXT NOT NULL REFERENCES players(id),
+            contents TEXT NOT NULL,
+            data TEXT,
+            send_after INTEGER NOT NULL,
+            created_at INTEGER NOT NULL,
+            delivered_at INTEGER,
+            opened_at INTEGER
+        );
+        CREATE INDEX notifications_waiting ON notifications(player_id, delivered_at, send_after);
+        """,
+    ];
+}

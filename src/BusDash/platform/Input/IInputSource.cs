@@ -1,7 +1,0 @@
-namespace BusDash.Platform;
-
-/// <summary>Feeds a frame's input (a device, or a script in a headless run).</summary>
-public interface IInputSource
-{
-    void Poll(InputState state, GameEngine engine);
-}

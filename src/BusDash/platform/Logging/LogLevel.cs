@@ -1,8 +1,0 @@
-namespace BusDash.Platform;
-
-public enum LogLevel
-{
-    Info,
-    Warning,
-    Error,
-}

@@ -1,8 +1,0 @@
-namespace BusDash.Platform;
-
-public enum ImageShape
-{
-    Rectangle,
-    RoundedRectangle,
-    Circle,
-}

@@ -1,0 +1,99 @@
+using System.Collections.Concurrent;
+using BusDash.Desktop;
+using BusDash.Engine.Hosting;
+using BusDash.Engine.Logging;
+using BusDash.Engine.Online;
+using BusDash.Tests.Support;
+
+namespace BusDash.Tests.Desktop;
+
+public sealed class EmbeddedServiceTests
+{
+    /// <summary>Starts the embedded service on <paramref name="db"/>, makes one call through the installation's player file, and gives its error (null when it succeeded).</summary>
+    private static async Task<string?> OnAServiceOver<T>(string db, DebugLog log, TempDir dir, Func<OnlineServices, ServiceCall<T>> call) where T : class
+    {
+        using EmbeddedService service = EmbeddedService.Start(null, db, log)!;
+        service.Begin();
+        using var online = new OnlineServices(service.Address, DeploymentSettings.EmbeddedHost, TimeSpan.FromSeconds(10), new CredentialsFile(dir.File("player.cfg")));
+        ServiceCall<T> made = call(online);
+        await made.Completion;
+        return made.Error;
+    }
+
+    [Fact]
+    public async Task A_database_that_cannot_be_opened_costs_only_the_api_which_refuses_at_once_and_says_why()
+    {
+        using var dir = new TempDir();
+        // A folder where the database file should be: SQLite cannot open it, and it is no damaged file to set aside.
+        Directory.CreateDirectory(dir.File("services.db"));
+        var lines = new ConcurrentQueue<string>();
+        using var log = new DebugLog(null, false, () => 0);
+        log.Written += (_, line) => lines.Enqueue(line);
+
+        using EmbeddedService service = EmbeddedService.Start(null, dir.File("services.db"), log)!;
+        service.Begin();
+        using var online = new OnlineServices(service.Address, DeploymentSettings.EmbeddedHost, TimeSpan.FromSeconds(10), new CredentialsFile(dir.File("player.cfg")));
+        ServiceCall<PlayerCredentials> signIn = online.Players.SignIn("Ann");
+        await signIn.Completion;
+
+        Assert.Equal(503, signIn.Status);
+        Assert.Contains("database cannot be opened", signIn.Error);
+        Assert.Contains(lines, l => l.StartsWith($"the embedded service's database {dir.File("services.db")} cannot be opened (SqliteException", StringComparison.Ordinal));
+        Assert.True(Directory.Exists(dir.File("services.db")));
+        Assert.False(File.Exists(dir.File("services.db.damaged")));
+    }
+
+    /// <summary>Each row: whether an earlier damaged copy and a write-ahead log lie beside the damaged file.</summary>
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public async Task A_file_that_is_no_database_is_kept_aside_once_and_a_fresh_database_serves(bool earlierCopy, bool withLog)
+    {
+        using var dir = new TempDir();
+        string db = dir.File("services.db");
+        byte[] damaged = new byte[4096];
+        new Random(7).NextBytes(damaged);
+        await File.WriteAllBytesAsync(db, damaged);
+        if (earlierCopy)
+        {
+            await File.WriteAllTextAsync(db + ".damaged", "an earlier copy");
+            await File.WriteAllTextAsync(db + ".damaged-wal", "the earlier copy's log");
+        }
+        if (withLog)
+            await File.WriteAllTextAsync(db + "-wal", "the damaged file's log");
+        var lines = new ConcurrentQueue<string>();
+        using var log = new DebugLog(null, false, () => 0);
+        log.Written += (_, line) => lines.Enqueue(line);
+
+        Assert.Null(await OnAServiceOver(db, log, dir, online => online.Players.SignIn("Ann")));
+
+        Assert.Equal(damaged, await File.ReadAllBytesAsync(db + ".damaged"));
+        Assert.Equal(withLog ? "the damaged file's log" : null, File.Exists(db + ".damaged-wal") ? await File.ReadAllTextAsync(db + ".damaged-wal") : null);
+        Assert.False(File.Exists(db + ".damaged-shm"));
+        string line = Assert.Single(lines);
+        Assert.StartsWith($"the embedded service's database {db} is damaged (", line);
+        Assert.EndsWith($"it is kept as {db}.damaged and a fresh one is started.", line);
+
+        // The fresh database opens as one on the next launch, with the player signed in before.
+        lines.Clear();
+        Assert.Null(await OnAServiceOver(db, log, dir, online => online.Players.Rename("Bo")));
+        Assert.Empty(lines);
+    }
+
+    [Fact]
+    public async Task Calls_made_before_the_server_is_up_wait_for_it()
+    {
+        using var dir = new TempDir();
+        using var log = new DebugLog(null, false, () => 0);
+        using EmbeddedService service = EmbeddedService.Start(null, dir.File("services.db"), log)!;
+        using var online = new OnlineServices(service.Address, DeploymentSettings.EmbeddedHost, TimeSpan.FromSeconds(10), new CredentialsFile(dir.File("player.cfg")));
+
+        ServiceCall<PlayerCredentials> signIn = online.Players.SignIn("Ann");
+        service.Begin();
+        await signIn.Completion;
+
+        Assert.Null(signIn.Error);
+        Assert.StartsWith("http://127.0.0.1:", service.Address);
+    }
+}
