@@ -1,8 +1,8 @@
 using BusDash.Engine.Core;
 using BusDash.Engine.Hosting;
 using BusDash.Kit;
-using BusDash.Race.Pages;
 using BusDash.Race;
+using BusDash.Race.Pages;
 using BusDash.State;
 using BusDash.Tests.Support;
 
