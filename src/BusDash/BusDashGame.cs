@@ -89,7 +89,7 @@ public sealed class BusDashGame : IGame
             SceneHandover.CurrentBusNo = Bus ?? 0;
             SceneHandover.isSinglePlayer = !Multiplayer;
         }
-        engine.Scenes.Register(GameScenes.FirstIndex, GameScenes.First, Framework.FirstScene.Build, Framework.FirstScene.BuildSplash);
+        engine.Scenes.Register(GameScenes.FirstIndex, GameScenes.First, global::BusDash.FirstScene.Build, global::BusDash.FirstScene.BuildSplash);
         engine.Scenes.Register(GameScenes.MenuIndex, GameScenes.Menu, MenuScene.Build);
         engine.Scenes.Register(GameScenes.GameIndex, GameScenes.Game, GameScene.Build, RaceLoadingPage.Build);
     }

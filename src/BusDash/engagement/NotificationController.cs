@@ -13,7 +13,7 @@ namespace BusDash.Engagement;
 /// scheduled ahead on the game's service, <see cref="duration"/> hours apart, their texts taken in
 /// a cycle across runs; an opened one pays its coins.
 /// </summary>
-public sealed class NotificationController : Component
+public sealed class NotificationController : Component, IPushSetup
 {
     public enum RewardType
     {
@@ -49,8 +49,8 @@ public sealed class NotificationController : Component
     public List<RewardType> RewardTypeList = [];
     public List<int> RewardCoins = [];
     public int duration = 48;
-    public string OneSignalAppID = "";
-    public string GoogleProjectID = "";
+    public string OneSignalAppID { get; set; } = "";
+    public string GoogleProjectID { get; set; } = "";
     public int NotificationIndex;
     public DateTime nextTime;
     public int NoOfNotificationsToSet;
@@ -61,7 +61,11 @@ public sealed class NotificationController : Component
 
     public static void ResetForLaunch() => keyy = SavedKeys.NotificationTime;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        Services.Register<IPushSetup>(this);
+    }
 
     /// <summary>Due notifications are looked for at start and every minute while the game runs.</summary>
     protected override void Start() => InvokeRepeating(nameof(FetchDue), 0, DueCheckSeconds);

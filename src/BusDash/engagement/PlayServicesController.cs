@@ -13,7 +13,7 @@ namespace BusDash.Engagement;
 /// level and submits scores. Every call runs in the background; a failure is logged, and a screen
 /// the player asked for that the service cannot fill is explained in a toast.
 /// </summary>
-public sealed class PlayServicesController : Component
+public sealed class PlayServicesController : Component, IPlayServices
 {
     public const string LeaderboardId = "busdash-achieve-lb";
 
@@ -45,6 +45,7 @@ public sealed class PlayServicesController : Component
     protected override void Awake()
     {
         instance = this;
+        Services.Register<IPlayServices>(this);
         IsCheckedSignIn = false;
         Array.Fill(AchievementIds, "");
     }

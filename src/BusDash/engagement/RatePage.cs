@@ -11,7 +11,7 @@ namespace BusDash.Engagement;
 public delegate void RateSuccessCheck();
 
 /// <summary>The rate pop-up: a row of stars; four or more offer the store, fewer a thank-you.</summary>
-public sealed class RatePage : Component
+public sealed class RatePage : Component, IRatePopUp
 {
     public const string StoreLinkPrefix = "market://details?id=";
     public const int StoreStars = 4;
@@ -32,6 +32,7 @@ public sealed class RatePage : Component
     protected override void Awake()
     {
         instance = this;
+        Services.Register<IRatePopUp>(this);
         GameObject.SetActive(false);
     }
 

@@ -8,7 +8,7 @@ using static BusDash.Framework.AdManager;
 namespace BusDash.Engagement;
 
 /// <summary>The share pop-up; its close button grows in only after a while.</summary>
-public sealed class SharePage : Component
+public sealed class SharePage : Component, ISharePopUp
 {
     public const float CloseDelay = 2.5f;
     public const float CloseGrowSeconds = 0.5f;
@@ -24,6 +24,7 @@ public sealed class SharePage : Component
     protected override void Awake()
     {
         instance = this;
+        Services.Register<ISharePopUp>(this);
         GameObject.SetActive(false);
     }
 

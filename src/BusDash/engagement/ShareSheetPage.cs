@@ -6,7 +6,7 @@ using BusDash.Kit.Ui;
 namespace BusDash.Engagement;
 
 /// <summary>The desktop's share sheet: the game's link, and a button that copies it to the clipboard.</summary>
-public sealed class ShareSheetPage : Component
+public sealed class ShareSheetPage : Component, IShareSheet
 {
     public const string CopiedText = "Link copied";
 
@@ -20,6 +20,7 @@ public sealed class ShareSheetPage : Component
     protected override void Awake()
     {
         instance = this;
+        Services.Register<IShareSheet>(this);
         GameObject.SetActive(false);
     }
 

@@ -8,7 +8,7 @@ using BusDash.State;
 namespace BusDash.Engagement;
 
 /// <summary>The social strip: offers one network at a time, the next one not yet followed, in turn across runs.</summary>
-public sealed class SocialBtnsController : Component
+public sealed class SocialBtnsController : Component, ISocialStrip
 {
     private static readonly string[] UsedKeys = [SavedKeys.FacebookUsed, SavedKeys.YoutubeUsed, SavedKeys.TwitterUsed, SavedKeys.InstagramUsed];
 
@@ -30,7 +30,11 @@ public sealed class SocialBtnsController : Component
     public int BtnType;
     public bool IsFoundPossibility;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        Services.Register<ISocialStrip>(this);
+    }
 
     protected override void OnEnable() => Open();
 

@@ -1,63 +1,63 @@
-using BusDash.Engagement;
 using BusDash.State;
 
 namespace BusDash.Framework;
 
 /// <summary>
-/// What the ad manager hands on to the leaderboard (the play services controller), the rate and share
-/// pages, the social strip and the social networks.
+/// What the ad manager hands on to the leaderboard and achievements, the rate and share pages, the
+/// social strip and the social networks; those above the framework are reached through
+/// <see cref="LoadedServices"/>.
 /// </summary>
 public sealed partial class AdManager
 {
     public void CheckAutoSignIn()
     {
         Engine.Log.Info("----- CheckAutoSignIn");
-        PlayServicesController.instance?.CheckAutoSignIn();
+        LoadedServices.Find<IPlayServices>(Engine)?.CheckAutoSignIn();
     }
 
     public void SubmitScore(int score)
     {
         Engine.Log.Info("----- SubmitScoreToLB " + score);
-        PlayServicesController.instance?.SubmitScoreToLB(score);
+        LoadedServices.Find<IPlayServices>(Engine)?.SubmitScoreToLB(score);
     }
 
     public void UnlockAchievements(int LvlNo)
     {
         Engine.Log.Info("----- Check_UnlockAchievement " + LvlNo);
-        PlayServicesController.instance?.Check_UnlockAchievement(LvlNo);
+        LoadedServices.Find<IPlayServices>(Engine)?.Check_UnlockAchievement(LvlNo);
     }
 
     public void ShowLeaderBoards()
     {
         Engine.Log.Info("----- ShowLeaderBoards");
-        PlayServicesController.instance?.ShowLeaderBoards();
+        LoadedServices.Find<IPlayServices>(Engine)?.ShowLeaderBoards();
     }
 
     public void ShowAchievements()
     {
         Engine.Log.Info("----- ShowAchievements");
-        PlayServicesController.instance?.ShowAchievements();
+        LoadedServices.Find<IPlayServices>(Engine)?.ShowAchievements();
     }
 
     public void ShowRatePopUp()
     {
         Engine.Log.Info("----- ShowRatePopUp");
-        RatePage.instance?.Open();
+        LoadedServices.Find<IRatePopUp>(Engine)?.Open();
     }
 
     public void ShowSharePopUp()
     {
         Engine.Log.Info("----- ShowSharePopUp");
-        SharePage.instance?.Open();
+        LoadedServices.Find<ISharePopUp>(Engine)?.Open();
     }
 
     public void ShowLCMoreGames() => LCMoreGames.instance?.Open();
 
     public void HideLCMoreGames() => LCMoreGames.instance?.Close();
 
-    public void ShowSocialBtns() => SocialBtnsController.instance?.Open();
+    public void ShowSocialBtns() => LoadedServices.Find<ISocialStrip>(Engine)?.Open();
 
-    public void HideSocialBtns() => SocialBtnsController.instance?.Close();
+    public void HideSocialBtns() => LoadedServices.Find<ISocialStrip>(Engine)?.Close();
 
     public void ShareIT()
     {

@@ -1,5 +1,4 @@
 using System.Collections;
-using BusDash.Engagement;
 using BusDash.Engine.Core;
 using BusDash.Engine.Scheduling;
 using BusDash.Engine.Settings;
@@ -21,7 +20,7 @@ public sealed partial class AdManager
         if (!prefs.HasKey(SavedKeys.IsGotWelcomeGift))
         {
             prefs.SetString(SavedKeys.IsGotWelcomeGift, SavedKeys.True);
-            if (WelcomeGiftPage.instance is { } page)
+            if (LoadedServices.Find<IWelcomeGift>(Engine) is { } page)
                 page.Open();
             else
                 Engine.Log.Error("------- WelcomeGiftPage missing from the first scene");

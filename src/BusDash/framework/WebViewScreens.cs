@@ -1,4 +1,3 @@
-using BusDash.Engagement;
 using BusDash.Engine.Bridge;
 using BusDash.Engine.Core;
 
@@ -20,5 +19,5 @@ public sealed class WebViewScreens(GameEngine engine) : IWebViewScreens
         engine.Platform.OpenUrl(page + Uri.EscapeDataString(link), engine.Log);
     }
 
-    public void ShowShareSheet() => ShareSheetPage.instance?.Open();
+    public void ShowShareSheet() => LoadedServices.Find<IShareSheet>(engine)?.Open();
 }

@@ -1,5 +1,4 @@
 using System.Xml;
-using BusDash.Engagement;
 using BusDash.Engine.UI;
 
 namespace BusDash.Framework;
@@ -127,7 +126,7 @@ public sealed partial class XMLReader
             StartCoroutine(nameof(LoadMenuAd));
         }
         rows.Step("initOneSignalLocally: starts the push service");
-        NotificationController.instance?.initOneSignalLocally();
+        Push?.initOneSignalLocally();
     }
 
     private static string Attribute(ConfigRows rows, XmlElement element, string elementName, string attribute, string effect)
@@ -138,10 +137,10 @@ public sealed partial class XMLReader
     }
 
     /// <summary>"APPID_PROJECTNUMBER"; without the "_" only the app id is set and the reading ends.</summary>
-    private static void ApplyPushIdentifiers(ConfigRows rows, string value, string element)
+    private void ApplyPushIdentifiers(ConfigRows rows, string value, string element)
     {
         string[] parts = value.Split('_');
-        NotificationController? push = NotificationController.instance;
+        IPushSetup? push = Push;
         if (push is not null)
             push.OneSignalAppID = parts[0];
         rows.Applied(element, "onesignal", $"OneSignalAppID = \"{parts[0]}\"");

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Xml;
-using BusDash.Engagement;
 using BusDash.Engine.Core;
 using BusDash.Engine.Net;
 using BusDash.Engine.UI;
@@ -28,6 +27,9 @@ public sealed partial class XMLReader : Component
 
     private static AdManager Ad => AdManager.instance ?? throw new InvalidOperationException("the ad manager must exist before the configuration reader runs");
 
+    /// <summary>The push service the documents set up, when the run has one.</summary>
+    private IPushSetup? Push => LoadedServices.Find<IPushSetup>(Engine);
+
     protected override void Start()
     {
         StartCoroutine(nameof(LoadAllCommonXML));
@@ -40,7 +42,7 @@ public sealed partial class XMLReader : Component
         ReadAllCommonXmlData();
     });
 
-    public IEnumerator LoadMenuAdXML() => FetchDocument(Ad.MenuAdUrl, () => NotificationController.instance?.initOneSignalLocally(), document =>
+    public IEnumerator LoadMenuAdXML() => FetchDocument(Ad.MenuAdUrl, () => Push?.initOneSignalLocally(), document =>
     {
         MainMenuAdNode = SafeXml.Root(document, MenuAdRoot);
         ReadMenuAdXmlData();
@@ -92,7 +94,7 @@ public sealed partial class XMLReader : Component
         }
         ad.menuAdImg = download.Picture;
         MenuAdPage.instance?.SetMenuAdTexture();
-        bool giftShown = WelcomeGiftPage.instance?.GameObject.ActiveInHierarchy ?? false;
+        bool giftShown = LoadedServices.Find<IWelcomeGift>(Engine)?.IsShown ?? false;
         if (!giftShown && GameRun.Prefs.GetString(SavedKeys.IsGotWelcomeGift, SavedKeys.False) == SavedKeys.True)
             ad.StartCoroutine(ad.OpenMenuScene(0, true));
     }

@@ -1,6 +1,5 @@
 using System.Xml.Linq;
 using BusDash.Engine.Net;
-using BusDash.Framework;
 using BusDash.Tests.Support;
 
 namespace BusDash.Tests.Game;

@@ -4,21 +4,22 @@ using System.Reflection.Emit;
 namespace BusDash.Tests.Game;
 
 /// <summary>
-/// The game's folders stack one way: the engine, the saved state, the kit both scenes share, the
-/// framework and engagement services, then the menu and the race side by side, and the entry point
-/// on top. Every type a piece of code names (in signatures and in method bodies) is checked.
+/// The game's folders stack one way: the saved state, the kit both scenes share, the framework, the
+/// engagement services above it (the framework reaches them only through interfaces of its own), then
+/// the menu and the race side by side, and the entry point on top, which composes them. Every type a
+/// piece of code names (in signatures and in method bodies) is checked; the engine is another assembly.
 /// </summary>
 public sealed class LayeringTests
 {
     private static readonly Dictionary<string, string[]> MayUse = new()
     {
-        ["BusDash.Platform"] = [],
-        ["BusDash.State"] = ["BusDash.Platform"],
-        ["BusDash.Kit"] = ["BusDash.Platform", "BusDash.State"],
-        ["BusDash.Framework"] = ["BusDash.Platform", "BusDash.State", "BusDash.Kit", "BusDash.Engagement"],
-        ["BusDash.Engagement"] = ["BusDash.Platform", "BusDash.State", "BusDash.Kit", "BusDash.Framework"],
-        ["BusDash.Frontend"] = ["BusDash.Platform", "BusDash.State", "BusDash.Kit", "BusDash.Framework", "BusDash.Engagement"],
-        ["BusDash.Race"] = ["BusDash.Platform", "BusDash.State", "BusDash.Kit", "BusDash.Framework", "BusDash.Engagement"],
+        ["BusDash.State"] = [],
+        ["BusDash.Kit"] = ["BusDash.State"],
+        ["BusDash.Framework"] = ["BusDash.State", "BusDash.Kit"],
+        ["BusDash.Engagement"] = ["BusDash.State", "BusDash.Kit", "BusDash.Framework"],
+        ["BusDash.Frontend"] = ["BusDash.State", "BusDash.Kit", "BusDash.Framework", "BusDash.Engagement"],
+        ["BusDash.Race"] = ["BusDash.State", "BusDash.Kit", "BusDash.Framework", "BusDash.Engagement"],
+        ["BusDash"] = ["BusDash.State", "BusDash.Kit", "BusDash.Framework", "BusDash.Engagement", "BusDash.Frontend", "BusDash.Race"],
     };
 
     private static readonly Dictionary<short, OpCode> OpCodesByValue =
@@ -34,7 +35,7 @@ public sealed class LayeringTests
             string from = Layer(type);
             if (!MayUse.TryGetValue(from, out string[]? allowed))
                 continue;
-            foreach (Type used in Uses(type).Where(u => u.Assembly == game))
+            foreach (Type used in Uses(type).SelectMany(Parts).Where(u => u.Assembly == game))
             {
                 string to = Layer(used);
                 if (to != from && MayUse.ContainsKey(to) && !allowed.Contains(to))
@@ -42,6 +43,14 @@ public sealed class LayeringTests
             }
         }
         Assert.Empty(wrong);
+    }
+
+    /// <summary>A type and those it is made of: an array's element, a generic type's arguments (List of a page names the page).</summary>
+    private static IEnumerable<Type> Parts(Type t)
+    {
+        if (t.HasElementType)
+            return Parts(t.GetElementType()!);
+        return t.IsConstructedGenericType ? t.GenericTypeArguments.SelectMany(Parts).Prepend(t) : [t];
     }
 
     private static Type Outermost(Type t) => t.DeclaringType is { } outer ? Outermost(outer) : t;
@@ -89,6 +98,11 @@ public sealed class LayeringTests
                     yield return t;
                 else if (member?.DeclaringType is Type owner)
                     yield return owner;
+                if (member is MethodInfo { IsGenericMethod: true } generic)
+                {
+                    foreach (Type argument in generic.GetGenericArguments())
+                        yield return argument;
+                }
             }
             at += OperandSize(op, il, at);
         }

@@ -5,9 +5,10 @@ using BusDash.Engine.Hosting;
 using BusDash.Engine.Logging;
 using BusDash.Engine.Net;
 using BusDash.Engine.Settings;
+using BusDash.Framework;
 using BusDash.State;
 
-namespace BusDash.Framework;
+namespace BusDash;
 
 /// <summary>
 /// The deployer's check of a hand-edited configuration document: reads it exactly as the game does,
