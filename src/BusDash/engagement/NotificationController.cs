@@ -33,7 +33,7 @@ public sealed class NotificationController : Component
     public static NotificationController? instance;
 
     [ThreadStatic]
-    public static string keyy = SavedKeys.NotificationTime;
+    private static string? savedTimeKey;
 
     [ThreadStatic]
     public static DateTime lasttime;
@@ -59,7 +59,12 @@ public sealed class NotificationController : Component
     /// <summary>Where a due notification shows in the window.</summary>
     public NotificationBanner? Banner;
 
-    public static void ResetForLaunch() => keyy = SavedKeys.NotificationTime;
+    /// <summary>The setting that keeps the time of the last notification scheduled; every thread starts with <see cref="SavedKeys.NotificationTime"/>.</summary>
+    public static string keyy
+    {
+        get => savedTimeKey ?? SavedKeys.NotificationTime;
+        set => savedTimeKey = value;
+    }
 
     protected override void Awake() => instance = this;
 
