@@ -25,8 +25,8 @@ public sealed class PlayerTests
         foreach (string file in Directory.GetFiles(Path.GetDirectoryName(service.DatabasePath)!))
         {
             string bytes = Encoding.Latin1.GetString(await File.ReadAllBytesAsync(file));
-            Assert.DoesNotContain(firstToken, bytes);
-            Assert.DoesNotContain(secondToken, bytes);
+            Assert.DoesNotContain(firstToken, bytes, StringComparison.Ordinal);
+            Assert.DoesNotContain(secondToken, bytes, StringComparison.Ordinal);
         }
         using var db = new SqliteConnection($"Data Source={service.DatabasePath}");
         db.Open();

@@ -124,11 +124,11 @@ public sealed class NotificationController : Component
             NoOfNotificationsToSet = total;
             lasttime = currentTime = DateTime.Now;
             SetNotification(total);
-            prefs.SetString(keyy, lasttime.ToString(CultureInfo.CurrentCulture));
+            prefs.SetString(keyy, lasttime.ToString(CultureInfo.InvariantCulture));
             return;
         }
         currentTime = DateTime.Now;
-        if (!DateTime.TryParse(prefs.GetString(keyy), CultureInfo.CurrentCulture, DateTimeStyles.None, out DateTime saved))
+        if (!DateTime.TryParse(prefs.GetString(keyy), CultureInfo.InvariantCulture, DateTimeStyles.None, out DateTime saved))
         {
             Engine.Log.Warning("------- saved notification time unreadable: nothing scheduled in this run");
             return;
@@ -230,7 +230,7 @@ public sealed class NotificationController : Component
             if (post.Error is not null)
             {
                 Engine.Log.Warning("Notification Falied to post");
-                prefs.SetString(keyy, lasttime.ToString(CultureInfo.CurrentCulture));
+                prefs.SetString(keyy, lasttime.ToString(CultureInfo.InvariantCulture));
                 yield break;
             }
             Engine.Log.Info($"------- notification {NotificationIndex} posted, due {dueUtc:u}");
@@ -238,7 +238,7 @@ public sealed class NotificationController : Component
             lasttime = nextTime;
             if (--count <= 0)
             {
-                prefs.SetString(keyy, lasttime.ToString(CultureInfo.CurrentCulture));
+                prefs.SetString(keyy, lasttime.ToString(CultureInfo.InvariantCulture));
                 yield break;
             }
         }

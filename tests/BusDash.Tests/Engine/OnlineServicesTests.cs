@@ -41,7 +41,7 @@ public sealed class OnlineServicesTests : IAsyncLifetime
         {
             PlayerCredentials signedIn = await Answer(first.Players.SignIn("Ann"));
             Assert.Same(signedIn, first.Players.Credentials);
-            Assert.DoesNotContain(signedIn.Token, signedIn.ToString());
+            Assert.DoesNotContain(signedIn.Token, signedIn.ToString(), StringComparison.Ordinal);
             if (!OperatingSystem.IsWindows())
                 Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(CredentialsPath));
         }
@@ -75,7 +75,7 @@ public sealed class OnlineServicesTests : IAsyncLifetime
         using OnlineServices off = new(null, DeploymentSettings.NoHost, TimeSpan.FromSeconds(10), new CredentialsFile(CredentialsPath));
         ServiceCall<PlayerCredentials> offline = off.Players.SignIn("Ann");
         Assert.True(offline.IsDone);
-        Assert.Contains("offline", offline.Error);
+        Assert.Contains("offline", offline.Error, StringComparison.Ordinal);
 
         using OnlineServices clients = Clients();
         ServiceCall<ScoreResult> unsigned = clients.Leaderboard.SubmitScore(5);
@@ -97,7 +97,7 @@ public sealed class OnlineServicesTests : IAsyncLifetime
         using OnlineServices patient = Clients(hostile.Address, timeoutSeconds: 10);
         ServiceCall<LeaderboardPage> garbled = patient.Leaderboard.Top();
         await garbled.Completion;
-        Assert.Contains("cannot be read", garbled.Error);
+        Assert.Contains("cannot be read", garbled.Error, StringComparison.Ordinal);
         File.Delete(CredentialsPath);
         using OnlineServices silent = Clients(hostile.Address, timeoutSeconds: 0.5);
         ServiceCall<PlayerCredentials> timedOut = silent.Players.SignIn("Ann");
