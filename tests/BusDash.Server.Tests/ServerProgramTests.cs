@@ -115,6 +115,8 @@ public sealed class ServerProgramTests : IDisposable
 
     public void Dispose()
     {
+        output.Dispose();
+        errors.Dispose();
         SqliteConnection.ClearAllPools();
         Directory.Delete(folder, recursive: true);
     }

@@ -26,10 +26,12 @@ public sealed class ServiceConnection : IDisposable
     {
         Address = address;
         Timeout = timeout;
+#pragma warning disable CA2000 // the client disposes its handler, and Dispose disposes the client
         client = new HttpClient(handler ?? new SocketsHttpHandler { AllowAutoRedirect = false, AutomaticDecompression = DecompressionMethods.None })
         {
             Timeout = System.Threading.Timeout.InfiniteTimeSpan,
         };
+#pragma warning restore CA2000
     }
 
     public string? Address { get; }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using BusDash.Engine.Hosting;
 using BusDash.Engine.Online;
@@ -7,6 +8,7 @@ using BusDash.Tests.Support;
 namespace BusDash.Tests.Engine;
 
 /// <summary>The engine's clients of the game's service, against the real server on a free loopback port.</summary>
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The test framework ends it through IAsyncLifetime.DisposeAsync, which disposes the folder.")]
 public sealed class OnlineServicesTests : IAsyncLifetime
 {
     private readonly TempDir dir = new();

@@ -5,7 +5,7 @@ using BusDash.Kit;
 namespace BusDash.Tests.Game;
 
 /// <summary>The program's command line as a player or tester types it: the host's options, the game's and its commands.</summary>
-public sealed class CommandLineTests
+public sealed class CommandLineTests : IDisposable
 {
     private readonly StringWriter output = new();
     private readonly StringWriter errors = new();
@@ -92,5 +92,11 @@ public sealed class CommandLineTests
         (int status, LaunchOptions? played) = Run(new BusDashGame(), "config-check", file);
         Assert.Equal((2, null), (status, played));
         Assert.Contains(file, errors.ToString(), StringComparison.Ordinal);
+    }
+
+    public void Dispose()
+    {
+        output.Dispose();
+        errors.Dispose();
     }
 }

@@ -99,5 +99,10 @@ public sealed class ConfigCheckTests : IDisposable
         Assert.Contains($"the game refuses documents over {limit} bytes", output.ToString(), StringComparison.Ordinal);
     }
 
-    public void Dispose() => dir.Dispose();
+    public void Dispose()
+    {
+        output.Dispose();
+        errors.Dispose();
+        dir.Dispose();
+    }
 }

@@ -43,7 +43,8 @@ public sealed class HostileServer : IDisposable
     public void Dispose()
     {
         stop.Cancel();
-        listener.Stop();
+        listener.Dispose();
+        stop.Dispose();
     }
 
     private async Task AcceptLoop()
