@@ -37,6 +37,7 @@ internal static class ServicesBench
                 return 2;
             }
         }
+        // The bench's commands are synchronous; this one has nothing else to do while it measures.
         return Measure(players, seconds).GetAwaiter().GetResult();
     }
 

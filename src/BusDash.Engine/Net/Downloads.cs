@@ -112,7 +112,9 @@ public sealed class Downloads : IDisposable
         {
             if (buffer.Length + read > maxBytes)
                 return null;
+#pragma warning disable CA1849 // a MemoryStream's Write copies into memory and never blocks
             buffer.Write(chunk, 0, read);
+#pragma warning restore CA1849
         }
         return buffer.ToArray();
     }

@@ -121,7 +121,9 @@ public sealed class ServiceConnection : IDisposable
         {
             if (buffer.Length + read > MaxAnswerBytes)
                 return null;
+#pragma warning disable CA1849 // a MemoryStream's Write copies into memory and never blocks
             buffer.Write(chunk, 0, read);
+#pragma warning restore CA1849
         }
         return buffer.ToArray();
     }

@@ -94,7 +94,7 @@ public sealed class OnlineServicesTests : IAsyncLifetime
         using var hostile = new HostileServer();
         hostile.Route("/v1/leaderboard", "HTTP/1.1 200 OK\r\nContent-Length: 5\r\nConnection: close\r\n\r\nhello");
         hostile.Route("/v1/players", async (_, token) => await Task.Delay(Timeout.Infinite, token));
-        File.WriteAllText(CredentialsPath, $"service = embedded\nplayer-id = {me.PlayerId}\ntoken = {me.Token}\n");
+        await File.WriteAllTextAsync(CredentialsPath, $"service = embedded\nplayer-id = {me.PlayerId}\ntoken = {me.Token}\n");
         // Only the silent server gets the short timeout, so a busy machine cannot turn a garbled answer into a timeout.
         using OnlineServices patient = Clients(hostile.Address, timeoutSeconds: 10);
         ServiceCall<LeaderboardPage> garbled = patient.Leaderboard.Top();
