@@ -4,8 +4,8 @@ using System.Reflection;
 using BusDash.Engine.Core;
 using BusDash.Engine.Hosting;
 using BusDash.Engine.Vehicles;
-using BusDash.Race.Traffic;
 using BusDash.Race;
+using BusDash.Race.Traffic;
 
 namespace BusDash.Bench;
 

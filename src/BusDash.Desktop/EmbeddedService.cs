@@ -1,10 +1,10 @@
-using System.Net.Sockets;
 using System.Net;
+using System.Net.Sockets;
 using BusDash.Engine.Hosting;
 using BusDash.Engine.Logging;
 using BusDash.Engine.Net;
-using BusDash.Service.Store;
 using BusDash.Service;
+using BusDash.Service.Store;
 
 namespace BusDash.Desktop;
 

@@ -1,5 +1,5 @@
-using BusDash.Service.Store;
 using BusDash.Service;
+using BusDash.Service.Store;
 
 namespace BusDash.Server;
 

@@ -3,12 +3,12 @@ using BusDash.Engine.Core;
 using BusDash.Engine.Hosting;
 using BusDash.Engine.Net;
 using BusDash.Framework;
-using BusDash.Frontend.Pages;
 using BusDash.Frontend;
-using BusDash.Kit.Sound;
+using BusDash.Frontend.Pages;
 using BusDash.Kit;
-using BusDash.Race.Levels;
+using BusDash.Kit.Sound;
 using BusDash.Race;
+using BusDash.Race.Levels;
 using BusDash.State;
 
 namespace BusDash;

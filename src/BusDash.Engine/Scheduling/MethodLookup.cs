@@ -1,5 +1,5 @@
-using System.Collections.Concurrent;
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
 using BusDash.Engine.Bridge;
 using BusDash.Engine.Core;

@@ -2,8 +2,8 @@ using System.Numerics;
 using BusDash.Engine.Core;
 using BusDash.Engine.Online;
 using BusDash.Engine.UI;
-using BusDash.Kit.Ui;
 using BusDash.Kit;
+using BusDash.Kit.Ui;
 
 namespace BusDash.Engagement;
 

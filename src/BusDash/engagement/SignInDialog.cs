@@ -3,8 +3,8 @@ using BusDash.Engine.Core;
 using BusDash.Engine.Input;
 using BusDash.Engine.UI;
 using BusDash.Framework;
-using BusDash.Kit.Ui;
 using BusDash.Kit;
+using BusDash.Kit.Ui;
 
 namespace BusDash.Engagement;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using BusDash.Engine.Core;
 using BusDash.Engine.UI;
-using BusDash.Kit.Ui;
 using BusDash.Kit;
+using BusDash.Kit.Ui;
 
 namespace BusDash.Frontend;
 

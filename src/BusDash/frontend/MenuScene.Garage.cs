@@ -3,9 +3,9 @@ using BusDash.Engine.Core;
 using BusDash.Engine.Render;
 using BusDash.Engine.UI;
 using BusDash.Frontend.Pages;
+using BusDash.Kit;
 using BusDash.Kit.Motion;
 using BusDash.Kit.Ui;
-using BusDash.Kit;
 using BusDash.State;
 
 namespace BusDash.Frontend;

@@ -3,10 +3,10 @@ using BusDash.Engine.Core;
 using BusDash.Engine.UI;
 using BusDash.Framework;
 using BusDash.Frontend.Pages;
+using BusDash.Kit;
 using BusDash.Kit.Pages;
 using BusDash.Kit.Sound;
 using BusDash.Kit.Ui;
-using BusDash.Kit;
 
 namespace BusDash.Frontend;
 

@@ -3,9 +3,9 @@ using BusDash.Engine.Core;
 using BusDash.Engine.Render;
 using BusDash.Engine.UI;
 using BusDash.Engine.Vehicles;
+using BusDash.Kit;
 using BusDash.Kit.Sound;
 using BusDash.Kit.Ui;
-using BusDash.Kit;
 using BusDash.Race.Levels;
 using BusDash.Race.Traffic;
 

@@ -2,8 +2,8 @@ using System.Globalization;
 using BusDash.Engine.Core;
 using BusDash.Engine.UI;
 using BusDash.Engine.Vehicles;
-using BusDash.Kit.Pages;
 using BusDash.Kit;
+using BusDash.Kit.Pages;
 using BusDash.Race.Pages;
 
 namespace BusDash.Race;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using BusDash.Engine.Hosting;
 using BusDash.Framework;
-using BusDash.Race.Pages;
 using BusDash.Race;
+using BusDash.Race.Pages;
 using BusDash.State;
 using BusDash.Tests.Support;
 using static BusDash.Tests.Support.AdVisit;

@@ -1,5 +1,5 @@
-using System.Net.Sockets;
 using System.Net;
+using System.Net.Sockets;
 using BusDash.Desktop;
 using BusDash.Engagement;
 using BusDash.Engine.Core;

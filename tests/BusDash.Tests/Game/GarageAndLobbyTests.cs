@@ -3,10 +3,10 @@ using BusDash.Engine.Core;
 using BusDash.Engine.Hosting;
 using BusDash.Engine.Tweens;
 using BusDash.Engine.UI;
-using BusDash.Frontend.Pages;
 using BusDash.Frontend;
-using BusDash.Kit.Sound;
+using BusDash.Frontend.Pages;
 using BusDash.Kit;
+using BusDash.Kit.Sound;
 using BusDash.State;
 using BusDash.Tests.Support;
 

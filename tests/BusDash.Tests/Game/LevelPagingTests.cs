@@ -1,7 +1,7 @@
 using BusDash.Engine.Hosting;
 using BusDash.Engine.UI;
-using BusDash.Frontend.Pages;
 using BusDash.Frontend;
+using BusDash.Frontend.Pages;
 using BusDash.Kit;
 using BusDash.State;
 using BusDash.Tests.Support;

@@ -2,9 +2,9 @@ using BusDash.Engine.Hosting;
 using BusDash.Engine.Input;
 using BusDash.Engine.UI;
 using BusDash.Frontend.Pages;
+using BusDash.Kit;
 using BusDash.Kit.Pages;
 using BusDash.Kit.Sound;
-using BusDash.Kit;
 using BusDash.State;
 using BusDash.Tests.Support;
 

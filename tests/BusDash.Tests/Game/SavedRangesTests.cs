@@ -1,8 +1,8 @@
 using BusDash.Engine.Hosting;
 using BusDash.Engine.Settings;
 using BusDash.Framework;
-using BusDash.Race.Levels;
 using BusDash.Race;
+using BusDash.Race.Levels;
 using BusDash.State;
 using BusDash.Tests.Support;
 

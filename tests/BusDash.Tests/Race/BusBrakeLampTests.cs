@@ -1,8 +1,8 @@
 using BusDash.Engine.Hosting;
 using BusDash.Engine.Render;
 using BusDash.Engine.Vehicles;
-using BusDash.Race.Traffic;
 using BusDash.Race;
+using BusDash.Race.Traffic;
 using BusDash.Tests.Support;
 
 namespace BusDash.Tests.Race;

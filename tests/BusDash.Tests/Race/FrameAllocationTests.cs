@@ -1,7 +1,7 @@
 using BusDash.Engine.Core;
 using BusDash.Engine.Hosting;
-using BusDash.Race.Traffic;
 using BusDash.Race;
+using BusDash.Race.Traffic;
 using BusDash.Tests.Support;
 
 namespace BusDash.Tests.Race;

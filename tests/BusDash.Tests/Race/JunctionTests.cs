@@ -3,9 +3,9 @@ using BusDash.Engine.Core;
 using BusDash.Engine.Hosting;
 using BusDash.Engine.Physics;
 using BusDash.Engine.Render;
+using BusDash.Race;
 using BusDash.Race.Levels;
 using BusDash.Race.Traffic;
-using BusDash.Race;
 using BusDash.Tests.Support;
 
 namespace BusDash.Tests.Race;

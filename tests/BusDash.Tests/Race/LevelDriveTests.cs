@@ -2,8 +2,8 @@ using BusDash.Engine.Core;
 using BusDash.Engine.Hosting;
 using BusDash.Engine.Physics;
 using BusDash.Engine.Vehicles;
-using BusDash.Race.Pages;
 using BusDash.Race;
+using BusDash.Race.Pages;
 using BusDash.Tests.Support;
 
 namespace BusDash.Tests.Race;

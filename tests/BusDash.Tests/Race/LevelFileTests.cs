@@ -4,9 +4,9 @@ using BusDash.Engine.Hosting;
 using BusDash.Engine.Render;
 using BusDash.Engine.UI;
 using BusDash.Engine.Vehicles;
+using BusDash.Race;
 using BusDash.Race.Levels;
 using BusDash.Race.Traffic;
-using BusDash.Race;
 using BusDash.Tests.Support;
 
 namespace BusDash.Tests.Race;

@@ -2,10 +2,10 @@ using BusDash.Engine.Core;
 using BusDash.Engine.Hosting;
 using BusDash.Engine.Settings;
 using BusDash.Engine.UI;
-using BusDash.Kit.Ui;
 using BusDash.Kit;
-using BusDash.Race.Pages;
+using BusDash.Kit.Ui;
 using BusDash.Race;
+using BusDash.Race.Pages;
 using BusDash.State;
 using BusDash.Tests.Support;
 

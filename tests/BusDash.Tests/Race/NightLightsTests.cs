@@ -1,9 +1,9 @@
 using BusDash.Engine.Core;
 using BusDash.Engine.Render;
 using BusDash.Kit;
+using BusDash.Race;
 using BusDash.Race.Levels;
 using BusDash.Race.Traffic;
-using BusDash.Race;
 using BusDash.State;
 using BusDash.Tests.Support;
 

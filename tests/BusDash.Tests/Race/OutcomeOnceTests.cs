@@ -6,8 +6,8 @@ using BusDash.Engine.Physics;
 using BusDash.Engine.UI;
 using BusDash.Framework;
 using BusDash.Kit;
-using BusDash.Race.Pages;
 using BusDash.Race;
+using BusDash.Race.Pages;
 using BusDash.State;
 using BusDash.Tests.Support;
 

@@ -2,8 +2,8 @@ using BusDash.Engine.Hosting;
 using BusDash.Engine.Input;
 using BusDash.Framework;
 using BusDash.Kit;
-using BusDash.Race.Pages;
 using BusDash.Race;
+using BusDash.Race.Pages;
 using BusDash.Tests.Support;
 
 namespace BusDash.Tests.Race;

@@ -2,8 +2,8 @@ using System.Globalization;
 using BusDash.Engine.Core;
 using BusDash.Engine.Hosting;
 using BusDash.Kit;
-using BusDash.Race.Pages;
 using BusDash.Race;
+using BusDash.Race.Pages;
 using BusDash.State;
 using BusDash.Tests.Support;
 

@@ -3,8 +3,8 @@ using BusDash.Engine.Core;
 using BusDash.Engine.Hosting;
 using BusDash.Engine.Physics;
 using BusDash.Engine.Vehicles;
-using BusDash.Race.Traffic;
 using BusDash.Race;
+using BusDash.Race.Traffic;
 using BusDash.Tests.Support;
 
 namespace BusDash.Tests.Race;

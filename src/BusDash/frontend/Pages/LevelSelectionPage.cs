@@ -2,9 +2,9 @@ using System.Globalization;
 using BusDash.Engine.Core;
 using BusDash.Engine.UI;
 using BusDash.Framework;
+using BusDash.Kit;
 using BusDash.Kit.Pages;
 using BusDash.Kit.Sound;
-using BusDash.Kit;
 using BusDash.State;
 
 namespace BusDash.Frontend.Pages;

@@ -1,7 +1,7 @@
 using BusDash.Framework;
+using BusDash.Kit;
 using BusDash.Kit.Pages;
 using BusDash.Kit.Sound;
-using BusDash.Kit;
 
 namespace BusDash.Frontend.Pages;
 

@@ -3,9 +3,9 @@ using System.Numerics;
 using BusDash.Engine.Core;
 using BusDash.Engine.Tweens;
 using BusDash.Engine.UI;
+using BusDash.Kit;
 using BusDash.Kit.Pages;
 using BusDash.Kit.Sound;
-using BusDash.Kit;
 using BusDash.State;
 
 namespace BusDash.Frontend.Pages;

@@ -1,6 +1,6 @@
 using BusDash.Framework;
-using BusDash.Kit.Pages;
 using BusDash.Kit;
+using BusDash.Kit.Pages;
 using BusDash.State;
 
 namespace BusDash.Frontend.Pages;

@@ -4,9 +4,9 @@ using BusDash.Engine.Core;
 using BusDash.Engine.Settings;
 using BusDash.Engine.UI;
 using BusDash.Framework;
+using BusDash.Kit;
 using BusDash.Kit.Pages;
 using BusDash.Kit.Sound;
-using BusDash.Kit;
 using BusDash.State;
 
 namespace BusDash.Frontend.Pages;

@@ -1,8 +1,8 @@
 using BusDash.Engine.Core;
 using BusDash.Engine.UI;
 using BusDash.Framework;
-using BusDash.Kit.Pages;
 using BusDash.Kit;
+using BusDash.Kit.Pages;
 
 namespace BusDash.Race.Pages;
 
