@@ -37,6 +37,7 @@ internal static class ServicesBench
                 return 2;
             }
         }
+        // The bench's commands are synchronous; this one has nothing else to do while it measures.
         return Measure(players, seconds).GetAwaiter().GetResult();
     }
 
@@ -46,7 +47,9 @@ internal static class ServicesBench
         try
         {
             await using RunningServer server = await ServiceServer.StartAsync(new ServerOptions { DatabasePath = Path.Combine(folder, "services.db") });
+#pragma warning disable CA2000 // the client disposes its handler
             using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = players }) { BaseAddress = new Uri(server.Address) };
+#pragma warning restore CA2000
             (string Id, string Token)[] signedIn = await Task.WhenAll(Enumerable.Range(0, players).Select(p => SignIn(http, p)));
             Console.WriteLine($"services: {players} players signed in at {server.Address}; each posts scores for {seconds:0.#} s, all at once");
 

@@ -22,7 +22,7 @@ internal static class DesktopHost
         }
         DesktopWindow.Configure();
         // The data folder is claimed and the launch prepared on a worker while the window opens.
-        StartupWork started = StartupWork.Begin(game, options);
+        using StartupWork started = StartupWork.Begin(game, options);
         if (DesktopWindow.Open(game.Title, followsFullScreen: options.ScreenshotFile is null && shown is null, reportsFocus: options.ScriptFile is null, started) is not DesktopWindow window)
         {
             Console.Error.WriteLine(DesktopWindow.NoDisplayMessage);

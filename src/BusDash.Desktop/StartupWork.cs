@@ -11,11 +11,12 @@ namespace BusDash.Desktop;
 /// cannot play shows none), then the compile-ahead profile begun, the desktop's work area read, the
 /// launch prepared (the log, the settings, the configuration host) and the UI font laid out.
 /// </summary>
-internal sealed class StartupWork
+internal sealed class StartupWork : IDisposable
 {
     private readonly Thread thread;
     private readonly ManualResetEventSlim claimed = new();
     private DataFolderLock? held;
+    private bool handedOver;
     private ExceptionDispatchInfo? refusal;
     private LaunchServices? services;
     private ExceptionDispatchInfo? failure;
@@ -42,6 +43,7 @@ internal sealed class StartupWork
     {
         claimed.Wait();
         refusal?.Throw();
+        handedOver = true;
         return held!;
     }
 
@@ -58,6 +60,15 @@ internal sealed class StartupWork
         thread.Join();
         failure?.Throw();
         return (services!, font, fontProblem);
+    }
+
+    /// <summary>Waits for the worker, which is still at work when the window did not open; a folder never handed over is let go of.</summary>
+    public void Dispose()
+    {
+        thread.Join();
+        claimed.Dispose();
+        if (!handedOver)
+            held?.Dispose();
     }
 
     private void Run(IGame game, LaunchOptions options)

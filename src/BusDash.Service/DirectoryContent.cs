@@ -15,7 +15,7 @@ public sealed class DirectoryContent(string root) : IContentSource
 
     public (string ContentType, byte[] Body)? Lookup(string target, string address)
     {
-        int query = target.IndexOf('?');
+        int query = target.IndexOf('?', StringComparison.Ordinal);
         string path = Uri.UnescapeDataString(query < 0 ? target : target[..query]).TrimStart('/');
         if (path.Length == 0)
             return null;

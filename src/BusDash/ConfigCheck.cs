@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Xml;
 using BusDash.Engagement;
 using BusDash.Engine.Core;
@@ -115,6 +116,7 @@ public static class ConfigCheck
     }
 
     /// <summary>A game engine with just the ad manager, the notification scheduler and the reader, and no network.</summary>
+    [SuppressMessage("Reliability", "CA2000:Dispose objects before losing scope", Justification = "The log and the downloads go into the GameEngine returned, which disposes them; the caller disposes the engine.")]
     private static GameEngine ReadingEngine(string packageId, out XMLReader reader)
     {
         RunState.Reset();

@@ -62,10 +62,10 @@ public sealed class BadInputTests
         if (body == "big")
             body = JsonSerializer.Serialize(new { name = new string('x', 17 * 1024) });
 
-        (HttpStatusCode answered, JsonElement answer) = await service.SendRaw(new HttpMethod(method), path.Replace("{id}", id), token, body?.Replace("{id}", id), contentType);
+        (HttpStatusCode answered, JsonElement answer) = await service.SendRaw(new HttpMethod(method), path.Replace("{id}", id, StringComparison.Ordinal), token, body?.Replace("{id}", id, StringComparison.Ordinal), contentType);
 
         Assert.Equal(status, (int)answered);
-        Assert.Contains(reason, answer.GetProperty("error").GetString());
+        Assert.Contains(reason, answer.GetProperty("error").GetString(), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -79,6 +79,6 @@ public sealed class BadInputTests
 
         (HttpStatusCode status, JsonElement answer) = await service.Send(HttpMethod.Post, "/v1/notifications", token, post);
         Assert.Equal(HttpStatusCode.Conflict, status);
-        Assert.Contains("at most 50 notifications waiting", answer.GetProperty("error").GetString());
+        Assert.Contains("at most 50 notifications waiting", answer.GetProperty("error").GetString(), StringComparison.Ordinal);
     }
 }

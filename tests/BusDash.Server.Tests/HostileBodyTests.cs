@@ -23,7 +23,7 @@ public sealed class HostileBodyTests
         var answered = new Dictionary<HttpStatusCode, int>();
         for (int i = 0; i < 300; i++)
         {
-            string body = Mangle(Seeds[i % Seeds.Length].Replace("{id}", id), random);
+            string body = Mangle(Seeds[i % Seeds.Length].Replace("{id}", id, StringComparison.Ordinal), random);
             string path = paths[random.Next(paths.Length)];
             HttpMethod method = path == $"/v1/players/{id}" ? HttpMethod.Put : HttpMethod.Post;
             using var request = new HttpRequestMessage(method, path) { Content = new StringContent(body, Encoding.UTF8, "application/json") };

@@ -25,15 +25,15 @@ public sealed class PlayerTests
         foreach (string file in Directory.GetFiles(Path.GetDirectoryName(service.DatabasePath)!))
         {
             string bytes = Encoding.Latin1.GetString(await File.ReadAllBytesAsync(file));
-            Assert.DoesNotContain(firstToken, bytes);
-            Assert.DoesNotContain(secondToken, bytes);
+            Assert.DoesNotContain(firstToken, bytes, StringComparison.Ordinal);
+            Assert.DoesNotContain(secondToken, bytes, StringComparison.Ordinal);
         }
         using var db = new SqliteConnection($"Data Source={service.DatabasePath}");
-        db.Open();
+        await db.OpenAsync();
         using SqliteCommand query = db.CreateCommand();
         query.CommandText = "SELECT id FROM players WHERE token_hash = $hash;";
         query.Parameters.AddWithValue("$hash", System.Security.Cryptography.SHA256.HashData(Encoding.ASCII.GetBytes(firstToken)));
-        Assert.Equal(firstId, query.ExecuteScalar());
+        Assert.Equal(firstId, await query.ExecuteScalarAsync());
     }
 
     public static TheoryData<string, string?, HttpStatusCode> Tokens => new()

@@ -29,7 +29,7 @@ public sealed class SchemaTests
                 read.ExecuteNonQuery();
             }
             InvalidOperationException refused = Assert.Throws<InvalidOperationException>(() => new SqliteServiceStore(path));
-            Assert.Contains($"schema version {SqliteServiceStore.SchemaVersion + 1}", refused.Message);
+            Assert.Contains($"schema version {SqliteServiceStore.SchemaVersion + 1}", refused.Message, StringComparison.Ordinal);
         }
         finally
         {

@@ -40,9 +40,9 @@ public sealed class ServerProgramTests : IDisposable
         Assert.Equal(ServerProgram.BadCommandLine, await Run(args));
 
         string line = ErrorLine();
-        Assert.StartsWith("BusDash.Server: ", line);
-        Assert.Contains(problem.Replace("{folder}", folder, StringComparison.Ordinal), line);
-        Assert.EndsWith("; see --help", line.TrimEnd());
+        Assert.StartsWith("BusDash.Server: ", line, StringComparison.Ordinal);
+        Assert.Contains(problem.Replace("{folder}", folder, StringComparison.Ordinal), line, StringComparison.Ordinal);
+        Assert.EndsWith("; see --help", line.TrimEnd(), StringComparison.Ordinal);
         Assert.Empty(Directory.GetFileSystemEntries(folder));
     }
 
@@ -51,7 +51,7 @@ public sealed class ServerProgramTests : IDisposable
     {
         Assert.Equal(ServerProgram.Stopped, await Run("--urls", "nonsense", "--help"));
 
-        Assert.Contains("usage: BusDash.Server [--urls URL[;URL...]] [--db PATH] [--content DIR]", output.ToString());
+        Assert.Contains("usage: BusDash.Server [--urls URL[;URL...]] [--db PATH] [--content DIR]", output.ToString(), StringComparison.Ordinal);
         Assert.Empty(errors.ToString());
     }
 
@@ -64,7 +64,7 @@ public sealed class ServerProgramTests : IDisposable
 
         Assert.Equal(ServerProgram.CannotStart, await Run("--urls", $"http://{taken.LocalEndPoint}", "--db", NewDatabase));
 
-        Assert.Contains($"cannot listen on http://{taken.LocalEndPoint}: ", ErrorLine());
+        Assert.Contains($"cannot listen on http://{taken.LocalEndPoint}: ", ErrorLine(), StringComparison.Ordinal);
         Assert.Contains("address already in use", ErrorLine(), StringComparison.OrdinalIgnoreCase);
         Assert.Empty(output.ToString());
         Assert.Empty(Directory.GetFileSystemEntries(folder));
@@ -101,7 +101,7 @@ public sealed class ServerProgramTests : IDisposable
             {
             }
             Assert.NotNull(line);
-            string address = line["BusDash service at ".Length..line.IndexOf(',')];
+            string address = line["BusDash service at ".Length..line.IndexOf(',', StringComparison.Ordinal)];
             using var http = new HttpClient();
             Assert.Equal("""{"status":"ok"}""", await http.GetStringAsync(address + "/v1/status"));
             Assert.True(File.Exists(NewDatabase));
@@ -115,6 +115,8 @@ public sealed class ServerProgramTests : IDisposable
 
     public void Dispose()
     {
+        output.Dispose();
+        errors.Dispose();
         SqliteConnection.ClearAllPools();
         Directory.Delete(folder, recursive: true);
     }

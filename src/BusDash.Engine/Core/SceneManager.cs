@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace BusDash.Engine.Core;
 
 /// <summary>
@@ -113,7 +115,7 @@ public sealed class SceneManager
         SceneDefinition? definition = index is int i ? byIndex.GetValueOrDefault(i) : byIndex.Values.FirstOrDefault(d => d.Name == name);
         if (definition is null)
         {
-            engine.Log.Error($"Scene '{name ?? index.ToString()}' cannot be loaded: it is not in the build.");
+            engine.Log.Error($"Scene '{name ?? index?.ToString(CultureInfo.InvariantCulture)}' cannot be loaded: it is not in the build.");
             return;
         }
         if (building is (Scene abandoned, IEnumerator<float> abandonedSteps))

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace BusDash.Engine.Hosting;
 
 /// <summary>
@@ -55,9 +57,9 @@ public static class CommandLine
     public static string Usage(IGame game)
     {
         var text = new System.Text.StringBuilder();
-        text.AppendLine($"Usage: {game.Title}.Desktop [options]");
+        text.AppendLine(CultureInfo.InvariantCulture, $"Usage: {game.Title}.Desktop [options]");
         if (game.Commands.Count > 0)
-            text.AppendLine($"       {game.Title}.Desktop COMMAND ...");
+            text.AppendLine(CultureInfo.InvariantCulture, $"       {game.Title}.Desktop COMMAND ...");
         text.AppendLine();
         text.AppendLine(LaunchOptions.HostOptionsHelp);
         foreach (GameOption option in game.Options)
@@ -69,7 +71,7 @@ public static class CommandLine
             text.AppendLine("Commands:");
             foreach (GameCommand c in game.Commands)
             {
-                text.AppendLine($"  {c.Name} {c.Arguments}");
+                text.AppendLine(CultureInfo.InvariantCulture, $"  {c.Name} {c.Arguments}");
                 AppendEntry(text, "", c.Help);
             }
         }
@@ -81,6 +83,6 @@ public static class CommandLine
         string[] lines = help.Split('\n');
         text.AppendLine(left.Length < OptionColumn ? $"  {left.PadRight(OptionColumn)}{lines[0]}" : $"  {left}\n  {new string(' ', OptionColumn)}{lines[0]}");
         foreach (string more in lines.Skip(1))
-            text.AppendLine($"  {new string(' ', OptionColumn)}{more}");
+            text.AppendLine(CultureInfo.InvariantCulture, $"  {new string(' ', OptionColumn)}{more}");
     }
 }

@@ -69,6 +69,7 @@ public sealed class CommandServices : IDisposable
             return null;
         using var connection = new ServiceConnection(IsOff ? null : Services, deployment.DownloadTimeout);
         ServiceCall<Done> call = connection.Reach();
+        // A command of the command line: it has nothing else to do while the service answers.
         call.Completion.Wait();
         return call.Error;
     }

@@ -107,7 +107,7 @@ public sealed record DeploymentSettings
 
     private static string? TryApply(ref DeploymentSettings settings, string line)
     {
-        int eq = line.IndexOf('=');
+        int eq = line.IndexOf('=', StringComparison.Ordinal);
         if (eq <= 0)
             return "expected \"key = value\"";
         string key = line[..eq].Trim();

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using BusDash.Engine.Core;
 using BusDash.Engine.Logging;
 using BusDash.Engine.Net;
@@ -48,6 +49,7 @@ public static class GameLauncher
     /// and the disk and the sockets are kept off the main thread.
     /// </summary>
     /// <param name="held">the folder claimed by <see cref="ClaimDataFolder"/>; the engine lets go of it when it is disposed</param>
+    [SuppressMessage("Reliability", "CA2000:Dispose objects before losing scope", Justification = "What is made here goes into the EngineServices handed back, and the GameEngine made from them disposes them.")]
     public static LaunchServices Prepare(IGame game, LaunchOptions options, DataFolderLock held, bool echoLog, IPlatformServices? platform = null, Action<string>? clipboard = null)
     {
         DataFolder data = held.Folder;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using BusDash.Engine.Core;
 using BusDash.Engine.UI;
@@ -11,7 +12,7 @@ public static class SceneDump
     {
         var sb = new StringBuilder();
         Scene active = engine.Scenes.ActiveScene;
-        sb.Append($"scene \"{active.Name}\" (build index {active.BuildIndex})\n");
+        sb.Append(CultureInfo.InvariantCulture, $"scene \"{active.Name}\" (build index {active.BuildIndex})\n");
         foreach (GameObject root in active.Roots)
             Append(sb, root, 1);
         sb.Append("kept across scenes\n");
@@ -26,7 +27,7 @@ public static class SceneDump
         if (!go.ActiveSelf)
             sb.Append(" (inactive)");
         if (go.GetComponent<Label>() is { } label && label.Text.Length > 0)
-            sb.Append(" \"").Append(label.Text.Replace("\n", "\\n")).Append('"');
+            sb.Append(" \"").Append(label.Text.Replace("\n", "\\n", StringComparison.Ordinal)).Append('"');
         sb.Append('\n');
         foreach (Transform child in go.Transform.Children)
             Append(sb, child.GameObject, depth + 1);

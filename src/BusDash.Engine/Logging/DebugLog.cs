@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using BusDash.Engine.Settings;
 
@@ -17,6 +18,7 @@ public sealed class DebugLog : IDisposable
     private readonly BlockingCollection<(string Line, bool Echo)> pending = new();
     private readonly Thread? writer;
     private readonly Func<double> timeSource;
+    [SuppressMessage("Usage", "CA2213:Disposable fields should be disposed", Justification = "The console writer is the caller's: standard error, or a test's own.")]
     private readonly TextWriter console;
 
     /// <summary>Lines written to the file since its last flush: a failing disk may have lost them.</summary>

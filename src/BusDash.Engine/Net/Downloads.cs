@@ -21,10 +21,12 @@ public sealed class Downloads : IDisposable
         Limits = limits ?? new DownloadLimits();
         decoder = new PictureDecoder(Limits);
         // Redirects are followed by Fetch rather than by the handler, which would follow them to any scheme.
+#pragma warning disable CA2000 // the client disposes its handler, and Dispose disposes the client
         client = new HttpClient(handler ?? new SocketsHttpHandler { AllowAutoRedirect = false, AutomaticDecompression = DecompressionMethods.None })
         {
             Timeout = Timeout.InfiniteTimeSpan,
         };
+#pragma warning restore CA2000
     }
 
     public DownloadLimits Limits { get; }
@@ -110,7 +112,9 @@ public sealed class Downloads : IDisposable
         {
             if (buffer.Length + read > maxBytes)
                 return null;
+#pragma warning disable CA1849 // a MemoryStream's Write copies into memory and never blocks
             buffer.Write(chunk, 0, read);
+#pragma warning restore CA1849
         }
         return buffer.ToArray();
     }

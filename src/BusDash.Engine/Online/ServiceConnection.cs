@@ -26,10 +26,12 @@ public sealed class ServiceConnection : IDisposable
     {
         Address = address;
         Timeout = timeout;
+#pragma warning disable CA2000 // the client disposes its handler, and Dispose disposes the client
         client = new HttpClient(handler ?? new SocketsHttpHandler { AllowAutoRedirect = false, AutomaticDecompression = DecompressionMethods.None })
         {
             Timeout = System.Threading.Timeout.InfiniteTimeSpan,
         };
+#pragma warning restore CA2000
     }
 
     public string? Address { get; }
@@ -119,7 +121,9 @@ public sealed class ServiceConnection : IDisposable
         {
             if (buffer.Length + read > MaxAnswerBytes)
                 return null;
+#pragma warning disable CA1849 // a MemoryStream's Write copies into memory and never blocks
             buffer.Write(chunk, 0, read);
+#pragma warning restore CA1849
         }
         return buffer.ToArray();
     }

@@ -29,7 +29,9 @@ internal sealed class JsonBody
         {
             if (buffer.Length + read > MaxBytes)
                 throw TooLarge();
+#pragma warning disable CA1849 // a MemoryStream's Write copies into memory and never blocks
             buffer.Write(chunk, 0, read);
+#pragma warning restore CA1849
         }
         JsonElement root;
         try

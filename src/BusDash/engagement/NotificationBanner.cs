@@ -69,7 +69,7 @@ public sealed class NotificationBanner : Component
         if (lines.Count > 2)
         {
             string second = lines[1];
-            while (second.Length + 3 > LineLength && second.Contains(' '))
+            while (second.Length + 3 > LineLength && second.Contains(' ', StringComparison.Ordinal))
                 second = second[..second.LastIndexOf(' ')];
             lines = [lines[0], second + "..."];
         }

@@ -33,7 +33,7 @@ public sealed class NotificationController : Component, IPushSetup
     public static NotificationController? instance;
 
     [ThreadStatic]
-    public static string keyy = SavedKeys.NotificationTime;
+    private static string? savedTimeKey;
 
     [ThreadStatic]
     public static DateTime lasttime;
@@ -59,7 +59,12 @@ public sealed class NotificationController : Component, IPushSetup
     /// <summary>Where a due notification shows in the window.</summary>
     public NotificationBanner? Banner;
 
-    public static void ResetForLaunch() => keyy = SavedKeys.NotificationTime;
+    /// <summary>The setting that keeps the time of the last notification scheduled; every thread starts with <see cref="SavedKeys.NotificationTime"/>.</summary>
+    public static string keyy
+    {
+        get => savedTimeKey ?? SavedKeys.NotificationTime;
+        set => savedTimeKey = value;
+    }
 
     protected override void Awake()
     {
@@ -123,11 +128,11 @@ public sealed class NotificationController : Component, IPushSetup
             NoOfNotificationsToSet = total;
             lasttime = currentTime = DateTime.Now;
             SetNotification(total);
-            prefs.SetString(keyy, lasttime.ToString(CultureInfo.CurrentCulture));
+            prefs.SetString(keyy, lasttime.ToString(CultureInfo.InvariantCulture));
             return;
         }
         currentTime = DateTime.Now;
-        if (!DateTime.TryParse(prefs.GetString(keyy), CultureInfo.CurrentCulture, DateTimeStyles.None, out DateTime saved))
+        if (!DateTime.TryParse(prefs.GetString(keyy), CultureInfo.InvariantCulture, DateTimeStyles.None, out DateTime saved))
         {
             Engine.Log.Warning("------- saved notification time unreadable: nothing scheduled in this run");
             return;
@@ -229,7 +234,7 @@ public sealed class NotificationController : Component, IPushSetup
             if (post.Error is not null)
             {
                 Engine.Log.Warning("Notification Falied to post");
-                prefs.SetString(keyy, lasttime.ToString(CultureInfo.CurrentCulture));
+                prefs.SetString(keyy, lasttime.ToString(CultureInfo.InvariantCulture));
                 yield break;
             }
             Engine.Log.Info($"------- notification {NotificationIndex} posted, due {dueUtc:u}");
@@ -237,7 +242,7 @@ public sealed class NotificationController : Component, IPushSetup
             lasttime = nextTime;
             if (--count <= 0)
             {
-                prefs.SetString(keyy, lasttime.ToString(CultureInfo.CurrentCulture));
+                prefs.SetString(keyy, lasttime.ToString(CultureInfo.InvariantCulture));
                 yield break;
             }
         }

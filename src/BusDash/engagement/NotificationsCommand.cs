@@ -48,6 +48,7 @@ public static class NotificationsCommand
             return 0;
         }
         ServiceCall<NotificationList> call = service.Connect().Notifications.Scheduled();
+        // A command of the command line: it has nothing else to do while the service answers.
         call.Completion.Wait();
         if (call.Value is not NotificationList list)
         {

@@ -17,7 +17,7 @@ public static class AdDebugReport
         {
             foreach (SandboxNetwork network in new SandboxNetwork[] { networks.Admob, networks.IronSource, networks.Vendor })
                 text.AppendLine(Network(network));
-            text.AppendLine($"identifiers: AdMob app {networks.Admob.AppId}, IronSource key {networks.IronSource.AppKey} (tracks network state: {(networks.IronSource.TracksNetworkState ? "yes" : "no")}), vendor game {networks.Vendor.GameId}");
+            text.AppendLine(Invariant($"identifiers: AdMob app {networks.Admob.AppId}, IronSource key {networks.IronSource.AppKey} (tracks network state: {(networks.IronSource.TracksNetworkState ? "yes" : "no")}), vendor game {networks.Vendor.GameId}"));
             text.AppendLine(Invariant($"events queued: {networks.Events.Pending}; application paused: {(networks.IronSource.ApplicationPaused ? "yes" : "no")}"));
         }
         else

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using BusDash.Engine.Ads;
 using BusDash.Engine.Hosting;
 using BusDash.Engine.Input;
@@ -43,6 +44,7 @@ public sealed class AdSoakTests : IDisposable
         public List<bool> Answers { get; } = [];
     }
 
+    [SuppressMessage("Usage", "CA2213:Disposable fields should be disposed", Justification = "The GameRunner that launched it disposes it.")]
     private HeadlessHost host = null!;
     private readonly List<Asked> asked = [];
     private AdPresentation? lastSeen;

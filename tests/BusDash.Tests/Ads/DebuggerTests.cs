@@ -42,13 +42,13 @@ public sealed class DebuggerTests : IDisposable
 
         string report = AdDebugReport.Describe(game.Engine);
 
-        Assert.Contains("AdMob: initialised, loading 0, ready", report);
-        Assert.Contains("IronSource: initialised, loading 0, not ready, showing", report);
-        Assert.Contains("video rotation: [1, 2, 3] at position 1 (AdMob)", report);
-        Assert.Contains("interstitial gap: 0.0 s left of 90 s", report);
-        Assert.Contains("pending callback: a page waits", report);
-        Assert.Contains("video showing: yes", report);
-        Assert.Contains("------ Admob rewarded video loaded", report);
+        Assert.Contains("AdMob: initialised, loading 0, ready", report, StringComparison.Ordinal);
+        Assert.Contains("IronSource: initialised, loading 0, not ready, showing", report, StringComparison.Ordinal);
+        Assert.Contains("video rotation: [1, 2, 3] at position 1 (AdMob)", report, StringComparison.Ordinal);
+        Assert.Contains("interstitial gap: 0.0 s left of 90 s", report, StringComparison.Ordinal);
+        Assert.Contains("pending callback: a page waits", report, StringComparison.Ordinal);
+        Assert.Contains("video showing: yes", report, StringComparison.Ordinal);
+        Assert.Contains("------ Admob rewarded video loaded", report, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -60,7 +60,7 @@ public sealed class DebuggerTests : IDisposable
         game.Launch(configHost: DeploymentSettings.NoHost, start: start).RunFor(1);
 
         Assert.True(MenuVisit.IsShown(game, "AdDebugPanel"));
-        Assert.StartsWith("MEDIATION DEBUGGER", ((IGame)start).EndOfRunReport(game.Engine));
+        Assert.StartsWith("MEDIATION DEBUGGER", ((IGame)start).EndOfRunReport(game.Engine), StringComparison.Ordinal);
         Assert.Null(((IGame)new BusDashGame()).EndOfRunReport(game.Engine));
     }
 

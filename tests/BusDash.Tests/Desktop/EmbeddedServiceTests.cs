@@ -37,7 +37,7 @@ public sealed class EmbeddedServiceTests
         await signIn.Completion;
 
         Assert.Equal(503, signIn.Status);
-        Assert.Contains("database cannot be opened", signIn.Error);
+        Assert.Contains("database cannot be opened", signIn.Error, StringComparison.Ordinal);
         Assert.Contains(lines, l => l.StartsWith($"the embedded service's database {dir.File("services.db")} cannot be opened (SqliteException", StringComparison.Ordinal));
         Assert.True(Directory.Exists(dir.File("services.db")));
         Assert.False(File.Exists(dir.File("services.db.damaged")));
@@ -72,8 +72,8 @@ public sealed class EmbeddedServiceTests
         Assert.Equal(withLog ? "the damaged file's log" : null, File.Exists(db + ".damaged-wal") ? await File.ReadAllTextAsync(db + ".damaged-wal") : null);
         Assert.False(File.Exists(db + ".damaged-shm"));
         string line = Assert.Single(lines);
-        Assert.StartsWith($"the embedded service's database {db} is damaged (", line);
-        Assert.EndsWith($"it is kept as {db}.damaged and a fresh one is started.", line);
+        Assert.StartsWith($"the embedded service's database {db} is damaged (", line, StringComparison.Ordinal);
+        Assert.EndsWith($"it is kept as {db}.damaged and a fresh one is started.", line, StringComparison.Ordinal);
 
         // The fresh database opens as one on the next launch, with the player signed in before.
         lines.Clear();
@@ -94,6 +94,6 @@ public sealed class EmbeddedServiceTests
         await signIn.Completion;
 
         Assert.Null(signIn.Error);
-        Assert.StartsWith("http://127.0.0.1:", service.Address);
+        Assert.StartsWith("http://127.0.0.1:", service.Address, StringComparison.Ordinal);
     }
 }

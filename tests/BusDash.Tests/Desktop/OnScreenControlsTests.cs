@@ -26,14 +26,14 @@ public sealed class OnScreenControlsTests : IDisposable
         host.Step(2);
         Assert.False(Shown("AccelerateBtn") || Shown("BrakeBtn") || Shown("SteeringWheel") || Shown("SteerToggleBtn"));
         Assert.True(Shown("KeyHint"));
-        Assert.Contains("ARROWS", Hint);
+        Assert.Contains("ARROWS", Hint, StringComparison.Ordinal);
         host.RunFor(1.5);
         Assert.True(Shown("KeyHint"));
 
         game.Engine.Input.SetAxis(GamepadAxis.RightTrigger, 1);
         host.Step();
         Assert.True(Shown("KeyHint"));
-        Assert.Contains("TRIGGER", Hint);
+        Assert.Contains("TRIGGER", Hint, StringComparison.Ordinal);
         Assert.False(Shown("AccelerateBtn"));
 
         game.Engine.Input.SetPointer(new Vector2(300, 400), false);

@@ -34,7 +34,7 @@ public sealed class ScriptedHoldTests : IDisposable
     [InlineData("0.125 hold W 0.25\n0.25 hold w 0.5", 0.125, 0.75)]
     public void A_key_held_twice_stays_down_until_the_later_hold_ends(string script, double from, double until)
     {
-        Key key = script.Contains(" W ") ? Key.W : Key.Up;
+        Key key = script.Contains(" W ", StringComparison.Ordinal) ? Key.W : Key.Up;
         foreach (ScriptAction action in ScriptedInput.Parse(script))
             input.Add(action);
         List<(double At, bool Down)> seen = Run(key, 2.5);
@@ -49,8 +49,8 @@ public sealed class ScriptedHoldTests : IDisposable
             [new(1, ScriptVerb.Press, "Escape"), new(2, ScriptVerb.Hold, "LeftShift 0.5"), new(3, ScriptVerb.Press, "F11")],
             ScriptedInput.Parse("1 press escape\n2 hold LEFTSHIFT 0.5\n3 press f11"));
         FormatException e = Assert.Throws<FormatException>(() => ScriptedInput.Parse("1 press 5"));
-        Assert.Contains("unknown key '5'", e.Message);
-        Assert.Contains("LeftShift", e.Message);
+        Assert.Contains("unknown key '5'", e.Message, StringComparison.Ordinal);
+        Assert.Contains("LeftShift", e.Message, StringComparison.Ordinal);
         Assert.Throws<FormatException>(() => ScriptedInput.Parse("1 press None"));
     }
 

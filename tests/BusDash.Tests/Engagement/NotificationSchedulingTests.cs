@@ -39,7 +39,7 @@ public sealed class NotificationSchedulingTests : IDisposable
 
     private void Saved(DateTime notificationTime, int index = 0)
     {
-        game.Engine.Settings.SetString(SavedKeys.NotificationTime, notificationTime.ToString(CultureInfo.CurrentCulture));
+        game.Engine.Settings.SetString(SavedKeys.NotificationTime, notificationTime.ToString(CultureInfo.InvariantCulture));
         game.Engine.Settings.SetInt(SavedKeys.LastUsedNotificationID, index);
     }
 
@@ -57,7 +57,7 @@ public sealed class NotificationSchedulingTests : IDisposable
         SettingsStore prefs = game.Engine.Settings;
         Assert.Equal("false", prefs.GetString(SavedKeys.NotificationFirstTime));
         Assert.Equal(1, prefs.GetInt(SavedKeys.LastUsedNotificationID));
-        DateTime saved = DateTime.Parse(prefs.GetString(SavedKeys.NotificationTime), CultureInfo.CurrentCulture);
+        DateTime saved = DateTime.Parse(prefs.GetString(SavedKeys.NotificationTime), CultureInfo.InvariantCulture);
         Assert.InRange(saved, start.AddHours(48) - Slack, start.AddHours(48) + Slack);
         Assert.Equal("500", only.Data!["coins"]);
         Assert.InRange(LoggedDue() - only.SendAfter, TimeSpan.FromSeconds(-1), TimeSpan.FromSeconds(1));
@@ -103,7 +103,7 @@ public sealed class NotificationSchedulingTests : IDisposable
         Assert.Equal(2, added.Length);
         AssertDue(start.AddHours(148), added[0]);
         AssertDue(start.AddHours(196), added[1]);
-        DateTime saved = DateTime.Parse(game.Engine.Settings.GetString(SavedKeys.NotificationTime), CultureInfo.CurrentCulture);
+        DateTime saved = DateTime.Parse(game.Engine.Settings.GetString(SavedKeys.NotificationTime), CultureInfo.InvariantCulture);
         Assert.InRange(saved, start.AddHours(196) - Slack, start.AddHours(196) + Slack);
     }
 

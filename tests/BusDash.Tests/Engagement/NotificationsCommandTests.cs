@@ -144,7 +144,7 @@ public sealed class NotificationsCommandTests : IDisposable
     public void A_bad_command_line_shows_the_usage_with_status_2(params string[] args)
     {
         Assert.Equal(2, Run(args));
-        Assert.Contains(NotificationsCommand.Command, errors.ToString());
+        Assert.Contains(NotificationsCommand.Command, errors.ToString(), StringComparison.Ordinal);
         Assert.Equal("", output.ToString());
     }
 

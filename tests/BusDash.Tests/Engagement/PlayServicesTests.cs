@@ -161,7 +161,7 @@ public sealed class PlayServicesTests : IDisposable
                 Assert.False(MenuVisit.IsShown(game, "SignInDialog"));
                 Assert.Equal(toast, Toast.instance!.Current);
                 string said = Assert.Single(game.Log.Skip(before), l => l.Contains(line, StringComparison.Ordinal));
-                Assert.Contains(reason, said);
+                Assert.Contains(reason, said, StringComparison.Ordinal);
                 host.RunFor(Toast.ShowSeconds + 0.1);
             }
         }
@@ -215,7 +215,7 @@ public sealed class PlayServicesTests : IDisposable
 
         host.Click("LeaderboardBtn");
         Assert.True(host.RunUntil(() => MenuVisit.IsShown(game, "ServiceScreen"), 5));
-        Assert.DoesNotContain(new string('b', 43), File.ReadAllText(Path.Combine(game.DataDir, "player.cfg")));
+        Assert.DoesNotContain(new string('b', 43), File.ReadAllText(Path.Combine(game.DataDir, "player.cfg")), StringComparison.Ordinal);
     }
 
     /// <summary>The text of the label at <paramref name="path"/> ("A/B") under the named row.</summary>

@@ -97,7 +97,7 @@ public sealed class ServiceScreenTests : IDisposable
         {
             RectF scoreBox = painter.Texts.Single(t => t.Text == score).Box;
             (string name, RectF nameBox) = painter.Texts.Single(t => t.Text.StartsWith(nameStart, StringComparison.Ordinal));
-            Assert.EndsWith("…", name);
+            Assert.EndsWith("…", name, StringComparison.Ordinal);
             Assert.True(nameBox.X + nameBox.Width < scoreBox.X, $"{name} runs into {score}");
             Assert.Equal(scoreBox.Y + scoreBox.Height / 2, nameBox.Y + nameBox.Height / 2, 1);
         }

@@ -24,7 +24,7 @@ public sealed class SocialStripTests : IDisposable
         return MenuVisit.Returning(game, () =>
         {
             for (int i = 0; i < UsedKeys.Length; i++)
-                GameRun.Prefs.SetString(UsedKeys[i], used.Contains("FYTI"[i]) ? SavedKeys.True : SavedKeys.False);
+                GameRun.Prefs.SetString(UsedKeys[i], used.Contains("FYTI"[i], StringComparison.Ordinal) ? SavedKeys.True : SavedKeys.False);
             GameRun.Prefs.SetInt(SavedKeys.ScocialBtnType, stored);
         });
     }

@@ -89,5 +89,9 @@ public sealed class AdNetworkLayerTests : IDisposable
         Assert.Equal(1, queue.Pending);
     }
 
-    public void Dispose() => dir.Dispose();
+    public void Dispose()
+    {
+        log.Dispose();
+        dir.Dispose();
+    }
 }

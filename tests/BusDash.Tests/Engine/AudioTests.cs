@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using BusDash.Engine.Audio;
 using BusDash.Tests.Support;
 
@@ -6,6 +7,7 @@ namespace BusDash.Tests.Engine;
 public sealed class AudioTests : IDisposable
 {
     private readonly EngineFixture fx = new();
+    [SuppressMessage("Usage", "CA2213:Disposable fields should be disposed", Justification = "The engine's audio system disposes its backend.")]
     private readonly RecordingAudio device = new();
 
     public AudioTests() => fx.Engine.Audio.Backend = device;

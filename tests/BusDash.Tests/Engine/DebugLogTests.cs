@@ -34,11 +34,11 @@ public sealed class DebugLogTests : IDisposable
 
         string shown = console.ToString();
         Assert.Equal(1, Count(shown, Notice));
-        Assert.Contains("logging to the console only", shown);
+        Assert.Contains("logging to the console only", shown, StringComparison.Ordinal);
         // Whatever did not reach the file reaches the console, in order.
         string onDisk = File.Exists(LogPath) ? File.ReadAllText(LogPath) : "";
-        Assert.All(Enumerable.Range(0, 200), i => Assert.True(shown.Contains($"line {i}\n") || shown.Contains($"line {i}\r\n") || onDisk.Contains($"line {i}\n"), $"line {i} was lost"));
-        Assert.Contains("line 199", shown);
+        Assert.All(Enumerable.Range(0, 200), i => Assert.True(shown.Contains($"line {i}\n", StringComparison.Ordinal) || shown.Contains($"line {i}\r\n", StringComparison.Ordinal) || onDisk.Contains($"line {i}\n", StringComparison.Ordinal), $"line {i} was lost"));
+        Assert.Contains("line 199", shown, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -65,8 +65,8 @@ public sealed class DebugLogTests : IDisposable
         log.Info("this run");
         log.Dispose();
 
-        Assert.Contains("this run", File.ReadAllText(LogPath));
-        Assert.Contains("cannot be kept", console.ToString());
+        Assert.Contains("this run", File.ReadAllText(LogPath), StringComparison.Ordinal);
+        Assert.Contains("cannot be kept", console.ToString(), StringComparison.Ordinal);
         Assert.Equal(0, Count(console.ToString(), Notice));
     }
 
@@ -79,7 +79,7 @@ public sealed class DebugLogTests : IDisposable
         log.Dispose();
 
         Assert.Equal("previous run\n", File.ReadAllText(LogPath + ".1"));
-        Assert.EndsWith("ERROR this run" + Environment.NewLine, File.ReadAllText(LogPath));
+        Assert.EndsWith("ERROR this run" + Environment.NewLine, File.ReadAllText(LogPath), StringComparison.Ordinal);
         Assert.Equal("", console.ToString());
     }
 

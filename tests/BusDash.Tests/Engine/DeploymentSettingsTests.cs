@@ -1,3 +1,4 @@
+using System.Globalization;
 using BusDash.Engine.Core;
 using BusDash.Engine.Hosting;
 using BusDash.Engine.Logging;
@@ -58,7 +59,7 @@ public sealed class DeploymentSettingsTests : IDisposable
             DownloadTimeout = TimeSpan.FromSeconds(2.5),
             Services = "https://services.example.com",
         }, s);
-        Assert.Equal([4, 6, 7, 8, 10], warnings.Select(w => int.Parse(w.Split(':')[1])));
+        Assert.Equal([4, 6, 7, 8, 10], warnings.Select(w => int.Parse(w.Split(':')[1], CultureInfo.InvariantCulture)));
     }
 
     [Fact]
@@ -85,7 +86,7 @@ public sealed class DeploymentSettingsTests : IDisposable
     {
         File.WriteAllText(FilePath, "package-id = com.example.other\n" + new string('#', DeploymentSettings.MaxFileBytes));
         Assert.Equal(Defaults, DeploymentSettings.Load(FilePath, Defaults, log));
-        Assert.Contains("larger than", Assert.Single(warnings));
+        Assert.Contains("larger than", Assert.Single(warnings), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -94,8 +95,8 @@ public sealed class DeploymentSettingsTests : IDisposable
         using var game = new GameRunner();
         game.Launch().RunFor(0.1);
         string template = File.ReadAllText(Path.Combine(game.DataDir, DeploymentSettings.FileName));
-        Assert.All(template.Split('\n', StringSplitOptions.RemoveEmptyEntries), line => Assert.StartsWith("#", line));
-        Assert.StartsWith("http://127.0.0.1:", game.Engine.Deployment.ConfigHost);
+        Assert.All(template.Split('\n', StringSplitOptions.RemoveEmptyEntries), line => Assert.StartsWith("#", line, StringComparison.Ordinal));
+        Assert.StartsWith("http://127.0.0.1:", game.Engine.Deployment.ConfigHost, StringComparison.Ordinal);
         Assert.Equal(game.Engine.Deployment.ConfigHost, game.Engine.Deployment.Services);
 
         // A file written before the services existed names only the configuration host: the services stay embedded.
@@ -105,7 +106,7 @@ public sealed class DeploymentSettingsTests : IDisposable
         Assert.True(File.Exists(Path.Combine(game.DataDir, "services.db")));
         Assert.Equal(DeploymentSettings.NoHost, game.Engine.Deployment.ConfigHost);
         Assert.Contains("No configuration host: the code defaults stay in force", game.Log);
-        Assert.StartsWith("http://127.0.0.1:", game.Engine.Deployment.Services);
+        Assert.StartsWith("http://127.0.0.1:", game.Engine.Deployment.Services, StringComparison.Ordinal);
 
         game.WriteDeployment("config-host = none\nservices = none\n");
         game.Launch(new FixedPlatform(NetworkReachability.ViaLocalAreaNetwork)).RunFor(0.1);

@@ -69,10 +69,10 @@ public sealed class DownloadTests : IDisposable
         ];
 
         Assert.All(errors, e => Assert.False(string.IsNullOrEmpty(e)));
-        Assert.Contains("404", errors[0]);
-        Assert.Contains("limit", errors[1]);
-        Assert.Contains("limit", errors[2]);
-        Assert.Contains("timed out", errors[3]);
+        Assert.Contains("404", errors[0], StringComparison.Ordinal);
+        Assert.Contains("limit", errors[1], StringComparison.Ordinal);
+        Assert.Contains("limit", errors[2], StringComparison.Ordinal);
+        Assert.Contains("timed out", errors[3], StringComparison.Ordinal);
     }
 
     [Fact]

@@ -169,7 +169,7 @@ public sealed class HostileServerTests : IDisposable
         downloads.WaitForInFlight();
 
         Assert.True(hostile.IsDone);
-        Assert.Contains(reason, hostile.Error);
+        Assert.Contains(reason, hostile.Error, StringComparison.Ordinal);
         Assert.Null(hostile.Text);
         Assert.Null(hostile.Picture);
         Assert.Null(good.Error);

@@ -48,6 +48,6 @@ public sealed class LaunchOptionsTests
             [new(2, ScriptVerb.Click, "ClaimBtn"), new(3.5, ScriptVerb.Press, "Escape"), new(4, ScriptVerb.Hold, "Up 1.5"), new(5, ScriptVerb.Type, "Big Bus")],
             actions);
         FormatException e = Assert.Throws<FormatException>(() => ScriptedInput.Parse("1 click A\n2 press Hyper\n"));
-        Assert.Contains("line 2", e.Message);
+        Assert.Contains("line 2", e.Message, StringComparison.Ordinal);
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using BusDash.Engine.Hosting;
 using BusDash.Engine.Online;
@@ -7,6 +8,7 @@ using BusDash.Tests.Support;
 namespace BusDash.Tests.Engine;
 
 /// <summary>The engine's clients of the game's service, against the real server on a free loopback port.</summary>
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The test framework ends it through IAsyncLifetime.DisposeAsync, which disposes the folder.")]
 public sealed class OnlineServicesTests : IAsyncLifetime
 {
     private readonly TempDir dir = new();
@@ -41,7 +43,7 @@ public sealed class OnlineServicesTests : IAsyncLifetime
         {
             PlayerCredentials signedIn = await Answer(first.Players.SignIn("Ann"));
             Assert.Same(signedIn, first.Players.Credentials);
-            Assert.DoesNotContain(signedIn.Token, signedIn.ToString());
+            Assert.DoesNotContain(signedIn.Token, signedIn.ToString(), StringComparison.Ordinal);
             if (!OperatingSystem.IsWindows())
                 Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(CredentialsPath));
         }
@@ -75,7 +77,7 @@ public sealed class OnlineServicesTests : IAsyncLifetime
         using OnlineServices off = new(null, DeploymentSettings.NoHost, TimeSpan.FromSeconds(10), new CredentialsFile(CredentialsPath));
         ServiceCall<PlayerCredentials> offline = off.Players.SignIn("Ann");
         Assert.True(offline.IsDone);
-        Assert.Contains("offline", offline.Error);
+        Assert.Contains("offline", offline.Error, StringComparison.Ordinal);
 
         using OnlineServices clients = Clients();
         ServiceCall<ScoreResult> unsigned = clients.Leaderboard.SubmitScore(5);
@@ -92,12 +94,12 @@ public sealed class OnlineServicesTests : IAsyncLifetime
         using var hostile = new HostileServer();
         hostile.Route("/v1/leaderboard", "HTTP/1.1 200 OK\r\nContent-Length: 5\r\nConnection: close\r\n\r\nhello");
         hostile.Route("/v1/players", async (_, token) => await Task.Delay(Timeout.Infinite, token));
-        File.WriteAllText(CredentialsPath, $"service = embedded\nplayer-id = {me.PlayerId}\ntoken = {me.Token}\n");
+        await File.WriteAllTextAsync(CredentialsPath, $"service = embedded\nplayer-id = {me.PlayerId}\ntoken = {me.Token}\n");
         // Only the silent server gets the short timeout, so a busy machine cannot turn a garbled answer into a timeout.
         using OnlineServices patient = Clients(hostile.Address, timeoutSeconds: 10);
         ServiceCall<LeaderboardPage> garbled = patient.Leaderboard.Top();
         await garbled.Completion;
-        Assert.Contains("cannot be read", garbled.Error);
+        Assert.Contains("cannot be read", garbled.Error, StringComparison.Ordinal);
         File.Delete(CredentialsPath);
         using OnlineServices silent = Clients(hostile.Address, timeoutSeconds: 0.5);
         ServiceCall<PlayerCredentials> timedOut = silent.Players.SignIn("Ann");

@@ -28,7 +28,7 @@ public sealed class PictureDecoderTests
         else
         {
             Assert.Null(picture);
-            Assert.Contains(refusal, error);
+            Assert.Contains(refusal, error, StringComparison.Ordinal);
         }
     }
 
@@ -47,7 +47,7 @@ public sealed class PictureDecoderTests
 
         (Picture? fourth, string? error) = small.Decode(PngFixture.Solid(1, 1, 0, 0, 0));
         Assert.Null(fourth);
-        Assert.Contains("picture of 1×1 at 8 bits a channel refused: the pictures of this run have taken 12 KiB of their 12 KiB and it needs 4 bytes more", error);
+        Assert.Contains("picture of 1×1 at 8 bits a channel refused: the pictures of this run have taken 12 KiB of their 12 KiB and it needs 4 bytes more", error, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -83,7 +83,7 @@ public sealed class PictureDecoderTests
 
         Assert.True(bomb.Length < 1024 * 1024, $"the bomb is a {bomb.Length}-byte file");
         Assert.Null(picture);
-        Assert.StartsWith("picture of 4096×4096 at 16 bits a channel refused: it decodes to 128 MiB, more than the 16 MiB a picture may take", error);
+        Assert.StartsWith("picture of 4096×4096 at 16 bits a channel refused: it decodes to 128 MiB, more than the 16 MiB a picture may take", error, StringComparison.Ordinal);
         Assert.InRange(allocated, 0, 64 * 1024);
         Assert.Equal(0, decoder.Spent);
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
@@ -28,7 +29,7 @@ public sealed class SceneServicesTests : IDisposable
     {
         public List<string> Seen { get; } = [];
 
-        private void Look(string step) => Seen.Add(step + " " + (Services.TryGet(out IScoreBoard? board) ? board.Score.ToString() : "none"));
+        private void Look(string step) => Seen.Add(step + " " + (Services.TryGet(out IScoreBoard? board) ? board.Score.ToString(CultureInfo.InvariantCulture) : "none"));
 
         protected override void Awake() => Look("awake");
 
@@ -46,8 +47,8 @@ public sealed class SceneServicesTests : IDisposable
 
         Assert.Same(board, reader.Services.Get<IScoreBoard>());
         Assert.False(reader.Services.TryGet(out ScoreBoard? _), "found by a type it was not registered under");
-        Assert.Contains("IScoreBoard", Assert.Throws<InvalidOperationException>(() => f.Scene.Services.Register<IScoreBoard>(new ScoreBoard(4))).Message);
-        Assert.Contains("ScoreBoard", Assert.Throws<InvalidOperationException>(() => reader.Services.Get<ScoreBoard>()).Message);
+        Assert.Contains("IScoreBoard", Assert.Throws<InvalidOperationException>(() => f.Scene.Services.Register<IScoreBoard>(new ScoreBoard(4))).Message, StringComparison.Ordinal);
+        Assert.Contains("ScoreBoard", Assert.Throws<InvalidOperationException>(() => reader.Services.Get<ScoreBoard>()).Message, StringComparison.Ordinal);
 
         // A collection started by another test's thread can make this thread's count jump by an unused
         // allocation quantum (up to 8 KB) though nothing was allocated here: a span a collection ran through is measured again.

@@ -101,7 +101,7 @@ public sealed class SchedulingTests : IDisposable
         Counter c = NewCounter();
         c.Invoke("NoSuchMethod", 0.1f);
         Assert.False(c.IsInvoking("NoSuchMethod"));
-        Assert.Contains(f.Lines, l => l.Level == LogLevel.Error && l.Line.Contains("NoSuchMethod"));
+        Assert.Contains(f.Lines, l => l.Level == LogLevel.Error && l.Line.Contains("NoSuchMethod", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -127,7 +127,7 @@ public sealed class SchedulingTests : IDisposable
         c.Invoke(nameof(Counter.Tick), 0.1f);
         f.Seconds(0.5);
         Assert.Equal(1, c.Ticks);
-        Assert.Contains(f.Lines, l => l.Level == LogLevel.Error && l.Line.Contains("Boom"));
+        Assert.Contains(f.Lines, l => l.Level == LogLevel.Error && l.Line.Contains("Boom", StringComparison.Ordinal));
     }
 
     private sealed class Thrower : Component

@@ -25,7 +25,7 @@ public sealed class ScriptGestureTests : IDisposable
             [new(1, ScriptVerb.Drag, "0.5 0.4 0.8 0.6 0.7"), new(2, ScriptVerb.Wheel, "-2")],
             ScriptedInput.Parse("1 drag 0.5 0.4  0.8 0.6 0.7\n2 wheel -2\n"));
         foreach (string bad in new[] { "1 wheel 1\n2 drag 0.5 0.5 0.6 0.6", "1 wheel 1\n2 drag 0.5 0.5 0.6 0.6 far", "1 wheel 1\n2 wheel NaN" })
-            Assert.Contains("line 2", Assert.Throws<FormatException>(() => ScriptedInput.Parse(bad)).Message);
+            Assert.Contains("line 2", Assert.Throws<FormatException>(() => ScriptedInput.Parse(bad)).Message, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -80,7 +80,7 @@ public sealed class ScriptGestureTests : IDisposable
     public void A_named_drag_or_wheel_turn_without_its_numbers_is_refused_with_its_line(string line)
     {
         FormatException e = Assert.Throws<FormatException>(() => ScriptedInput.Parse("0 click A\n" + line + "\n"));
-        Assert.Contains("line 2", e.Message);
+        Assert.Contains("line 2", e.Message, StringComparison.Ordinal);
     }
 
     public void Dispose() => f.Dispose();

@@ -26,7 +26,7 @@ public sealed class ScrollScriptTests
     public void A_bad_scroll_or_drag_line_is_named(string script, string line)
     {
         FormatException e = Assert.Throws<FormatException>(() => ScriptedInput.Parse(script));
-        Assert.Contains(line, e.Message);
+        Assert.Contains(line, e.Message, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -41,7 +41,7 @@ public sealed class SettingsFileProperties
         Seeded.ForAll(Gen.Select(Entries, Gen.Bool), Cases, Seed, ((Dictionary<string, SettingValue> entries, bool crlf) c) =>
         {
             string file = SettingsFileFormat.Write(c.entries);
-            AssertRead(c.entries, c.crlf ? file.Replace("\n", "\r\n") : file, damaged: 0);
+            AssertRead(c.entries, c.crlf ? file.Replace("\n", "\r\n", StringComparison.Ordinal) : file, damaged: 0);
         });
     }
 

@@ -37,7 +37,7 @@ public sealed class SettingsStoreFaultTests : IDisposable
 
         Assert.Equal(250, store.GetInt("coins"));
         Assert.Equal(1, store.SaveCount);
-        Assert.Contains(problems, p => p.Contains("Saving settings") && p.Contains("only in memory"));
+        Assert.Contains(problems, p => p.Contains("Saving settings", StringComparison.Ordinal) && p.Contains("only in memory", StringComparison.Ordinal));
         Assert.Equal(100, new SettingsStore(PrefsPath, log).GetInt("coins"));
         Assert.False(File.Exists(PrefsPath + ".tmp"), "a failed save must not leave its temporary file on a full disk");
 
@@ -82,7 +82,7 @@ public sealed class SettingsStoreFaultTests : IDisposable
         {
             "empty" => "",
             "torn" => "busdash-settings 1\ni\tSTORECOINS\t9",
-            _ => SavedFile.Replace("7000", "9000"),
+            _ => SavedFile.Replace("7000", "9000", StringComparison.Ordinal),
         });
 
         SettingsStore store = Open();
@@ -98,7 +98,7 @@ public sealed class SettingsStoreFaultTests : IDisposable
     [InlineData(true, true)]
     public void A_file_edited_on_another_system_keeps_every_value(bool byteOrderMark, bool crlf)
     {
-        string text = crlf ? SavedFile.Replace("\n", "\r\n") : SavedFile;
+        string text = crlf ? SavedFile.Replace("\n", "\r\n", StringComparison.Ordinal) : SavedFile;
         byte[] bytes = Encoding.UTF8.GetBytes(text);
         File.WriteAllBytes(PrefsPath, byteOrderMark ? [0xEF, 0xBB, 0xBF, .. bytes] : bytes);
 
@@ -128,7 +128,7 @@ public sealed class SettingsStoreFaultTests : IDisposable
         Assert.True(files.BytesRead <= SettingsFileFormat.MaxFileBytes, $"{files.BytesRead} bytes read");
         Assert.Equal(size, new FileInfo(PrefsPath + ".damaged").Length);
         Assert.False(File.Exists(PrefsPath));
-        Assert.Contains(problems, p => p.Contains("larger than"));
+        Assert.Contains(problems, p => p.Contains("larger than", StringComparison.Ordinal));
         store.SetInt("STORECOINS", 5);
         Assert.Equal(5, Open().GetInt("STORECOINS"));
     }
@@ -143,7 +143,7 @@ public sealed class SettingsStoreFaultTests : IDisposable
         store.SetString("PlayerName", new string('n', SettingsFileFormat.MaxFileBytes));
 
         Assert.Equal("Ann", store.GetString("PlayerName"));
-        Assert.Contains(problems, p => p.Contains("PlayerName") && p.Contains("refused"));
+        Assert.Contains(problems, p => p.Contains("PlayerName", StringComparison.Ordinal) && p.Contains("refused", StringComparison.Ordinal));
         SettingsStore again = Open();
         Assert.Equal("Ann", again.GetString("PlayerName"));
         Assert.Equal(7000, again.GetInt("STORECOINS"));

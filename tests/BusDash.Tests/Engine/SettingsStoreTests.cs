@@ -62,8 +62,8 @@ public sealed class SettingsStoreTests : IDisposable
         File.WriteAllText(PrefsPath, damage switch
         {
             "torn last line" => text[..^3],
-            "garbage line" => text.Replace("s\tb", "\u0001\u0002 nonsense\ns\tb"),
-            _ => text[(text.IndexOf('\n') + 1)..],
+            "garbage line" => text.Replace("s\tb", "\u0001\u0002 nonsense\ns\tb", StringComparison.Ordinal),
+            _ => text[(text.IndexOf('\n', StringComparison.Ordinal) + 1)..],
         });
 
         SettingsStore again = Open();
@@ -102,7 +102,7 @@ public sealed class SettingsStoreTests : IDisposable
         store.SetInt("coins", 250);
         Assert.Equal(250, store.GetInt("coins"));
         Assert.Equal(100, Open().GetInt("coins"));
-        Assert.Contains(warnings, w => w.Contains("Saving settings"));
+        Assert.Contains(warnings, w => w.Contains("Saving settings", StringComparison.Ordinal));
     }
 
     public void Dispose()

@@ -38,8 +38,8 @@ public sealed class TextFitTests
         var painter = new MeasuringPainter();
         UiRenderer.Draw(fx.Engine, painter, fx.Engine.Ui.WindowSize);
         (string drawn, RectF at) = Assert.Single(painter.Texts);
-        Assert.EndsWith("…", drawn);
-        Assert.StartsWith("Maximilian", drawn);
+        Assert.EndsWith("…", drawn, StringComparison.Ordinal);
+        Assert.StartsWith("Maximilian", drawn, StringComparison.Ordinal);
         Assert.InRange(at.Width, 0, 200 * scale);
 
         label.Text = "Max";

@@ -71,7 +71,7 @@ public sealed class WidgetTests : IDisposable
         Assert.Equal("Abcde", field.Text);
         Typed("", Key.Backspace);
         Assert.Equal("Abcd", field.Text);
-        Assert.StartsWith("Abcd", field.TextLabel.Text);
+        Assert.StartsWith("Abcd", field.TextLabel.Text, StringComparison.Ordinal);
 
         ClickAt(elsewhere);
         Assert.False(field.IsFocused);

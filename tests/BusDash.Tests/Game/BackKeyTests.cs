@@ -19,7 +19,7 @@ public sealed class BackKeyTests : IDisposable
 
     private static bool WebExitShown => WebExitPage.instance!.IsOpen;
 
-    private int Calls(string method) => game.Log.Count(l => l.Contains($"web-view bridge: {method}("));
+    private int Calls(string method) => game.Log.Count(l => l.Contains($"web-view bridge: {method}(", StringComparison.Ordinal));
 
     /// <summary>A returning player in the menu with the embedded configuration (exit and more-games links), the menu advert closed.</summary>
     private HeadlessHost Menu(bool online = true)

@@ -5,7 +5,7 @@ using BusDash.Kit;
 namespace BusDash.Tests.Game;
 
 /// <summary>The program's command line as a player or tester types it: the host's options, the game's and its commands.</summary>
-public sealed class CommandLineTests
+public sealed class CommandLineTests : IDisposable
 {
     private readonly StringWriter output = new();
     private readonly StringWriter errors = new();
@@ -78,10 +78,10 @@ public sealed class CommandLineTests
         Assert.Equal((0, null), (status, played));
         string help = output.ToString();
         foreach (string line in new[] { "--headless", "--config-host HOST", "--services HOST", "--race LEVEL", "--bus N", "--multiplayer", "--autopilot", "--help", "config-check FILE [--package-id ID]", "notifications [--data-dir DIR] [--services HOST]" })
-            Assert.Contains(line, help);
+            Assert.Contains(line, help, StringComparison.Ordinal);
         foreach (string key in Enum.GetNames<Key>().Where(n => n.Length > 2 && n != nameof(Key.None)))
-            Assert.Contains(key, help);
-        Assert.Contains("A-Z, D0-D9", help);
+            Assert.Contains(key, help, StringComparison.Ordinal);
+        Assert.Contains("A-Z, D0-D9", help, StringComparison.Ordinal);
         Assert.DoesNotContain(help.Split('\n'), l => l.TrimEnd().Length > 110);
     }
 
@@ -91,6 +91,12 @@ public sealed class CommandLineTests
         string file = Path.Combine(Path.GetTempPath(), $"busdash-missing-{Guid.NewGuid():N}.xml");
         (int status, LaunchOptions? played) = Run(new BusDashGame(), "config-check", file);
         Assert.Equal((2, null), (status, played));
-        Assert.Contains(file, errors.ToString());
+        Assert.Contains(file, errors.ToString(), StringComparison.Ordinal);
+    }
+
+    public void Dispose()
+    {
+        output.Dispose();
+        errors.Dispose();
     }
 }

@@ -36,9 +36,9 @@ public sealed class ConfigCheckTests : IDisposable
     public void The_shipped_documents_read_to_the_end(string document, string lastRow)
     {
         Assert.Equal(0, Check(ShippedDocument(document)));
-        Assert.Contains("  applied  " + lastRow, output.ToString());
-        Assert.DoesNotContain("STOPS", output.ToString());
-        Assert.EndsWith("Every row is read." + Environment.NewLine, output.ToString());
+        Assert.Contains("  applied  " + lastRow, output.ToString(), StringComparison.Ordinal);
+        Assert.DoesNotContain("STOPS", output.ToString(), StringComparison.Ordinal);
+        Assert.EndsWith("Every row is read." + Environment.NewLine, output.ToString(), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -50,10 +50,10 @@ public sealed class ConfigCheckTests : IDisposable
         Assert.Equal(1, Check(Write(doc)));
 
         string text = output.ToString();
-        Assert.Contains("  applied  Addelay/prelfdelay", text);
-        Assert.Contains("  STOPS    Addelay/upldelay             \"0,5\" is not a decimal number", text);
-        Assert.DoesNotContain("Addelay/Addelay", text);
-        Assert.Contains("Reading stops at Addelay/upldelay.", text);
+        Assert.Contains("  applied  Addelay/prelfdelay", text, StringComparison.Ordinal);
+        Assert.Contains("  STOPS    Addelay/upldelay             \"0,5\" is not a decimal number", text, StringComparison.Ordinal);
+        Assert.DoesNotContain("Addelay/Addelay", text, StringComparison.Ordinal);
+        Assert.Contains("Reading stops at Addelay/upldelay.", text, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -62,8 +62,8 @@ public sealed class ConfigCheckTests : IDisposable
         string path = Write(ConfigDocs.MenuAd(ConfigDocs.Entry("common", "https://x.example/a.png")));
 
         Assert.Equal(0, Check(path, "--package-id", "com.example.other"));
-        Assert.Contains("reading element \"common\" (no element \"com.example.other\")", output.ToString());
-        Assert.Contains("MenuAdImgLink = \"https://x.example/a.png\"", output.ToString());
+        Assert.Contains("reading element \"common\" (no element \"com.example.other\")", output.ToString(), StringComparison.Ordinal);
+        Assert.Contains("MenuAdImgLink = \"https://x.example/a.png\"", output.ToString(), StringComparison.Ordinal);
     }
 
     [Theory]
@@ -75,7 +75,7 @@ public sealed class ConfigCheckTests : IDisposable
         string path = Path.Combine(dir.Path, "bad.xml");
         File.WriteAllText(path, text);
         Assert.Equal(status, Check(path));
-        Assert.Contains(path, output.ToString());
+        Assert.Contains(path, output.ToString(), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -83,9 +83,9 @@ public sealed class ConfigCheckTests : IDisposable
     {
         Assert.Equal(2, Check(Path.Combine(dir.Path, "absent.xml")));
         Assert.Equal(2, Check(dir.Path));
-        Assert.Contains($"{dir.Path}: a folder, not a document.", errors.ToString());
+        Assert.Contains($"{dir.Path}: a folder, not a document.", errors.ToString(), StringComparison.Ordinal);
         Assert.Equal(2, Check());
-        Assert.Contains("Usage", errors.ToString());
+        Assert.Contains("Usage", errors.ToString(), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -95,8 +95,13 @@ public sealed class ConfigCheckTests : IDisposable
         string file = Path.Combine(dir.Path, "big.xml");
         File.WriteAllText(file, "<GameData>" + new string(' ', limit) + "</GameData>");
         Assert.Equal(1, Check(file));
-        Assert.Contains($"the game refuses documents over {limit} bytes", output.ToString());
+        Assert.Contains($"the game refuses documents over {limit} bytes", output.ToString(), StringComparison.Ordinal);
     }
 
-    public void Dispose() => dir.Dispose();
+    public void Dispose()
+    {
+        output.Dispose();
+        errors.Dispose();
+        dir.Dispose();
+    }
 }

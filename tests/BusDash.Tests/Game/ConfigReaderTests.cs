@@ -69,7 +69,7 @@ public sealed class ConfigReaderTests : IDisposable
         Assert.Equal("https://share.example/x", Ad.ShareUrl);
         Assert.Equal([0, 0, 0, 4, 0, 6], Ad.AdInPages);
         Assert.Equal(("app-id", "12345"), (Push.OneSignalAppID, Push.GoogleProjectID));
-        Assert.DoesNotContain(game.Log, l => l.Contains("stops being read"));
+        Assert.DoesNotContain(game.Log, l => l.Contains("stops being read", StringComparison.Ordinal));
     }
 
     public static TheoryData<string, Action<XElement>, Action> BadRows => new()
@@ -130,7 +130,7 @@ public sealed class ConfigReaderTests : IDisposable
         Launch();
 
         check();
-        Assert.Contains(game.Log, l => l.Contains($"stops being read at {row}:"));
+        Assert.Contains(game.Log, l => l.Contains($"stops being read at {row}:", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -153,7 +153,7 @@ public sealed class ConfigReaderTests : IDisposable
         Assert.Equal(2, LogCount("No Internet Connection to get XML data"));
         Assert.Empty(server.Requests);
         Assert.Equal((AdSetup.RateCoins, ""), (Ad.RateCoins, Ad.MenuAdImgLink));
-        Assert.DoesNotContain(game.Log, l => l.StartsWith("initOneSignalLocally"));
+        Assert.DoesNotContain(game.Log, l => l.StartsWith("initOneSignalLocally", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -162,7 +162,7 @@ public sealed class ConfigReaderTests : IDisposable
         Launch();
 
         Assert.Equal(2, LogCount("---------- error DoSomething"));
-        Assert.Contains(game.Log, l => l.Contains("404"));
+        Assert.Contains(game.Log, l => l.Contains("404", StringComparison.Ordinal));
         Assert.Equal((AdSetup.RateCoins, ""), (Ad.RateCoins, Ad.MenuAdImgLink));
     }
 
@@ -173,7 +173,7 @@ public sealed class ConfigReaderTests : IDisposable
         server.Route(MenuAdPath, Encoding.UTF8.GetBytes("not xml at all"));
         Launch();
 
-        Assert.Equal(2, game.Log.Count(l => l.StartsWith("----------------Error loading :\n") && l.Length > "----------------Error loading :\n".Length));
+        Assert.Equal(2, game.Log.Count(l => l.StartsWith("----------------Error loading :\n", StringComparison.Ordinal) && l.Length > "----------------Error loading :\n".Length));
         Assert.Equal(AdSetup.RateCoins, Ad.RateCoins);
         Assert.Equal("", Ad.MenuAdImgLink);
         Assert.Equal(1, LogCount("initOneSignalLocally OneSignalAppID=\"\""));
@@ -189,8 +189,8 @@ public sealed class ConfigReaderTests : IDisposable
         server.Route(MenuAdPath, Encoding.UTF8.GetBytes(text));
         Launch();
 
-        Assert.Equal(2, game.Log.Count(l => l.StartsWith("----------------Error loading :\n") && l.Length > "----------------Error loading :\n".Length));
-        Assert.DoesNotContain(game.Log, l => l.Contains("failed"));
+        Assert.Equal(2, game.Log.Count(l => l.StartsWith("----------------Error loading :\n", StringComparison.Ordinal) && l.Length > "----------------Error loading :\n".Length));
+        Assert.DoesNotContain(game.Log, l => l.Contains("failed", StringComparison.Ordinal));
         Assert.Equal(1, LogCount("initOneSignalLocally OneSignalAppID=\"\""));
         Assert.Equal(AdSetup.RateCoins, Ad.RateCoins);
     }
@@ -232,8 +232,8 @@ public sealed class ConfigReaderTests : IDisposable
         Launch();
 
         Assert.Equal("", Ad.MenuAdImgLink);
-        Assert.DoesNotContain(game.Log, l => l.StartsWith("initOneSignalLocally") || l.StartsWith("LoadDummy"));
-        Assert.Contains(game.Log, l => l.Contains("stops being read at common:"));
+        Assert.DoesNotContain(game.Log, l => l.StartsWith("initOneSignalLocally", StringComparison.Ordinal) || l.StartsWith("LoadDummy", StringComparison.Ordinal));
+        Assert.Contains(game.Log, l => l.Contains("stops being read at common:", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -256,7 +256,7 @@ public sealed class ConfigReaderTests : IDisposable
         Serve(menuAd: MenuAd(Entry("common", Link("/gone.png"))));
         HeadlessHost host = LaunchReturning();
 
-        Assert.Contains(game.Log, l => l.StartsWith("menuAd not loaded=") && l.Contains("404"));
+        Assert.Contains(game.Log, l => l.StartsWith("menuAd not loaded=", StringComparison.Ordinal) && l.Contains("404", StringComparison.Ordinal));
         Assert.True(host.RunUntil(() => game.Engine.Scenes.ActiveScene.Name == "Menu", 9));
         Assert.InRange(host.Time, 7.9, 8.2);
         host.RunFor(3);
@@ -296,7 +296,7 @@ public sealed class ConfigReaderTests : IDisposable
         Assert.Equal(["t1", "t2", "t3"], Ad.MgLinkToList);
         Assert.Equal([2, 8, 3], Ad.MgImgList.Select(p => p!.Width));
         Assert.Same(Picture.Missing, Ad.MgImgList[1]);
-        Assert.Equal([Link("/a.png"), Link("/b-gone.png"), Link("/c.png")], server.Requests.Where(r => r.EndsWith(".png")).Select(Link));
+        Assert.Equal([Link("/a.png"), Link("/b-gone.png"), Link("/c.png")], server.Requests.Where(r => r.EndsWith(".png", StringComparison.Ordinal)).Select(Link));
         Assert.True(panel.IsCreatedMGList);
         Assert.Equal(3, panel.MgListCount);
         Assert.Equal(1, LogCount("CreateMGList 3"));

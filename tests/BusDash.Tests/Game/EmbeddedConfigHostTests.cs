@@ -33,7 +33,7 @@ public sealed class EmbeddedConfigHostTests : IDisposable
         Assert.Equal(4, ad.MgImgList.Count);
         Assert.All(ad.MgImgList, p => Assert.Equal(256, p!.Width));
         Assert.Equal("market://details?id=com.busdash.taxirush", ad.MenuAdLinkTo);
-        Assert.DoesNotContain(game.Log, l => l.Contains("stops being read") || l.Contains("error DoSomething"));
+        Assert.DoesNotContain(game.Log, l => l.Contains("stops being read", StringComparison.Ordinal) || l.Contains("error DoSomething", StringComparison.Ordinal));
 
         game.Engine.Find("MenuAdCloseBtn")!.GetComponent<Button>()!.Click();
         game.Engine.Scenes.LoadScene("Menu");
@@ -131,10 +131,10 @@ public sealed class EmbeddedConfigHostTests : IDisposable
         }
         Download missing = downloads.GetText(server.Address + "/Ferrovane/nothing.xml");
         await missing.Completion;
-        Assert.Contains("404", missing.Error);
+        Assert.Contains("404", missing.Error, StringComparison.Ordinal);
         Download api = downloads.GetText(server.Address + "/v1/leaderboard");
         await api.Completion;
-        Assert.Contains("404", api.Error);
+        Assert.Contains("404", api.Error, StringComparison.Ordinal);
     }
 
     private static string ShippedFolder()

@@ -1,3 +1,4 @@
+using System.Globalization;
 using BusDash.Engine.Core;
 using BusDash.Engine.Hosting;
 using BusDash.Engine.Tweens;
@@ -177,7 +178,7 @@ public sealed class GarageAndLobbyTests : IDisposable
         host.RunUntil(() => Text("AiName").Text != "", 4);
         Assert.InRange(host.Time - openedAt, 2.95, 3.05);
         Assert.Contains(Text("AiName").Text, MultiPlayerPage.Obj!.AiNames.Select(n => n.ToUpperInvariant()));
-        Assert.InRange(int.Parse(Text("AiRank").Text), 1, 14);
+        Assert.InRange(int.Parse(Text("AiRank").Text, CultureInfo.InvariantCulture), 1, 14);
         Assert.Contains(game.Engine.Find("AllAiPics")!.Transform.LocalPosition.Y, new[] { 0f, 200f, 400f, 600f, 800f });
         Assert.False(game.Engine.Find("AllAiPics")!.GetComponent<Animator>()!.Enabled);
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using BusDash.Engine.Core;
@@ -14,6 +15,7 @@ namespace BusDash.Tests.Game;
 public sealed class GarageOrbitTests : IDisposable
 {
     private readonly GameRunner game = new();
+    [SuppressMessage("Usage", "CA2213:Disposable fields should be disposed", Justification = "The GameRunner that launched it disposes it.")]
     private HeadlessHost host = null!;
 
     private CameraMovementHandler Rig => CameraMovementHandler.Instance!;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using BusDash.Engine.Core;
 using BusDash.Engine.Hosting;
@@ -40,7 +41,7 @@ public sealed class HostileConfigTests : IDisposable
                 case "billion laughs":
                     var dtd = new StringBuilder($"<?xml version=\"1.0\"?><!DOCTYPE {root} [<!ENTITY l0 \"ha\">");
                     for (int i = 1; i <= 9; i++)
-                        dtd.Append($"<!ENTITY l{i} \"{string.Concat(Enumerable.Repeat($"&l{i - 1};", 10))}\">");
+                        dtd.Append(CultureInfo.InvariantCulture, $"<!ENTITY l{i} \"{string.Concat(Enumerable.Repeat($"&l{i - 1};", 10))}\">");
                     server.Route(path, Encoding.UTF8.GetBytes(dtd + $"]><{root}><Desc RateDesc=\"&l9;\" ShareDesc=\"x\"/></{root}>"));
                     break;
                 case "10 MiB body":
@@ -84,8 +85,8 @@ public sealed class HostileConfigTests : IDisposable
         AdManager ad = AdManager.instance!;
         Assert.Equal((AdSetup.RateCoins, AdSetup.ShareCoins, AdSetup.RateDesc, ""), (ad.RateCoins, ad.ShareCoins, ad.RateDesc, ad.MenuAdImgLink));
         Assert.Equal(0, server.CountOf("/leak"));
-        Assert.Equal(2, game.Log.Count(l => l.Contains(stoppedBy)));
-        Assert.DoesNotContain(game.Log, l => l.Contains(" failed: "));
+        Assert.Equal(2, game.Log.Count(l => l.Contains(stoppedBy, StringComparison.Ordinal)));
+        Assert.DoesNotContain(game.Log, l => l.Contains(" failed: ", StringComparison.Ordinal));
         Assert.Null(ad.menuAdImg);
         host.RunFor(2);
         Assert.Null(game.Engine.Find("MenuAdPage"));
@@ -109,7 +110,7 @@ public sealed class HostileConfigTests : IDisposable
         AdManager ad = AdManager.instance!;
         Assert.Equal("https://ads.example/own", ad.MenuAdLinkTo);
         Assert.Equal(AdSetup.RateCoins, ad.RateCoins);
-        Assert.Contains(game.Log, l => l.Contains(server.Address + AdManager.CommonConfigPath) && l.Contains("redirect to 'file:///etc/passwd' refused"));
+        Assert.Contains(game.Log, l => l.Contains(server.Address + AdManager.CommonConfigPath, StringComparison.Ordinal) && l.Contains("redirect to 'file:///etc/passwd' refused", StringComparison.Ordinal));
         Assert.True(host.RunUntil(() => game.Engine.Scenes.ActiveScene.Name == "Menu", 9));
     }
 

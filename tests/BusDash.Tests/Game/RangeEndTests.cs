@@ -1,3 +1,4 @@
+using System.Globalization;
 using BusDash.Engine.Core;
 using BusDash.Engine.Hosting;
 using BusDash.Engine.UI;
@@ -74,7 +75,7 @@ public sealed class RangeEndTests : IDisposable
         host.Click("SelectBusBtn");
 
         Assert.Equal(rank, Text("PlayerRank").Text);
-        Assert.Equal(int.Parse(rank), MultiPlayerPage.PlayerRankNo);
+        Assert.Equal(int.Parse(rank, CultureInfo.InvariantCulture), MultiPlayerPage.PlayerRankNo);
     }
 
     [Theory]

@@ -47,7 +47,7 @@ public sealed class SavedRangesTests : IDisposable
         Launch();
         Assert.Equal(sound, GameRun.Prefs.GetInt(key, int.MinValue));
         Assert.Equal(4, GameRun.Prefs.GetInt("SessionCount"));
-        Assert.Contains(key, Assert.Single(Repairs()));
+        Assert.Contains(key, Assert.Single(Repairs()), StringComparison.Ordinal);
         Assert.Equal(sound, new SettingsStore(Path.Combine(game.DataDir, "progress.prefs"), game.Engine.Log).GetInt(key, int.MinValue));
     }
 

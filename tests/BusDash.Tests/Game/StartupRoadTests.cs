@@ -51,7 +51,7 @@ public sealed class StartupRoadTests : IDisposable
         game.Launch().RunFor(1);
         game.Host.Dispose();
         string log = File.ReadAllText(Path.Combine(game.DataDir, "game.log"));
-        Assert.Contains("------- LoadFirstScene", log);
+        Assert.Contains("------- LoadFirstScene", log, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -96,8 +96,8 @@ public sealed class StartupRoadTests : IDisposable
         AdManager ad = AdManager.instance!;
         Assert.Equal("AdManager", ad.GameObject.Name);
         Assert.Equal(-90f, ad.LastAdShownTime);
-        Assert.EndsWith("/Ferrovane/Dr.xml?dd", ad.MenuAdUrl);
-        Assert.EndsWith("/Ferrovane/acomman.xml", ad.AllCommonUrl);
+        Assert.EndsWith("/Ferrovane/Dr.xml?dd", ad.MenuAdUrl, StringComparison.Ordinal);
+        Assert.EndsWith("/Ferrovane/acomman.xml", ad.AllCommonUrl, StringComparison.Ordinal);
         Assert.Equal([1, 0, 0, 4, 0, 6], ad.AdInPages);
         Assert.Equal((0, 0), (ad.AdIndexAtRAdsList, ad.AdIndexAtVideoRAdsList));
         Assert.True(ad.IsAdInPage(0) && !ad.IsAdInPage(1) && ad.IsAdInPage(3));

@@ -82,11 +82,11 @@ public sealed class WebViewMessageTests : IDisposable
         HeadlessHost host = Menu();
         WebViewController.instance!.showExitView = true;
         Send(host, operation, argument == "long" ? "com.busdash." + new string('a', 2100) : argument, target);
-        Assert.Contains(game.Log, l => l.StartsWith($"bridge message {operation} dropped") && l.Contains(reason));
+        Assert.Contains(game.Log, l => l.StartsWith($"bridge message {operation} dropped", StringComparison.Ordinal) && l.Contains(reason, StringComparison.Ordinal));
         Assert.False(game.Engine.QuitRequested);
         Assert.Empty(platform.Opened);
         Assert.True(WebViewController.instance.showExitView);
-        Assert.DoesNotContain(game.Log, l => l.StartsWith("------- ShowToastMsg"));
+        Assert.DoesNotContain(game.Log, l => l.StartsWith("------- ShowToastMsg", StringComparison.Ordinal));
     }
 
     [Fact]

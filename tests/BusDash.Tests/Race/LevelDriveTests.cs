@@ -46,7 +46,11 @@ public abstract class LevelDriveTests : IDisposable
         Assert.True(watch.Knocks <= 2, $"level {level}: {watch.Knocks} knocks on the way");
     }
 
-    public void Dispose() => game.Dispose();
+    public void Dispose()
+    {
+        game.Dispose();
+        GC.SuppressFinalize(this);
+    }
 }
 
 public sealed class EarlyLevelDriveTests : LevelDriveTests

@@ -55,8 +55,8 @@ public sealed class LevelFileTests : IDisposable
     {
         LevelFormatException e = Assert.Throws<LevelFormatException>(() => LevelLoader.Parse("level07.json", 7, text));
         Assert.Equal("level07.json", e.File);
-        Assert.StartsWith(field, e.Field);
-        Assert.StartsWith("level07.json: " + e.Field + ": ", e.Message);
+        Assert.StartsWith(field, e.Field, StringComparison.Ordinal);
+        Assert.StartsWith("level07.json: " + e.Field + ": ", e.Message, StringComparison.Ordinal);
         Assert.False(string.IsNullOrWhiteSpace(e.Reason));
     }
 
@@ -88,7 +88,7 @@ public sealed class LevelFileTests : IDisposable
         host.Step(2);
         Assert.NotNull(game.Engine.Find("LevelErrorPanel"));
         Assert.Null(game.Engine.Find(GameScene.PlayerName));
-        Assert.Contains("level16.json: (file): no level 16", game.Engine.Find("LevelErrorText")!.GetComponent<Label>()!.Text);
+        Assert.Contains("level16.json: (file): no level 16", game.Engine.Find("LevelErrorText")!.GetComponent<Label>()!.Text, StringComparison.Ordinal);
 
         host.Click("BackToMenuBtn");
         host.Step(2);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using BusDash.Engine.Core;
 using BusDash.Engine.Hosting;
@@ -65,7 +66,7 @@ public sealed class OutcomeOnceTests : IDisposable
         LevelCompletePage page = LevelCompletePage.Obj!;
         string[] Results() => [page.LevelScore_Txt!.Text, page.RaceReward_Txt!.Text, page.CoinsEarn_Txt!.Text, page.Tittle!.Text, page.RewardedCoinsText!.Text];
         string[] shown = Results();
-        int paid = multiplayer ? 2000 : int.Parse(page.CoinsEarn_Txt!.Text);
+        int paid = multiplayer ? 2000 : int.Parse(page.CoinsEarn_Txt!.Text, CultureInfo.InvariantCulture);
         Assert.Equal(before + paid, StoreManager.GET_COINS());
         (int unlocked, int total) = (GameRun.Prefs.GetInt("LEVELSUNLOCK"), GameRun.Prefs.GetInt("TotalScore"));
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using BusDash.Engine.Core;
 using BusDash.Engine.Hosting;
@@ -96,7 +97,7 @@ public sealed class RaceFlowTests : IDisposable
 
         Assert.True(Shown("LevelCompletePage"));
         Assert.Equal(4, GameRun.Prefs.GetInt("LEVELSUNLOCK"));
-        Assert.Equal(coins + int.Parse(LevelCompletePage.Obj!.CoinsEarn_Txt!.Text), StoreManager.GET_COINS());
+        Assert.Equal(coins + int.Parse(LevelCompletePage.Obj!.CoinsEarn_Txt!.Text, CultureInfo.InvariantCulture), StoreManager.GET_COINS());
         Assert.False(Manager._player!.GameObject.ActiveSelf);
 
         host.Click("NextBtn");

@@ -1,3 +1,4 @@
+using System.Globalization;
 using BusDash.Engine.Core;
 using BusDash.Engine.Hosting;
 using BusDash.Kit;
@@ -40,7 +41,7 @@ public sealed class ResultRangeTests : IDisposable
         RaceStart.IntoFinish(host, IngameManager.Obj!._player!);
 
         LevelCompletePage page = LevelCompletePage.Obj!;
-        int won = int.Parse(page.LevelScore_Txt!.Text) + int.Parse(page.RaceReward_Txt!.Text);
+        int won = int.Parse(page.LevelScore_Txt!.Text, CultureInfo.InvariantCulture) + int.Parse(page.RaceReward_Txt!.Text, CultureInfo.InvariantCulture);
         Assert.Equal(fromZero ? won : int.MaxValue, GameRun.Prefs.GetInt("TotalScore"));
     }
 

@@ -14,10 +14,10 @@ public static class AdVisit
         var text = new System.Text.StringBuilder();
         foreach (string network in new[] { "admob", "ironsource", "vendor" })
         {
-            text.Append($"ads-{network}-fill = {fill.ToString(System.Globalization.CultureInfo.InvariantCulture)}\n");
-            text.Append($"ads-{network}-latency = {latency.ToString(System.Globalization.CultureInfo.InvariantCulture)}\n");
-            text.Append($"ads-{network}-fail-load = {failLoad.ToString(System.Globalization.CultureInfo.InvariantCulture)}\n");
-            text.Append($"ads-{network}-fail-show = {failShow.ToString(System.Globalization.CultureInfo.InvariantCulture)}\n");
+            text.Append(System.Globalization.CultureInfo.InvariantCulture, $"ads-{network}-fill = {fill}\n");
+            text.Append(System.Globalization.CultureInfo.InvariantCulture, $"ads-{network}-latency = {latency}\n");
+            text.Append(System.Globalization.CultureInfo.InvariantCulture, $"ads-{network}-fail-load = {failLoad}\n");
+            text.Append(System.Globalization.CultureInfo.InvariantCulture, $"ads-{network}-fail-show = {failShow}\n");
         }
         return text.Append(extra).ToString();
     }

@@ -43,7 +43,8 @@ public sealed class HostileServer : IDisposable
     public void Dispose()
     {
         stop.Cancel();
-        listener.Stop();
+        listener.Dispose();
+        stop.Dispose();
     }
 
     private async Task AcceptLoop()
@@ -97,7 +98,7 @@ public sealed class HostileServer : IDisposable
             string text = Encoding.ASCII.GetString(buffer, 0, length);
             if (text.Contains("\r\n\r\n", StringComparison.Ordinal))
             {
-                string[] requestLine = text[..text.IndexOf('\r')].Split(' ');
+                string[] requestLine = text[..text.IndexOf('\r', StringComparison.Ordinal)].Split(' ');
                 return requestLine.Length == 3 ? requestLine[1] : null;
             }
         }

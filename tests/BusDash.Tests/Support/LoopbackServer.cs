@@ -52,6 +52,7 @@ public sealed class LoopbackServer : IDisposable
     {
         stop.Cancel();
         listener.Close();
+        stop.Dispose();
     }
 
     private async Task Serve()

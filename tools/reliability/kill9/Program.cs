@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Net.Http.Json;
 using System.Text.Json;
@@ -104,6 +105,7 @@ static int Check(string db, string acks)
     return integrity == "ok" && lost == 0 ? 0 : 1;
 }
 
+[SuppressMessage("Security", "CA2100:Review SQL queries for security vulnerabilities", Justification = "Every caller's SQL is a constant; the values read from the file go in as parameters.")]
 static object? Scalar(SqliteConnection connection, string sql, (string, object)[] parameters)
 {
     using SqliteCommand command = connection.CreateCommand();

@@ -8,9 +8,10 @@ using BusDash.Kit.Ui;
 
 namespace BusDash.Kit.Pages;
 
-/// <summary>The coin store page, built on a canvas of whichever scene opens it; <paramref name="watchVideo"/> is its free-coins video offer.</summary>
+/// <summary>The coin store page, built on a canvas of whichever scene opens it.</summary>
 public static class StorePageBuilder
 {
+    /// <param name="watchVideo">the page's free-coins video offer</param>
     public static StorePage Build(Transform canvas, SoundManager sound, Action watchVideo)
     {
         (GameObject go, Transform c) = UiKit.Popup(canvas, "StorePage", "COIN STORE", Palette.Confirm, new Vector2(1060, 540), 460);
