@@ -100,10 +100,19 @@ public static class GameLauncher
             engine.TieLifetime(prepared.Server);
         if (prepared.Lock is not null)
             engine.TieLifetime(prepared.Lock);
-        engine.Scenes.BuildsOverFrames = buildScenesOverFrames;
-        game.Launch(engine);
-        engine.Boot(game.FirstScene);
-        return engine;
+        try
+        {
+            engine.Scenes.BuildsOverFrames = buildScenesOverFrames;
+            game.Launch(engine);
+            engine.Boot(game.FirstScene);
+            return engine;
+        }
+        catch
+        {
+            // A game that fails to boot stops what the launch started: the embedded service, the log, the folder's lock.
+            engine.Dispose();
+            throw;
+        }
     }
 
     /// <summary>The program's embedded service, or null (logged) when it has none or it cannot have a port.</summary>

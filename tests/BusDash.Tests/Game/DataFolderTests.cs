@@ -59,11 +59,14 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
-    public void A_launch_that_fails_lets_go_of_the_folder()
+    public void A_launch_that_fails_lets_go_of_the_folder_and_stops_its_service()
     {
         string folder = scratch.File("data");
         var broken = new FailingGame();
-        Assert.Throws<InvalidOperationException>(() => new HeadlessHost(broken, new LaunchOptions { Headless = true, DataDir = folder, ConfigHost = DeploymentSettings.NoHost, Services = DeploymentSettings.NoHost }, platform: new FixedPlatform()));
+        var service = new RecordedService();
+        var options = new LaunchOptions { Headless = true, DataDir = folder, ConfigHost = DeploymentSettings.NoHost, Services = DeploymentSettings.EmbeddedHost, EmbeddedServices = service };
+        Assert.Throws<InvalidOperationException>(() => new HeadlessHost(broken, options, platform: new FixedPlatform()));
+        Assert.True(service.Stopped);
 
         Assert.Equal(0, Play("--headless", "--data-dir", folder));
         Assert.Equal("", errors.ToString());
@@ -106,6 +109,22 @@ public sealed class DataFolderTests : IDisposable
     }
 
     /// <summary>A game whose first scene cannot be built.</summary>
+    /// <summary>An embedded service that only notes whether it was stopped.</summary>
+    private sealed class RecordedService : IEmbeddedServiceFactory, IEmbeddedService
+    {
+        public bool Stopped { get; private set; }
+
+        public string Address => "http://127.0.0.1:9";
+
+        public IEmbeddedService Start(HostedContent? content, string? database, DebugLog log) => this;
+
+        public void Begin()
+        {
+        }
+
+        public void Dispose() => Stopped = true;
+    }
+
     private sealed class FailingGame : IGame
     {
         public string Title => "BusDash";
