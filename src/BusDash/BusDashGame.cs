@@ -78,6 +78,7 @@ public sealed class BusDashGame : IGame
         RunState.Reset();
         GameRun.Engine = engine;
         SavedRanges.Repair(engine.Settings, engine.Log);
+        StaticVAriables.StartFromSaved(engine.Settings);
         global::BusDash.Race.Autopilot.IsOn = Autopilot;
         AdDebugPage.OpenAtStart = AdDebug;
         NotificationController.TestNotificationIn = TestNotification;
