@@ -99,6 +99,7 @@ public static class GameLauncher
         if (prepared.Lock is not null)
             engine.TieLifetime(prepared.Lock);
         engine.Scenes.BuildsOverFrames = buildScenesOverFrames;
+        engine.Window.IsShown = !options.Headless;
         game.Launch(engine);
         engine.Boot(game.FirstScene);
         return engine;
