@@ -37,7 +37,7 @@ public sealed class BusDashGame : IGame
     /// <summary>Seconds until a test notification falls due, posted at start (for testers); null for none.</summary>
     public int? TestNotification { get; set; }
 
-    /// <summary>The mediation debugger opens at start; a headless run prints it when it ends.</summary>
+    /// <summary>The mediation debugger opens at start in a window; a headless run prints it when it ends instead, so it covers none of the pages a script clicks.</summary>
     public bool AdDebug { get; set; }
 
     public IReadOnlyList<GameOption> Options =>
@@ -78,8 +78,9 @@ public sealed class BusDashGame : IGame
         RunState.Reset();
         GameRun.Engine = engine;
         SavedRanges.Repair(engine.Settings, engine.Log);
+        StaticVAriables.StartFromSaved(engine.Settings);
         global::BusDash.Race.Autopilot.IsOn = Autopilot;
-        AdDebugPage.OpenAtStart = AdDebug;
+        AdDebugPage.OpenAtStart = AdDebug && engine.Window.IsShown;
         NotificationController.TestNotificationIn = TestNotification;
         SoundClips.SynthesiseInBackground();
         LevelLoader.WarmUpInBackground();

@@ -61,6 +61,9 @@ public static class FirstScene
         MenuAdPage.Build(root.Transform);
         ad.Loading = LoadingBar.Build(root.Transform);
         EngagementPages.Build(root.Transform);
+        // Kept, for a reward paid before the menu (a notification opened on the way there): it stays
+        // over the menu until closed. The menu and the race have their own; adverts show over it.
+        CoinsAddedPopUp.Build(root.Transform);
         AdvertPage.Build(root.Transform);
         AdDebugPage.Build(root.Transform);
         WebExitPage.Build(root.Transform);

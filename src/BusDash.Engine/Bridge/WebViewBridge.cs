@@ -8,8 +8,10 @@ namespace BusDash.Engine.Bridge;
 /// text arguments, as it would a platform class, and it answers with messages to the operations of
 /// the object named <see cref="MessageTarget"/>. A desktop has no web view: toasts and the exit page
 /// are drawn in the window by <see cref="Screens"/>, and the more-games page opens in the browser,
-/// counted as showing until the window has the focus back. A call by an unknown name or with the
-/// wrong number of arguments is logged and does nothing.
+/// counted as showing until the window has the focus back, or as closed at once when the browser
+/// has not taken the focus within <see cref="FocusWaitSeconds"/> (a browser that opens behind the
+/// window, or none). A call by an unknown name or with the wrong number of arguments is logged and
+/// does nothing.
 /// </summary>
 public sealed class WebViewBridge
 {
@@ -17,18 +19,25 @@ public sealed class WebViewBridge
     public const string ExitAppMessage = "ExitApp";
     public const string HiddenMessage = "vendorhideWebView";
 
-    private readonly GameEngine engine;
+    /// <summary>Real seconds the browser has to take the focus from the window once the more-games page is opened.</summary>
+    public const double FocusWaitSeconds = 3;
 
-    internal WebViewBridge(GameEngine engine)
+    private readonly GameEngine engine;
+    private readonly IClock clock;
+
+    /// <summary>When the more-games page was opened while the window kept the focus; NaN once the focus has gone, or with no page.</summary>
+    private double waitingForFocusSince = double.NaN;
+
+    /// <param name="clock">the real clock the wait for the browser is measured on</param>
+    internal WebViewBridge(GameEngine engine, IClock clock)
     {
         this.engine = engine;
+        this.clock = clock;
+        engine.Window.FocusLost += () => waitingForFocusSince = double.NaN;
         engine.Window.FocusRegained += () =>
         {
             if (MoreGamesShowing)
-            {
-                MoreGamesShowing = false;
-                SendToGame(HiddenMessage, "moregames");
-            }
+                MoreGamesClosed();
         };
     }
 
@@ -93,7 +102,24 @@ public sealed class WebViewBridge
         engine.Log.Info($"web-view bridge: {method}({string.Join(", ", args)})");
     }
 
+    /// <summary>Once a frame: a more-games page the focus never left for counts as closed when the wait is over.</summary>
+    internal void Update()
+    {
+        if (MoreGamesShowing && clock.Now - waitingForFocusSince >= FocusWaitSeconds)
+        {
+            engine.Log.Info("web-view bridge: the browser did not take the focus; the more-games page counts as closed");
+            MoreGamesClosed();
+        }
+    }
+
     internal void SendToGame(string operation, string argument) => engine.Messages.Send(MessageTarget, operation, argument);
+
+    private void MoreGamesClosed()
+    {
+        MoreGamesShowing = false;
+        waitingForFocusSince = double.NaN;
+        SendToGame(HiddenMessage, "moregames");
+    }
 
     internal void CloseExitPage()
     {
@@ -123,6 +149,7 @@ public sealed class WebViewBridge
             return;
         }
         MoreGamesShowing = true;
+        waitingForFocusSince = engine.Window.HasFocus ? clock.Now : double.NaN;
         engine.Platform.OpenUrl(link, engine.Log);
     }
 

@@ -53,7 +53,7 @@ public sealed class GameEngine : IDisposable
         Audio = new AudioSystem(Clock);
         Physics = new PhysicsWorld(this);
         Messages = new BridgeMessages(this);
-        WebViews = new WebViewBridge(this);
+        WebViews = new WebViewBridge(this, Clock.Unscaled);
     }
 
     public GameClock Clock { get; }
@@ -138,6 +138,7 @@ public sealed class GameEngine : IDisposable
     public void Frame(double realDelta)
     {
         Clock.Advance(Math.Clamp(realDelta, 0, MaxFrameTime));
+        WebViews.Update();
         Messages.Deliver();
         Input.Touches.Update(Input);
         Ui.ProcessPointer(Input);

@@ -16,6 +16,9 @@ public sealed class GameWindow
 
     public bool HasFocus { get; private set; } = true;
 
+    /// <summary>Whether a player sees the window: false in a headless run, which draws nothing and takes its input from a script.</summary>
+    public bool IsShown { get; internal set; }
+
     /// <summary>The mode the game wants; a window's host follows it between frames.</summary>
     public bool FullScreen { get; set; }
 

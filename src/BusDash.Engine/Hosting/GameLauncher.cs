@@ -103,6 +103,7 @@ public static class GameLauncher
         try
         {
             engine.Scenes.BuildsOverFrames = buildScenesOverFrames;
+            engine.Window.IsShown = !options.Headless;
             game.Launch(engine);
             engine.Boot(game.FirstScene);
             return engine;

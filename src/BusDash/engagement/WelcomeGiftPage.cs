@@ -3,11 +3,12 @@ using BusDash.Engine.Core;
 using BusDash.Engine.UI;
 using BusDash.Framework;
 using BusDash.Kit.Ui;
+using BusDash.State;
 using static BusDash.Framework.AdManager;
 
 namespace BusDash.Engagement;
 
-/// <summary>The one-time gift of the very first launch; closing it continues the start-up road.</summary>
+/// <summary>The one-time gift of the first launch; leaving it marks the gift as got and continues the start-up road.</summary>
 public sealed class WelcomeGiftPage : Component, IWelcomeGift
 {
     [ThreadStatic]
@@ -60,8 +61,10 @@ public sealed class WelcomeGiftPage : Component, IWelcomeGift
         PopUpEntry.SlideIn(Engine, PopUp);
     }
 
+    /// <summary>The gift is marked as got before its coins are paid, so they are paid at most once.</summary>
     public void claimBtnClick()
     {
+        MarkGot();
         CallbacksController.instance?.AddCoins(AdManager.instance?.WelcomeGiftReward ?? 0, (int)RewardDescType.WelcomeGift, (int)RewardType.WelcomeGift);
         if (ClaimBtn?.GetComponent<Button>() is Button claim)
             claim.Interactable = false;
@@ -70,7 +73,14 @@ public sealed class WelcomeGiftPage : Component, IWelcomeGift
 
     public void Close()
     {
+        MarkGot();
         GameObject.SetActive(false);
         AdManager.instance?.LoadFirstScene();
+    }
+
+    private static void MarkGot()
+    {
+        if (!GameRun.Prefs.HasKey(SavedKeys.IsGotWelcomeGift))
+            GameRun.Prefs.SetString(SavedKeys.IsGotWelcomeGift, SavedKeys.True);
     }
 }

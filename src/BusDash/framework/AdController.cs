@@ -70,16 +70,10 @@ public sealed partial class AdController : Component
         networks.IronSource.Init(IronSourceID, IronSourceSdk.RewardedVideoUnit);
         networks.IronSource.Init(IronSourceID, IronSourceSdk.InterstitialUnit);
         networks.IronSource.ShouldTrackNetworkState(true);
+        ForwardPause();
     }
 
     protected override void Update() => Networks?.Pump();
-
-    /// <summary>Forwards the application's pause (a full-screen advert over it) to the second network.</summary>
-    public void OnApplicationPause(bool paused)
-    {
-        Note("----- OnApplicationPause " + paused);
-        Networks?.IronSource.OnApplicationPause(paused);
-    }
 
     public void ValidateIntegration()
     {

@@ -17,7 +17,7 @@ public sealed class AdDebugPage : Component
 {
     public const float RefreshSeconds = 0.25f;
 
-    /// <summary>Open the debugger as the run starts (the --ad-debug option).</summary>
+    /// <summary>Open the debugger as the run starts (the --ad-debug option, in a window).</summary>
     [ThreadStatic]
     public static bool OpenAtStart;
 

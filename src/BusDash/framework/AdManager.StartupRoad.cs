@@ -11,7 +11,10 @@ public sealed partial class AdManager
     public const int MenuSceneIndex = 1;
     public const float MenuAdWaitLimit = 8f;
 
-    /// <summary>The start-up decision: the welcome gift on the very first launch, else the road to the menu.</summary>
+    /// <summary>
+    /// The start-up decision: the welcome gift until the player has left its page once (the page marks
+    /// the gift as got then, so a run that ends on the page offers it again), else the road to the menu.
+    /// </summary>
     public void LoadFirstScene()
     {
         Engine.Log.Info("------- LoadFirstScene");
@@ -19,12 +22,12 @@ public sealed partial class AdManager
         SettingsStore prefs = GameRun.Prefs;
         if (!prefs.HasKey(SavedKeys.IsGotWelcomeGift))
         {
-            prefs.SetString(SavedKeys.IsGotWelcomeGift, SavedKeys.True);
             if (LoadedServices.Find<IWelcomeGift>(Engine) is { } page)
+            {
                 page.Open();
-            else
-                Engine.Log.Error("------- WelcomeGiftPage missing from the first scene");
-            return;
+                return;
+            }
+            Engine.Log.Error("------- WelcomeGiftPage missing from the first scene");
         }
         if (IsMenuLoaded)
             return;

@@ -104,7 +104,7 @@ public sealed class AdvertPage : Component, IAdPresenter
         pausedVolume = Engine.Audio.ListenerVolume;
         Engine.Clock.TimeScale = 0;
         Engine.Audio.ListenerVolume = 0;
-        AdController.instance?.OnApplicationPause(true);
+        AdController.instance?.AdvertCovers(true);
         ShowGame();
         ProgressTrack?.SetActive(ad.IsRewardedVideo);
         Countdown?.GameObject.SetActive(ad.IsRewardedVideo);
@@ -191,7 +191,7 @@ public sealed class AdvertPage : Component, IAdPresenter
         GameObject.SetActive(false);
         Engine.Clock.TimeScale = pausedTimeScale;
         Engine.Audio.ListenerVolume = pausedVolume;
-        AdController.instance?.OnApplicationPause(false);
+        AdController.instance?.AdvertCovers(false);
         ad.Closed();
     }
 

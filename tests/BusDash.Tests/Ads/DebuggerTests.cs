@@ -2,6 +2,7 @@ using BusDash.Engine.Hosting;
 using BusDash.Engine.Input;
 using BusDash.Engine.UI;
 using BusDash.Framework;
+using BusDash.State;
 using BusDash.Tests.Support;
 using static BusDash.Tests.Support.AdVisit;
 
@@ -51,17 +52,33 @@ public sealed class DebuggerTests : IDisposable
         Assert.Contains("------ Admob rewarded video loaded", report, StringComparison.Ordinal);
     }
 
+    /// <summary>Headless, the debugger is not put over the pages: a script's claim of the welcome gift at 0.5 s is heard, and the debugger is printed at the end.</summary>
     [Fact]
-    public void The_ad_debug_option_opens_the_debugger_and_asks_for_the_report_at_the_end()
+    public void Headless_the_ad_debug_option_leaves_the_pages_to_the_script_and_prints_the_debugger_at_the_end()
     {
         var start = new BusDashGame();
         Assert.Null(start.Options.Single(o => o.Name == "--ad-debug").Apply(null));
         Assert.True(start.AdDebug);
-        game.Launch(configHost: DeploymentSettings.NoHost, start: start).RunFor(1);
+        HeadlessHost host = game.Launch(configHost: DeploymentSettings.NoHost, start: start);
+        foreach (ScriptAction action in ScriptedInput.Parse("0.5 click ClaimBtn\n"))
+            host.Input.Add(action);
+        host.RunFor(1);
 
-        Assert.True(MenuVisit.IsShown(game, "AdDebugPanel"));
+        Assert.False(MenuVisit.IsShown(game, "AdDebugPanel"));
+        Assert.False(MenuVisit.IsShown(game, "WelcomeGiftPage"));
+        Assert.Equal(AdSetup.WelcomeGiftReward, StoreManager.GET_COINS());
         Assert.StartsWith("MEDIATION DEBUGGER", ((IGame)start).EndOfRunReport(game.Engine), StringComparison.Ordinal);
         Assert.Null(((IGame)new BusDashGame()).EndOfRunReport(game.Engine));
+    }
+
+    [Fact]
+    public void In_a_window_the_ad_debug_option_opens_the_debugger_at_start()
+    {
+        using var data = new TempDir();
+        var window = new LaunchOptions { DataDir = data.Path, Seed = 1, ConfigHost = DeploymentSettings.NoHost, Services = DeploymentSettings.NoHost, NotificationBus = "" };
+        using var host = new HeadlessHost(new BusDashGame { AdDebug = true }, window, platform: new FixedPlatform());
+        host.RunFor(1);
+        Assert.NotNull(host.Engine.Find("AdDebugPanel"));
     }
 
     public void Dispose() => game.Dispose();

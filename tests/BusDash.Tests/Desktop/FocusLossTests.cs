@@ -1,4 +1,6 @@
+using BusDash.Engine.Ads;
 using BusDash.Engine.Hosting;
+using BusDash.Engine.Input;
 using BusDash.Race;
 using BusDash.Tests.Support;
 
@@ -94,6 +96,44 @@ public sealed class FocusLossTests : IDisposable
         game.Engine.Window.ReportFocus(true);
         Assert.Equal(volume, game.Engine.Audio.ListenerVolume);
     }
+
+    /// <summary>The second ad network hears the application pause as the focus goes and comes back; an advert on screen keeps it paused until the advert ends.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_second_ad_network_hears_the_application_pause_when_the_focus_goes_and_comes_back(bool advertOnScreen)
+    {
+        HeadlessHost host = AdVisit.Menu(game);
+        if (advertOnScreen)
+        {
+            host.PressKey(Key.F9);
+            host.Click("AdDebugLoadBtn");
+            host.RunFor(1);
+            host.Click("AdDebugShowBtn");
+            Assert.NotNull(AdVisit.Showing);
+        }
+        IronSourceSdk network = AdVisit.Controller.Networks!.IronSource;
+        Assert.Equal(advertOnScreen, network.ApplicationPaused);
+        int pauses = PauseLines(true);
+
+        game.Engine.Window.ReportFocus(false);
+        Assert.True(network.ApplicationPaused);
+        Assert.Equal(advertOnScreen ? pauses : pauses + 1, PauseLines(true));
+
+        game.Engine.Window.ReportFocus(true);
+        host.Step();
+        Assert.Equal(advertOnScreen, network.ApplicationPaused);
+        Assert.Equal(advertOnScreen ? 0 : 1, PauseLines(false));
+
+        if (advertOnScreen)
+        {
+            AdVisit.Leave(host);
+            Assert.False(network.ApplicationPaused);
+            Assert.Equal(1, PauseLines(false));
+        }
+    }
+
+    private int PauseLines(bool paused) => game.Log.Count(l => l == "----- OnApplicationPause " + paused);
 
     public void Dispose() => game.Dispose();
 }

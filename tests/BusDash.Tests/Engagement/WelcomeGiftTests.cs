@@ -12,6 +12,8 @@ public sealed class WelcomeGiftTests : IDisposable
 {
     private readonly GameRunner game = new();
 
+    private bool GiftShown => game.Engine.Find("WelcomeGiftPage") is not null;
+
     [Theory]
     [InlineData("ClaimBtn", AdSetup.WelcomeGiftReward)]
     [InlineData("CloseBtn", 0)]
@@ -27,6 +29,29 @@ public sealed class WelcomeGiftTests : IDisposable
         Assert.Null(game.Engine.Find("WelcomeGiftPage"));
         Assert.True(host.RunUntil(() => game.Engine.Scenes.ActiveScene.Name == "Menu", AdManager.MenuAdWaitLimit + 1));
         Assert.Null(game.Engine.Find("CoinsAddedPopUp"));
+    }
+
+    [Theory]
+    [InlineData("ClaimBtn", AdSetup.WelcomeGiftReward)]
+    [InlineData("CloseBtn", 0)]
+    public void A_run_closed_on_the_gift_offers_it_again_and_once_left_it_is_neither_offered_nor_paid_again(string button, int coins)
+    {
+        game.Launch(configHost: DeploymentSettings.NoHost).RunFor(3);
+        Assert.True(GiftShown);
+        Assert.False(GameRun.Prefs.HasKey(SavedKeys.IsGotWelcomeGift));
+
+        HeadlessHost host = game.Launch(configHost: DeploymentSettings.NoHost);
+        host.RunFor(PopUpEntry.SlideSeconds + 0.1);
+        Assert.True(GiftShown);
+        host.Click(button);
+        Assert.Equal(SavedKeys.True, GameRun.Prefs.GetString(SavedKeys.IsGotWelcomeGift));
+        Assert.Equal(coins, StoreManager.GET_COINS());
+
+        host = game.Launch(configHost: DeploymentSettings.NoHost);
+        host.RunFor(1);
+        Assert.False(GiftShown);
+        Assert.True(host.RunUntil(() => game.Engine.Scenes.ActiveScene.Name == "Menu", AdManager.MenuAdWaitLimit));
+        Assert.Equal(coins, StoreManager.GET_COINS());
     }
 
     public void Dispose() => game.Dispose();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BusDash.Engine.Bridge;
 using BusDash.Engine.Core;
 using BusDash.Engine.Hosting;
 using BusDash.Engine.Input;
@@ -229,6 +230,56 @@ public sealed class BackKeyTests : IDisposable
         Assert.Contains("---------- vendorhideWebView moregames", game.Log);
         host.PressKey(Key.Escape);
         Assert.True(WebExitShown);
+    }
+
+    /// <summary>Opens the more-games page from the settings page and closes the settings; returns when the page was opened.</summary>
+    private double OpenMoreGamesAt(HeadlessHost host)
+    {
+        host.Click("SettingsBtn");
+        host.Click("MoreGamesBtn");
+        double opened = host.Time;
+        Assert.True(Web.showWebView);
+        host.Click("SettingsCloseBtn");
+        return opened;
+    }
+
+    /// <summary>A browser that never takes the focus leaves no page counted as showing after the wait; one that does keeps it counted until the focus is back. Either way the first Escape after it opens the exit page.</summary>
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData(1.0, true)]
+    [InlineData(2.9, true)]
+    public void The_more_games_page_counts_as_closed_when_the_focus_does_not_go_within_the_wait(double? focusGoesAt, bool showingLater)
+    {
+        HeadlessHost host = Menu();
+        double opened = OpenMoreGamesAt(host);
+        if (focusGoesAt is double at)
+        {
+            host.RunFor(opened + at - host.Time);
+            game.Engine.Window.ReportFocus(false);
+        }
+        host.RunFor(opened + 10 - host.Time);
+        Assert.Equal(showingLater, Web.showWebView);
+        Assert.Equal(!showingLater, game.Log.Contains("web-view bridge: the browser did not take the focus; the more-games page counts as closed"));
+
+        game.Engine.Window.ReportFocus(true);
+        host.Step(2);
+        Assert.False(Web.showWebView);
+        host.PressKey(Key.Escape);
+        Assert.True(WebExitShown);
+        Assert.Equal(0, Calls("hideWebView"));
+    }
+
+    [Fact]
+    public void The_wait_for_the_browser_is_three_seconds_on_the_real_clock_even_with_the_game_time_stopped()
+    {
+        HeadlessHost host = Menu();
+        game.Engine.Clock.TimeScale = 0;
+        double opened = OpenMoreGamesAt(host);
+        host.RunFor(opened + WebViewBridge.FocusWaitSeconds - 0.1 - host.Time);
+        Assert.True(Web.showWebView);
+        host.RunFor(0.2);
+        Assert.False(Web.showWebView);
+        Assert.Contains("---------- vendorhideWebView moregames", game.Log);
     }
 
     [Fact]

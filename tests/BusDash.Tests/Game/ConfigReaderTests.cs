@@ -5,6 +5,7 @@ using BusDash.Engine.Core;
 using BusDash.Engine.Hosting;
 using BusDash.Engine.UI;
 using BusDash.Framework;
+using BusDash.State;
 using BusDash.Tests.Support;
 using static BusDash.Tests.Support.ConfigDocs;
 
@@ -44,6 +45,7 @@ public sealed class ConfigReaderTests : IDisposable
     private HeadlessHost LaunchReturning()
     {
         game.Launch(configHost: DeploymentSettings.NoHost).RunFor(0.1);
+        GameRun.Prefs.SetString(SavedKeys.IsGotWelcomeGift, SavedKeys.True);
         return Launch();
     }
 

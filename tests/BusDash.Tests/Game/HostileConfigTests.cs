@@ -3,6 +3,7 @@ using System.Text;
 using BusDash.Engine.Core;
 using BusDash.Engine.Hosting;
 using BusDash.Framework;
+using BusDash.State;
 using BusDash.Tests.Support;
 
 namespace BusDash.Tests.Game;
@@ -77,6 +78,7 @@ public sealed class HostileConfigTests : IDisposable
     {
         game.WriteDeployment(attack == "never answers" ? "download-timeout = 0.5\n" : "download-timeout = 5\n");
         game.Launch(configHost: DeploymentSettings.NoHost).RunFor(0.1);
+        GameRun.Prefs.SetString(SavedKeys.IsGotWelcomeGift, SavedKeys.True);
         Serve(attack);
         HeadlessHost host = game.Launch(new FixedPlatform(NetworkReachability.ViaLocalAreaNetwork), server.Address);
 
@@ -96,6 +98,7 @@ public sealed class HostileConfigTests : IDisposable
     public void A_redirect_to_a_file_fails_only_its_own_document_and_the_log_names_it()
     {
         game.Launch(configHost: DeploymentSettings.NoHost).RunFor(0.1);
+        GameRun.Prefs.SetString(SavedKeys.IsGotWelcomeGift, SavedKeys.True);
         server.Route(AdManager.CommonConfigPath, r =>
         {
             r.StatusCode = 302;

@@ -3,6 +3,7 @@ using BusDash.Engine.Core;
 using BusDash.Engine.Hosting;
 using BusDash.Engine.UI;
 using BusDash.Framework;
+using BusDash.State;
 using BusDash.Tests.Support;
 
 namespace BusDash.Tests.Game;
@@ -18,6 +19,7 @@ public sealed class MenuAdPageTests : IDisposable
     private HeadlessHost LaunchWithPicture(Action<AdManager>? adjust = null)
     {
         game.Launch().RunFor(0.1);
+        GameRun.Prefs.SetString(SavedKeys.IsGotWelcomeGift, SavedKeys.True);
         HeadlessHost host = game.Launch(platform);
         AdManager ad = AdManager.instance!;
         ad.menuAdImg = Advert();

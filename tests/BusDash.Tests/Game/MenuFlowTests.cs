@@ -20,6 +20,32 @@ public sealed class MenuFlowTests : IDisposable
 
     private bool Shown(string name) => MenuVisit.IsShown(game, name);
 
+    private Label SettingsLabel() => game.Engine.Find("SoundText")!.GetComponent<Label>()!;
+
+    private Label RaceToggle() => game.Engine.Find("SoundToggleText")!.GetComponent<Label>()!;
+
+    /// <summary>A later visit to the main menu with the sound switch saved as <paramref name="saved"/> in the run before.</summary>
+    private HeadlessHost ReturningWithSound(string saved)
+    {
+        MenuVisit.First(game);
+        GameRun.Prefs.SetString("IsPlayingSound", saved);
+        HeadlessHost host = game.Launch(configHost: DeploymentSettings.NoHost);
+        Assert.True(host.RunUntil(() => Shown("MainMenu"), 9));
+        MenuVisit.AnswerSignIn(game, host);
+        return host;
+    }
+
+    /// <summary>From the main menu into a single-player race of level 1, past its shield offer.</summary>
+    private void ToRace(HeadlessHost host)
+    {
+        host.Click("SinglePlayerBtn");
+        host.Click("Level1");
+        host.Click("SelectBusBtn");
+        host.Step(3);
+        Assert.Equal("Theme_1", game.Engine.Scenes.ActiveScene.Name);
+        host.RunFor(4.2);
+    }
+
     [Fact]
     public void The_first_visit_opens_the_profile_page_alone_and_marks_the_visit()
     {
@@ -112,48 +138,72 @@ public sealed class MenuFlowTests : IDisposable
     }
 
     [Fact]
-    public void A_saved_sound_switch_off_mutes_the_listener_when_the_settings_open_and_a_press_turns_it_back_on()
+    public void A_saved_sound_switch_off_is_in_force_from_the_launch_and_a_press_on_the_settings_page_turns_it_back_on()
     {
-        HeadlessHost host = MenuVisit.Returning(game, () => GameRun.Prefs.SetString("IsPlayingSound", "false"));
-        Assert.Equal(1f, game.Engine.Audio.ListenerVolume);
+        HeadlessHost host = ReturningWithSound("false");
+        Assert.Equal(0f, game.Engine.Audio.ListenerVolume);
+        Assert.False(StaticVAriables.sv_bsound);
 
         host.Click("SettingsBtn");
         Assert.Equal(0f, game.Engine.Audio.ListenerVolume);
-        Assert.Equal("SOUND ON", game.Engine.Find("SoundText")!.GetComponent<Label>()!.Text);
+        Assert.Equal("SOUND ON", SettingsLabel().Text);
 
         host.Click("SoundBtn");
         Assert.Equal(1f, game.Engine.Audio.ListenerVolume);
-        Assert.Equal("SOUND OFF", game.Engine.Find("SoundText")!.GetComponent<Label>()!.Text);
+        Assert.Equal("SOUND OFF", SettingsLabel().Text);
         Assert.Equal("true", GameRun.Prefs.GetString("IsPlayingSound"));
         Assert.True(StaticVAriables.sv_bsound);
     }
 
-    [Fact]
-    public void The_in_game_toggle_mutes_this_run_only_and_starts_as_sound_off_at_every_launch()
+    /// <summary>The choice of the settings page, pressed <paramref name="presses"/> times from sound on, lasts through a race, the menu after it and the next launch.</summary>
+    [Theory]
+    [InlineData(1, "false", 0f, "SOUND ON")]
+    [InlineData(2, "true", 1f, "SOUND OFF")]
+    public void What_the_settings_page_saved_is_what_plays_in_the_next_race_the_menu_after_it_and_the_next_launch(int presses, string saved, float volume, string raceToggle)
     {
-        HeadlessHost ToRace()
+        HeadlessHost host = MenuVisit.Returning(game);
+        host.Click("SettingsBtn");
+        for (int i = 0; i < presses; i++)
+            host.Click("SoundBtn");
+        host.Click("SettingsCloseBtn");
+        Assert.Equal(saved, GameRun.Prefs.GetString("IsPlayingSound"));
+
+        ToRace(host);
+        Assert.Equal((raceToggle, volume), (RaceToggle().Text, game.Engine.Audio.ListenerVolume));
+
+        host.Click("PauseBtn");
+        host.Click("HomeBtn");
+        host.Step(2);
+        Assert.True(Shown("MainMenu"));
+        Assert.Equal(volume, game.Engine.Audio.ListenerVolume);
+
+        game.Launch(configHost: DeploymentSettings.NoHost);
+        Assert.True(game.Host.RunUntil(() => Shown("MainMenu"), 9));
+        Assert.Equal(volume, game.Engine.Audio.ListenerVolume);
+    }
+
+    [Theory]
+    [InlineData("true", "SOUND OFF", 1f)]
+    [InlineData("false", "SOUND ON", 0f)]
+    public void The_in_game_toggle_starts_from_the_saved_switch_at_every_launch_and_mutes_this_run_only(string saved, string label, float volume)
+    {
+        HeadlessHost Launch()
         {
-            HeadlessHost host = MenuVisit.Returning(game, () => GameRun.Prefs.SetString("IsPlayingSound", "false"));
-            host.Click("SinglePlayerBtn");
-            host.Click("Level1");
-            host.Click("SelectBusBtn");
-            host.Step(3);
-            Assert.Equal("Theme_1", game.Engine.Scenes.ActiveScene.Name);
-            host.RunFor(4.2);
+            HeadlessHost host = ReturningWithSound(saved);
+            ToRace(host);
             return host;
         }
-        Label Toggle() => game.Engine.Find("SoundToggleText")!.GetComponent<Label>()!;
 
-        HeadlessHost host = ToRace();
-        Assert.Equal(("SOUND OFF", 1f), (Toggle().Text, game.Engine.Audio.ListenerVolume));
+        HeadlessHost host = Launch();
+        Assert.Equal((label, volume), (RaceToggle().Text, game.Engine.Audio.ListenerVolume));
         Assert.True(SoundManager.staticscript_soundMgr!.audio_ingame!.IsPlaying);
 
         host.Click("SoundToggleBtn");
-        Assert.Equal(("SOUND ON", 0f, false), (Toggle().Text, game.Engine.Audio.ListenerVolume, StaticVAriables.sv_bsound));
-        Assert.Equal("false", GameRun.Prefs.GetString("IsPlayingSound"));
+        Assert.Equal((volume == 0f, 1f - volume), (StaticVAriables.sv_bsound, game.Engine.Audio.ListenerVolume));
+        Assert.Equal(saved, GameRun.Prefs.GetString("IsPlayingSound"));
 
-        ToRace();
-        Assert.Equal(("SOUND OFF", 1f), (Toggle().Text, game.Engine.Audio.ListenerVolume));
+        Launch();
+        Assert.Equal((label, volume), (RaceToggle().Text, game.Engine.Audio.ListenerVolume));
     }
 
     [Fact]

@@ -32,9 +32,9 @@ public sealed class SettingPage : GamePage
     {
         string saved = GameRun.Prefs.GetString(SavedKeys.IsPlayingSound);
         if (saved == SavedKeys.True)
-            Apply(AudioManager.SoundOffLabel, 1f);
+            Apply(AudioManager.SoundOffLabel, soundOn: true);
         else if (saved == SavedKeys.False)
-            Apply(AudioManager.SoundOnLabel, 0f);
+            Apply(AudioManager.SoundOnLabel, soundOn: false);
     }
 
     public void OnSoundClick()
@@ -49,10 +49,12 @@ public sealed class SettingPage : GamePage
 
     public void MoreGames() => AdManager.instance?.ShowMoreGames();
 
-    private void Apply(string label, float volume)
+    /// <summary>The in-game switch follows, so the next scene's listener keeps what was saved.</summary>
+    private void Apply(string label, bool soundOn)
     {
         if (SoundText is not null)
             SoundText.Text = label;
-        Engine.Audio.ListenerVolume = volume;
+        StaticVAriables.sv_bsound = soundOn;
+        Engine.Audio.ListenerVolume = soundOn ? 1f : 0f;
     }
 }

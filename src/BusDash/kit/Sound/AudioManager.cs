@@ -4,7 +4,7 @@ using BusDash.State;
 
 namespace BusDash.Kit.Sound;
 
-/// <summary>The in-memory sound toggle: on at every launch, never saved.</summary>
+/// <summary>The in-memory sound toggle: it starts each launch from the saved sound switch and is never saved itself.</summary>
 public sealed class AudioManager : Component
 {
     /// <summary>The sound switches' captions name what a press will do.</summary>
