@@ -19,6 +19,9 @@ public sealed class IngameManager : Component
 {
     public const float ShieldForce = 100000f;
 
+    /// <summary>How long the shield pushes the bus once switched on.</summary>
+    public const float ShieldSeconds = 5f;
+
     [ThreadStatic]
     public static IngameManager? Obj;
 
@@ -142,8 +145,7 @@ public sealed class IngameManager : Component
 
     public void ShowShieldPage()
     {
-        if (UIManager.Obj is UIManager hud)
-            hud.isGamePaused = true;
+        UIManager.Obj?.Pause(RacePause.ShieldOffer);
         ShieldPopup?.SetActive(true);
         InvokeRepeating(nameof(StartCountDown), 0, 0.01f);
     }
@@ -164,8 +166,7 @@ public sealed class IngameManager : Component
 
     public void HideShiedPoup()
     {
-        if (UIManager.Obj is UIManager hud)
-            hud.isGamePaused = false;
+        UIManager.Obj?.Unpause(RacePause.ShieldOffer);
         ShieldPopup?.SetActive(false);
         CancelInvoke(nameof(StartCountDown));
         if (SceneHandover.CurrentLevel == 1 && SceneHandover.isSinglePlayer && !isOnce)
@@ -198,13 +199,12 @@ public sealed class IngameManager : Component
         BoosterBtn?.SetActive(false);
         BoosterEffect?.SetActive(true);
         _player?.GameObject.GetComponent<CheckTrigger>()?.ShowShieldEffect();
-        Invoke(nameof(DeActivateShield), 5);
+        Invoke(nameof(DeActivateShield), ShieldSeconds);
     }
 
+    /// <summary>Ends the boost only: the offer's pause ended with the offer, and a page that paused the race since keeps it paused.</summary>
     public void DeActivateShield()
     {
-        if (UIManager.Obj is UIManager hud)
-            hud.isGamePaused = false;
         isShieldActivated = false;
         BoosterEffect?.SetActive(false);
         _player?.GameObject.GetComponent<CheckTrigger>()?.HideShieldEffect();
