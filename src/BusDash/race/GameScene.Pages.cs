@@ -77,8 +77,9 @@ public static partial class GameScene
 
     private static LevelCompletePage LevelCompleteOn(Transform canvas, SoundManager sound)
     {
-        (GameObject go, Transform c) = Page(canvas, "LevelCompletePage", "LEVEL COMPLETE", Palette.Confirm, new Vector2(760, 520));
+        (GameObject go, Transform c) = Page(canvas, "LevelCompletePage", LevelCompletePage.LevelCompleteTitle, Palette.Confirm, new Vector2(760, 520));
         LevelCompletePage page = go.AddComponent<LevelCompletePage>();
+        page.PageTitle = c.Find("Ribbon")?.Find("Title")?.GameObject.GetComponent<Label>();
         Label Row(string name, string caption, float y, out GameObject strip)
         {
             Image row = UiKit.Box(c, name, new Vector2(0, y), new Vector2(600, 44), Palette.PanelShade, 18);
@@ -92,8 +93,10 @@ public static partial class GameScene
         page.Record = RunRecordView.Build(c, starsY: 172, rowY: -38);
         page.position = UiKit.Group(c, "position", new Vector2(0, 80), new Vector2(600, 200));
         page.Tittle = UiKit.Text(page.position.Transform, "RaceTitle", "", new Vector2(0, 60), new Vector2(600, 70), 52, Palette.Primary);
-        page.LevelPosition_Txt = UiKit.Text(page.position.Transform, "LevelPosition_Txt", "", new Vector2(-200, -20), new Vector2(120, 100), 80, Palette.Ink);
-        page.RewardedCoinsText = UiKit.Text(page.position.Transform, "RewardedCoinsText", "", new Vector2(60, -20), new Vector2(420, 60), 32, Palette.Ink);
+        // The place's number ends where its suffix starts, raised beside it.
+        page.LevelPosition_Txt = UiKit.Text(page.position.Transform, "LevelPosition_Txt", "", new Vector2(-230, -20), new Vector2(80, 100), 80, Palette.Ink, TextAlign.Right);
+        page.PositionSuffix_Txt = UiKit.Text(page.position.Transform, "PositionSuffix_Txt", "", new Vector2(-158, -2), new Vector2(64, 50), 36, Palette.Ink, TextAlign.Left);
+        page.RewardedCoinsText = UiKit.Text(page.position.Transform, "RewardedCoinsText", "", new Vector2(90, -20), new Vector2(400, 60), 32, Palette.Ink);
         page.Congrats = UiKit.Text(c, "Congrats", "CONGRATULATIONS!", new Vector2(0, 200), new Vector2(600, 60), 36, Palette.Primary).GameObject;
         // Two rows of three: what comes next above, the store, sharing and the video offer below.
         const float column = 234, width = 210;
@@ -123,7 +126,7 @@ public static partial class GameScene
     {
         (GameObject go, Transform c) = Page(canvas, "IngamQuitPage", "QUIT?", Palette.Danger, new Vector2(560, 340));
         IngamQuitPage page = go.AddComponent<IngamQuitPage>();
-        UiKit.Text(c, "QuitText", "Leave the race and lose your stake?", new Vector2(0, 50), new Vector2(520, 60), 28);
+        page.Question = UiKit.Text(c, "QuitText", "", new Vector2(0, 50), new Vector2(520, 60), 28);
         PageButton(c, sound, "YesBtn", "YES", new Vector2(-120, -70), Palette.Danger, page.YesClick);
         PageButton(c, sound, "NoBtn", "NO", new Vector2(120, -70), Palette.Confirm, page.NoClick);
         return page;

@@ -66,6 +66,9 @@ public sealed class IngameManager : Component
     public WaypointContainer? waypointsContainer;
     public GameObject? GameFinish;
 
+    /// <summary>The player paid a stake for this multiplayer race, which quitting loses; a race started by the fee-free button or a retry has none.</summary>
+    public bool StakePaid;
+
     /// <summary>The level's track that start traffic is laid along: the lane that runs with the route.</summary>
     public const string StartTrafficLane = "AI_START_WAYPOINT";
 
@@ -89,6 +92,7 @@ public sealed class IngameManager : Component
         {
             pauseBtn?.SetActive(false);
             BackBtn?.SetActive(true);
+            (StakePaid, SceneHandover.StakePaid) = (SceneHandover.StakePaid, false);
             Controlls?.SetActive(false);
             DamageBar?.Transform.Parent?.GameObject.SetActive(false);
             SceneHandover.CurrentLevel = Engine.Random.Range(1, MultiplayerLevels + 1);
