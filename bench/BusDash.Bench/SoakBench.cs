@@ -97,7 +97,7 @@ internal static class SoakBench
         Wait(host, () => host.Engine.Scenes.ActiveScene.Name == GameScenes.Menu && (Visible(host, "LevelSelectionPage") || Visible(host, "MainMenu")), PageWaitSeconds);
         if (Visible(host, "MainMenu"))
             host.Click("SinglePlayerBtn");
-        // The level page opens on the page of the highest open level; its page buttons turn it to the level's page.
+        // The level page opens on the page of the highest open level (the first once all are won); its page buttons turn it to the level's page.
         LevelSelectionPage levels = LevelSelectionPage.Obj!;
         int page = (level - 1) / 5;
         for (int turns = 0; turns < LevelSelectionPage.PageOffsets.Length && levels.ShownPage != page; turns++)

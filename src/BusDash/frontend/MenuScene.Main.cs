@@ -23,7 +23,7 @@ public static partial class MenuScene
         Image tag = UiKit.Box(t, "Tagline", new Vector2(0, 120), new Vector2(420, 54), Palette.Ink, 27);
         UiKit.Text(tag.Transform, "Text", "CITY  RACER", new Vector2(0, 1), new Vector2(420, 54), 30, Color.White);
 
-        ModeCard(ui, t, "SinglePlayerBtn", "SINGLE\nPLAYER", "Race the rival bus", new Vector2(-360, -40), Palette.Primary, menu.SinglePlayer);
+        ModeCard(ui, t, "SinglePlayerBtn", "SINGLE\nPLAYER", "Reach the finish", new Vector2(-360, -40), Palette.Primary, menu.SinglePlayer);
         ModeCard(ui, t, "TimeTrialBtn", "TIME\nTRIAL", "Beat the clock", new Vector2(0, -40), ModeBlue, menu.TimeTrail);
         ModeCard(ui, t, "MultiPlayerBtn", "MULTI\nPLAYER", "Challenge a driver", new Vector2(360, -40), ModePurple, menu.MultiPlayer);
 

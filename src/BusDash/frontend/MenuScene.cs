@@ -36,6 +36,7 @@ public static partial class MenuScene
         SelectMultiLevel modes = BuildRaceModePage(ui);
         UpgradePage garage = BuildGarage(ui, loading.GameObject);
         MultiPlayerPage lobby = BuildLobby(ui, loading.GameObject);
+        scene.Services.Register<IBackKeyOwner>(lobby);
         Transform overlays = UiKit.Canvas(scene, "OverlayCanvas", 30).Transform;
         var overlayUi = new MenuUi(overlays, sound);
         StorePage store = StorePageBuilder.Build(overlays, sound, RewardedOffers.StoreFreeCoins);

@@ -23,6 +23,10 @@ public static class SceneHandover
 
     public static int PrizeFor(int stake) => (int)Math.Clamp(2L * stake, 0, int.MaxValue);
 
+    /// <summary>The race-mode page took a stake for the next multiplayer race, which that race takes over as it starts.</summary>
+    [ThreadStatic]
+    public static bool StakePaid;
+
     /// <summary>The garage index of the bus the player drives.</summary>
     [ThreadStatic]
     public static int CurrentBusNo;

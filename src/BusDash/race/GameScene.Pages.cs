@@ -12,6 +12,8 @@ namespace BusDash.Race;
 
 public static partial class GameScene
 {
+    private static readonly Color StoreBlue = Color.Hex("#1E88E5"), ShareGreen = Color.Hex("#2EBD59"), VideoPurple = Color.Hex("#7E57C2");
+
     private static void BuildPages(Scene scene, UIManager ui, SoundManager sound)
     {
         Transform canvas = UiKit.Canvas(scene, "PagesCanvas", 30).Transform;
@@ -56,7 +58,7 @@ public static partial class GameScene
         PageButton(c, sound, "ContinueBtn", "CONTINUE", new Vector2(0, 110), Palette.Confirm, page.ContinueGame, 320);
         PageButton(c, sound, "RetryBtn", "RETRY", new Vector2(0, 20), Palette.Primary, page.Retry, 320);
         PageButton(c, sound, "HomeBtn", "HOME", new Vector2(0, -70), Palette.Ink, page.Home, 320);
-        PageButton(c, sound, "PauseStoreBtn", "COIN STORE", new Vector2(0, -160), Color.Hex("#1E88E5"), page.ShowStorePage, 320);
+        PageButton(c, sound, "PauseStoreBtn", "COIN STORE", new Vector2(0, -160), StoreBlue, page.ShowStorePage, 320);
         return page;
     }
 
@@ -75,8 +77,9 @@ public static partial class GameScene
 
     private static LevelCompletePage LevelCompleteOn(Transform canvas, SoundManager sound)
     {
-        (GameObject go, Transform c) = Page(canvas, "LevelCompletePage", "LEVEL COMPLETE", Palette.Confirm, new Vector2(760, 520));
+        (GameObject go, Transform c) = Page(canvas, "LevelCompletePage", LevelCompletePage.LevelCompleteTitle, Palette.Confirm, new Vector2(760, 520));
         LevelCompletePage page = go.AddComponent<LevelCompletePage>();
+        page.PageTitle = c.Find("Ribbon")?.Find("Title")?.GameObject.GetComponent<Label>();
         Label Row(string name, string caption, float y, out GameObject strip)
         {
             Image row = UiKit.Box(c, name, new Vector2(0, y), new Vector2(600, 44), Palette.PanelShade, 18);
@@ -90,13 +93,19 @@ public static partial class GameScene
         page.Record = RunRecordView.Build(c, starsY: 172, rowY: -38);
         page.position = UiKit.Group(c, "position", new Vector2(0, 80), new Vector2(600, 200));
         page.Tittle = UiKit.Text(page.position.Transform, "RaceTitle", "", new Vector2(0, 60), new Vector2(600, 70), 52, Palette.Primary);
-        page.LevelPosition_Txt = UiKit.Text(page.position.Transform, "LevelPosition_Txt", "", new Vector2(-200, -20), new Vector2(120, 100), 80, Palette.Ink);
-        page.RewardedCoinsText = UiKit.Text(page.position.Transform, "RewardedCoinsText", "", new Vector2(60, -20), new Vector2(420, 60), 32, Palette.Ink);
+        // The place's number ends where its suffix starts, raised beside it.
+        page.LevelPosition_Txt = UiKit.Text(page.position.Transform, "LevelPosition_Txt", "", new Vector2(-230, -20), new Vector2(80, 100), 80, Palette.Ink, TextAlign.Right);
+        page.PositionSuffix_Txt = UiKit.Text(page.position.Transform, "PositionSuffix_Txt", "", new Vector2(-158, -2), new Vector2(64, 50), 36, Palette.Ink, TextAlign.Left);
+        page.RewardedCoinsText = UiKit.Text(page.position.Transform, "RewardedCoinsText", "", new Vector2(90, -20), new Vector2(400, 60), 32, Palette.Ink);
         page.Congrats = UiKit.Text(c, "Congrats", "CONGRATULATIONS!", new Vector2(0, 200), new Vector2(600, 60), 36, Palette.Primary).GameObject;
-        PageButton(c, sound, "NextBtn", "NEXT", new Vector2(170, -112), Palette.Confirm, page.Next);
-        PageButton(c, sound, "RetryBtn", "RETRY", new Vector2(-170, -112), Palette.Primary, page.Retry);
-        PageButton(c, sound, "HomeBtn", "HOME", new Vector2(-170, -200), Palette.Ink, page.Home);
-        page.DoubleCoinsBtn = PageButton(c, sound, "CompleteVideoBtn", "2X COINS", new Vector2(170, -200), Color.Hex("#7E57C2"), page.WatchVideo).GameObject;
+        // Two rows of three: what comes next above, the store, sharing and the video offer below.
+        const float column = 234, width = 210;
+        PageButton(c, sound, "RetryBtn", "RETRY", new Vector2(-column, -112), Palette.Primary, page.Retry, width);
+        PageButton(c, sound, "HomeBtn", "HOME", new Vector2(0, -112), Palette.Ink, page.Home, width);
+        PageButton(c, sound, "NextBtn", "NEXT", new Vector2(column, -112), Palette.Confirm, page.Next, width);
+        PageButton(c, sound, "CompleteStoreBtn", "COIN STORE", new Vector2(-column, -200), StoreBlue, page.ShowStorePage, width);
+        PageButton(c, sound, "CompleteShareBtn", "SHARE", new Vector2(0, -200), ShareGreen, page.ShareNow, width);
+        page.DoubleCoinsBtn = PageButton(c, sound, "CompleteVideoBtn", "2X COINS", new Vector2(column, -200), VideoPurple, page.WatchVideo, width).GameObject;
         return page;
     }
 
@@ -105,9 +114,11 @@ public static partial class GameScene
         (GameObject go, Transform c) = Page(canvas, "LevelFailPage", "OH NO!", Palette.Danger, new Vector2(640, 420));
         LevelFailPage page = go.AddComponent<LevelFailPage>();
         page.Tittle = UiKit.Text(c, "FailTitle", "", new Vector2(0, 100), new Vector2(600, 70), 52, Palette.Danger);
-        PageButton(c, sound, "NextBtn", "NEXT", new Vector2(140, -40), Palette.Confirm, page.Next);
-        PageButton(c, sound, "HomeBtn", "HOME", new Vector2(-140, -40), Palette.Ink, page.Home);
-        PageButton(c, sound, "FailVideoBtn", "+1000 COINS", new Vector2(0, -140), Color.Hex("#7E57C2"), page.WatchVideo, 320);
+        const float column = 145, width = 260;
+        PageButton(c, sound, "HomeBtn", "HOME", new Vector2(-column, -40), Palette.Ink, page.Home, width);
+        PageButton(c, sound, "NextBtn", "NEXT", new Vector2(column, -40), Palette.Confirm, page.Next, width);
+        PageButton(c, sound, "FailStoreBtn", "COIN STORE", new Vector2(-column, -140), StoreBlue, page.ShowStorePage, width);
+        PageButton(c, sound, "FailVideoBtn", "+1000 COINS", new Vector2(column, -140), VideoPurple, page.WatchVideo, width);
         return page;
     }
 
@@ -115,7 +126,7 @@ public static partial class GameScene
     {
         (GameObject go, Transform c) = Page(canvas, "IngamQuitPage", "QUIT?", Palette.Danger, new Vector2(560, 340));
         IngamQuitPage page = go.AddComponent<IngamQuitPage>();
-        UiKit.Text(c, "QuitText", "Leave the race and lose your stake?", new Vector2(0, 50), new Vector2(520, 60), 28);
+        page.Question = UiKit.Text(c, "QuitText", "", new Vector2(0, 50), new Vector2(520, 60), 28);
         PageButton(c, sound, "YesBtn", "YES", new Vector2(-120, -70), Palette.Danger, page.YesClick);
         PageButton(c, sound, "NoBtn", "NO", new Vector2(120, -70), Palette.Confirm, page.NoClick);
         return page;

@@ -19,6 +19,9 @@ public sealed class IngameManager : Component
 {
     public const float ShieldForce = 100000f;
 
+    /// <summary>How long the shield pushes the bus once switched on.</summary>
+    public const float ShieldSeconds = 5f;
+
     [ThreadStatic]
     public static IngameManager? Obj;
 
@@ -63,6 +66,9 @@ public sealed class IngameManager : Component
     public WaypointContainer? waypointsContainer;
     public GameObject? GameFinish;
 
+    /// <summary>The player paid a stake for this multiplayer race, which quitting loses; a race started by the fee-free button or a retry has none.</summary>
+    public bool StakePaid;
+
     /// <summary>The level's track that start traffic is laid along: the lane that runs with the route.</summary>
     public const string StartTrafficLane = "AI_START_WAYPOINT";
 
@@ -86,6 +92,7 @@ public sealed class IngameManager : Component
         {
             pauseBtn?.SetActive(false);
             BackBtn?.SetActive(true);
+            (StakePaid, SceneHandover.StakePaid) = (SceneHandover.StakePaid, false);
             Controlls?.SetActive(false);
             DamageBar?.Transform.Parent?.GameObject.SetActive(false);
             SceneHandover.CurrentLevel = Engine.Random.Range(1, MultiplayerLevels + 1);
@@ -142,8 +149,7 @@ public sealed class IngameManager : Component
 
     public void ShowShieldPage()
     {
-        if (UIManager.Obj is UIManager hud)
-            hud.isGamePaused = true;
+        UIManager.Obj?.Pause(RacePause.ShieldOffer);
         ShieldPopup?.SetActive(true);
         InvokeRepeating(nameof(StartCountDown), 0, 0.01f);
     }
@@ -164,8 +170,7 @@ public sealed class IngameManager : Component
 
     public void HideShiedPoup()
     {
-        if (UIManager.Obj is UIManager hud)
-            hud.isGamePaused = false;
+        UIManager.Obj?.Unpause(RacePause.ShieldOffer);
         ShieldPopup?.SetActive(false);
         CancelInvoke(nameof(StartCountDown));
         if (SceneHandover.CurrentLevel == 1 && SceneHandover.isSinglePlayer && !isOnce)
@@ -198,13 +203,12 @@ public sealed class IngameManager : Component
         BoosterBtn?.SetActive(false);
         BoosterEffect?.SetActive(true);
         _player?.GameObject.GetComponent<CheckTrigger>()?.ShowShieldEffect();
-        Invoke(nameof(DeActivateShield), 5);
+        Invoke(nameof(DeActivateShield), ShieldSeconds);
     }
 
+    /// <summary>Ends the boost only: the offer's pause ended with the offer, and a page that paused the race since keeps it paused.</summary>
     public void DeActivateShield()
     {
-        if (UIManager.Obj is UIManager hud)
-            hud.isGamePaused = false;
         isShieldActivated = false;
         BoosterEffect?.SetActive(false);
         _player?.GameObject.GetComponent<CheckTrigger>()?.HideShieldEffect();

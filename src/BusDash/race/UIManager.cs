@@ -31,7 +31,9 @@ public sealed class UIManager : Component
     public IngamQuitPage? _QuitPage;
     public bool IsLevelFail;
     public bool IsLevelComplete;
-    public bool isGamePaused;
+
+    /// <summary>The race stands: the shield offer, the pause page or the last-chance page holds it.</summary>
+    public bool isGamePaused => pausedBy != RacePause.None;
     public bool isAiReached;
     public int min;
     public int sec;
@@ -49,6 +51,8 @@ public sealed class UIManager : Component
 
     private int shownSeconds = -1;
 
+    private RacePause pausedBy;
+
     private string?[] timerTexts = [];
 
     public static void ResetForLaunch() => SteerIndex = 2;
@@ -57,7 +61,7 @@ public sealed class UIManager : Component
 
     protected override void Start()
     {
-        (IsLevelFail, IsLevelComplete, isGamePaused, isAiReached) = (false, false, false, false);
+        (IsLevelFail, IsLevelComplete, pausedBy, isAiReached) = (false, false, RacePause.None, false);
         int level = Math.Clamp(SceneHandover.CurrentLevel, 1, LevelTimer.Length);
         GameTimer = LevelTimer[level - 1];
         timerTexts = new string?[(int)MathF.Ceiling(GameTimer) + 1];
@@ -102,9 +106,14 @@ public sealed class UIManager : Component
         return timerTexts[seconds] ??= (seconds / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture);
     }
 
+    public void Pause(RacePause by) => pausedBy |= by;
+
+    /// <summary>Ends the hold of <paramref name="by"/> alone: the race stays paused while another holder still holds it.</summary>
+    public void Unpause(RacePause by) => pausedBy &= ~by;
+
     public void ShowResumePage()
     {
-        isGamePaused = true;
+        Pause(RacePause.LastChance);
         Engine.Clock.TimeScale = 0;
         _resumepage?.Open();
     }

@@ -5,6 +5,7 @@ using BusDash.Engine.Input;
 using BusDash.Engine.Online;
 using BusDash.Engine.UI;
 using BusDash.Race;
+using BusDash.Race.Levels;
 using BusDash.State;
 using BusDash.Tests.Support;
 
@@ -179,6 +180,23 @@ public sealed class ServiceScreenTests : IDisposable
         host.Scroll(-10);
         Assert.Equal(List.MaxOffset, List.Offset, 1);
         Assert.Equal(10 * ServiceScreen.AchievementRowHeight - ServiceScreen.ViewHeight, List.MaxOffset, 1);
+    }
+
+    [Fact]
+    public void Each_achievement_is_named_after_the_level_that_unlocks_it_and_its_emblem_is_drawn_with_no_text()
+    {
+        HeadlessHost host = MenuVisit.Returning(game);
+
+        OpenWith(host, "AchievementsBtn");
+        for (int i = 0; i < 10; i++)
+        {
+            Transform row = Row("AchievementRow" + i);
+            int level = int.Parse(Text(row, "Desc")["Win level ".Length..], System.Globalization.CultureInfo.InvariantCulture);
+            string levelName = LevelLoader.Load(level).File.Name;
+            string title = Text(row, "Title");
+            Assert.True(levelName.Split(' ').Any(word => title.Split(' ').Contains(word)), $"achievement {i}, \"{title}\", is won on level {level}, {levelName}");
+            Assert.Empty(row.Find("Emblem")!.Find("Face")!.GameObject.GetComponentsInChildren<Label>());
+        }
     }
 
     /// <summary>The level-complete report of a won <paramref name="level"/>, as the level-complete page gives it.</summary>

@@ -1,12 +1,15 @@
 using System.Globalization;
 using BusDash.Engine.Core;
 using BusDash.Engine.Hosting;
+using BusDash.Engine.Input;
 using BusDash.Engine.Tweens;
 using BusDash.Engine.UI;
+using BusDash.Framework;
 using BusDash.Frontend;
 using BusDash.Frontend.Pages;
 using BusDash.Kit;
 using BusDash.Kit.Sound;
+using BusDash.Race;
 using BusDash.State;
 using BusDash.Tests.Support;
 
@@ -184,6 +187,32 @@ public sealed class GarageAndLobbyTests : IDisposable
 
         host.RunUntil(() => game.Engine.Scenes.ActiveScene.Name == "Theme_1", 2);
         Assert.InRange(host.Time - openedAt, 4.45, 4.55);
+    }
+
+    [Theory]
+    [InlineData(0.5)]
+    [InlineData(3.5)]
+    public void Escape_in_the_lobby_opens_no_exit_question_and_the_race_starts_on_time_with_nothing_over_it(double pressedAt)
+    {
+        HeadlessHost host = MenuVisit.Returning(game);
+        host.Click("MultiPlayerBtn");
+        host.Click("SelectBusBtn");
+        double openedAt = host.Time;
+        Assert.True(MenuVisit.IsShown(game, "MultiPlayerPage"));
+        host.RunFor(pressedAt);
+
+        host.PressKey(Key.Escape);
+        host.Step(2);
+        Assert.False(ExitPopUp.instance!.isNativeExtiOpened);
+        Assert.False(MenuVisit.IsShown(game, "ExitInNoNet"));
+        Assert.True(MenuVisit.IsShown(game, "MultiPlayerPage"));
+
+        Assert.True(host.RunUntil(() => game.Engine.Scenes.ActiveScene.Name == "Theme_1", 5));
+        Assert.InRange(host.Time - openedAt, 4.45, 4.55);
+        host.RunFor(1);
+        Assert.False(MenuVisit.IsShown(game, "ExitInNoNet"));
+        Assert.Equal(1f, game.Engine.Clock.TimeScale);
+        Assert.False(UIManager.Obj!.isGamePaused);
     }
 
     public void Dispose() => game.Dispose();

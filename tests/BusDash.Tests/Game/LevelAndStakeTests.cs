@@ -25,7 +25,7 @@ public sealed class LevelAndStakeTests : IDisposable
     [InlineData(10, -1212f)]
     [InlineData(11, -2400f)]
     [InlineData(15, -2400f)]
-    [InlineData(16, -2400f)]
+    [InlineData(16, 0f)]
     public void Single_player_levels_open_up_to_the_saved_progress_and_the_list_shows_its_page(int unlocked, float x)
     {
         HeadlessHost host = MenuVisit.Returning(game, () => GameRun.Prefs.SetInt("LEVELSUNLOCK", unlocked));

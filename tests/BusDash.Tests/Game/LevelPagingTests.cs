@@ -43,8 +43,9 @@ public sealed class LevelPagingTests : IDisposable
     public void Each_list_position_shows_its_five_levels_whole_and_nothing_of_the_others(int page)
     {
         HeadlessHost host = OpenLevelPage(16);
-        for (int turn = Positions.Length - 1; turn > page; turn--)
-            host.Click("LevelsPrevPageBtn");
+        AssertAt(0);
+        for (int turn = 0; turn < page; turn++)
+            host.Click("LevelsNextPageBtn");
         AssertAt(page);
 
         RectF window = Rect("LevelsViewport");
@@ -61,8 +62,10 @@ public sealed class LevelPagingTests : IDisposable
     [InlineData(1, new[] { -1f }, 1)]
     [InlineData(1, new[] { -1f, -1f, -1f }, 2)]
     [InlineData(1, new[] { 1f }, 0)]
-    [InlineData(16, new[] { 1f }, 1)]
-    [InlineData(16, new[] { 2f }, 0)]
+    [InlineData(15, new[] { 1f }, 1)]
+    [InlineData(15, new[] { 2f }, 0)]
+    [InlineData(16, new[] { 1f }, 0)]
+    [InlineData(16, new[] { -1f }, 1)]
     [InlineData(1, new[] { -0.5f, -0.5f }, 1)]
     [InlineData(1, new[] { -0.5f, 0.5f, -0.5f }, 0)]
     [InlineData(12, new[] { 1f, 1f }, 0)]
@@ -83,8 +86,9 @@ public sealed class LevelPagingTests : IDisposable
     [InlineData(7, 150f, 0.1, 0)]
     [InlineData(7, -150f, 0.1, 2)]
     [InlineData(7, 300f, 1.0, 1)]
-    [InlineData(16, -400f, 0.2, 2)]
-    [InlineData(16, 700f, 1.0, 1)]
+    [InlineData(15, -400f, 0.2, 2)]
+    [InlineData(15, 700f, 1.0, 1)]
+    [InlineData(16, -400f, 0.2, 1)]
     public void A_drag_pulls_the_list_and_it_glides_to_the_nearest_page_or_after_a_flick_to_the_next(int unlocked, float dx, double seconds, int page)
     {
         HeadlessHost host = OpenLevelPage(unlocked);

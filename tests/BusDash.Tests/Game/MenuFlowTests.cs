@@ -226,5 +226,16 @@ public sealed class MenuFlowTests : IDisposable
         Assert.Equal(before + 10000, StoreManager.GET_COINS());
     }
 
+    [Theory]
+    [InlineData("SinglePlayerBtn", "Reach the finish")]
+    [InlineData("TimeTrialBtn", "Beat the clock")]
+    [InlineData("MultiPlayerBtn", "Challenge a driver")]
+    public void Each_play_mode_card_says_what_its_race_is(string card, string line)
+    {
+        MenuVisit.Returning(game);
+
+        Assert.Equal(line, game.Engine.Find(card)!.Transform.Find("HintStrip")!.Find("Hint")!.GameObject.GetComponent<Label>()!.Text);
+    }
+
     public void Dispose() => game.Dispose();
 }

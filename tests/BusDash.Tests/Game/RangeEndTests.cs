@@ -25,8 +25,8 @@ public sealed class RangeEndTests : IDisposable
     [InlineData(0, 1, 0f)]
     [InlineData(-7, 1, 0f)]
     [InlineData(int.MinValue, 1, 0f)]
-    [InlineData(40, 15, -2400f)]
-    [InlineData(int.MaxValue, 15, -2400f)]
+    [InlineData(40, 15, 0f)]
+    [InlineData(int.MaxValue, 15, 0f)]
     public void Saved_progress_beyond_either_end_opens_the_first_level_at_least_and_no_more_than_all(int saved, int open, float x)
     {
         HeadlessHost host = MenuVisit.Returning(game, () => GameRun.Prefs.SetInt("LEVELSUNLOCK", saved));
@@ -35,13 +35,15 @@ public sealed class RangeEndTests : IDisposable
         Assert.Equal(x, game.Engine.Find("LevelsParent")!.Transform.LocalPosition.X);
         Assert.All(Enumerable.Range(1, 15), n =>
             Assert.Equal(n > open, game.Engine.Find("Level" + n)!.Transform.Find("Level_Lock")!.GameObject.ActiveSelf));
+        for (int page = Array.IndexOf(LevelSelectionPage.PageOffsets, x); page < (open - 1) / 5; page++)
+            host.Click("LevelsNextPageBtn");
         host.Click("Level" + open);
         Assert.Equal(open, SceneHandover.CurrentLevel);
         Assert.True(Shown("UpgradePage"));
     }
 
     [Theory]
-    [InlineData(16, 2, 3, 0f)]
+    [InlineData(15, 2, 3, 0f)]
     [InlineData(7, 1, 2, 0f)]
     [InlineData(12, 1, 9, -1212f)]
     public void Open_levels_off_the_page_on_show_are_reached_by_turning_the_list(int saved, int turns, int level, float x)

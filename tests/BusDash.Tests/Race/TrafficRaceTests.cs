@@ -4,6 +4,7 @@ using BusDash.Engine.Hosting;
 using BusDash.Engine.Physics;
 using BusDash.Engine.Vehicles;
 using BusDash.Race;
+using BusDash.Race.Pages;
 using BusDash.Race.Traffic;
 using BusDash.Tests.Support;
 
@@ -122,34 +123,86 @@ public sealed class TrafficRaceTests : IDisposable
         Assert.Equal("AI_END_WAYPOINT", car.waypointContainer!.Name);
     }
 
-    [Theory]
-    [InlineData("paused")]
-    [InlineData("complete")]
-    [InlineData("failed")]
-    [InlineData("rival finished")]
-    public void Traffic_stops_thinking_while_the_race_is_paused_over_or_the_rival_has_finished(string flag)
+    /// <summary>Wakes the traffic at the first spawn point and gives back a car of it that drives.</summary>
+    private MovingAICar DrivingCar(HeadlessHost host)
     {
-        HeadlessHost host = Race(1);
         SpawnAiTraffic spawn = game.Engine.FindAllWithTag(GameObject.UntaggedTag).Select(g => g.GetComponent<SpawnAiTraffic>()).OfType<SpawnAiTraffic>().First();
         PutBus(spawn.Transform.Position + spawn.Transform.Forward * -60);
         Assert.True(host.RunUntil(() => Cars.Any(c => c.Ismoving && c.Myrigidbody!.Velocity.Length() > 5), 10));
-        MovingAICar car = Cars.First(c => c.Ismoving);
+        return Cars.First(c => c.Ismoving && c.Myrigidbody!.Velocity.Length() > 5);
+    }
+
+    private static WheelCollider[] Wheels(MovingAICar car) => [car.FrontLeftWheel!, car.FrontRightWheel!, car.RearLeftWheel!, car.RearRightWheel!];
+
+    /// <summary>The car has stopped thinking and driving: no torque, brakes on, wheels straight, and it stands where it stopped.</summary>
+    private static void AssertStands(HeadlessHost host, MovingAICar car, int waypoint, float steer)
+    {
+        Assert.All(Wheels(car), w => Assert.Equal((0f, 0f), (w.MotorTorque, w.SteerAngle)));
+        Assert.All(Wheels(car), w => Assert.True(w.BrakeTorque > 0, "a held car's brakes are off"));
+        Vector3 at = car.Transform.Position;
+        host.RunFor(2);
+        Assert.True(Vector3.Distance(at, car.Transform.Position) < 0.3f, $"a held car crept {Vector3.Distance(at, car.Transform.Position):0.00} m");
+        Assert.True(car.Myrigidbody!.Velocity.Length() < 0.3f, $"a held car still moves at {car.Myrigidbody.Velocity.Length():0.0} m/s");
+        Assert.Equal((waypoint, steer), (car.currentWaypoint, car.inputSteer));
+    }
+
+    [Theory]
+    [InlineData("last chance")]
+    [InlineData("complete")]
+    [InlineData("failed")]
+    public void Traffic_stands_while_the_race_is_paused_or_over(string flag)
+    {
+        HeadlessHost host = Race(1);
+        MovingAICar car = DrivingCar(host);
 
         switch (flag)
         {
-            case "paused": Hud.isGamePaused = true; break;
-            case "complete": Hud.IsLevelComplete = true; break;
-            case "failed": Hud.IsLevelFail = true; break;
-            default: Hud.isAiReached = true; break;
+            case "last chance": Hud.ShowResumePage(); break;
+            case "complete": RaceStart.IntoFinish(host, Manager._player!); break;
+            default: Hud.ShowLevelFail(); break;
         }
         int waypoint = car.currentWaypoint;
         float steer = car.inputSteer;
         Vector3 at = car.Transform.Position;
         host.RunFor(3);
 
-        Assert.True(Vector3.Distance(at, car.Transform.Position) > 10, "the car stood still, so the test shows nothing");
-        Assert.Equal(waypoint, car.currentWaypoint);
-        Assert.Equal(steer, car.inputSteer);
+        Assert.True(Vector3.Distance(at, car.Transform.Position) < 25, $"the car drove {Vector3.Distance(at, car.Transform.Position):0} m after the race stopped");
+        AssertStands(host, car, waypoint, steer);
+    }
+
+    [Fact]
+    public void Traffic_held_under_the_last_chance_page_drives_on_once_the_race_resumes()
+    {
+        HeadlessHost host = Race(1);
+        MovingAICar car = DrivingCar(host);
+        Hud.ShowResumePage();
+        host.RunFor(3);
+        AssertStands(host, car, car.currentWaypoint, car.inputSteer);
+
+        ResumePage.Obj!.ResumeNow();
+        Vector3 at = car.Transform.Position;
+        host.RunFor(3);
+
+        Assert.All(Wheels(car), w => Assert.Equal(0f, w.BrakeTorque));
+        Assert.True(Vector3.Distance(at, car.Transform.Position) > 10, $"the car drove only {Vector3.Distance(at, car.Transform.Position):0.0} m once the race ran again");
+    }
+
+    [Fact]
+    public void Once_the_rival_of_a_multiplayer_race_has_finished_the_traffic_stands()
+    {
+        game.Launch(configHost: DeploymentSettings.NoHost, start: new() { Race = 1, Bus = 0, Multiplayer = true });
+        HeadlessHost host = game.Host;
+        host.Step();
+        host.RunFor(5.1);
+        MovingAICar car = DrivingCar(host);
+
+        RaceStart.IntoFinish(host, Manager._ai[0]!);
+        Assert.True(Hud.isAiReached);
+        int waypoint = car.currentWaypoint;
+        float steer = car.inputSteer;
+        host.RunFor(3);
+
+        AssertStands(host, car, waypoint, steer);
     }
 
     /// <summary>A traffic template driven by the vehicle layer's AI driver, with a speed controller.</summary>

@@ -34,7 +34,7 @@ public sealed class LevelSelectionPage : GamePage
     /// <summary>A dot for each page of the list; the one on show is lit.</summary>
     public Image[] PageDots = [];
 
-    /// <summary>The page of the list on show: the one with the highest open level when the page opens, then as the player turns it.</summary>
+    /// <summary>The page of the list on show: the one with the highest open level when the page opens (the first once all are won), then as the player turns it.</summary>
     public int ShownPage { get; private set; }
 
     protected override void Awake()
@@ -81,8 +81,8 @@ public sealed class LevelSelectionPage : GamePage
                     child.GameObject.SetActive(!open);
             }
         }
-        // With every level won the highest open level is the last one, so the list shows the last page.
-        ShowPage((Math.Min(unlocked, LevelProgress.LevelCount) - 1) / 5);
+        // With every level won there is no next level to show, and the list starts again from the first page.
+        ShowPage(unlocked > LevelProgress.LevelCount ? 0 : (unlocked - 1) / 5);
         unlokedlevelcount = 0;
     }
 

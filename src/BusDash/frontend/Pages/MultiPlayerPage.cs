@@ -3,6 +3,7 @@ using System.Numerics;
 using BusDash.Engine.Core;
 using BusDash.Engine.Tweens;
 using BusDash.Engine.UI;
+using BusDash.Framework;
 using BusDash.Kit;
 using BusDash.Kit.Pages;
 using BusDash.Kit.Sound;
@@ -10,8 +11,12 @@ using BusDash.State;
 
 namespace BusDash.Frontend.Pages;
 
-/// <summary>The multiplayer lobby: the player, a shuffled opponent, and the race starting by itself 4.5 s after opening.</summary>
-public sealed class MultiPlayerPage : GamePage
+/// <summary>
+/// The multiplayer lobby: the player, a shuffled opponent, and the race starting by itself 4.5 s after opening.
+/// There is no way back from it, so it keeps the back key while it shows: an exit question opened over
+/// it would stand, unanswered, over the race it starts.
+/// </summary>
+public sealed class MultiPlayerPage : GamePage, IBackKeyOwner
 {
     public const float RevealDelay = 3f;
     public const float StartDelay = 1.5f;
@@ -37,6 +42,8 @@ public sealed class MultiPlayerPage : GamePage
     public string[] AiNames = ["Maya Brooks", "Leo Hart", "Nina", "Omar", "Priya", "Jonas", "Aiko", "Mateo", "Zara", "Felix"];
     public Image? PlayerPic;
     public Picture[] AllPics = [];
+
+    public bool TakesBackKey => IsOpen;
 
     public static void ResetForLaunch() => PlayerRankNo = 15;
 

@@ -49,5 +49,6 @@ public sealed class SelectMultiLevel : GamePage
         Close();
         MenuManager.Obj?.ShowUpgrade();
         SceneHandover.BetAmount = fee;
+        SceneHandover.StakePaid = true;
     }
 }

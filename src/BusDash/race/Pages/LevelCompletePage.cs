@@ -22,10 +22,21 @@ public sealed class LevelCompletePage : GamePage
     [ThreadStatic]
     public static bool IsAiFirst;
 
+    public const string LevelCompleteTitle = "LEVEL COMPLETE";
+
+    /// <summary>A multiplayer result is a win or a loss, told below the title, never a level completed.</summary>
+    public const string RaceOverTitle = "RACE OVER";
+
     public Label? LevelScore_Txt;
     public Label? RaceReward_Txt;
     public Label? CoinsEarn_Txt;
     public Label? LevelPosition_Txt;
+
+    /// <summary>Beside the place's number, so that it reads as a place ("1st", "2nd").</summary>
+    public Label? PositionSuffix_Txt;
+
+    /// <summary>The page's own title, on its ribbon.</summary>
+    public Label? PageTitle;
     public Label? Tittle;
     public Label? RewardedCoinsText;
     public GameObject? Loading;
@@ -63,6 +74,7 @@ public sealed class LevelCompletePage : GamePage
         race?._player?.GameObject.SetActive(false);
         race?._ai[0]?.GameObject.SetActive(false);
         SettingsStore prefs = GameRun.Prefs;
+        Set(PageTitle, SceneHandover.isSinglePlayer ? LevelCompleteTitle : RaceOverTitle);
         if (SceneHandover.isSinglePlayer)
         {
             position?.SetActive(false);
@@ -91,12 +103,14 @@ public sealed class LevelCompletePage : GamePage
             {
                 int prize = EarnedCoins = Pay(SceneHandover.Prize);
                 Set(LevelPosition_Txt, "1");
+                Set(PositionSuffix_Txt, "st");
                 Set(Tittle, "RACE WIN");
                 Set(RewardedCoinsText, "Rewarded " + Number(prize) + " Coins");
             }
             else
             {
                 Set(LevelPosition_Txt, "2");
+                Set(PositionSuffix_Txt, "nd");
                 Set(Tittle, "RACE LOST");
                 Set(RewardedCoinsText, "No Reward");
             }

@@ -23,7 +23,7 @@ public sealed class PausePage : GamePage
         base.Open();
         if (UIManager.Obj is UIManager hud)
         {
-            hud.isGamePaused = true;
+            hud.Pause(RacePause.PausePage);
             Engine.Clock.TimeScale = 0;
         }
     }
@@ -33,7 +33,7 @@ public sealed class PausePage : GamePage
         base.Close();
         if (UIManager.Obj is UIManager hud)
         {
-            hud.isGamePaused = false;
+            hud.Unpause(RacePause.PausePage);
             Engine.Clock.TimeScale = 1;
         }
     }

@@ -30,8 +30,7 @@ public sealed class ResumePage : GamePage, IResumeOffer
         bool showing = IsOpen;
         base.Open();
         Engine.Clock.TimeScale = 1;
-        if (UIManager.Obj is UIManager hud)
-            hud.isGamePaused = true;
+        UIManager.Obj?.Pause(RacePause.LastChance);
         if (Tittle is not null)
             Tittle.Text = LevelFailPage.isTimeUP ? TimeUpTitle : RepairTitle;
         if (showing)
@@ -64,8 +63,7 @@ public sealed class ResumePage : GamePage, IResumeOffer
         CancelInvoke(nameof(StartCountDown));
         base.Close();
         Engine.Clock.TimeScale = 1;
-        if (UIManager.Obj is UIManager hud)
-            hud.isGamePaused = false;
+        UIManager.Obj?.Unpause(RacePause.LastChance);
     }
 
     /// <summary>Asks for a video; its first answer resumes the race or gives it up, if the page still shows by then. Later answers change nothing.</summary>

@@ -65,9 +65,18 @@ public sealed class MovingAICar : Component
     private const float SignalRange = 50f;
     private const float QueueRange = 40f;
 
+    /// <summary>More than any tyre can hold: a held car stops as fast as its grip allows.</summary>
+    private const float HoldBrakeTorque = 20000f;
+
     private bool wantFrozen;
     private bool wantBrakes;
     private bool brakesOn;
+
+    /// <summary>The race stands (paused, over, or its rival through): the car brakes to a stop and waits.</summary>
+    private bool held;
+
+    /// <summary>The brake lights as the car's own driving left them when it was held.</summary>
+    private bool lightsBeforeHold;
 
     private WheelCollider[] Wheels => wheels ??= [.. new[] { FrontLeftWheel, FrontRightWheel, RearLeftWheel, RearRightWheel }.OfType<WheelCollider>()];
 
@@ -146,8 +155,14 @@ public sealed class MovingAICar : Component
 
     protected override void LateUpdate()
     {
-        if (waypointContainer is null || UIManager.Obj is { } hud && (hud.isGamePaused || hud.IsLevelComplete || hud.IsLevelFail || hud.isAiReached))
+        if (waypointContainer is null)
             return;
+        if (UIManager.Obj is { } hud && (hud.isGamePaused || hud.IsLevelComplete || hud.IsLevelFail || hud.isAiReached))
+        {
+            Hold();
+            return;
+        }
+        LetGo();
         if (Engine.Input.WasKeyPressed(Key.Space))
         {
             GetWaypointsAI();
@@ -385,6 +400,27 @@ public sealed class MovingAICar : Component
     /// <summary>What the car sees ahead: things and signals, looking through zones and waypoints.</summary>
     private bool Ray(Transform from, float length, out RaycastHit hit) =>
         Engine.Physics.Raycast(from.Position, from.Forward, out hit, length, ~(1 << WorldKit.ZoneLayer), hitTriggers: true) && hit.GameObject != GameObject;
+
+    /// <summary>Skipping the drive step alone would leave the last torque and steering on, and the car would drive on blind.</summary>
+    private void Hold()
+    {
+        if (held)
+            return;
+        (held, lightsBeforeHold) = (true, brakesOn);
+        foreach (WheelCollider w in Wheels)
+            (w.MotorTorque, w.BrakeTorque, w.SteerAngle) = (0, HoldBrakeTorque, 0);
+        Brakes(true);
+    }
+
+    private void LetGo()
+    {
+        if (!held)
+            return;
+        held = false;
+        foreach (WheelCollider w in Wheels)
+            w.BrakeTorque = 0;
+        Brakes(lightsBeforeHold);
+    }
 
     private void Stop() => (IsRedSignal, wantFrozen, wantBrakes) = (true, true, true);
 
