@@ -1,5 +1,3 @@
-using System.Collections;
-using System.Globalization;
 using BusDash.Engine.Core;
 using BusDash.Engine.Online;
 using BusDash.Framework;
@@ -19,9 +17,6 @@ public sealed partial class NotificationController : Component, IPushSetup
         None = 0,
         Coins = 1,
     }
-
-    /// <summary>Seconds between two looks for due notifications.</summary>
-    public const float DueCheckSeconds = 60;
 
     /// <summary>The heading of the desktop's copy of a due notification.</summary>
     public const string DesktopTitle = "BusDash";
@@ -64,30 +59,7 @@ public sealed partial class NotificationController : Component, IPushSetup
     {
         instance = this;
         Services.Register<IPushSetup>(this);
-    }
-
-    /// <summary>Due notifications are looked for at start and every minute while the game runs.</summary>
-    protected override void Start() => InvokeRepeating(nameof(FetchDue), 0, DueCheckSeconds);
-
-    /// <summary>A click on the desktop's copy of the notification on show opens it as a click on the banner does.</summary>
-    protected override void Update()
-    {
-        if (Engine.Desktop.TryTakeOpened(out long id) && Banner?.Shown is ScheduledNotification shown && shown.Id == id)
-            Open(shown);
-    }
-
-    /// <summary>Asks the service for this installation's notifications whose time has come, once it is registered there.</summary>
-    public void FetchDue()
-    {
-        if (Engine.Online.Players.IsSignedIn && Banner is { Shown: null })
-            StartCoroutine(Deliver(Engine.Online.Notifications.Due()));
-    }
-
-    /// <summary>The player opened the notification on show: the service records it, then its reward is paid.</summary>
-    public void Open(ScheduledNotification notification)
-    {
-        Banner?.Hide();
-        StartCoroutine(Opening(Engine.Online.Notifications.MarkOpened(notification.Id), notification));
+        Opened.Recover(StoreManager.ADDCOINS);
     }
 
     /// <summary>Starts the push service with the configuration's app id, or the built-in one of the game's category.</summary>
@@ -123,42 +95,6 @@ public sealed partial class NotificationController : Component, IPushSetup
     /// <summary>A notification arrived while the game runs: only logged.</summary>
     public void HandleNotificationReceived(ScheduledNotification notification) =>
         Engine.Log.Info($"------- notification received: {notification.Contents.GetValueOrDefault("en")} data={Describe(notification.Data)}");
-
-    /// <summary>The player opened a notification: its coins, if it carries any, are paid.</summary>
-    public void HandleNotificationOpened(ScheduledNotification notification)
-    {
-        if (notification.Data is { } data && data.TryGetValue("coins", out string? coins)
-            && int.TryParse(coins, NumberStyles.None, CultureInfo.InvariantCulture, out int amount))
-            CallbacksController.instance?.AddCoins(amount, (int)AdManager.RewardDescType.WatchVideo, (int)AdManager.RewardType.Coins);
-        Banner?.Hide();
-        Engine.Desktop.CloseAll();
-        Engine.Log.Info("------- notifications cleared");
-    }
-
-    private IEnumerator Deliver(ServiceCall<NotificationList> due)
-    {
-        yield return due;
-        if (due.Value?.Notifications is not [ScheduledNotification first, ..])
-            yield break;
-        ServiceCall<ScheduledNotification> delivered = Engine.Online.Notifications.MarkDelivered(first.Id);
-        yield return delivered;
-        if (delivered.Error is not null || Banner is not { Shown: null } banner)
-            yield break;
-        HandleNotificationReceived(first);
-        banner.Show(first);
-        Engine.Desktop.Show(first.Id, DesktopTitle, first.Contents.GetValueOrDefault("en") ?? "");
-    }
-
-    private IEnumerator Opening(ServiceCall<ScheduledNotification> marked, ScheduledNotification notification)
-    {
-        yield return marked;
-        if (marked.Error is not null)
-        {
-            Engine.Log.Warning("------- notification could not be marked opened: " + marked.Error);
-            yield break;
-        }
-        HandleNotificationOpened(notification);
-    }
 
     private static string Describe(IReadOnlyDictionary<string, string>? data) =>
         data is null ? "none" : string.Join(",", data.Select(p => p.Key + "=" + p.Value));
