@@ -42,6 +42,20 @@ public sealed partial class NotificationController
     public void sendTestNotification(int TimeValue) => StartCoroutine(TestPost(TimeValue));
 
     /// <summary>
+    /// Moves <see cref="lasttime"/> on by <paramref name="NotificationsCount"/> periods (one at least)
+    /// and saves it as the schedule's time, as a chain that posted that many would; posts nothing.
+    /// </summary>
+    public void checkNotificationTime(int NotificationsCount)
+    {
+        lasttime = NotificationSchedule.Advance(lasttime, NotificationsCount, duration);
+        SaveTime();
+    }
+
+    /// <summary>How long ago the saved schedule time is (negative while it lies ahead); zero when none is saved, or none that can be read.</summary>
+    public TimeSpan GetFromLastTimer() =>
+        ReadSavedTime() is DateTimeOffset saved ? Engine.WallClock.GetUtcNow() - saved : TimeSpan.Zero;
+
+    /// <summary>
     /// The saved time, or null when it is absent or unreadable in every form. A time in an earlier
     /// version's form is written again in the round-trip form, so it is read that way from then on.
     /// </summary>

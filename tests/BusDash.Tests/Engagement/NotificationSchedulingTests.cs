@@ -186,6 +186,51 @@ public sealed class NotificationSchedulingTests : IDisposable
         Assert.Equal(nextIndex, game.Engine.Settings.GetInt(SavedKeys.LastUsedNotificationID));
     }
 
+    /// <summary>
+    /// After a first run whose notification is due 48 h on: moving the saved time on by whole periods
+    /// posts nothing, and the next run's pass continues the schedule from the time moved on.
+    /// </summary>
+    [Theory]
+    [InlineData(3, 192, 1)]
+    [InlineData(1, 96, 3)]
+    [InlineData(0, 96, 3)]
+    [InlineData(-4, 96, 3)]
+    public void checkNotificationTime_moves_the_saved_time_on_by_whole_periods_and_posts_nothing(int count, int savedHours, int postedNext)
+    {
+        DateTimeOffset start = Now;
+        HeadlessHost host = Run(1);
+        int scheduled = Scheduled(host).Count;
+
+        NotificationController.instance!.checkNotificationTime(count);
+        host.RunFor(2);
+
+        Assert.Equal(SavedNotificationTime.Text(start.AddHours(savedHours)), SavedText);
+        Assert.Equal(1, Posted);
+        Assert.Equal(scheduled, Scheduled(host).Count);
+        host = Run(postedNext, push => push.TotalNotivationsCount = 5);
+        Assert.Equal(start.AddHours(savedHours + 48 * postedNext), Scheduled(host)[^1].SendAfter);
+    }
+
+    /// <summary>The time from the saved schedule time to now, read in whichever form it was saved: zero when there is none, or none that can be read.</summary>
+    [Theory]
+    [InlineData(null, 0)]
+    [InlineData("2026-03-27T09:00:00.0000000Z", 10)]
+    [InlineData("2026-03-28T09:00:00.0000000Z", -14)]
+    [InlineData("03/27/2026 13:30:00", 6.5)]
+    [InlineData("next Thursday", 0)]
+    [InlineData("", 0)]
+    public void GetFromLastTimer_gives_the_time_since_the_saved_schedule_time(string? saved, double hours)
+    {
+        // Without the internet at start the scheduler is not set up, and saves no time of its own.
+        game.Launch().RunFor(1);
+        if (saved is not null)
+            game.Engine.Settings.SetString(SavedKeys.NotificationTime, saved);
+        clock.Advance(TimeSpan.FromHours(10));
+
+        Assert.Equal(saved is not null, game.Engine.Settings.HasKey(SavedKeys.NotificationTime));
+        Assert.Equal(TimeSpan.FromHours(hours), NotificationController.instance!.GetFromLastTimer());
+    }
+
     [Fact]
     public void Offline_the_chain_ends_without_a_device_and_keeps_the_saved_time()
     {
