@@ -22,12 +22,13 @@ internal sealed class EmbeddedService : IEmbeddedService
     private readonly Socket listener = new(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
     private readonly IContentSource? content;
     private readonly string? database;
+    private readonly TimeProvider clock;
     private readonly DebugLog log;
     private Task<RunningServer?>? starting;
 
-    private EmbeddedService(HostedContent? content, string? database, DebugLog log)
+    private EmbeddedService(HostedContent? content, string? database, TimeProvider clock, DebugLog log)
     {
-        (this.content, this.database, this.log) = (content is null ? null : new HostedContentSource(content), database, log);
+        (this.content, this.database, this.clock, this.log) = (content is null ? null : new HostedContentSource(content), database, clock, log);
         listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
         listener.Listen(128);
         Address = $"http://{listener.LocalEndPoint}";
@@ -38,12 +39,12 @@ internal sealed class EmbeddedService : IEmbeddedService
     /// <summary>Makes this program's embedded services.</summary>
     public static IEmbeddedServiceFactory Factory { get; } = new EmbeddedServiceFactory();
 
-    /// <summary>The service, or null (logged) when no loopback port can be had.</summary>
-    public static EmbeddedService? Start(HostedContent? content, string? database, DebugLog log)
+    /// <summary>The service on <paramref name="clock"/>'s time (the system's when none is given), or null (logged) when no loopback port can be had.</summary>
+    public static EmbeddedService? Start(HostedContent? content, string? database, DebugLog log, TimeProvider? clock = null)
     {
         try
         {
-            return new EmbeddedService(content, database, log);
+            return new EmbeddedService(content, database, clock ?? TimeProvider.System, log);
         }
         catch (SocketException e)
         {
@@ -73,7 +74,7 @@ internal sealed class EmbeddedService : IEmbeddedService
         {
             IServiceStore? store = database is null ? null : OpenStore(database);
             string? unavailable = database is not null && store is null ? StoreUnavailable : null;
-            return await ServiceServer.StartAsync(new ServerOptions { Content = content, Store = store, StoreUnavailable = unavailable, Listener = listener }).ConfigureAwait(false);
+            return await ServiceServer.StartAsync(new ServerOptions { Content = content, Store = store, StoreUnavailable = unavailable, Listener = listener, Clock = clock }).ConfigureAwait(false);
         }
         catch (Exception e)
         {
@@ -120,6 +121,6 @@ internal sealed class EmbeddedService : IEmbeddedService
 
     private sealed class EmbeddedServiceFactory : IEmbeddedServiceFactory
     {
-        public IEmbeddedService? Start(HostedContent? content, string? database, DebugLog log) => EmbeddedService.Start(content, database, log);
+        public IEmbeddedService? Start(HostedContent? content, string? database, TimeProvider clock, DebugLog log) => EmbeddedService.Start(content, database, log, clock);
     }
 }

@@ -34,7 +34,9 @@ public sealed class NotificationTests
 
         JsonElement delivered = (await service.Send(HttpMethod.Post, $"/v1/players/{id}/notifications/{soonerId}/delivered", token)).Body;
         Assert.Equal("delivered", delivered.GetProperty("status").GetString());
-        Assert.Empty(await List(service, $"/v1/players/{id}/notifications/due", token));
+        // Delivered is not opened: the notification stays on offer until the player opens it.
+        JsonElement onOffer = Assert.Single(await List(service, $"/v1/players/{id}/notifications/due", token));
+        Assert.Equal((soonerId, "delivered"), (onOffer.GetProperty("id").GetInt64(), onOffer.GetProperty("status").GetString()));
         Assert.Single(await List(service, $"/v1/players/{id}/notifications", token));
 
         service.Clock.Advance(TimeSpan.FromMinutes(5));
@@ -42,6 +44,34 @@ public sealed class NotificationTests
         Assert.Equal(("opened", "2026-12-24T10:00:00.000Z", "2026-12-24T10:05:00.000Z"),
             (opened.GetProperty("status").GetString(), opened.GetProperty("delivered_at").GetString(), opened.GetProperty("opened_at").GetString()));
         Assert.Equal("500", opened.GetProperty("data").GetProperty("coins").GetString());
+        Assert.Empty(await List(service, $"/v1/players/{id}/notifications/due", token));
+    }
+
+    /// <summary>A mark made again, as a client does whose answer was lost, keeps the first mark's time; opening a notification never delivered delivers it too.</summary>
+    [Theory]
+    [InlineData(new[] { "opened", "opened" }, 0, 0)]
+    [InlineData(new[] { "delivered", "opened", "opened", "delivered" }, 0, 1)]
+    [InlineData(new[] { "delivered", "delivered", "opened" }, 0, 2)]
+    public async Task Marks_made_again_change_nothing(string[] marks, int deliveredAtMark, int openedAtMark)
+    {
+        await using ServiceUnderTest service = await ServiceUnderTest.StartAsync();
+        (string id, string token) = await service.SignIn();
+        DateTimeOffset start = service.Clock.Now;
+        var due = new { contents = new { en = "Hello" }, include_player_ids = new[] { id }, send_after = SendAfter(start) };
+        long notification = (await service.Send(HttpMethod.Post, "/v1/notifications", token, due)).Body.GetProperty("ids")[0].GetInt64();
+
+        JsonElement last = default;
+        foreach (string mark in marks)
+        {
+            (HttpStatusCode status, last) = await service.Send(HttpMethod.Post, $"/v1/players/{id}/notifications/{notification}/{mark}", token);
+            Assert.Equal(HttpStatusCode.OK, status);
+            service.Clock.Advance(TimeSpan.FromMinutes(1));
+        }
+
+        string At(int mark) => start.AddMinutes(mark).UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+        Assert.Equal(("opened", At(deliveredAtMark), At(openedAtMark)),
+            (last.GetProperty("status").GetString(), last.GetProperty("delivered_at").GetString(), last.GetProperty("opened_at").GetString()));
+        Assert.Empty(await List(service, $"/v1/players/{id}/notifications/due", token));
     }
 
     [Fact]

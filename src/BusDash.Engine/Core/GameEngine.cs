@@ -43,6 +43,7 @@ public sealed class GameEngine : IDisposable
         Deployment = services.Deployment ?? new DeploymentSettings { ConfigHost = DeploymentSettings.NoHost };
         Online = services.Online ?? OnlineServices.Off();
         Desktop = services.Desktop ?? DesktopNotifications.Off(Log);
+        WallClock = services.WallClock ?? TimeProvider.System;
         Clock = new GameClock();
         Scheduler = new Scheduler(Clock.Scaled, Log);
         Tasks = new TaskRunner(Clock, Log);
@@ -57,6 +58,12 @@ public sealed class GameEngine : IDisposable
     }
 
     public GameClock Clock { get; }
+
+    /// <summary>
+    /// The date and time of day (as UTC) and the local time zone, for what is kept across runs; frames
+    /// run on <see cref="Clock"/>. A test fixes it, so that no result depends on when or where it runs.
+    /// </summary>
+    public TimeProvider WallClock { get; }
 
     public Scheduler Scheduler { get; }
 

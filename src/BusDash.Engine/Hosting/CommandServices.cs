@@ -15,6 +15,7 @@ public sealed class CommandServices : IDisposable
     private readonly DeploymentSettings deployment;
     private readonly DebugLog log = new(null, echoToStandardError: false, () => 0);
     private readonly IEmbeddedServiceFactory? embeddedServices;
+    private readonly TimeProvider clock;
     private IEmbeddedService? server;
     private OnlineServices? online;
 
@@ -23,6 +24,7 @@ public sealed class CommandServices : IDisposable
     {
         data = new DataFolder(options.DataDir, game.Title);
         embeddedServices = options.EmbeddedServices;
+        clock = options.WallClock ?? TimeProvider.System;
         if (data.Blocked() is string reason)
             throw new LaunchRefusedException(reason);
         deployment = DeploymentSettings.Load(data.DeploymentFile, game.DefaultDeployment, log);
@@ -81,7 +83,7 @@ public sealed class CommandServices : IDisposable
             return online;
         if (IsEmbedded)
         {
-            server = embeddedServices?.Start(null, data.ServicesDatabase, log);
+            server = embeddedServices?.Start(null, data.ServicesDatabase, clock, log);
             server?.Begin();
         }
         string? address = IsOff ? null : IsEmbedded ? server?.Address : Services;

@@ -68,7 +68,7 @@ public static class GameLauncher
         string servicesChosen = deployment.Services;
         bool embeddedServices = servicesChosen == DeploymentSettings.EmbeddedHost;
         IEmbeddedService? server = content is not null || embeddedServices
-            ? StartEmbedded(options.EmbeddedServices, content, embeddedServices ? data.ServicesDatabase : null, log)
+            ? StartEmbedded(options.EmbeddedServices, content, embeddedServices ? data.ServicesDatabase : null, options.WallClock ?? TimeProvider.System, log)
             : null;
         string embedded = server?.Address ?? DeploymentSettings.NoHost;
         deployment = deployment with
@@ -83,7 +83,7 @@ public static class GameLauncher
         var online = new OnlineServices(
             deployment.Services == DeploymentSettings.NoHost ? null : deployment.Services, servicesChosen, deployment.DownloadTimeout, new CredentialsFile(data.PlayerFile));
         var desktop = new DesktopNotifications(options.NotificationBus ?? (options.Headless ? null : DesktopNotifications.SessionBus), game.Title, log);
-        prepared.Services = new EngineServices(log, settings, new GameRandom(options.Seed), platform, downloads, deployment, online, desktop);
+        prepared.Services = new EngineServices(log, settings, new GameRandom(options.Seed), platform, downloads, deployment, online, desktop, options.WallClock);
         prepared.Server = server;
         return prepared;
     }
@@ -117,11 +117,11 @@ public static class GameLauncher
     }
 
     /// <summary>The program's embedded service, or null (logged) when it has none or it cannot have a port.</summary>
-    private static IEmbeddedService? StartEmbedded(IEmbeddedServiceFactory? factory, HostedContent? content, string? database, DebugLog log)
+    private static IEmbeddedService? StartEmbedded(IEmbeddedServiceFactory? factory, HostedContent? content, string? database, TimeProvider clock, DebugLog log)
     {
         if (factory is null)
             log.Info("this program runs no embedded service; the embedded configuration host and services are off.");
-        return factory?.Start(content, database, log);
+        return factory?.Start(content, database, clock, log);
     }
 
     /// <summary>Leaves a commented template where a deployer will look for the settings, once.</summary>

@@ -8,7 +8,7 @@ public interface IEmbeddedServiceFactory
 {
     /// <summary>
     /// A service that serves <paramref name="content"/> and, when <paramref name="database"/> is given,
-    /// keeps the players in that file; null (logged) when it cannot have a port.
+    /// keeps the players in that file, on <paramref name="clock"/>'s time; null (logged) when it cannot have a port.
     /// </summary>
-    IEmbeddedService? Start(HostedContent? content, string? database, DebugLog log);
+    IEmbeddedService? Start(HostedContent? content, string? database, TimeProvider clock, DebugLog log);
 }

@@ -48,6 +48,9 @@ public sealed record LaunchOptions
     /// </summary>
     public IEmbeddedServiceFactory? EmbeddedServices { get; init; }
 
+    /// <summary>The date, time of day and time zone of the run and of its embedded service; null: the system's. Not on the command line: tests fix it.</summary>
+    public TimeProvider? WallClock { get; init; }
+
     /// <summary>The host's own lines of the help text; the game's options and commands follow them.</summary>
     public static string HostOptionsHelp => $"""
           --headless            run the game loop without a window, on a simulated clock, as fast as possible

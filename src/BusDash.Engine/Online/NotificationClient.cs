@@ -21,11 +21,12 @@ public sealed class NotificationClient
     /// <summary>Every notification of the player not delivered yet, the soonest first.</summary>
     public ServiceCall<NotificationList> Scheduled() => List("");
 
-    /// <summary>The player's notifications whose time has come and that are not delivered yet.</summary>
+    /// <summary>The player's notifications whose time has come and that are not opened yet, delivered or not.</summary>
     public ServiceCall<NotificationList> Due() => List("/due");
 
     public ServiceCall<ScheduledNotification> MarkDelivered(long id) => Mark(id, "delivered");
 
+    /// <summary>Marks the notification opened; marking it again changes nothing, so a call whose answer did not come may be made again.</summary>
     public ServiceCall<ScheduledNotification> MarkOpened(long id) => Mark(id, "opened");
 
     private ServiceCall<NotificationList> List(string which) =>

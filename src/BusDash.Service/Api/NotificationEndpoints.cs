@@ -11,7 +11,9 @@ namespace BusDash.Service.Api;
 /// Scheduled notifications. A post carries "contents" (texts by language, "en" required), an optional
 /// "data" map handed back when the notification is opened, "include_player_ids" and "send_after"
 /// (UTC, "dddd, dd MMMM yyyy HH:mm:ss" in the invariant culture, or ISO 8601 with its offset).
-/// A player schedules only for itself.
+/// A player schedules only for itself. A notification is listed as scheduled until it is delivered,
+/// and as due from its time on until it is opened: delivered and opened are marked apart, and marking
+/// again changes nothing, so a client may repeat a mark whose answer it did not get.
 /// </summary>
 internal static class NotificationEndpoints
 {
@@ -37,13 +39,13 @@ internal static class NotificationEndpoints
         api.MapGet("/players/{playerId}/notifications", (HttpContext context, string playerId) =>
         {
             PlayerRecord player = Caller.AuthenticateAs(context, store, playerId);
-            return ApiResults.Ok(new { notifications = store.Undelivered(player.Id, null).Select(View) });
+            return ApiResults.Ok(new { notifications = store.Undelivered(player.Id).Select(View) });
         });
 
         api.MapGet("/players/{playerId}/notifications/due", (HttpContext context, string playerId) =>
         {
             PlayerRecord player = Caller.AuthenticateAs(context, store, playerId);
-            return ApiResults.Ok(new { notifications = store.Undelivered(player.Id, clock.GetUtcNow()).Select(View) });
+            return ApiResults.Ok(new { notifications = store.Unopened(player.Id, clock.GetUtcNow()).Select(View) });
         });
 
         api.MapPost("/players/{playerId}/notifications/{notificationId}/{state}", (HttpContext context, string playerId, string notificationId, string state) =>

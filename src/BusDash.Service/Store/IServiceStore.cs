@@ -27,10 +27,19 @@ public interface IServiceStore
     /// <summary>Schedules one notification for each recipient; null when a recipient already has <paramref name="maxScheduled"/> waiting.</summary>
     IReadOnlyList<NotificationRecord>? AddNotifications(NewNotification notification, DateTimeOffset now, int maxScheduled);
 
-    /// <summary>The player's notifications not delivered yet; only those due by <paramref name="dueBy"/> when it is given.</summary>
-    IReadOnlyList<NotificationRecord> Undelivered(string playerId, DateTimeOffset? dueBy);
+    /// <summary>The player's notifications not delivered yet, the soonest first.</summary>
+    IReadOnlyList<NotificationRecord> Undelivered(string playerId);
 
-    /// <summary>Marks the player's notification delivered, or opened (and so delivered); null when the player has none of that id.</summary>
+    /// <summary>
+    /// The player's notifications due by <paramref name="dueBy"/> and not opened yet, delivered or not,
+    /// the soonest first: one stays on offer until the player opens it.
+    /// </summary>
+    IReadOnlyList<NotificationRecord> Unopened(string playerId, DateTimeOffset dueBy);
+
+    /// <summary>
+    /// Marks the player's notification delivered, or opened (and so delivered); a mark made again keeps
+    /// the first one's time. Null when the player has none of that id.
+    /// </summary>
     NotificationRecord? Mark(string playerId, long notificationId, bool opened, DateTimeOffset now);
 }
 

@@ -40,5 +40,9 @@ internal static class Schema
         );
         CREATE INDEX notifications_waiting ON notifications(player_id, delivered_at, send_after);
         """,
+        // A due notification stays on offer until it is opened, delivered or not.
+        """
+        CREATE INDEX notifications_on_offer ON notifications(player_id, opened_at, send_after);
+        """,
     ];
 }

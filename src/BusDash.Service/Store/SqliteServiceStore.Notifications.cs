@@ -29,13 +29,23 @@ public sealed partial class SqliteServiceStore
         return added;
     }
 
-    public IReadOnlyList<NotificationRecord> Undelivered(string playerId, DateTimeOffset? dueBy)
+    public IReadOnlyList<NotificationRecord> Undelivered(string playerId)
     {
         using SqliteConnection connection = Open();
         using SqliteCommand command = Command(connection, $"""
             SELECT {NotificationColumns} FROM notifications
-            WHERE player_id = $id AND delivered_at IS NULL AND send_after <= $due ORDER BY send_after, id;
-            """, [("$id", playerId), ("$due", dueBy is { } due ? Millis(due) : long.MaxValue)]);
+            WHERE player_id = $id AND delivered_at IS NULL ORDER BY send_after, id;
+            """, [("$id", playerId)]);
+        return ReadNotifications(command);
+    }
+
+    public IReadOnlyList<NotificationRecord> Unopened(string playerId, DateTimeOffset dueBy)
+    {
+        using SqliteConnection connection = Open();
+        using SqliteCommand command = Command(connection, $"""
+            SELECT {NotificationColumns} FROM notifications
+            WHERE player_id = $id AND opened_at IS NULL AND send_after <= $due ORDER BY send_after, id;
+            """, [("$id", playerId), ("$due", Millis(dueBy))]);
         return ReadNotifications(command);
     }
 
@@ -43,7 +53,6 @@ public sealed partial class SqliteServiceStore
     {
         using SqliteConnection connection = Open();
         using WriteTransaction transaction = BeginWrite(connection);
-        // The first delivery and the first opening count; marking again keeps their times.
         Execute(connection, $"""
             UPDATE notifications SET delivered_at = COALESCE(delivered_at, $now)
             {(opened ? ", opened_at = COALESCE(opened_at, $now)" : "")}

@@ -79,6 +79,6 @@ public sealed class NotificationBanner : Component
     private void Click()
     {
         if (shown is ScheduledNotification opened)
-            NotificationController.instance?.Open(opened);
+            NotificationController.instance?.HandleNotificationOpened(opened);
     }
 }

@@ -27,6 +27,9 @@ public static class SavedKeys
     public const string LastUsedNotificationID = "LastUsedNotificationID";
     public const string NotificationFirstTime = "firstTime";
     public const string NotificationTime = "NotificationTime";
+
+    /// <summary>The notifications opened here whose opening the service has not recorded yet (see <c>OpenedNotifications</c>).</summary>
+    public const string OpenedNotifications = "OpenedNotifications";
     public const string IsGoogleAuthenticate = "IsGoogleAuthenticate";
 
     /// <summary>"BestTime1" … "BestTime15": a level's best single-player time in milliseconds; absent or 0 while it has none.</summary>

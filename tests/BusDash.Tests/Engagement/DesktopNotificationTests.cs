@@ -6,14 +6,18 @@ using BusDash.Engine.Notifications;
 using BusDash.Engine.Online;
 using BusDash.State;
 using BusDash.Tests.Support;
+using Microsoft.Extensions.Time.Testing;
 
 namespace BusDash.Tests.Engagement;
 
 /// <summary>A due notification also shown by the desktop's notification service on the session bus, and what a click there does.</summary>
 public sealed class DesktopNotificationTests : IDisposable
 {
-    private readonly GameRunner game = new();
+    private readonly FakeTimeProvider clock = TestClocks.At();
+    private readonly GameRunner game;
     private readonly PrivateBus bus = new();
+
+    public DesktopNotificationTests() => game = new GameRunner(clock);
 
     private bool BannerShown => MenuVisit.IsShown(game, "NotificationBanner");
 
@@ -29,7 +33,7 @@ public sealed class DesktopNotificationTests : IDisposable
     {
         HeadlessHost host = MenuVisit.First(game);
         PlayerCredentials player = Answer(host, game.Engine.Online.Players.SignIn("Tester"));
-        string due = DateTime.UtcNow.AddMinutes(-1).ToString("dddd, dd MMMM yyyy HH:mm:ss", CultureInfo.InvariantCulture);
+        string due = clock.GetUtcNow().AddMinutes(-1).UtcDateTime.ToString("dddd, dd MMMM yyyy HH:mm:ss", CultureInfo.InvariantCulture);
         Answer(host, game.Engine.Online.Notifications.Post(new NotificationPayload(
             new Dictionary<string, string> { ["en"] = "Your bus is waiting: 500 coins" }, new Dictionary<string, string> { ["coins"] = "500" }, [player.PlayerId], due)));
         host = game.Launch(configHost: DeploymentSettings.NoHost, notificationBus: notificationBus);

@@ -6,15 +6,21 @@ using BusDash.Engine.Online;
 using BusDash.Engine.UI;
 using BusDash.State;
 using BusDash.Tests.Support;
+using Microsoft.Extensions.Time.Testing;
 
 namespace BusDash.Tests.Engagement;
 
-/// <summary>A notification scheduled in one run and due by a later one shows as a banner; clicking it pays its coins once.</summary>
+/// <summary>A notification scheduled in one run and due by a later one shows as a banner, in that run and the later ones until it is opened; clicking it pays its coins once.</summary>
 public sealed class NotificationDeliveryTests : IDisposable
 {
-    private readonly GameRunner game = new();
+    private readonly FakeTimeProvider clock = TestClocks.At();
+    private readonly GameRunner game;
+
+    public NotificationDeliveryTests() => game = new GameRunner(clock);
 
     private bool BannerShown => MenuVisit.IsShown(game, "NotificationBanner");
+
+    private string BannerText => game.Engine.Find("Body")!.GetComponent<Label>()!.Text;
 
     private T Answer<T>(HeadlessHost host, ServiceCall<T> call) where T : class
     {
@@ -23,18 +29,24 @@ public sealed class NotificationDeliveryTests : IDisposable
         return call.Value!;
     }
 
+    /// <summary>Posts a notification for this installation's player, due <paramref name="dueIn"/> from now on the test's clock.</summary>
+    private void Post(HeadlessHost host, string text, string? coins, TimeSpan dueIn)
+    {
+        PlayerCredentials player = Answer(host, game.Engine.Online.Players.SignIn("Tester"));
+        string due = (clock.GetUtcNow() + dueIn).UtcDateTime.ToString("dddd, dd MMMM yyyy HH:mm:ss", CultureInfo.InvariantCulture);
+        Answer(host, game.Engine.Online.Notifications.Post(new NotificationPayload(
+            new Dictionary<string, string> { ["en"] = text }, coins is null ? null : new Dictionary<string, string> { ["coins"] = coins }, [player.PlayerId], due)));
+    }
+
     [Fact]
     public void A_due_notification_of_an_earlier_run_shows_at_start_and_pays_its_coins_once_when_clicked()
     {
         HeadlessHost host = MenuVisit.First(game);
-        PlayerCredentials player = Answer(host, game.Engine.Online.Players.SignIn("Tester"));
-        string due = DateTime.UtcNow.AddMinutes(-1).ToString("dddd, dd MMMM yyyy HH:mm:ss", CultureInfo.InvariantCulture);
-        Answer(host, game.Engine.Online.Notifications.Post(new NotificationPayload(
-            new Dictionary<string, string> { ["en"] = "Come back for 500 coins" }, new Dictionary<string, string> { ["coins"] = "500" }, [player.PlayerId], due)));
+        Post(host, "Come back for 500 coins", "500", TimeSpan.FromMinutes(-1));
 
         host = game.Launch();
         Assert.True(host.RunUntil(() => BannerShown, 5));
-        Assert.Equal("Come back for 500 coins", game.Engine.Find("Body")!.GetComponent<Label>()!.Text);
+        Assert.Equal("Come back for 500 coins", BannerText);
         int before = StoreManager.GET_COINS();
         host.Click("NotificationBannerBtn");
         host.RunFor(1);
@@ -51,16 +63,47 @@ public sealed class NotificationDeliveryTests : IDisposable
     public void A_notification_that_falls_due_while_the_game_runs_shows_at_the_next_minute()
     {
         HeadlessHost host = MenuVisit.First(game);
-        PlayerCredentials player = Answer(host, game.Engine.Online.Players.SignIn("Tester"));
         host.RunFor(5);
         Assert.False(BannerShown);
-        string due = DateTime.UtcNow.AddSeconds(-1).ToString("dddd, dd MMMM yyyy HH:mm:ss", CultureInfo.InvariantCulture);
-        Answer(host, game.Engine.Online.Notifications.Post(new NotificationPayload(
-            new Dictionary<string, string> { ["en"] = "A text" }, null, [player.PlayerId], due)));
+        Post(host, "A text", null, TimeSpan.FromSeconds(-1));
 
         host.RunFor(30);
         Assert.False(BannerShown);
         Assert.True(host.RunUntil(() => BannerShown, 40));
+    }
+
+    /// <summary>
+    /// A notification whose banner showed and was not clicked before the run ended (and the window
+    /// lost the focus first, or did not) is offered again by the next run, and pays once when opened
+    /// there; the run after that offers it no more.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_notification_shown_but_not_opened_is_offered_again_at_the_next_launch(bool focusLost)
+    {
+        HeadlessHost host = MenuVisit.First(game);
+        Post(host, "Come back for 500 coins", "500", TimeSpan.FromMinutes(-1));
+        host = game.Launch();
+        Assert.True(host.RunUntil(() => BannerShown, 5));
+        int before = StoreManager.GET_COINS();
+        if (focusLost)
+            game.Engine.Window.ReportFocus(false);
+        host.RunFor(2);
+        clock.Advance(TimeSpan.FromHours(3));
+
+        host = game.Launch();
+        Assert.True(host.RunUntil(() => BannerShown, 5), "the notification shown in the last run is not offered again");
+        Assert.Equal("Come back for 500 coins", BannerText);
+        Assert.Equal(before, StoreManager.GET_COINS());
+        host.Click("NotificationBannerBtn");
+        host.RunFor(1);
+        Assert.Equal(before + 500, StoreManager.GET_COINS());
+
+        host = game.Launch();
+        host.RunFor(2 * NotificationController.DueCheckSeconds + 1);
+        Assert.False(BannerShown);
+        Assert.Equal(before + 500, StoreManager.GET_COINS());
     }
 
     /// <summary>The tester's option posts the current text once, shows it when due, and leaves the schedule's saved time alone.</summary>

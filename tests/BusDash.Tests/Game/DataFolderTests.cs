@@ -116,7 +116,7 @@ public sealed class DataFolderTests : IDisposable
 
         public string Address => "http://127.0.0.1:9";
 
-        public IEmbeddedService Start(HostedContent? content, string? database, DebugLog log) => this;
+        public IEmbeddedService Start(HostedContent? content, string? database, TimeProvider clock, DebugLog log) => this;
 
         public void Begin()
         {

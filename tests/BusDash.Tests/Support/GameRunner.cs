@@ -5,7 +5,8 @@ using BusDash.Engine.Hosting;
 namespace BusDash.Tests.Support;
 
 /// <summary>Boots the real game headless on a data folder; several launches can share the folder.</summary>
-public sealed class GameRunner : IDisposable
+/// <param name="wallClock">the date, time of day and time zone of every launch and its embedded service; null: the system's</param>
+public sealed class GameRunner(TimeProvider? wallClock = null) : IDisposable
 {
     private readonly TempDir data = new();
     private readonly List<string> log = [];
@@ -37,7 +38,7 @@ public sealed class GameRunner : IDisposable
         host?.Dispose();
         lock (log)
             log.Clear();
-        var options = new LaunchOptions { Headless = true, DataDir = data.Path, Seed = 1, ConfigHost = configHost, Services = services, NotificationBus = notificationBus, EmbeddedServices = EmbeddedService.Factory };
+        var options = new LaunchOptions { Headless = true, DataDir = data.Path, Seed = 1, ConfigHost = configHost, Services = services, NotificationBus = notificationBus, EmbeddedServices = EmbeddedService.Factory, WallClock = wallClock };
         host = new HeadlessHost(start ?? new BusDashGame(), options, platform: platform ?? new FixedPlatform());
         host.Engine.Log.Written += (_, line) =>
         {
