@@ -5,10 +5,10 @@ using BusDash.Engine.Hosting;
 namespace BusDash.Bench;
 
 /// <param name="Level">the level to run; none: every level, each in a fresh process (headless)</param>
-/// <param name="Seconds">simulated seconds measured after the warm-up</param>
+/// <param name="Seconds">simulated seconds measured after the warm-up; none: the window bench's default, the headless bench's whole race</param>
 /// <param name="Cars">traffic cars the headless bench adds to the level, all driving</param>
 /// <param name="Multiplayer">race against the rival bus</param>
-internal sealed record BenchOptions(int? Level, double Seconds, int Cars = 0, bool Multiplayer = false)
+internal sealed record BenchOptions(int? Level, double? Seconds, int Cars = 0, bool Multiplayer = false)
 {
     /// <summary>Fresh processes started per kind in the start-up bench.</summary>
     public int Runs { get; init; } = 7;
@@ -16,12 +16,9 @@ internal sealed record BenchOptions(int? Level, double Seconds, int Cars = 0, bo
     /// <summary>The window bench measures the main menu alone.</summary>
     public bool MenuOnly { get; init; }
 
-    /// <summary>Frames run before measuring: the first chunks are baked and the code is compiled.</summary>
-    public const double WarmUpSeconds = 2;
-
     public static bool TryParse(string[] args, out BenchOptions options)
     {
-        options = new BenchOptions(null, 25);
+        options = new BenchOptions(null, null);
         for (int i = 0; i < args.Length; i++)
         {
             string? value = i + 1 < args.Length ? args[i + 1] : null;
@@ -63,8 +60,11 @@ internal sealed record BenchOptions(int? Level, double Seconds, int Cars = 0, bo
     {
         yield return "--level";
         yield return level.ToString(CultureInfo.InvariantCulture);
-        yield return "--seconds";
-        yield return Seconds.ToString(CultureInfo.InvariantCulture);
+        if (Seconds is double seconds)
+        {
+            yield return "--seconds";
+            yield return seconds.ToString(CultureInfo.InvariantCulture);
+        }
         if (Cars > 0)
         {
             yield return "--cars";

@@ -7,9 +7,6 @@ internal sealed class FrameStats(string name)
 {
     private readonly List<double> samples = [];
 
-    public FrameStats(string name, int capacity)
-        : this(name) => samples.Capacity = capacity;
-
     public void Add(TimeSpan time) => samples.Add(time.TotalMilliseconds);
 
     public int Count => samples.Count;

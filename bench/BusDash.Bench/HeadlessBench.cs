@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
+using System.Runtime;
 using BusDash.Engine.Core;
 using BusDash.Engine.Hosting;
 using BusDash.Engine.Vehicles;
@@ -10,9 +11,11 @@ using BusDash.Race.Traffic;
 namespace BusDash.Bench;
 
 /// <summary>
-/// The cost of the game's update per frame on a level, with nothing drawn. One level runs in this
-/// process (<c>--level N</c>, the protocol); without a level the bench starts itself once per level, so
-/// every level is measured from a fresh process, its code compiled anew as a player's would be.
+/// The cost of the game's update per frame on a level, with nothing drawn, over a whole race: the
+/// launch, a warm-up at the game's pace, then the rest of the race flat out until it ends, each
+/// reported apart. One level runs in this process (<c>--level N</c>, the protocol); without a level
+/// the bench starts itself once per level, so every level is measured from a fresh process, its code
+/// compiled anew as a player's would be.
 /// </summary>
 internal static class HeadlessBench
 {
@@ -38,41 +41,62 @@ internal static class HeadlessBench
         return failed == 0 ? 0 : 1;
     }
 
+    /// <summary>
+    /// Simulated seconds from the launch that are run at the game's own pace and reported apart: the
+    /// shield offer and the first second of driving (in multiplayer, the countdown). At the bench's pace a
+    /// simulated second takes a hundredth of a real one or less, and the code the race starts running
+    /// waits for the runtime's background compiler for 10 to 45 simulated seconds; held to the real
+    /// clock, the compiler catches up within these, as it does in the window.
+    /// </summary>
+    public const double WarmUpSeconds = 5;
+
+    /// <summary>Simulated seconds after which a race that has not ended is cut off: the longest level's time and the last chance, with room to spare.</summary>
+    public const double RaceCapSeconds = 300;
+
     private static int RunLevel(int level, BenchOptions options)
     {
         string data = Directory.CreateTempSubdirectory("busdash-bench").FullName;
         try
         {
+            long compiledBefore = JitInfo.GetCompiledMethodCount();
             long launchStart = Stopwatch.GetTimestamp();
             using var host = new HeadlessHost(BenchOptions.RaceGame(level, options.Multiplayer), BenchOptions.Launch(data) with { Headless = true });
             TimeSpan launch = Stopwatch.GetElapsedTime(launchStart);
+            long launchCompiled = JitInfo.GetCompiledMethodCount() - compiledBefore;
 
-            long warmStart = Stopwatch.GetTimestamp();
-            host.Step();
-            if (options.Cars > 0)
-                AddCars(host, options.Cars);
-            host.RunFor(BenchOptions.WarmUpSeconds - host.Time);
-            TimeSpan warmUp = Stopwatch.GetElapsedTime(warmStart);
-
-            int frames = (int)Math.Round(options.Seconds / HeadlessHost.FrameTime);
-            var update = new FrameStats("update", frames);
-            int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
-            long allocated = GC.GetAllocatedBytesForCurrentThread();
-            for (int frame = 0; frame < frames; frame++)
+            var traffic = new TrafficCount(host.Engine);
+            var warmUp = new PhaseMeter(traffic);
+            var pacer = new RealTimePacer();
+            void WarmUpFrame()
             {
-                long start = Stopwatch.GetTimestamp();
-                host.Step();
-                update.Add(Stopwatch.GetElapsedTime(start));
+                warmUp.Step(host);
+                pacer.EndFrame();
             }
-            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-            (gen0, gen1, gen2) = (GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2);
+            WarmUpFrame();
+            if (options.Cars > 0)
+                AddCars(host, options.Cars, WarmUpFrame);
+            string? outcome = RaceOutcome.Now();
+            while (outcome is null && host.Time < WarmUpSeconds - HeadlessHost.FrameTime / 2)
+            {
+                WarmUpFrame();
+                outcome = RaceOutcome.Now();
+            }
 
-            int cars = host.Engine.FindAllWithTag("AI").Count(g => g.GetComponent<MovingAICar>() is not null);
-            double perFrame = (double)allocated / frames;
+            var steady = new PhaseMeter(traffic);
+            double end = Math.Min(RaceCapSeconds, host.Time + (options.Seconds ?? RaceCapSeconds)) - HeadlessHost.FrameTime / 2;
+            while (outcome is null && host.Time < end)
+            {
+                steady.Step(host);
+                outcome = RaceOutcome.Now();
+            }
+
+            string ending = outcome ?? (host.Time >= RaceCapSeconds - HeadlessHost.FrameTime ? "cut off at the cap" : "cut off by --seconds");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"level {Kit.SceneHandover.CurrentLevel,2}{(options.Multiplayer ? " multiplayer" : "")}, {cars,3} cars: update mean {update.Mean:0.000} ms, p99 {update.Percentile(0.99):0.000} ms, {HeadlessHost.FrameTime * 1000 / Math.Max(1e-6, update.Mean):0}x real time"
-                + $" | launch {launch.TotalMilliseconds:0} ms, warm-up {BenchOptions.WarmUpSeconds:0} s in {warmUp.TotalMilliseconds:0} ms"
-                + $" | {perFrame:0} B/frame, collections/frame gen0 {(double)gen0 / frames:0.0000} gen1 {(double)gen1 / frames:0.0000} gen2 {(double)gen2 / frames:0.0000}"));
+                $"{Race(level, options)}: {ending} at {host.Time:0.0} simulated s, most traffic cars at once {Math.Max(warmUp.BusiestTraffic, steady.BusiestTraffic)}; launch {launch.TotalMilliseconds:0} ms, {launchCompiled} methods compiled"));
+            Console.WriteLine(PhaseMeter.Header);
+            Console.WriteLine(warmUp.Row("warm-up"));
+            Console.WriteLine(steady.Row("steady"));
+            Console.WriteLine();
             return 0;
         }
         finally
@@ -81,12 +105,23 @@ internal static class HeadlessBench
         }
     }
 
+    /// <summary>The race as run: a multiplayer race draws its own level, whichever was asked for.</summary>
+    private static string Race(int level, BenchOptions options)
+    {
+        int shown = Kit.SceneHandover.CurrentLevel;
+        return string.Create(CultureInfo.InvariantCulture, $"level {shown}")
+            + (shown != level ? string.Create(CultureInfo.InvariantCulture, $" (--level {level})") : "")
+            + (options.Multiplayer ? ", multiplayer" : "")
+            + (options.Cars > 0 ? string.Create(CultureInfo.InvariantCulture, $", {options.Cars} cars added") : "");
+    }
+
     /// <summary>
     /// Lays <paramref name="count"/> traffic cars along the level, alternately on the lane that runs with
     /// the route and on the oncoming lane, spread evenly from start to end, each on a waypoint as the
-    /// level's own traffic is placed, and sets every one driving at once, wherever the bus is.
+    /// level's own traffic is placed, and sets every one driving at once, wherever the bus is; the two
+    /// frames in which the cars start are run by <paramref name="frame"/>.
     /// </summary>
-    private static void AddCars(HeadlessHost host, int count)
+    private static void AddCars(HeadlessHost host, int count, Action frame)
     {
         GameEngine engine = host.Engine;
         IngameManager race = IngameManager.Obj ?? throw new InvalidOperationException("no race");
@@ -110,7 +145,8 @@ internal static class HeadlessBench
             car.Transform.LocalEulerAngles = lane[index].LocalEulerAngles + new System.Numerics.Vector3(0, oncoming ? 180 : 0, 0);
             added.Add(car.GetComponentInChildren<MovingAICar>()!);
         }
-        host.Step(2);
+        frame();
+        frame();
         foreach (MovingAICar car in added)
             car.MoveNow();
     }

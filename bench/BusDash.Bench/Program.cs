@@ -13,8 +13,10 @@ if (args.Length == 0 || args[0] is not ("window" or "headless" or "startup") || 
     Console.Error.WriteLine("""
         usage: BusDash.Bench window   [--level N] [--seconds S] [--menu]   a race and the main menu drawn in a 1280x720 window
                BusDash.Bench headless [--level N] [--seconds S] [--cars N] [--multiplayer]
-                                                          the game's update alone: one level in this process, or
-                                                          without --level each level in a fresh process;
+                                                          the game's update alone over a whole race: one level in
+                                                          this process, or without --level each level in a fresh
+                                                          process; the first 5 s at real time (the warm-up), the
+                                                          rest flat out until the race ends, or S s more at most;
                                                           --cars adds N traffic cars, all driving
                BusDash.Bench startup  [--level N] [--runs R]               first frames of fresh processes: an empty window, the menu, a race
                BusDash.Bench soak     --races N [--seconds S]              N races in one process, memory after each

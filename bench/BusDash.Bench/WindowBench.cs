@@ -21,9 +21,16 @@ internal static class WindowBench
     /// <summary>Simulated seconds allowed for the start-up road to reach the main menu.</summary>
     private const double MenuRoadLimit = 15;
 
+    /// <summary>Simulated seconds measured of the race and of the menu unless <c>--seconds</c> says otherwise.</summary>
+    private const double DefaultSeconds = 25;
+
+    /// <summary>Frames run before measuring: the first chunks are baked and the code is compiled.</summary>
+    private const double WarmUpSeconds = 2;
+
     public static int Run(BenchOptions options)
     {
         int level = options.Level ?? 4;
+        double seconds = options.Seconds ?? DefaultSeconds;
         string data = Directory.CreateTempSubdirectory("busdash-bench").FullName;
         RaylibLog.Install();
         Raylib.InitWindow((int)Canvas.ReferenceWidth, (int)Canvas.ReferenceHeight, "BusDash bench");
@@ -34,7 +41,7 @@ internal static class WindowBench
             {
                 using GameEngine engine = GameLauncher.Launch(BenchOptions.RaceGame(level), BenchOptions.Launch(data), echoLog: false);
                 using var picture = new WindowPicture(FontAtlas.Make(FontAtlas.BundledFile, out _));
-                Measured race = Measure(engine, picture, options.Seconds);
+                Measured race = Measure(engine, picture, seconds);
                 raceFrame = race.Frame.Median;
                 Console.WriteLine(Describe($"level {level}", race));
             }
@@ -48,7 +55,7 @@ internal static class WindowBench
                     Console.Error.WriteLine("the main menu did not open");
                     return 1;
                 }
-                Measured menu = Measure(engine, picture, options.Seconds);
+                Measured menu = Measure(engine, picture, seconds);
                 string ratio = raceFrame is double r ? string.Create(CultureInfo.InvariantCulture, $"; {r / Math.Max(1e-6, menu.Frame.Median):0.0}x the race's frame rate") : "";
                 Console.WriteLine(Describe("main menu", menu) + ratio);
             }
@@ -67,7 +74,7 @@ internal static class WindowBench
     private static Measured Measure(GameEngine engine, WindowPicture picture, double seconds, ScriptedInput? input = null)
     {
         var (update, world, present, frame) = (new FrameStats("update"), new FrameStats("world"), new FrameStats("present"), new FrameStats("frame"));
-        int warmUp = (int)(BenchOptions.WarmUpSeconds / HeadlessHost.FrameTime), measured = (int)(seconds / HeadlessHost.FrameTime);
+        int warmUp = (int)(WarmUpSeconds / HeadlessHost.FrameTime), measured = (int)(seconds / HeadlessHost.FrameTime);
         TimeSpan cpuAtStart = TimeSpan.Zero;
         for (int i = 0; i < warmUp + measured && !Raylib.WindowShouldClose(); i++)
         {
