@@ -1,5 +1,4 @@
 using BusDash.Bench;
-using BusDash.Engine.Core;
 using BusDash.Engine.Hosting;
 using BusDash.Race.Traffic;
 using BusDash.Tests.Support;
