@@ -12,7 +12,7 @@ namespace BusDash.Tests.Engagement;
 /// <summary>A due notification also shown by the desktop's notification service on the session bus, and what a click there does.</summary>
 public sealed class DesktopNotificationTests : IDisposable
 {
-    private readonly GameRunner game = new();
+    private readonly GameRunner game = new(embeddedService: true);
     private readonly PrivateBus bus = new();
 
     private bool BannerShown => MenuVisit.IsShown(game, "NotificationBanner");

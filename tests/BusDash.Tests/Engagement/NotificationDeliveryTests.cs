@@ -12,7 +12,7 @@ namespace BusDash.Tests.Engagement;
 /// <summary>A notification scheduled in one run and due by a later one shows as a banner; clicking it pays its coins once.</summary>
 public sealed class NotificationDeliveryTests : IDisposable
 {
-    private readonly GameRunner game = new();
+    private readonly GameRunner game = new(embeddedService: true);
 
     private bool BannerShown => MenuVisit.IsShown(game, "NotificationBanner");
 

@@ -13,7 +13,7 @@ namespace BusDash.Tests.Engagement;
 public sealed class NotificationSchedulingTests : IDisposable
 {
     private static readonly TimeSpan Slack = TimeSpan.FromMinutes(2);
-    private readonly GameRunner game = new();
+    private readonly GameRunner game = new(embeddedService: true);
 
     private int Posted => game.Log.Count(l => l.Contains("------- notification ", StringComparison.Ordinal) && l.Contains(" posted, due ", StringComparison.Ordinal));
 

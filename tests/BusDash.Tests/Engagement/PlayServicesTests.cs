@@ -13,7 +13,7 @@ namespace BusDash.Tests.Engagement;
 /// <summary>Sign-in once per run at the menu, the achievement by the level's position in the list, and score submission, against the embedded service.</summary>
 public sealed class PlayServicesTests : IDisposable
 {
-    private readonly GameRunner game = new();
+    private readonly GameRunner game = new(embeddedService: true);
 
     private static PlayServicesController Games => PlayServicesController.instance!;
 

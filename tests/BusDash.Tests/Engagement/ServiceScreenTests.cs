@@ -13,7 +13,7 @@ namespace BusDash.Tests.Engagement;
 /// <summary>The leaderboard and achievements screens opened by the main menu's buttons, scrolled as a player does, against the embedded service.</summary>
 public sealed class ServiceScreenTests : IDisposable
 {
-    private readonly GameRunner game = new();
+    private readonly GameRunner game = new(embeddedService: true);
     private readonly TempDir others = new();
 
     private bool Shown(string name) => MenuVisit.IsShown(game, name);

@@ -13,7 +13,7 @@ namespace BusDash.Tests.Engagement;
 /// <summary>The interactive sign-in's name dialog, typed into and answered as a player does, against the embedded service.</summary>
 public sealed class SignInDialogTests : IDisposable
 {
-    private readonly GameRunner game = new();
+    private readonly GameRunner game = new(embeddedService: true);
 
     private bool DialogShown => MenuVisit.IsShown(game, "SignInDialog");
 

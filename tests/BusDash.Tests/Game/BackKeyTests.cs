@@ -10,7 +10,7 @@ namespace BusDash.Tests.Game;
 /// <summary>The back key (Escape) in the menu: the web exit page through the bridge, or the built-in exit page.</summary>
 public sealed class BackKeyTests : IDisposable
 {
-    private readonly GameRunner game = new();
+    private readonly GameRunner game = new(embeddedService: true);
     private readonly FixedPlatform platform = new(NetworkReachability.ViaLocalAreaNetwork);
 
     private static WebViewController Web => WebViewController.instance!;

@@ -5,7 +5,12 @@ using BusDash.Engine.Hosting;
 namespace BusDash.Tests.Support;
 
 /// <summary>Boots the real game headless on a data folder; several launches can share the folder.</summary>
-public sealed class GameRunner : IDisposable
+/// <param name="embeddedService">
+/// whether launches run the program's embedded service (the shipped configuration documents, the
+/// players, leaderboard and notifications). Without it "embedded" means off, as in a program that runs
+/// none, and a launch starts no server: a test asks for it only when what it checks comes from there.
+/// </param>
+public sealed class GameRunner(bool embeddedService = false) : IDisposable
 {
     private readonly TempDir data = new();
     private readonly List<string> log = [];
@@ -28,8 +33,8 @@ public sealed class GameRunner : IDisposable
     public string DataDir => data.Path;
 
     /// <summary>Starts a new run (ending the previous one), as a player starting the program does.</summary>
-    /// <param name="configHost">the --config-host option; null leaves the deployment file's choice (embedded by default)</param>
-    /// <param name="services">the --services option; null leaves the deployment file's choice (embedded by default)</param>
+    /// <param name="configHost">the --config-host option; null leaves the deployment file's choice (embedded by default, off without the embedded service)</param>
+    /// <param name="services">the --services option; null leaves the deployment file's choice (embedded by default, off without the embedded service)</param>
     /// <param name="start">the game with its own options set (a race to start in, the autopilot); null for a plain start</param>
     /// <param name="notificationBus">the D-Bus address desktop notifications go to; null for none, as in any headless run</param>
     public HeadlessHost Launch(IPlatformServices? platform = null, string? configHost = null, BusDashGame? start = null, string? services = null, string? notificationBus = null)
@@ -37,7 +42,7 @@ public sealed class GameRunner : IDisposable
         host?.Dispose();
         lock (log)
             log.Clear();
-        var options = new LaunchOptions { Headless = true, DataDir = data.Path, Seed = 1, ConfigHost = configHost, Services = services, NotificationBus = notificationBus, EmbeddedServices = EmbeddedService.Factory };
+        var options = new LaunchOptions { Headless = true, DataDir = data.Path, Seed = 1, ConfigHost = configHost, Services = services, NotificationBus = notificationBus, EmbeddedServices = embeddedService ? EmbeddedService.Factory : null };
         host = new HeadlessHost(start ?? new BusDashGame(), options, platform: platform ?? new FixedPlatform());
         host.Engine.Log.Written += (_, line) =>
         {
