@@ -83,7 +83,12 @@ public sealed class LevelRecordTests : IDisposable
         host.Click("SinglePlayerBtn");
         host.Click("Level1");
         host.Click("SelectBusBtn");
-        Assert.True(host.RunUntil(() => MenuVisit.IsShown(game, "ResumePage"), 140), "the time did not run out");
+        // The bus stands until the time runs out: the race is moved on to its last two seconds at once, its timer and its seconds together.
+        Assert.True(host.RunUntil(() => UIManager.Obj?.RaceSeconds > 0, 10), "the race timer did not start");
+        float skipped = UIManager.GameTimer - 2;
+        UIManager.GameTimer -= skipped;
+        UIManager.Obj!.RaceSeconds += skipped;
+        Assert.True(host.RunUntil(() => MenuVisit.IsShown(game, "ResumePage"), 3), "the time did not run out");
         float limit = LevelDriveTests.LevelTimes[0];
         host.Click("ResumeVideoBtn");
         AdVisit.WatchToEnd(host);
