@@ -1,3 +1,4 @@
+using BusDash.Engine.Core;
 using BusDash.Engine.Settings;
 using BusDash.State;
 
@@ -19,6 +20,9 @@ public sealed class BareGameRun : IDisposable
     }
 
     public SettingsStore Prefs => engine.Engine.Settings;
+
+    /// <summary>The engine's one empty live scene, for a game component made without its scene.</summary>
+    public Scene Scene => engine.Scene;
 
     public void Dispose() => engine.Dispose();
 }
