@@ -22,11 +22,7 @@ public sealed class SavedRangesTests : IDisposable
     private HeadlessHost Launch(BusDashGame? start = null) => game.Launch(configHost: DeploymentSettings.NoHost, start: start);
 
     /// <summary>The repairs the launched run's log tells of; the repairs come before a listener can be added, so they are read from the file at the end of the run.</summary>
-    private string[] Repairs()
-    {
-        game.Host.Dispose();
-        return [.. File.ReadAllLines(Path.Combine(game.DataDir, "game.log")).Where(l => l.Contains("WARN  Saved ", StringComparison.Ordinal))];
-    }
+    private string[] Repairs() => [.. game.EndAndReadLog().Where(l => l.Contains("WARN  Saved ", StringComparison.Ordinal))];
 
     [Theory]
     [InlineData("i\tSTORECOINS\t-500", "STORECOINS", 0)]

@@ -20,7 +20,10 @@ public sealed class GameRunner(bool embeddedService = false) : IDisposable
 
     public GameEngine Engine => Host.Engine;
 
-    /// <summary>The lines the run has logged so far, as a copy: the services log from their own threads while a test reads.</summary>
+    /// <summary>
+    /// The lines the run has logged so far, as a copy: the services log from their own threads while a test reads.
+    /// They begin once the engine exists; what the launch logged before, while it prepared the engine, is in <see cref="EndAndReadLog"/>.
+    /// </summary>
     public IReadOnlyList<string> Log
     {
         get
@@ -50,6 +53,16 @@ public sealed class GameRunner(bool embeddedService = false) : IDisposable
                 log.Add(line);
         };
         return host;
+    }
+
+    /// <summary>
+    /// Ends the run and gives every line of its log file, with those logged before the engine existed: the
+    /// launch's own, and those of workers it started then (the desktop's notifications connect on one).
+    /// </summary>
+    public string[] EndAndReadLog()
+    {
+        Host.Dispose();
+        return File.ReadAllLines(Path.Combine(DataDir, "game.log"));
     }
 
     /// <summary>Writes the deployment settings file that the next launch reads.</summary>
