@@ -10,6 +10,7 @@ using BusDash.Tests.Support;
 namespace BusDash.Tests.Engagement;
 
 /// <summary>The scheduling pass at start, against the embedded service: how many notifications it posts, when they are due and which texts they carry.</summary>
+[LongRunning]
 public sealed class NotificationSchedulingTests : IDisposable
 {
     private static readonly TimeSpan Slack = TimeSpan.FromMinutes(2);

@@ -11,6 +11,7 @@ using BusDash.Tests.Support;
 namespace BusDash.Tests.Engagement;
 
 /// <summary>The leaderboard and achievements screens opened by the main menu's buttons, scrolled as a player does, against the embedded service.</summary>
+[LongRunning]
 public sealed class ServiceScreenTests : IDisposable
 {
     private readonly GameRunner game = new(embeddedService: true);

@@ -8,6 +8,7 @@ using BusDash.Tests.Support;
 namespace BusDash.Tests.Game;
 
 /// <summary>The back key (Escape) in the menu: the web exit page through the bridge, or the built-in exit page.</summary>
+[LongRunning]
 public sealed class BackKeyTests : IDisposable
 {
     private readonly GameRunner game = new(embeddedService: true);

@@ -13,6 +13,7 @@ namespace BusDash.Tests.Race;
 /// A class's tests run one after another and classes beside each other, and a drive takes seconds: the
 /// levels come in classes of three, so that no one class is still driving long after the rest of the suite.
 /// </summary>
+[LongRunning]
 public abstract class LevelDriveTests : IDisposable
 {
     /// <summary>Race time of each level, seconds (index = level − 1).</summary>

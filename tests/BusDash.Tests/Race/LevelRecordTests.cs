@@ -12,6 +12,7 @@ using BusDash.Tests.Support;
 namespace BusDash.Tests.Race;
 
 /// <summary>A single-player win's time and stars: rated by the time left, saved only when faster than the level's best, and shown on both pages.</summary>
+[LongRunning]
 public sealed class LevelRecordTests : IDisposable
 {
     private const int Level = 2;

@@ -11,6 +11,7 @@ using BusDash.Tests.Support;
 namespace BusDash.Tests.Race;
 
 /// <summary>The more-games panel of the level-complete page: one entry a time, in turn across openings and runs.</summary>
+[LongRunning]
 public sealed class MoreGamesPanelTests : IDisposable
 {
     private readonly GameRunner game = new(embeddedService: true);
