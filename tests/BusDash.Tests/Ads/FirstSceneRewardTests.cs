@@ -15,7 +15,7 @@ namespace BusDash.Tests.Ads;
 /// </summary>
 public sealed class FirstSceneRewardTests : IDisposable
 {
-    private readonly GameRunner game = new();
+    private readonly GameRunner game = new(embeddedService: true);
 
     private bool Shown(string name) => MenuVisit.IsShown(game, name);
 

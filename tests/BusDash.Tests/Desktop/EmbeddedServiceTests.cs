@@ -9,12 +9,20 @@ namespace BusDash.Tests.Desktop;
 
 public sealed class EmbeddedServiceTests
 {
+    /// <summary>
+    /// Each call here is made as its server starts, so its limit on the wall clock also runs through the
+    /// start (in the process's first server, the compiling of the web stack): with the suite running three
+    /// times at once, the first case took 6 s for its two calls, so a 10 s limit could fail a call that
+    /// was on its way under more load. A limit is kept so that a server that never answers ends the test.
+    /// </summary>
+    private static readonly TimeSpan CallTimeout = TimeSpan.FromMinutes(2);
+
     /// <summary>Starts the embedded service on <paramref name="db"/>, makes one call through the installation's player file, and gives its error (null when it succeeded).</summary>
     private static async Task<string?> OnAServiceOver<T>(string db, DebugLog log, TempDir dir, Func<OnlineServices, ServiceCall<T>> call) where T : class
     {
         using EmbeddedService service = EmbeddedService.Start(null, db, log)!;
         service.Begin();
-        using var online = new OnlineServices(service.Address, DeploymentSettings.EmbeddedHost, TimeSpan.FromSeconds(10), new CredentialsFile(dir.File("player.cfg")));
+        using var online = new OnlineServices(service.Address, DeploymentSettings.EmbeddedHost, CallTimeout, new CredentialsFile(dir.File("player.cfg")));
         ServiceCall<T> made = call(online);
         await made.Completion;
         return made.Error;
@@ -32,7 +40,7 @@ public sealed class EmbeddedServiceTests
 
         using EmbeddedService service = EmbeddedService.Start(null, dir.File("services.db"), log)!;
         service.Begin();
-        using var online = new OnlineServices(service.Address, DeploymentSettings.EmbeddedHost, TimeSpan.FromSeconds(10), new CredentialsFile(dir.File("player.cfg")));
+        using var online = new OnlineServices(service.Address, DeploymentSettings.EmbeddedHost, CallTimeout, new CredentialsFile(dir.File("player.cfg")));
         ServiceCall<PlayerCredentials> signIn = online.Players.SignIn("Ann");
         await signIn.Completion;
 
@@ -87,7 +95,7 @@ public sealed class EmbeddedServiceTests
         using var dir = new TempDir();
         using var log = new DebugLog(null, false, () => 0);
         using EmbeddedService service = EmbeddedService.Start(null, dir.File("services.db"), log)!;
-        using var online = new OnlineServices(service.Address, DeploymentSettings.EmbeddedHost, TimeSpan.FromSeconds(10), new CredentialsFile(dir.File("player.cfg")));
+        using var online = new OnlineServices(service.Address, DeploymentSettings.EmbeddedHost, CallTimeout, new CredentialsFile(dir.File("player.cfg")));
 
         ServiceCall<PlayerCredentials> signIn = online.Players.SignIn("Ann");
         service.Begin();

@@ -17,7 +17,7 @@ public sealed class DesktopNotificationTests : IDisposable
     private readonly GameRunner game;
     private readonly PrivateBus bus = new();
 
-    public DesktopNotificationTests() => game = new GameRunner(clock);
+    public DesktopNotificationTests() => game = new GameRunner(embeddedService: true, wallClock: clock);
 
     private bool BannerShown => MenuVisit.IsShown(game, "NotificationBanner");
 
@@ -85,7 +85,7 @@ public sealed class DesktopNotificationTests : IDisposable
         Assert.Equal(before + 500, StoreManager.GET_COINS());
     }
 
-    private string Lines() => "the run's log:\n" + string.Join("\n", game.Log);
+    private static string Lines(IEnumerable<string> log) => "the run's log:\n" + string.Join("\n", log);
 
     /// <summary>Without a bus, or on a bus where nothing shows notifications, the banner alone shows and pays; nothing fails.</summary>
     [Theory]
@@ -96,13 +96,16 @@ public sealed class DesktopNotificationTests : IDisposable
         string address = busWithoutService ? bus.Address : "unix:path=" + Path.Combine(Path.GetTempPath(), "busdash-no-bus-here", "bus");
         HeadlessHost host = DueInANewRun(address);
         Assert.False(game.Engine.Desktop.IsAvailable);
-        Assert.True(game.Log.Any(l => l.Contains("desktop notifications: none on this desktop", StringComparison.Ordinal)), Lines());
         int before = StoreManager.GET_COINS();
 
         host.Click("NotificationBannerBtn");
         host.RunFor(1);
-        Assert.True(before + 500 == StoreManager.GET_COINS(), $"{before} + 500 coins expected, {StoreManager.GET_COINS()} held; " + Lines());
-        Assert.False(game.Log.Any(l => l.Contains("ERROR", StringComparison.Ordinal) || l.Contains("failed (", StringComparison.Ordinal)), Lines());
+        Assert.True(before + 500 == StoreManager.GET_COINS(), $"{before} + 500 coins expected, {StoreManager.GET_COINS()} held; " + Lines(game.Log));
+        // The bus is tried on a worker from the launch on: a socket that is not there fails at once, often
+        // before the engine exists, so the run's whole log is read from its file.
+        string[] run = game.EndAndReadLog();
+        Assert.True(run.Any(l => l.Contains("desktop notifications: none on this desktop", StringComparison.Ordinal)), Lines(run));
+        Assert.False(run.Any(l => l.Contains("ERROR", StringComparison.Ordinal) || l.Contains("failed (", StringComparison.Ordinal)), Lines(run));
     }
 
     /// <summary>The service's text goes to the desktop as plain text: a link or picture in it is not markup there.</summary>

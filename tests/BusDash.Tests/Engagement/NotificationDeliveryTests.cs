@@ -16,7 +16,7 @@ public sealed class NotificationDeliveryTests : IDisposable
     private readonly FakeTimeProvider clock = TestClocks.At();
     private readonly GameRunner game;
 
-    public NotificationDeliveryTests() => game = new GameRunner(clock);
+    public NotificationDeliveryTests() => game = new GameRunner(embeddedService: true, wallClock: clock);
 
     private bool BannerShown => MenuVisit.IsShown(game, "NotificationBanner");
 

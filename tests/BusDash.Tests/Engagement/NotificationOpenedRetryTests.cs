@@ -21,7 +21,7 @@ public sealed class NotificationOpenedRetryTests : IDisposable
     public NotificationOpenedRetryTests()
     {
         service = FlakyService.Start(clock);
-        game = new GameRunner(clock);
+        game = new GameRunner(wallClock: clock);
         game.WriteDeployment($"services = {service.Address}\n");
     }
 

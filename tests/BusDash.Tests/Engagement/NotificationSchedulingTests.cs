@@ -19,7 +19,7 @@ public sealed class NotificationSchedulingTests : IDisposable
     private readonly FakeTimeProvider clock = TestClocks.At();
     private readonly GameRunner game;
 
-    public NotificationSchedulingTests() => game = new GameRunner(clock);
+    public NotificationSchedulingTests() => game = new GameRunner(embeddedService: true, wallClock: clock);
 
     private int Posted => game.Log.Count(l => l.Contains("------- notification ", StringComparison.Ordinal) && l.Contains(" posted, due ", StringComparison.Ordinal));
 

@@ -13,7 +13,7 @@ namespace BusDash.Tests.Engagement;
 /// <summary>The notifications command: what the service holds for the installation of a data folder, and its answers when it cannot tell.</summary>
 public sealed class NotificationsCommandTests : IDisposable
 {
-    private readonly GameRunner game = new();
+    private readonly GameRunner game = new(embeddedService: true);
     private readonly StringWriter output = new();
     private readonly StringWriter errors = new();
 

@@ -11,9 +11,10 @@ using BusDash.Tests.Support;
 namespace BusDash.Tests.Engagement;
 
 /// <summary>Sign-in once per run at the menu, the achievement by the level's position in the list, and score submission, against the embedded service.</summary>
+[LongRunning]
 public sealed class PlayServicesTests : IDisposable
 {
-    private readonly GameRunner game = new();
+    private readonly GameRunner game = new(embeddedService: true);
 
     private static PlayServicesController Games => PlayServicesController.instance!;
 

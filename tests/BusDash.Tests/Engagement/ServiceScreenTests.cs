@@ -12,9 +12,10 @@ using BusDash.Tests.Support;
 namespace BusDash.Tests.Engagement;
 
 /// <summary>The leaderboard and achievements screens opened by the main menu's buttons, scrolled as a player does, against the embedded service.</summary>
+[LongRunning]
 public sealed class ServiceScreenTests : IDisposable
 {
-    private readonly GameRunner game = new();
+    private readonly GameRunner game = new(embeddedService: true);
     private readonly TempDir others = new();
 
     private bool Shown(string name) => MenuVisit.IsShown(game, name);
@@ -57,7 +58,7 @@ public sealed class ServiceScreenTests : IDisposable
     public void A_won_level_puts_the_score_on_the_leaderboard_screen_with_the_players_rank()
     {
         MenuVisit.First(game);
-        HeadlessHost host = game.Launch(configHost: DeploymentSettings.NoHost, start: new() { Autopilot = true });
+        HeadlessHost host = game.Launch(configHost: DeploymentSettings.NoHost);
         Assert.True(host.RunUntil(() => Shown("SignInDialog"), 10));
         MenuVisit.SignIn(game, host);
         OtherDrivers(9_000_000, 8_000_000, 7_000_000, 1, 2);
@@ -65,7 +66,10 @@ public sealed class ServiceScreenTests : IDisposable
         host.Click("SinglePlayerBtn");
         host.Click("Level1");
         host.Click("SelectBusBtn");
-        Assert.True(host.RunUntil(() => UIManager.Obj?.IsLevelComplete == true, 130), "the race was not won");
+        Assert.True(host.RunUntil(() => game.Engine.Scenes.ActiveScene.Name == "Theme_1", 2), "the race did not load");
+        host.RunFor(4.2);
+        RaceStart.IntoFinish(host, IngameManager.Obj!._player!);
+        Assert.True(UIManager.Obj!.IsLevelComplete, "the race was not won");
         host.RunFor(1);
         int total = GameRun.Prefs.GetInt(SavedKeys.TotalScore);
         Assert.InRange(total, 3, 6_999_999);

@@ -11,9 +11,10 @@ using BusDash.Tests.Support;
 namespace BusDash.Tests.Engagement;
 
 /// <summary>The interactive sign-in's name dialog, typed into and answered as a player does, against the embedded service.</summary>
+[LongRunning]
 public sealed class SignInDialogTests : IDisposable
 {
-    private readonly GameRunner game = new();
+    private readonly GameRunner game = new(embeddedService: true);
 
     private bool DialogShown => MenuVisit.IsShown(game, "SignInDialog");
 

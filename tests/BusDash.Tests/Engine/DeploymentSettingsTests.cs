@@ -92,7 +92,7 @@ public sealed class DeploymentSettingsTests : IDisposable
     [Fact]
     public void The_launcher_leaves_a_commented_template_and_a_deployer_can_switch_the_host_off()
     {
-        using var game = new GameRunner();
+        using var game = new GameRunner(embeddedService: true);
         game.Launch().RunFor(0.1);
         string template = File.ReadAllText(Path.Combine(game.DataDir, DeploymentSettings.FileName));
         Assert.All(template.Split('\n', StringSplitOptions.RemoveEmptyEntries), line => Assert.StartsWith("#", line, StringComparison.Ordinal));

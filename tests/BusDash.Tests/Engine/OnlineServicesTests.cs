@@ -123,7 +123,7 @@ public sealed class OnlineServicesTests : IAsyncLifetime
     [Fact]
     public void A_headless_frame_waits_for_the_calls_in_flight_so_their_answers_come_on_the_next_frame()
     {
-        using var game = new GameRunner();
+        using var game = new GameRunner(embeddedService: true);
         HeadlessHost host = game.Launch();
         Assert.False(game.Engine.Online.Players.IsSignedIn);
         ServiceCall<PlayerCredentials> call = game.Engine.Online.Players.SignIn("Ann");

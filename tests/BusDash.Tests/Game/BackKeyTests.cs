@@ -9,9 +9,10 @@ using BusDash.Tests.Support;
 namespace BusDash.Tests.Game;
 
 /// <summary>The back key (Escape) in the menu: the web exit page through the bridge, or the built-in exit page.</summary>
+[LongRunning]
 public sealed class BackKeyTests : IDisposable
 {
-    private readonly GameRunner game = new();
+    private readonly GameRunner game = new(embeddedService: true);
     private readonly FixedPlatform platform = new(NetworkReachability.ViaLocalAreaNetwork);
 
     private static WebViewController Web => WebViewController.instance!;

@@ -12,7 +12,7 @@ namespace BusDash.Tests.Game;
 /// <summary>A fresh install with the configuration host the game ships.</summary>
 public sealed class EmbeddedConfigHostTests : IDisposable
 {
-    private readonly GameRunner game = new();
+    private readonly GameRunner game = new(embeddedService: true);
 
     private string SceneName => game.Engine.Scenes.ActiveScene.Name;
 

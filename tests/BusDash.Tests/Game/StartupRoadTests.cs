@@ -103,8 +103,8 @@ public sealed class StartupRoadTests : IDisposable
     [InlineData(new[] { 2 }, 0)]
     public void The_rotation_starts_on_the_first_usable_slot_within_three_checks(int[] rotation, int expected)
     {
-        game.Launch().Step();
-        AdManager ad = AdManager.instance!;
+        using var run = new BareGameRun();
+        AdManager ad = run.Scene.CreateObject("AdManager").AddComponent<AdManager>();
         ad.RotationAdsList = [.. rotation];
         ad.RotationVideoAdsList = [.. rotation];
         ad.SetInitialAdIndex();

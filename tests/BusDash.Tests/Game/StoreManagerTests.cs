@@ -5,9 +5,7 @@ namespace BusDash.Tests.Game;
 
 public sealed class StoreManagerTests : IDisposable
 {
-    private readonly GameRunner game = new();
-
-    public StoreManagerTests() => game.Launch();
+    private readonly BareGameRun run = new();
 
     [Fact]
     public void A_fresh_install_reads_zero_coins_and_creates_the_three_numeric_keys()
@@ -57,5 +55,5 @@ public sealed class StoreManagerTests : IDisposable
         Assert.Equal(int.MaxValue, StoreManager.GET_COINS());
     }
 
-    public void Dispose() => game.Dispose();
+    public void Dispose() => run.Dispose();
 }

@@ -7,7 +7,7 @@ namespace BusDash.Tests.Race;
 
 public sealed class FullRunTests : IDisposable
 {
-    private readonly GameRunner game = new();
+    private readonly GameRunner game = new(embeddedService: true);
 
     [Fact]
     public void From_a_fresh_install_through_the_menu_and_garage_a_won_race_opens_level_2()

@@ -11,6 +11,7 @@ using BusDash.Tests.Support;
 namespace BusDash.Tests.Race;
 
 /// <summary>Every signal of a shipped level stands at a junction with a cross street, and the cross street's traffic keeps to its own lights.</summary>
+[LongRunning]
 public sealed class JunctionTests : IDisposable
 {
     private readonly GameRunner game = new();

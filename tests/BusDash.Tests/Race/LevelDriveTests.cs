@@ -8,7 +8,12 @@ using BusDash.Tests.Support;
 
 namespace BusDash.Tests.Race;
 
-/// <summary>Puts the AI driver on the player's slowest bus and lets it drive a level to the finish within the race timer.</summary>
+/// <summary>
+/// Puts the AI driver on the player's slowest bus and lets it drive a level to the finish within the race timer.
+/// A class's tests run one after another and classes beside each other, and a drive takes seconds: the
+/// levels come in classes of three, so that no one class is still driving long after the rest of the suite.
+/// </summary>
+[LongRunning]
 public abstract class LevelDriveTests : IDisposable
 {
     /// <summary>Race time of each level, seconds (index = level − 1).</summary>
@@ -53,33 +58,45 @@ public abstract class LevelDriveTests : IDisposable
     }
 }
 
-public sealed class EarlyLevelDriveTests : LevelDriveTests
+public sealed class Levels1To3DriveTests : LevelDriveTests
 {
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
     public void The_ai_driver_finishes_in_time(int level) => DrivesToTheFinishInTime(level);
 }
 
-public sealed class MiddleLevelDriveTests : LevelDriveTests
+public sealed class Levels4To6DriveTests : LevelDriveTests
 {
     [Theory]
+    [InlineData(4)]
+    [InlineData(5)]
     [InlineData(6)]
+    public void The_ai_driver_finishes_in_time(int level) => DrivesToTheFinishInTime(level);
+}
+
+public sealed class Levels7To9DriveTests : LevelDriveTests
+{
+    [Theory]
     [InlineData(7)]
     [InlineData(8)]
     [InlineData(9)]
-    [InlineData(10)]
     public void The_ai_driver_finishes_in_time(int level) => DrivesToTheFinishInTime(level);
 }
 
-public sealed class LateLevelDriveTests : LevelDriveTests
+public sealed class Levels10To12DriveTests : LevelDriveTests
 {
     [Theory]
+    [InlineData(10)]
     [InlineData(11)]
     [InlineData(12)]
+    public void The_ai_driver_finishes_in_time(int level) => DrivesToTheFinishInTime(level);
+}
+
+public sealed class Levels13To15DriveTests : LevelDriveTests
+{
+    [Theory]
     [InlineData(13)]
     [InlineData(14)]
     [InlineData(15)]

@@ -12,6 +12,7 @@ using BusDash.Tests.Support;
 namespace BusDash.Tests.Race;
 
 /// <summary>A single-player win's time and stars: rated by the time left, saved only when faster than the level's best, and shown on both pages.</summary>
+[LongRunning]
 public sealed class LevelRecordTests : IDisposable
 {
     private const int Level = 2;
@@ -83,7 +84,12 @@ public sealed class LevelRecordTests : IDisposable
         host.Click("SinglePlayerBtn");
         host.Click("Level1");
         host.Click("SelectBusBtn");
-        Assert.True(host.RunUntil(() => MenuVisit.IsShown(game, "ResumePage"), 140), "the time did not run out");
+        // The bus stands until the time runs out: the race is moved on to its last two seconds at once, its timer and its seconds together.
+        Assert.True(host.RunUntil(() => UIManager.Obj?.RaceSeconds > 0, 10), "the race timer did not start");
+        float skipped = UIManager.GameTimer - 2;
+        UIManager.GameTimer -= skipped;
+        UIManager.Obj!.RaceSeconds += skipped;
+        Assert.True(host.RunUntil(() => MenuVisit.IsShown(game, "ResumePage"), 3), "the time did not run out");
         float limit = LevelDriveTests.LevelTimes[0];
         host.Click("ResumeVideoBtn");
         AdVisit.WatchToEnd(host);

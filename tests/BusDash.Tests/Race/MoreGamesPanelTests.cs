@@ -11,9 +11,10 @@ using BusDash.Tests.Support;
 namespace BusDash.Tests.Race;
 
 /// <summary>The more-games panel of the level-complete page: one entry a time, in turn across openings and runs.</summary>
+[LongRunning]
 public sealed class MoreGamesPanelTests : IDisposable
 {
-    private readonly GameRunner game = new();
+    private readonly GameRunner game = new(embeddedService: true);
     private readonly FixedPlatform platform = new(NetworkReachability.ViaLocalAreaNetwork);
 
     private static LCMoreGames Panel => LCMoreGames.instance!;
