@@ -58,6 +58,7 @@ public static class LevelBuilder
         Wave(t, path, half, level.File.EndTraffic, nameof(IngameManager.GenarateEndTraffic));
         LevelScenery.Build(t, level, fails, junctions);
         StreetEdges.Build(t, level, fails, junctions);
+        root.AddComponent<RaceRoute>().Lay(path, half + PavementWidth);
         return root;
     }
 
