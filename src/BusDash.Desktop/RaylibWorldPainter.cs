@@ -127,8 +127,17 @@ internal sealed class RaylibWorldPainter : IWorldPainter, IDisposable
     /// <summary>Whether colour blending is on as this painter last set it; the frame starts and ends with it on, as Raylib keeps it.</summary>
     private bool blending = true;
 
+    /// <summary>
+    /// The near and far planes of the view, metres. Nothing the world draws comes nearer a camera than
+    /// half a metre (the chase camera stops that far short of a wall), and a near plane this far out
+    /// keeps the depth fine enough far off that water and roads laid a few centimetres over the ground
+    /// do not flicker with it before the fog ends.
+    /// </summary>
+    private const double NearPlane = 0.25, FarPlane = 1000;
+
     public RaylibWorldPainter()
     {
+        Rlgl.SetClipPlanes(NearPlane, FarPlane);
         fog = Raylib.LoadShaderFromMemory(VertexShader, ColourShader.Fragment);
         plain = Raylib.LoadShaderFromMemory(ColourShader.Vertex, ColourShader.Fragment);
         viewLocation = Raylib.GetShaderLocation(fog, "viewPosition");

@@ -172,6 +172,18 @@ public sealed class Rigidbody : Component
         LastPosition = Transform.Position;
     }
 
+    /// <summary>Puts the body at a place and heading at once, standing still, with nothing left over to draw between where it was and where it is.</summary>
+    public void Teleport(Vector3 position, float yaw)
+    {
+        Transform.Position = position;
+        Transform.Yaw = yaw;
+        Body?.SetTransform(PlaneMath.ToPlane(position), PlaneMath.ToAngle(yaw));
+        (LastPosition, LastYaw) = (Transform.Position, Transform.Yaw);
+        Previous = (LastPosition, LastYaw);
+        Velocity = Vector3.Zero;
+        AngularVelocity = 0;
+    }
+
     protected override void OnEnable()
     {
         Engine.Physics.Attach(this);

@@ -4,6 +4,7 @@ using BusDash.Engine.Physics;
 using BusDash.Engine.Render;
 using BusDash.Engine.Vehicles;
 using BusDash.Kit;
+using BusDash.Race.Levels;
 using BusDash.Race.Pages;
 using BusDash.Race.Traffic;
 
@@ -67,10 +68,25 @@ public sealed class CheckTrigger : Component
         }
     }
 
+    /// <summary>
+    /// A scrape along the street's edge runs over several of the boxes it is built of: a contact with one
+    /// that begins within this many seconds of the last is the same hit.
+    /// </summary>
+    public const float ScrapeSeconds = 0.5f;
+
+    private double lastEdgeContact = double.NegativeInfinity;
+
     protected override void OnCollisionEnter(Collision collision)
     {
         if (!SceneHandover.isSinglePlayer || GameObject.Tag != "Player" || IngameManager.Obj is not IngameManager race)
             return;
+        if (collision.GameObject.Tag == StreetEdges.Tag)
+        {
+            double now = Engine.Clock.Time, last = lastEdgeContact;
+            lastEdgeContact = now;
+            if (now - last < ScrapeSeconds)
+                return;
+        }
         if (race.DamageAmount > 0)
             race.DamageAmount -= SceneHandover.CurrentLevel is 1 or 2 ? 10 : 20;
         race.CheckDamag(race.DamageAmount / 100f);

@@ -54,6 +54,7 @@ public static partial class GameScene
         RaceRules.Register(scene, race, ui);
 
         BuildHud(hud, ui, race, sound);
+        BuildResetOffer(scene, ui, sound);
         BuildPages(scene, ui, sound);
         yield return 0.85f;
         int chosen = SceneHandover.CurrentLevel;

@@ -9,7 +9,8 @@ using BusDash.Tests.Support;
 namespace BusDash.Tests.Race;
 
 /// <summary>
-/// Puts the AI driver on the player's slowest bus and lets it drive a level to the finish within the race timer.
+/// Puts the AI driver on the player's slowest bus and lets it drive a level to the finish within the race timer,
+/// never offered a way back onto the road.
 /// A class's tests run one after another and classes beside each other, and a drive takes seconds: the
 /// levels come in classes of three, so that no one class is still driving long after the rest of the suite.
 /// </summary>
@@ -43,12 +44,20 @@ public abstract class LevelDriveTests : IDisposable
         double limit = LevelTimes[level - 1];
         Assert.Equal(limit, UIManager.GameTimer);
         UIManager hud = UIManager.Obj!;
-        host.RunUntil(() => hud.IsLevelComplete || hud.IsLevelFail || LevelFailPage.isTimeUP, limit + 10);
+        BackOnTheRoad offer = game.Engine.Find("ResetCanvas")!.GetComponent<BackOnTheRoad>()!;
+        double offeredAt = -1;
+        host.RunUntil(() =>
+        {
+            if (offer.IsOffered && offeredAt < 0)
+                offeredAt = host.Time;
+            return hud.IsLevelComplete || hud.IsLevelFail || LevelFailPage.isTimeUP;
+        }, limit + 10);
 
         Assert.True(hud.IsLevelComplete, $"level {level}: no level-complete page; {UIManager.GameTimer:0.0} s left; bus at {bus.Transform.Position}");
         Assert.NotNull(game.Engine.Find("LevelCompletePage"));
         Assert.True(UIManager.GameTimer > 0, $"level {level}: the timer ran out");
         Assert.True(watch.Knocks <= 2, $"level {level}: {watch.Knocks} knocks on the way");
+        Assert.True(offeredAt < 0, $"level {level}: a bus driving its route was offered a way back onto it at {offeredAt:0.0} s");
     }
 
     public void Dispose()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BusDash.Engine.Core;
+using BusDash.Engine.Physics;
 using BusDash.Engine.Render;
 using BusDash.Engine.UI;
 using BusDash.Race.Traffic;
@@ -112,7 +113,7 @@ internal static class JunctionBuilder
     /// <summary>A pole with a signal head facing traffic that drives at <paramref name="facing"/>; its red and green lamps.</summary>
     private static (GameObject Red, GameObject Green) Light(Transform t, Vector3 pole, float facing)
     {
-        WorldKit.Solid(t, "SignalPole", MeshShape.Cylinder, pole with { Y = 2.5f }, new Vector3(0.25f, 5, 0.25f), 0, PoleColour);
+        WorldKit.Solid(t, "SignalPole", MeshShape.Cylinder, pole with { Y = 2.5f }, new Vector3(0.25f, 5, 0.25f), 0, PoleColour).AddComponent<CircleCollider>();
         WorldKit.Solid(t, "SignalHead", MeshShape.Box, pole with { Y = 5.3f }, new Vector3(0.6f, 1.6f, 0.5f), facing, HeadColour);
         Vector3 face = pole - LevelBuilder.Forward(facing) * 0.3f;
         return (Lamp(t, "RedLamp", face with { Y = 5.8f }, Color.Hex("#FF2D2D")), Lamp(t, "GreenLamp", face with { Y = 4.8f }, Color.Hex("#2DFF6A")));

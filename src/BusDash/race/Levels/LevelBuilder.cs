@@ -17,6 +17,9 @@ public static class LevelBuilder
     public const float WaypointSpacing = 8f;
     public const float PavementWidth = 4f;
 
+    /// <summary>How far a fail zone's water or site reaches out from the road's edge, metres.</summary>
+    public const float FailDepth = 30f;
+
     /// <summary>Longest stretch of straight road, in metres, drawn as one face: the fog is shaded per corner, so a face must stay short next to its distance from the eye.</summary>
     private const float LongestRun = 40f;
 
@@ -27,9 +30,9 @@ public static class LevelBuilder
     /// </summary>
     private const float TrafficCornerCut = 45f;
 
-    private static readonly Color Asphalt = Color.Hex("#3B4048");
-    private static readonly Color Paving = Color.Hex("#B9BFC8");
-    private static readonly Color Paint = Color.Hex("#F2F2F2");
+    internal static readonly Color Asphalt = Color.Hex("#3B4048");
+    internal static readonly Color Paving = Color.Hex("#B9BFC8");
+    internal static readonly Color Paint = Color.Hex("#F2F2F2");
     private static readonly Color Water = Color.Hex("#2F7FC1");
     private static readonly Color Sand = Color.Hex("#D9B56C");
     private static readonly Color Barrier = Color.Hex("#FF7A00");
@@ -43,7 +46,7 @@ public static class LevelBuilder
         var fails = level.File.Items.Where(i => i.Type == "fail").ToList();
         List<JunctionPlan> junctions = [.. level.File.Items.Where(i => i.Type == "signal").Select(JunctionPlan.For)];
 
-        Ground(t, level);
+        LevelGround.Build(t, level);
         Road(t, path, half, level.FinishAt, junctions);
         Pavements(t, path, half, fails, junctions);
         Tracks(t, path, half, level.FinishAt);
@@ -54,27 +57,9 @@ public static class LevelBuilder
         Wave(t, path, half, level.File.StartTraffic, nameof(IngameManager.GenarateStartTraffic));
         Wave(t, path, half, level.File.EndTraffic, nameof(IngameManager.GenarateEndTraffic));
         LevelScenery.Build(t, level, fails, junctions);
+        StreetEdges.Build(t, level, fails, junctions);
+        root.AddComponent<RaceRoute>().Lay(path, half + PavementWidth);
         return root;
-    }
-
-    private static void Ground(Transform t, Level level)
-    {
-        Color ground = level.File.District switch
-        {
-            "park" or "suburb" => Color.Hex("#6DBE5A"),
-            "harbour" => Color.Hex("#9AA7B3"),
-            "industrial" => Color.Hex("#8C8F86"),
-            _ => Color.Hex("#9BA3AC"),
-        };
-        const float tile = 60f, margin = 240f;
-        Transform g = WorldKit.Group(t, "Ground").Transform;
-        float minX = level.Path.Samples.Min(s => s.Point.X) - margin, maxX = level.Path.Samples.Max(s => s.Point.X) + margin;
-        float minZ = level.Path.Samples.Min(s => s.Point.Z) - margin, maxZ = level.Path.Samples.Max(s => s.Point.Z) + margin;
-        for (float x = minX; x < maxX; x += tile)
-        {
-            for (float z = minZ; z < maxZ; z += tile)
-                WorldKit.Solid(g, "GroundTile", MeshShape.Tile, new Vector3(x + tile / 2, -0.3f, z + tile / 2), new Vector3(tile + 0.1f, 0.2f, tile + 0.1f), 0, ground);
-        }
     }
 
     private static void Road(Transform t, TrackPath path, float half, float finishAt, List<JunctionPlan> junctions)
@@ -204,7 +189,7 @@ public static class LevelBuilder
         float r = yaw * MathF.PI / 180f;
         var right = new Vector3(MathF.Cos(r), 0, -MathF.Sin(r));
         foreach (float side in new[] { -1f, 1f })
-            WorldKit.Solid(t, "FinishPost", MeshShape.Box, p + right * side * (half + 1) + Vector3.UnitY * 3.5f, new Vector3(0.6f, 7, 0.6f), yaw, Color.Hex("#E5484D"));
+            WorldKit.Block(t, "FinishPost", p + right * side * (half + 1) + Vector3.UnitY * 3.5f, new Vector3(0.6f, 7, 0.6f), yaw, Color.Hex("#E5484D"));
         for (int i = 0; i < 8; i++)
         {
             Color c = i % 2 == 0 ? Color.White : Color.Hex("#1B1B1E");
@@ -276,18 +261,17 @@ public static class LevelBuilder
     private static void FailZone(Transform t, TrackPath path, float half, LevelItem item)
     {
         float side = item.Side == "left" ? -1 : 1;
-        const float depth = 30f;
         for (float d = item.At; d < item.At + item.Length; d += TrackPath.Spacing)
         {
-            (Vector3 p, float yaw) = path.At(d + TrackPath.Spacing / 2, side * (half + depth / 2));
-            WorldKit.Zone(t, "FailCube", "FailCube", p with { Y = 1 }, new Vector3(depth - 2, 3, TrackPath.Spacing + 0.4f), yaw);
+            (Vector3 p, float yaw) = path.At(d + TrackPath.Spacing / 2, side * (half + FailDepth / 2));
+            WorldKit.Zone(t, "FailCube", "FailCube", p with { Y = 1 }, new Vector3(FailDepth - 2, 3, TrackPath.Spacing + 0.4f), yaw);
             if (item.Kind == "water")
-                WorldKit.Solid(t, "Water", MeshShape.Tile, p with { Y = -0.16f }, new Vector3(depth, 0.1f, TrackPath.Spacing + 0.4f), yaw, Water);
+                WorldKit.Solid(t, "Water", MeshShape.Tile, p with { Y = -0.16f }, new Vector3(FailDepth, 0.1f, TrackPath.Spacing + 0.4f), yaw, Water);
             else
             {
-                WorldKit.Solid(t, "Site", MeshShape.Tile, p with { Y = -0.15f }, new Vector3(depth, 0.1f, TrackPath.Spacing + 0.4f), yaw, Sand);
+                WorldKit.Solid(t, "Site", MeshShape.Tile, p with { Y = -0.15f }, new Vector3(FailDepth, 0.1f, TrackPath.Spacing + 0.4f), yaw, Sand);
                 if ((int)((d - item.At) / TrackPath.Spacing) % 2 == 0)
-                    WorldKit.Solid(t, "SiteBarrier", MeshShape.Box, path.At(d, side * (half + 1.5f)).Point with { Y = 0.5f }, new Vector3(0.3f, 1, 2.5f), yaw, Barrier);
+                    WorldKit.Block(t, "SiteBarrier", path.At(d, side * (half + 1.5f)).Point with { Y = 0.5f }, new Vector3(0.3f, 1, 2.5f), yaw, Barrier);
             }
         }
     }

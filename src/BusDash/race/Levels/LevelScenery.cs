@@ -47,7 +47,11 @@ internal static class LevelScenery
                 d += width + 2 + (float)random.NextDouble() * 4;
             }
             for (float l = 20; l < path.Length - 10; l += 36)
-                StreetLight(t, path, road, side, half, l, sky);
+            {
+                // No pavement runs beside water or a site, so no lamp stands there.
+                if (!fails.Any(f => (f.Side == "left" ? -1 : 1) == side && l >= f.At - 2 && l <= StreetEdges.FailEnd(f) + 2))
+                    StreetLight(t, path, road, side, half, l, sky);
+            }
         }
     }
 
