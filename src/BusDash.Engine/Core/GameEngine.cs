@@ -53,6 +53,7 @@ public sealed class GameEngine : IDisposable
         Window = new GameWindow(Log);
         Audio = new AudioSystem(Clock);
         Physics = new PhysicsWorld(this);
+        Solids = new SolidVolumes(this);
         Messages = new BridgeMessages(this);
         WebViews = new WebViewBridge(this, Clock.Unscaled);
     }
@@ -83,6 +84,9 @@ public sealed class GameEngine : IDisposable
     public AudioSystem Audio { get; }
 
     public PhysicsWorld Physics { get; }
+
+    /// <summary>The still solids of the loaded scenes, for what must keep out of them.</summary>
+    public SolidVolumes Solids { get; }
 
     public SettingsStore Settings { get; }
 

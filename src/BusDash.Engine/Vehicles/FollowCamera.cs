@@ -1,15 +1,17 @@
 using System.Numerics;
 using BusDash.Engine.Core;
-using BusDash.Engine.Physics;
+using BusDash.Engine.Render;
 
 namespace BusDash.Engine.Vehicles;
 
 /// <summary>
 /// A chase camera: it glides to a point behind and above its target and looks a little ahead of it.
-/// Without a target of its own it follows its scene's <see cref="ICameraTargetSource"/>. A still box
-/// that stands between the target and that point, higher than the line between them, pulls the camera
-/// in along the line to just short of the box, so the camera never stands inside one; once the way is
-/// clear it glides back out.
+/// Without a target of its own it follows its scene's <see cref="ICameraTargetSource"/>. It hangs on a
+/// boom from a point over the target's roof to that place and keeps <see cref="wallMargin"/> clear of
+/// the world's still solids (<see cref="SolidVolumes"/>): one that stands in the way, or where the
+/// camera would stand, brings it in along the boom to just short of it, and once the way is clear it
+/// eases back out (<see cref="CameraBoom"/>). Pulled in, it looks nearer the target, which keeps the
+/// target in view.
 /// </summary>
 public sealed class FollowCamera : Component
 {
@@ -22,22 +24,21 @@ public sealed class FollowCamera : Component
     /// <summary>How quickly the camera closes on its place, per second.</summary>
     public float damping = 5f;
 
-    /// <summary>How far short of a box in the way the camera stops, metres.</summary>
+    /// <summary>How far from every still solid the camera keeps, metres: many times the reach of its near plane.</summary>
     public float wallMargin = 0.6f;
 
-    /// <summary>How quickly the camera moves back out along its line once nothing stands in the way, per second.</summary>
-    public float pullOutDamping = 3f;
+    /// <summary>The least share of <see cref="lookAhead"/> the camera looks ahead, however far it is pulled in, so it never looks straight down.</summary>
+    private const float NearestLook = 0.25f;
 
-    /// <summary>Boxes looked past on the way to the first one that blocks: walls too low to block, vehicles.</summary>
-    private const int MaxLookPast = 4;
-
+    private readonly CameraBoom boom = new();
     private bool placed;
 
     /// <summary>Where the camera would stand with nothing in the way.</summary>
     private Vector3 free;
 
-    /// <summary>The share of the line from the target to <see cref="free"/> that the camera stands at.</summary>
-    private float reach = 1;
+    /// <summary>The target whose roof was measured, and how high above its origin that roof is.</summary>
+    private Transform? measured;
+    private float roof;
 
     protected internal override void LateUpdate()
     {
@@ -45,42 +46,40 @@ public sealed class FollowCamera : Component
             target = source.CameraTarget;
         if (target is null || !target.GameObject.IsLive)
             return;
+        if (target != measured)
+            (measured, roof) = (target, Roof(target));
         Vector3 forward = target.Forward with { Y = 0 };
         forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
         Vector3 wanted = target.Position - forward * distance + Vector3.UnitY * height;
         float dt = Engine.Clock.UnscaledDeltaTime;
         free = placed ? Vector3.Lerp(free, wanted, 1 - MathF.Exp(-damping * dt)) : wanted;
-        Vector3 pivot = target.Position + Vector3.UnitY * lookHeight;
-        float clear = ClearShare(pivot, free);
-        reach = !placed || clear < reach ? clear : reach + (clear - reach) * (1 - MathF.Exp(-pullOutDamping * dt));
-        Transform.Position = pivot + (free - pivot) * reach;
         placed = true;
-        Vector3 look = target.Position + forward * lookAhead + Vector3.UnitY * lookHeight - Transform.Position;
+        // The boom starts over the roof, so a camera pulled right in looks down on the target instead of standing in it.
+        Vector3 pivot = target.Position + Vector3.UnitY * MathF.Min(MathF.Max(roof + wallMargin, lookHeight), height);
+        float reach = boom.Follow(Engine.Solids.Cast(pivot, free, wallMargin), dt);
+        Transform.Position = pivot + (free - pivot) * reach;
+        Vector3 look = target.Position + forward * (lookAhead * MathF.Max(reach, NearestLook)) + Vector3.UnitY * lookHeight - Transform.Position;
         float yaw = MathF.Atan2(look.X, look.Z) * 180f / MathF.PI;
         float pitch = -MathF.Atan2(look.Y, new Vector2(look.X, look.Z).Length()) * 180f / MathF.PI;
         Transform.LocalEulerAngles = new Vector3(pitch, yaw, 0);
     }
 
-    /// <summary>The share of the line from <paramref name="from"/> to <paramref name="to"/> that ends <see cref="wallMargin"/> short of the first still box standing above it; 1 when none does.</summary>
-    private float ClearShare(Vector3 from, Vector3 to)
+    /// <summary>How high the target's meshes reach above its origin; negative infinity when it has none.</summary>
+    private static float Roof(Transform target)
     {
-        Vector3 line = (to - from) with { Y = 0 };
-        float length = line.Length();
-        if (length < 1e-3f)
-            return 1;
-        Vector3 direction = line / length;
-        float travelled = 0;
-        for (int i = 0; i < MaxLookPast && travelled < length; i++)
-        {
-            if (!Engine.Physics.Raycast(from + direction * travelled, direction, out RaycastHit hit, length - travelled))
-                return 1;
-            float at = travelled + hit.Distance;
-            if (hit.Collider.AttachedRigidbody is null && hit.Collider is BoxCollider box && Top(box) > from.Y + (to.Y - from.Y) * at / length)
-                return MathF.Max(0, at - wallMargin) / length;
-            travelled = at + 0.05f;
-        }
-        return 1;
+        float top = float.NegativeInfinity;
+        Top(target, target.Position.Y, ref top);
+        return top;
     }
 
-    private static float Top(BoxCollider box) => box.Transform.Position.Y + MathF.Abs(box.Size.Y * box.Transform.LocalScale.Y) / 2;
+    private static void Top(Transform t, float origin, ref float top)
+    {
+        if (t.GameObject.GetComponent<MeshRenderer>() is { IsActiveAndEnabled: true, Shape: not MeshShape.Glow })
+        {
+            Matrix4x4 world = t.LocalToWorld;
+            top = MathF.Max(top, world.Translation.Y + StaticChunk.HalfExtent(world).Y - origin);
+        }
+        foreach (Transform child in t.Children)
+            Top(child, origin, ref top);
+    }
 }

@@ -60,7 +60,8 @@ public static partial class MenuScene
 
     /// <summary>
     /// The 3D stand under the page: the showroom, a turning platform with the twelve buses on it, and the
-    /// camera on an orbit rig over the stand's middle, which the player drags round and pinches to zoom.
+    /// camera on an orbit rig over the stand's middle, which the player drags round and pinches to zoom;
+    /// tilted steeply, the camera comes in under the ceiling instead of rising through it.
     /// </summary>
     private static void BuildStand(GameObject page, UpgradePage garage)
     {
@@ -73,6 +74,7 @@ public static partial class MenuScene
         GameObject camera = scene.CreateObject("GarageCamera", rig.Transform);
         camera.AddComponent<Camera>().FieldOfView = 40f;
         camera.Transform.LocalPosition = new Vector3(-3.2f, 0, -23f);
+        camera.AddComponent<OrbitClearance>();
         CameraMovementHandler orbit = rig.AddComponent<CameraMovementHandler>();
 
         GameObject stand = scene.CreateObject("Stand", page.Transform);

@@ -5,6 +5,7 @@ using BusDash.Engine.Core;
 using BusDash.Engine.Hosting;
 using BusDash.Engine.Input;
 using BusDash.Engine.Render;
+using BusDash.Frontend.Pages;
 using BusDash.Kit;
 using BusDash.State;
 using BusDash.Tests.Support;
@@ -26,7 +27,9 @@ public sealed class GarageOrbitTests : IDisposable
 
     private float Pitch => RigTransform.LocalEulerAngles.X;
 
-    private float FieldOfView => game.Engine.Find("GarageCamera")!.GetComponent<Camera>()!.FieldOfView;
+    private Camera Eye => game.Engine.Find("GarageCamera")!.GetComponent<Camera>()!;
+
+    private float FieldOfView => Eye.FieldOfView;
 
     private void ToGarage()
     {
@@ -184,6 +187,84 @@ public sealed class GarageOrbitTests : IDisposable
         host.RunFor(0.3);
         Assert.Equal(angles, RigTransform.LocalEulerAngles);
         Assert.Equal(fov, FieldOfView);
+    }
+
+    /// <summary>Where the camera hangs on the rig with nothing in its way, and the nearest it may come: outside the longest bus turning on the stand, with room to spare.</summary>
+    private static readonly float RestDistance = new Vector3(-3.2f, 0, -23).Length(), NearestDistance = 10f;
+
+    /// <summary>
+    /// Strokes down or up the stand by a share of the window's height, fast (0.15 s) or slow (1.2 s); past
+    /// the touch zone a stroke runs on off the window's edge. A wheel turn zooms. With the pitch each case
+    /// ends at when it ends at a limit.
+    /// </summary>
+    public static TheoryData<string, float> Drags => new()
+    {
+        { "down 0.3 slow", float.NaN },
+        { "down 0.3 fast", float.NaN },
+        { "down 0.6 slow", float.NaN },
+        { "down 0.6 fast", 80f },
+        { "down 1 fast", 80f },
+        { "down 1 slow; down 1 slow", 80f },
+        { "up 0.3 slow", float.NaN },
+        { "up 0.6 fast", 10f },
+        { "up 1 fast; up 1 slow", 10f },
+        { "down 1 fast; wheel 20", 80f },
+        { "down 1 fast; wheel -40", 80f },
+        { "down 1 fast; up 0.6 slow; down 0.3 fast", float.NaN },
+    };
+
+    [Theory]
+    [MemberData(nameof(Drags))]
+    public void Whatever_the_drags_the_pitch_zoom_and_distance_stay_in_their_limits_and_the_bus_stays_in_view_with_nothing_before_it(string strokes, float endPitch)
+    {
+        ToGarage();
+        var solids = new StillSolids(game.Engine);
+        Assert.True(solids.Count > 50, $"the showroom has only {solids.Count} still meshes");
+        Vector2 window = game.Engine.Ui.WindowSize;
+        foreach (string stroke in strokes.Split("; "))
+        {
+            string[] words = stroke.Split(' ');
+            float by = float.Parse(words[1], CultureInfo.InvariantCulture);
+            if (words[0] == "wheel")
+            {
+                for (int i = 0; i < 5; i++)
+                    Wheel(by / 5);
+            }
+            else
+            {
+                (float from, float sign) = words[0] == "down" ? (0.2f, 1f) : (0.8f, -1f);
+                Drag(0.55f, from, 0.55f, from + sign * by, words[2] == "fast" ? 0.15 : 1.2);
+            }
+            for (int frame = 0; frame < 120; frame++)
+            {
+                host.Step();
+                string when = $"{strokes}: {stroke}, frame {frame}";
+                Assert.InRange(Pitch, Rig.yMinLimit, Rig.yMaxLimit);
+                Assert.Equal(0, RigTransform.LocalEulerAngles.Z);
+                Assert.InRange(FieldOfView, Rig.zoomMinimum, Rig.zoomMaximum);
+                Vector3 eye = Eye.Transform.Position, bus = ShownBusCentre();
+                Assert.InRange(Vector3.Distance(eye, RigTransform.Position), NearestDistance, RestDistance + 1e-3f);
+                Assert.True(CameraView.Shows(Eye, window.X / window.Y, bus), $"{when}: the bus is out of the picture at pitch {Pitch}");
+                Assert.True(solids.Between(eye, bus) is null && solids.Holding(eye, 0.5f) is null,
+                    $"{when}: at pitch {Pitch} the camera at {eye} looks through {solids.Between(eye, bus)} or stands in {solids.Holding(eye, 0.5f)}");
+            }
+        }
+        if (!float.IsNaN(endPitch))
+            Assert.Equal(endPitch, Pitch);
+    }
+
+    /// <summary>The middle of the bus on show: the middle of the box that holds its meshes.</summary>
+    private Vector3 ShownBusCentre()
+    {
+        GameObject bus = UpgradePage.Obj!.AllBuses[UpgradePage.Obj.CurrentIndex];
+        (Vector3 low, Vector3 high) = (new Vector3(float.MaxValue), new Vector3(float.MinValue));
+        foreach (MeshRenderer mesh in bus.GetComponentsInChildren<MeshRenderer>())
+        {
+            Matrix4x4 world = mesh.Transform.LocalToWorld;
+            Vector3 reach = StaticChunk.HalfExtent(world);
+            (low, high) = (Vector3.Min(low, world.Translation - reach), Vector3.Max(high, world.Translation + reach));
+        }
+        return (low + high) / 2;
     }
 
     [Theory]
