@@ -7,7 +7,8 @@ namespace BusDash.Server.Tests;
 /// <summary>A standalone deployment's content folder: the shipped documents and pictures, within the old host's limits.</summary>
 public sealed class ContentTests
 {
-    private static readonly string Shipped = Path.Combine(RepositoryRoot(), "src", "BusDash", "content", "confighost");
+    /// <summary>The game's shipped configuration content, as a deployment serves it with --content.</summary>
+    public static readonly string Shipped = Path.Combine(RepositoryRoot(), "src", "BusDash", "content", "confighost");
 
     [Fact]
     public async Task Documents_and_pictures_are_answered_byte_for_byte_with_the_host_filled_in()
