@@ -97,7 +97,6 @@ internal static class ServiceApplication
         var metrics = new ServiceMetrics();
         services.AddSingleton(metrics);
         services.AddSingleton(options.Clock);
-        services.AddSingleton(new RequestAddress(options.PublicUrl));
         services.AddSingleton(new ContentEndpoint(options.Content, new RequestAddress(options.PublicUrl)));
         MeasuredStore? measured = store is null ? null : new MeasuredStore(store, metrics);
         if (measured is not null)

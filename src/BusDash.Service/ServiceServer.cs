@@ -10,8 +10,6 @@ namespace BusDash.Service;
 /// </summary>
 public static class ServiceServer
 {
-    public const string ApiPrefix = ServicePipeline.ApiPrefix;
-
     /// <summary>Opens the database, starts listening and answers once the addresses are bound.</summary>
     public static async Task<RunningServer> StartAsync(ServerOptions options, CancellationToken cancel = default)
     {
