@@ -14,6 +14,7 @@ using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Console;
 
 namespace BusDash.Service;
 
@@ -81,10 +82,21 @@ internal static class ServiceApplication
             .AddFilter("Microsoft.AspNetCore", LogLevel.Warning)
             .AddFilter("Microsoft.AspNetCore.HttpLogging", LogLevel.Information)
             // The settings come after the defaults above, so that theirs win.
-            .AddConfiguration(logging)
-            // A start that fails is reported by the caller, in a line of its own; until the server is up,
-            // the framework's own account of it (with its stack) is left out.
-            .AddFilter((_, level) => started() || level < LogLevel.Error);
+            .AddConfiguration(logging);
+        builder.Services.Configure<ConsoleLoggerOptions>(logging.GetSection("Console"));
+        // A start that fails is reported by the caller, in a line of its own; until the server is up,
+        // the framework's own account of it (with its stack) is left out. Every rule, the settings'
+        // too, gets that condition, so each keeps its own level.
+        builder.Services.PostConfigure<LoggerFilterOptions>(filters =>
+        {
+            LoggerFilterRule[] rules = [.. filters.Rules];
+            filters.Rules.Clear();
+            foreach (LoggerFilterRule rule in rules)
+            {
+                filters.Rules.Add(new LoggerFilterRule(rule.ProviderName, rule.CategoryName, rule.LogLevel,
+                    (provider, category, level) => (started() || level < LogLevel.Error) && (rule.Filter?.Invoke(provider, category, level) ?? true)));
+            }
+        });
         builder.Services.AddHttpLogging(log =>
         {
             log.LoggingFields = HttpLoggingFields.RequestMethod | HttpLoggingFields.RequestPath | HttpLoggingFields.ResponseStatusCode | HttpLoggingFields.Duration;
