@@ -1,10 +1,9 @@
-using Microsoft.AspNetCore.Http;
-
 namespace BusDash.Server;
 
 /// <summary>
-/// The standalone program's options, checked before anything is opened or created: each option
-/// once, with its value; addresses that Kestrel can bind; a database in a folder that exists.
+/// The standalone program's command line: settings as "--Key value" or "--Key=value" (a key of
+/// <see cref="SettingKeys"/>, "Section:Key" below one of its sections), with shorthands for the common
+/// ones. Each setting once, with its value; nothing else is taken.
 /// </summary>
 public sealed record ServerCommandLine
 {
@@ -12,21 +11,56 @@ public sealed record ServerCommandLine
         BusDash service: the configuration documents and pictures, and the players, leaderboard,
         achievements and notifications of the game.
 
-        usage: BusDash.Server [--urls URL[;URL...]] [--db PATH] [--content DIR]
+        usage: BusDash.Server [--urls URL[;URL...]] [--db PATH] [--content DIR] [--public-url URL]
+                              [--cert FILE [--cert-key FILE]] [--KEY VALUE ...]
 
-          --urls URL[;URL...]  http(s) addresses to listen on (default http://127.0.0.1:8080)
-          --db PATH            the SQLite database, created if missing (default services.db here)
-          --content DIR        a folder of documents and pictures to serve (default none)
+          --urls URL[;URL...]  http(s) addresses to listen on (Urls; default http://127.0.0.1:8080)
+          --db PATH            the SQLite database, created if missing (Database; default services.db here)
+          --content DIR        a folder of documents and pictures to serve (Content; default none)
+          --public-url URL     the address players reach the service at, which "{host}" in the documents
+                               becomes (PublicUrl; default: the scheme and host each request names)
+          --cert FILE          the TLS certificate for https addresses: a PFX, or with --cert-key a PEM
+                               (Kestrel:Certificates:Default:Path; its password: ...:Password)
+          --cert-key FILE      the PEM certificate's private key (Kestrel:Certificates:Default:KeyPath)
           --help               this text
 
-        exit status: 0 after a clean stop, 1 when the service cannot start, 2 for a bad command line
+        Every setting can also be given in appsettings.json (and appsettings.ENVIRONMENT.json) in the
+        settings folder, in the environment, or on this command line, each overriding the one before:
+          Urls, Database, Content, PublicUrl       as above
+          ContentAliases:NAME=FILE                 a file name the content folder lacks, answered with FILE
+                                                   of the same folder (default Dr.xml and Dr.xm: menuad.xml)
+          ForwardedHeaders:KnownProxies            proxies whose X-Forwarded-For/-Proto/-Host are believed
+          ForwardedHeaders:KnownNetworks           networks of such proxies (CIDR); with neither, loopback
+          Kestrel:...                              Kestrel's endpoints, certificates and limits
+          Logging:...                              log levels; Logging:Console:FormatterName=json for JSON lines
+          contentRoot, environment                 the settings folder (default the program's) and the
+                                                   environment name (default Production)
+        In the environment a setting's ":" is "__", and it is read with the prefix BUSDASH_ too
+        (BUSDASH_PUBLICURL, BUSDASH_KESTREL__CERTIFICATES__DEFAULT__PASSWORD), and ASPNETCORE_URLS as usual.
+
+        exit status: 0 after a clean stop, 1 when the service cannot start, 2 for a bad setting
         """;
 
-    public IReadOnlyList<string> Urls { get; private init; } = ["http://127.0.0.1:8080"];
+    /// <summary>The settings a command line may give: the top-level keys, and the sections whose keys it may name.</summary>
+    public static readonly IReadOnlyList<string> SettingKeys = ["Urls", "Database", "Content", "PublicUrl", "contentRoot", "environment"];
 
-    public string Database { get; private init; } = "services.db";
+    public static readonly IReadOnlyList<string> SettingSections = ["ContentAliases", "ForwardedHeaders", "Kestrel", "Logging"];
 
-    public string? ContentDirectory { get; private init; }
+    private static readonly Dictionary<string, string> Shorthands = new(StringComparer.Ordinal)
+    {
+        ["--urls"] = "Urls",
+        ["--db"] = "Database",
+        ["--content"] = "Content",
+        ["--public-url"] = "PublicUrl",
+        ["--cert"] = "Kestrel:Certificates:Default:Path",
+        ["--cert-key"] = "Kestrel:Certificates:Default:KeyPath",
+    };
+
+    /// <summary>The settings given, by key.</summary>
+    public IReadOnlyDictionary<string, string> Settings { get; private init; } = new Dictionary<string, string>();
+
+    /// <summary>How each setting given was named on the line ("--db" for Database), to name it so in a problem.</summary>
+    public IReadOnlyDictionary<string, string> GivenAs { get; private init; } = new Dictionary<string, string>();
 
     /// <summary>Whether the usage text was asked for, anywhere on the line.</summary>
     public bool Help { get; private init; }
@@ -38,80 +72,44 @@ public sealed record ServerCommandLine
     {
         if (args.Any(a => a is "--help" or "-h"))
             return new ServerCommandLine { Help = true };
-        var line = new ServerCommandLine();
-        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var settings = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        var givenAs = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         for (int i = 0; i < args.Count; i++)
         {
             string option = args[i];
-            if (option is not ("--urls" or "--db" or "--content"))
+            string? value = null;
+            int equals = option.IndexOf('=', StringComparison.Ordinal);
+            if (equals > 0 && option.StartsWith("--", StringComparison.Ordinal))
+                (option, value) = (option[..equals], option[(equals + 1)..]);
+            if (Key(option) is not string key)
                 return Bad($"unknown option '{option}'");
-            if (!seen.Add(option))
+            if (givenAs.ContainsKey(key))
                 return Bad($"{option} is given twice");
-            if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                return Bad($"{option} needs a value");
-            string value = args[++i];
-            string? problem;
-            (line, problem) = option switch
+            if (value is null)
             {
-                "--urls" => WithUrls(line, value),
-                "--db" => WithDatabase(line, value),
-                _ => WithContent(line, value),
-            };
-            if (problem is not null)
-                return Bad(problem);
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    return Bad($"{option} needs a value");
+                value = args[++i];
+            }
+            settings[key] = value;
+            givenAs[key] = option;
         }
-        return line;
+        return new ServerCommandLine { Settings = settings, GivenAs = givenAs };
+    }
+
+    /// <summary>The setting an option names, or null.</summary>
+    private static string? Key(string option)
+    {
+        if (Shorthands.TryGetValue(option, out string? shorthand))
+            return shorthand;
+        if (!option.StartsWith("--", StringComparison.Ordinal))
+            return null;
+        string key = option[2..];
+        if (SettingKeys.FirstOrDefault(k => k.Equals(key, StringComparison.OrdinalIgnoreCase)) is string top)
+            return top;
+        int colon = key.IndexOf(':', StringComparison.Ordinal);
+        return colon > 0 && colon < key.Length - 1 && SettingSections.Contains(key[..colon], StringComparer.OrdinalIgnoreCase) ? key : null;
     }
 
     private static ServerCommandLine Bad(string problem) => new() { Problem = problem };
-
-    private static (ServerCommandLine, string?) WithUrls(ServerCommandLine line, string value)
-    {
-        string[] urls = value.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        if (urls.Length == 0)
-            return (line, "--urls needs at least one address");
-        foreach (string url in urls)
-        {
-            if (UrlProblem(url) is string problem)
-                return (line, $"--urls: '{url}' {problem}");
-        }
-        return (line with { Urls = urls }, null);
-    }
-
-    /// <summary>Why Kestrel could not listen on <paramref name="url"/>, or null.</summary>
-    private static string? UrlProblem(string url)
-    {
-        BindingAddress address;
-        try
-        {
-            address = BindingAddress.Parse(url);
-        }
-        catch (FormatException)
-        {
-            return "is not an address (scheme://host:port)";
-        }
-        if (address.Scheme is not ("http" or "https"))
-            return "must be an http or https address";
-        if (address.IsUnixPipe)
-            return null;
-        if (address.Host.Length == 0)
-            return "has no host";
-        if (address.Port is < 0 or > 65535)
-            return "has a port outside 0 to 65535";
-        return address.PathBase.Length == 0 ? null : "must not have a path";
-    }
-
-    private static (ServerCommandLine, string?) WithDatabase(ServerCommandLine line, string value)
-    {
-        string full = Path.GetFullPath(value);
-        if (Directory.Exists(full))
-            return (line, $"--db: '{value}' is a folder, not a database file");
-        string? folder = Path.GetDirectoryName(full);
-        if (folder is not null && !Directory.Exists(folder))
-            return (line, $"--db: no folder '{folder}' for the database");
-        return (line with { Database = value }, null);
-    }
-
-    private static (ServerCommandLine, string?) WithContent(ServerCommandLine line, string value) =>
-        Directory.Exists(value) ? (line with { ContentDirectory = value }, null) : (line, $"--content: no folder '{value}'");
 }

@@ -1,11 +1,13 @@
+using System.Collections;
 using BusDash.Service;
 using BusDash.Service.Store;
+using Microsoft.Extensions.Configuration;
 
 namespace BusDash.Server;
 
 /// <summary>
-/// The standalone program: a bad command line or a start that fails ends with one line on the
-/// error output, and a failed start leaves behind no database it created.
+/// The standalone program: a bad setting or a start that fails ends with one line on the error
+/// output, and a failed start leaves behind no database it created.
 /// </summary>
 public static class ServerProgram
 {
@@ -18,58 +20,91 @@ public static class ServerProgram
     /// <summary>Runs the service until Ctrl+C or SIGTERM; returns the exit status.</summary>
     public static async Task<int> RunAsync(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
     {
+        (int status, StandaloneServer? started) = await StartAsync(args, Environment.GetEnvironmentVariables(), output, errors).ConfigureAwait(false);
+        if (started is null)
+            return status;
+        await using (started.ConfigureAwait(false))
+            await started.Server.WaitForShutdownAsync().ConfigureAwait(false);
+        return Stopped;
+    }
+
+    /// <summary>
+    /// Starts the service as <paramref name="args"/> and <paramref name="environment"/> (its variables)
+    /// say: the server, or the exit status and nothing when it does not start (the usage asked for among them).
+    /// </summary>
+    public static async Task<(int Status, StandaloneServer? Server)> StartAsync(IReadOnlyList<string> args, IDictionary environment, TextWriter output, TextWriter errors)
+    {
         ServerCommandLine line = ServerCommandLine.Parse(args);
         if (line.Help)
         {
             await output.WriteLineAsync(ServerCommandLine.Usage).ConfigureAwait(false);
-            return Stopped;
+            return (Stopped, null);
         }
-        if (line.Problem is not null)
+        (ServerSettings? settings, string? problem) = line.Problem is string wrong ? (null, wrong) : Settings(line, environment);
+        if (settings is null)
         {
-            await errors.WriteLineAsync($"{Name}: {line.Problem}; see --help").ConfigureAwait(false);
-            return BadCommandLine;
+            await errors.WriteLineAsync($"{Name}: {problem}; see --help").ConfigureAwait(false);
+            return (BadCommandLine, null);
         }
-        string database = Path.GetFullPath(line.Database);
+        string database = Path.GetFullPath(settings.Database);
         bool created = !File.Exists(database);
         SqliteServiceStore store;
         try
         {
+#pragma warning disable CA2000 // the store goes to the StandaloneServer made below, or is disposed when the start fails
             store = new SqliteServiceStore(database);
+#pragma warning restore CA2000
         }
         catch (Exception e)
         {
             if (created)
                 SqliteServiceStore.Delete(database);
             await errors.WriteLineAsync($"{Name}: the database {database} cannot be opened: {e.Message}").ConfigureAwait(false);
-            return CannotStart;
+            return (CannotStart, null);
         }
-        RunningServer server;
         try
         {
-            server = await ServiceServer.StartAsync(new ServerOptions
-            {
-                Urls = line.Urls,
-                Store = store,
-                Content = line.ContentDirectory is null ? null : new DirectoryContent(line.ContentDirectory),
-                OwnsProcess = true,
-            }).ConfigureAwait(false);
+            var started = new StandaloneServer(await ServiceServer.StartAsync(Options(settings, store)).ConfigureAwait(false), store, database);
+            await output.WriteLineAsync($"BusDash service at {started.Server.Address}, database {database}").ConfigureAwait(false);
+            return (Stopped, started);
         }
         catch (Exception e)
         {
+            await store.DisposeAsync().ConfigureAwait(false);
             if (created)
                 SqliteServiceStore.Delete(database);
-            await errors.WriteLineAsync($"{Name}: cannot listen on {string.Join(';', line.Urls)}: {OneLine(e)}").ConfigureAwait(false);
-            return CannotStart;
+            await errors.WriteLineAsync($"{Name}: cannot listen on {string.Join(';', settings.Urls)}: {OneLine(e)}").ConfigureAwait(false);
+            return (CannotStart, null);
         }
-        await using (server.ConfigureAwait(false))
-        {
-            await output.WriteLineAsync($"BusDash service at {server.Address}, database {database}").ConfigureAwait(false);
-            await server.WaitForShutdownAsync().ConfigureAwait(false);
-        }
-        return Stopped;
     }
 
-    /// <summary>Kestrel wraps the system's reason for a failed bind; both are worth a line.</summary>
+    private static (ServerSettings?, string?) Settings(ServerCommandLine line, IDictionary environment)
+    {
+        IConfigurationRoot configuration;
+        try
+        {
+            configuration = SettingSources.Load(line, environment);
+        }
+        catch (Exception e) when (e is InvalidDataException or FormatException or IOException)
+        {
+            return (null, $"the settings cannot be read: {OneLine(e)}");
+        }
+        return ServerSettings.Read(configuration, line.GivenAs);
+    }
+
+    private static ServerOptions Options(ServerSettings settings, SqliteServiceStore store) => new()
+    {
+        Urls = settings.Urls,
+        Store = store,
+        Content = settings.ContentDirectory is null ? null : new DirectoryContent(settings.ContentDirectory, settings.ContentAliases),
+        PublicUrl = settings.PublicUrl,
+        KnownProxies = settings.KnownProxies,
+        KnownNetworks = settings.KnownNetworks,
+        Settings = settings.Configuration,
+        OwnsProcess = true,
+    };
+
+    /// <summary>Kestrel and the settings' reader wrap the reason for a failure; both are worth a line.</summary>
     private static string OneLine(Exception e) =>
         (e.InnerException is { } inner && !e.Message.Contains(inner.Message, StringComparison.OrdinalIgnoreCase) ? $"{e.Message} ({inner.Message})" : e.Message)
             .ReplaceLineEndings(" ");

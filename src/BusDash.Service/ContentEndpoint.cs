@@ -7,7 +7,7 @@ namespace BusDash.Service;
 /// Answers every target outside the API from the content: GET and HEAD only, the target matched
 /// exactly as requested (path and query), nothing cached by the client.
 /// </summary>
-internal sealed class ContentEndpoint(IContentSource? content, Func<string> address)
+internal sealed class ContentEndpoint(IContentSource? content, RequestAddress address)
 {
     public async Task Answer(HttpContext context)
     {
@@ -19,7 +19,7 @@ internal sealed class ContentEndpoint(IContentSource? content, Func<string> addr
             return;
         }
         string target = context.Features.Get<IHttpRequestFeature>()?.RawTarget ?? context.Request.Path + context.Request.QueryString;
-        if (content?.Lookup(target, address()) is not var (contentType, body))
+        if (content?.Lookup(target, address.Of(context)) is not var (contentType, body))
         {
             response.StatusCode = StatusCodes.Status404NotFound;
             return;

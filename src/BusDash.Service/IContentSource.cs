@@ -5,4 +5,7 @@ public interface IContentSource
 {
     /// <summary>The body served for <paramref name="target"/> by a server at <paramref name="address"/>, or null.</summary>
     (string ContentType, byte[] Body)? Lookup(string target, string address);
+
+    /// <summary>Why the content cannot be served now (a folder gone or unreadable), or null.</summary>
+    string? Unavailable() => null;
 }

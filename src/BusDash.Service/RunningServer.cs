@@ -1,16 +1,19 @@
+using BusDash.Service.Store;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Hosting;
 
 namespace BusDash.Service;
 
-/// <summary>A started server; disposing it stops it.</summary>
+/// <summary>A started server; disposing it stops it, and closes the store it opened itself.</summary>
 public sealed class RunningServer : IAsyncDisposable, IDisposable
 {
     private readonly WebApplication app;
+    private readonly SqliteServiceStore? ownStore;
 
-    internal RunningServer(WebApplication app, string address)
+    internal RunningServer(WebApplication app, string address, SqliteServiceStore? ownStore)
     {
         this.app = app;
+        this.ownStore = ownStore;
         Address = address;
     }
 
@@ -24,6 +27,8 @@ public sealed class RunningServer : IAsyncDisposable, IDisposable
     {
         await app.StopAsync().ConfigureAwait(false);
         await app.DisposeAsync().ConfigureAwait(false);
+        if (ownStore is not null)
+            await ownStore.DisposeAsync().ConfigureAwait(false);
     }
 
     public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();

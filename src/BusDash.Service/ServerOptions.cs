@@ -1,5 +1,7 @@
+using System.Net;
 using System.Net.Sockets;
 using BusDash.Service.Store;
+using Microsoft.Extensions.Configuration;
 
 namespace BusDash.Service;
 
@@ -19,7 +21,7 @@ public sealed record ServerOptions
     /// <summary>The SQLite file of the players, scores, achievements and notifications; none: only the content is answered.</summary>
     public string? DatabasePath { get; init; }
 
-    /// <summary>A store opened by the host, served instead of opening <see cref="DatabasePath"/>.</summary>
+    /// <summary>A store opened by the host, served instead of opening <see cref="DatabasePath"/>; the host disposes it.</summary>
     public IServiceStore? Store { get; init; }
 
     /// <summary>
@@ -33,6 +35,24 @@ public sealed record ServerOptions
 
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
-    /// <summary>A program of its own: logs to the console and stops on Ctrl+C or SIGTERM. Hosted in another program it does neither.</summary>
+    /// <summary>
+    /// What "{host}" becomes in the documents: the address the players reach the service at. None:
+    /// the scheme and host each request was made to (as a trusted proxy forwarded them).
+    /// </summary>
+    public Uri? PublicUrl { get; init; }
+
+    /// <summary>
+    /// The proxies whose X-Forwarded-For, -Proto and -Host are believed. With neither these nor
+    /// <see cref="KnownNetworks"/> given, those on the loopback addresses.
+    /// </summary>
+    public IReadOnlyList<IPAddress>? KnownProxies { get; init; }
+
+    /// <summary>The networks whose proxies' forwarded headers are believed; see <see cref="KnownProxies"/>.</summary>
+    public IReadOnlyList<IPNetwork>? KnownNetworks { get; init; }
+
+    /// <summary>Kestrel's ("Kestrel:…": endpoints, certificates) and the log's ("Logging:…") settings; none: the defaults.</summary>
+    public IConfiguration? Settings { get; init; }
+
+    /// <summary>A program of its own: logs to the console, each request too, and stops on Ctrl+C or SIGTERM. Hosted in another program it does neither.</summary>
     public bool OwnsProcess { get; init; }
 }

@@ -3,7 +3,7 @@ using System.Text.Json;
 
 namespace BusDash.Server.Tests;
 
-/// <summary>Every refused request gets a 4xx and a reason; {id} stands for the signed-in player's id.</summary>
+/// <summary>Every refused request gets a 4xx and a problem that says why; {id} stands for the signed-in player's id.</summary>
 public sealed class BadInputTests
 {
     private const string Later = "Sunday, 27 December 2026 08:00:00";
@@ -65,7 +65,8 @@ public sealed class BadInputTests
         (HttpStatusCode answered, JsonElement answer) = await service.SendRaw(new HttpMethod(method), path.Replace("{id}", id, StringComparison.Ordinal), token, body?.Replace("{id}", id, StringComparison.Ordinal), contentType);
 
         Assert.Equal(status, (int)answered);
-        Assert.Contains(reason, answer.GetProperty("error").GetString(), StringComparison.Ordinal);
+        Assert.Equal("application/problem+json", service.LastMediaType);
+        Assert.Contains(reason, Problems.Reason(answer, answered), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -79,6 +80,6 @@ public sealed class BadInputTests
 
         (HttpStatusCode status, JsonElement answer) = await service.Send(HttpMethod.Post, "/v1/notifications", token, post);
         Assert.Equal(HttpStatusCode.Conflict, status);
-        Assert.Contains("at most 50 notifications waiting", answer.GetProperty("error").GetString(), StringComparison.Ordinal);
+        Assert.Contains("at most 50 notifications waiting", Problems.Reason(answer, status), StringComparison.Ordinal);
     }
 }

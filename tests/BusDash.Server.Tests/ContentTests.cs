@@ -7,7 +7,8 @@ namespace BusDash.Server.Tests;
 /// <summary>A standalone deployment's content folder: the shipped documents and pictures, within the old host's limits.</summary>
 public sealed class ContentTests
 {
-    private static readonly string Shipped = Path.Combine(RepositoryRoot(), "src", "BusDash", "content", "confighost");
+    /// <summary>The game's shipped configuration content, as a deployment serves it with --content.</summary>
+    public static readonly string Shipped = Path.Combine(RepositoryRoot(), "src", "BusDash", "content", "confighost");
 
     [Fact]
     public async Task Documents_and_pictures_are_answered_byte_for_byte_with_the_host_filled_in()
@@ -28,6 +29,53 @@ public sealed class ContentTests
         using HttpResponseMessage withQuery = await service.Http.GetAsync("/Ferrovane/menuad.xml?dd");
         Assert.Equal(HttpStatusCode.OK, withQuery.StatusCode);
     }
+
+    /// <summary>The paths the game asks for its menu advert document on, one for each game category.</summary>
+    public static TheoryData<string> CategoryPaths => new()
+    {
+        "/Ferrovane/Dr.xml?dd", "/Ferrovane/Dr.xml?shade", "/Ferrovane/Dr.xml?s", "/Ferrovane/Dr.xm?df", "/Ferrovane/Dr.xm?dfs", "/Ferrovane/Dr.xm?df=zer",
+    };
+
+    [Theory]
+    [MemberData(nameof(CategoryPaths))]
+    public async Task The_standalone_program_answers_every_category_path_with_the_menu_advert_document(string path)
+    {
+        await using ProgramUnderTest program = await ProgramUnderTest.StartAsync(
+            ["--urls", "http://127.0.0.1:0", "--db", "{folder}/services.db", "--content", Shipped]);
+        string expected = (await File.ReadAllTextAsync(Path.Combine(Shipped, "Ferrovane", "menuad.xml"))).Replace("{host}", program.Server.Server.Address, StringComparison.Ordinal);
+
+        using HttpResponseMessage response = await program.Http.GetAsync(path);
+
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal("application/xml", response.Content.Headers.ContentType?.MediaType);
+        Assert.Equal(expected, await response.Content.ReadAsStringAsync());
+        Assert.False(File.Exists(Path.Combine(Shipped, "Ferrovane", "Dr.xml")), "the folder holds no copy of the document");
+    }
+
+    [Fact]
+    public async Task An_alias_answers_only_where_its_file_is_missing_and_only_from_its_own_folder()
+    {
+        string folder = Directory.CreateTempSubdirectory("busdash-aliases-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(folder, "A"));
+            await File.WriteAllTextAsync(Path.Combine(folder, "A", "menuad.xml"), "<menu/>");
+            await File.WriteAllTextAsync(Path.Combine(folder, "A", "Own.xml"), "<own/>");
+            var content = new DirectoryContent(folder, new Dictionary<string, string> { ["Dr.xml"] = "menuad.xml", ["Own.xml"] = "menuad.xml", ["Up.xml"] = "../A/menuad.xml" });
+
+            Assert.Equal("<menu/>", Text(content.Lookup("/A/Dr.xml?dd", "http://h")));
+            Assert.Equal("<own/>", Text(content.Lookup("/A/Own.xml", "http://h")));
+            Assert.Null(content.Lookup("/B/Dr.xml?dd", "http://h"));
+            Assert.Null(content.Lookup("/B/Up.xml", "http://h"));
+            Assert.Null(content.Lookup("/A/Other.xml", "http://h"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static string? Text((string ContentType, byte[] Body)? answer) => answer is var (_, body) ? Encoding.UTF8.GetString(body) : null;
 
     public static TheoryData<string, string, HttpStatusCode> Refused => new()
     {

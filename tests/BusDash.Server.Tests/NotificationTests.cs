@@ -87,7 +87,7 @@ public sealed class NotificationTests
         long notification = (await service.Send(HttpMethod.Post, "/v1/notifications", token, mine)).Body.GetProperty("ids")[0].GetInt64();
         (HttpStatusCode status, JsonElement body) = await service.Send(HttpMethod.Post, $"/v1/players/{otherId}/notifications/{notification}/opened", otherToken);
         Assert.Equal(HttpStatusCode.NotFound, status);
-        Assert.Contains("no notification", body.GetProperty("error").GetString(), StringComparison.Ordinal);
+        Assert.Contains("no notification", Problems.Reason(body, status), StringComparison.Ordinal);
         Assert.Empty(await List(service, $"/v1/players/{otherId}/notifications", otherToken));
         Assert.Equal("scheduled", (await List(service, $"/v1/players/{id}/notifications", token))[0].GetProperty("status").GetString());
     }

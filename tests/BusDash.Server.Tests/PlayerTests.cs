@@ -68,7 +68,7 @@ public sealed class PlayerTests
             (HttpStatusCode status, var answer) = await service.Send(method, path, sent, body);
             Assert.True(expected == status, $"{kind}: {method} {path} answered {status}");
             if (status != HttpStatusCode.OK)
-                Assert.False(string.IsNullOrEmpty(answer.GetProperty("error").GetString()));
+                Assert.False(string.IsNullOrEmpty(Problems.Reason(answer, status)));
         }
     }
 }

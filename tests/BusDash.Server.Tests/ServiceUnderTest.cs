@@ -23,6 +23,9 @@ internal sealed class ServiceUnderTest : IAsyncDisposable
 
     public string DatabasePath => Path.Combine(folder, "services.db");
 
+    /// <summary>The media type of the last answer <see cref="SendRaw"/> read.</summary>
+    public string? LastMediaType { get; private set; }
+
     public static async Task<ServiceUnderTest> StartAsync(IContentSource? content = null)
     {
         var service = new ServiceUnderTest();
@@ -50,6 +53,7 @@ internal sealed class ServiceUnderTest : IAsyncDisposable
             request.Content = new StringContent(json, Encoding.UTF8, new MediaTypeHeaderValue(contentType));
         using HttpResponseMessage response = await Http.SendAsync(request);
         string text = await response.Content.ReadAsStringAsync();
+        LastMediaType = response.Content.Headers.ContentType?.MediaType;
         JsonElement parsed = text.Length == 0 ? default : JsonDocument.Parse(text).RootElement.Clone();
         return (response.StatusCode, parsed);
     }

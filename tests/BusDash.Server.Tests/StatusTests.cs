@@ -29,7 +29,9 @@ public sealed class StatusTests
 
         using HttpResponseMessage api = await http.SendAsync(new HttpRequestMessage(new HttpMethod(method), path));
         Assert.Equal(HttpStatusCode.ServiceUnavailable, api.StatusCode);
-        Assert.Equal("""{"error":"the database is locked"}""", await api.Content.ReadAsStringAsync());
+        Assert.Equal("application/problem+json", api.Content.Headers.ContentType?.MediaType);
+        using System.Text.Json.JsonDocument problem = System.Text.Json.JsonDocument.Parse(await api.Content.ReadAsStringAsync());
+        Assert.Equal("the database is locked", Problems.Reason(problem.RootElement, HttpStatusCode.ServiceUnavailable));
         Assert.Equal("<a/>", await http.GetStringAsync("/a.xml"));
     }
 

@@ -128,15 +128,23 @@ public sealed class ServiceConnection : IDisposable
         return buffer.ToArray();
     }
 
-    /// <summary>The "error" the service gave with a refusal, if the body holds one.</summary>
+    /// <summary>
+    /// The reason the service gave with a refusal, if the body holds one: a problem's "detail", or the
+    /// "error" of a service before problem details.
+    /// </summary>
     private static string? Reason(byte[] bytes)
     {
         try
         {
             using JsonDocument document = JsonDocument.Parse(bytes);
-            return document.RootElement.ValueKind == JsonValueKind.Object && document.RootElement.TryGetProperty("error", out JsonElement e) && e.ValueKind == JsonValueKind.String
-                ? e.GetString()
-                : null;
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+                return null;
+            foreach (string name in (string[])["detail", "error"])
+            {
+                if (document.RootElement.TryGetProperty(name, out JsonElement e) && e.ValueKind == JsonValueKind.String)
+                    return e.GetString();
+            }
+            return null;
         }
         catch (JsonException)
         {

@@ -5,21 +5,23 @@ namespace BusDash.Service.Api;
 
 /// <summary>
 /// A request's JSON object, read within <see cref="MaxBytes"/> and a shallow depth, whose fields are
-/// taken one by one with their checks; a field the endpoint does not know is refused.
+/// taken one by one as the types their request records give them; a field the endpoint does not know,
+/// and a field of the wrong type, are refused with a <see cref="BadHttpRequestException"/> that says so.
 /// </summary>
 internal sealed class JsonBody
 {
     public const int MaxBytes = 16 * 1024;
 
+    public const string NotJson = "the body must be JSON (Content-Type: application/json)";
+
     private readonly JsonElement root;
-    private readonly HashSet<string> known = new(StringComparer.Ordinal);
 
     private JsonBody(JsonElement root) => this.root = root;
 
     public static async Task<JsonBody> ReadAsync(HttpRequest request, params string[] fields)
     {
         if (!(request.ContentType ?? "").StartsWith("application/json", StringComparison.OrdinalIgnoreCase))
-            throw new Refusal(StatusCodes.Status415UnsupportedMediaType, "the body must be JSON (Content-Type: application/json)");
+            throw new BadHttpRequestException(NotJson, StatusCodes.Status415UnsupportedMediaType);
         if (request.ContentLength > MaxBytes)
             throw TooLarge();
         using var buffer = new MemoryStream();
@@ -41,64 +43,66 @@ internal sealed class JsonBody
         }
         catch (JsonException e)
         {
-            throw Refusal.BadRequest($"the body is not valid JSON ({e.Message})");
+            throw Bad($"the body is not valid JSON ({e.Message})");
         }
         if (root.ValueKind != JsonValueKind.Object)
-            throw Refusal.BadRequest("the body must be a JSON object");
-        var body = new JsonBody(root);
-        body.known.UnionWith(fields);
+            throw Bad("the body must be a JSON object");
         foreach (JsonProperty property in root.EnumerateObject())
         {
-            if (!body.known.Contains(property.Name))
-                throw Refusal.BadRequest($"unknown field '{Shorten(property.Name)}'");
+            if (!fields.Contains(property.Name, StringComparer.Ordinal))
+                throw Bad($"unknown field '{Shorten(property.Name)}'");
         }
-        return body;
+        return new JsonBody(root);
     }
 
-    public JsonElement? Optional(string name) =>
-        root.TryGetProperty(name, out JsonElement value) && value.ValueKind != JsonValueKind.Null ? value : null;
+    public string String(string name) => AsString(Required(name), name);
 
-    public JsonElement Required(string name) => Optional(name) ?? throw Refusal.BadRequest($"{name} is missing");
-
-    public int Int(string name, int min, int max)
+    /// <summary>A whole number that fits 64 bits; its range is the request's to check.</summary>
+    public long WholeNumber(string name)
     {
         JsonElement value = Required(name);
-        if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt64(out long n) || n < min || n > max)
-            throw Refusal.BadRequest($"{name} must be a whole number from {min} to {max}");
-        return (int)n;
+        return value.ValueKind == JsonValueKind.Number && value.TryGetInt64(out long n) ? n : throw Bad($"{name} must be a whole number");
     }
 
-    public static string Text(JsonElement value, string name, int maxLength, bool allowEmpty = false)
-    {
-        if (value.ValueKind != JsonValueKind.String)
-            throw Refusal.BadRequest($"{name} must be a string");
-        string text = value.GetString()!;
-        if ((!allowEmpty && text.Length == 0) || text.Length > maxLength)
-            throw Refusal.BadRequest($"{name} must be {(allowEmpty ? 0 : 1)} to {maxLength} characters long");
-        if (text.Any(char.IsControl))
-            throw Refusal.BadRequest($"{name} must not hold control characters");
-        return text;
-    }
+    /// <summary>A JSON object of string values, each key once.</summary>
+    public Dictionary<string, string> Map(string name) => AsMap(Required(name), name);
 
-    /// <summary>A JSON object of string values, with at most <paramref name="maxEntries"/> entries.</summary>
-    public static Dictionary<string, string> StringMap(JsonElement value, string name, int maxEntries, Func<string, bool> validKey, int maxValueLength)
+    public Dictionary<string, string>? OptionalMap(string name) => Optional(name) is JsonElement value ? AsMap(value, name) : null;
+
+    /// <summary>A list of strings; <paramref name="notAList"/> is the reason given for anything else.</summary>
+    public List<string> StringList(string name, string notAList)
     {
-        if (value.ValueKind != JsonValueKind.Object)
-            throw Refusal.BadRequest($"{name} must be an object of strings");
-        var map = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (JsonProperty entry in value.EnumerateObject())
-        {
-            if (map.Count == maxEntries)
-                throw Refusal.BadRequest($"{name} may hold at most {maxEntries} entries");
-            if (!validKey(entry.Name) || map.ContainsKey(entry.Name))
-                throw Refusal.BadRequest($"{name} has a bad or repeated key '{Shorten(entry.Name)}'");
-            map[entry.Name] = Text(entry.Value, $"{name}.{entry.Name}", maxValueLength, allowEmpty: true);
-        }
-        return map;
+        JsonElement value = Required(name);
+        if (value.ValueKind != JsonValueKind.Array)
+            throw Bad(notAList);
+        return [.. value.EnumerateArray().Select(item => AsString(item, $"{name}[]"))];
     }
 
     public static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "…";
 
-    private static Refusal TooLarge() =>
-        new(StatusCodes.Status413PayloadTooLarge, $"the body may be at most {MaxBytes} bytes");
+    public static BadHttpRequestException Bad(string reason) => new(reason, StatusCodes.Status400BadRequest);
+
+    private JsonElement? Optional(string name) =>
+        root.TryGetProperty(name, out JsonElement value) && value.ValueKind != JsonValueKind.Null ? value : null;
+
+    private JsonElement Required(string name) => Optional(name) ?? throw Bad($"{name} is missing");
+
+    private static string AsString(JsonElement value, string name) =>
+        value.ValueKind == JsonValueKind.String ? value.GetString()! : throw Bad($"{name} must be a string");
+
+    private static Dictionary<string, string> AsMap(JsonElement value, string name)
+    {
+        if (value.ValueKind != JsonValueKind.Object)
+            throw Bad($"{name} must be an object of strings");
+        var map = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (JsonProperty entry in value.EnumerateObject())
+        {
+            if (!map.TryAdd(entry.Name, AsString(entry.Value, $"{name}.{entry.Name}")))
+                throw Bad($"{name} has a bad or repeated key '{Shorten(entry.Name)}'");
+        }
+        return map;
+    }
+
+    private static BadHttpRequestException TooLarge() =>
+        new($"the body may be at most {MaxBytes} bytes", StatusCodes.Status413PayloadTooLarge);
 }

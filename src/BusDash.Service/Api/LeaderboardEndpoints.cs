@@ -1,38 +1,35 @@
+using System.Security.Claims;
 using BusDash.Service.Store;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.Logging;
 
 namespace BusDash.Service.Api;
 
 /// <summary>The one leaderboard: a player's best score counts; the top 100 and the caller's own rank.</summary>
-internal static class LeaderboardEndpoints
+internal sealed class LeaderboardEndpoints
 {
     public const int TopCount = 100;
 
-    public static void Map(IEndpointRouteBuilder api, IServiceStore store, TimeProvider clock)
+    public static void Map(IEndpointRouteBuilder api)
     {
-        api.MapPost("/players/{playerId}/scores", async (HttpContext context, string playerId) =>
-        {
-            PlayerRecord player = Caller.AuthenticateAs(context, store, playerId);
-            JsonBody body = await JsonBody.ReadAsync(context.Request, "score").ConfigureAwait(false);
-            int score = body.Int("score", 0, int.MaxValue);
-            ScoreSubmission result = store.SubmitScore(player.Id, score, clock.GetUtcNow());
-            return ApiResults.Ok(new { best = result.Best, improved = result.Improved, rank = result.Rank });
-        });
-
-        api.MapGet("/leaderboard", (HttpContext context) =>
-        {
-            PlayerRecord player = Caller.Authenticate(context, store);
-            Leaderboard board = store.Leaderboard(player.Id, TopCount);
-            return ApiResults.Ok(new
-            {
-                top = board.Top.Select(Entry),
-                players = board.Players,
-                own = board.Own is null ? null : Entry(board.Own),
-            });
-        });
+        api.MapPost("/players/{playerId}/scores", Submit).RequireAuthorization(OwnPlayerRequirement.Policy).Accepts<ScoreRequest>("application/json").WithName("submitScore");
+        api.MapGet("/leaderboard", Board).RequireAuthorization().WithName("leaderboard");
     }
 
-    private static object Entry(LeaderboardEntry e) => new { rank = e.Rank, name = e.Name, score = e.Score };
+    private static async Task<Ok<ScoreAnswer>> Submit(ScoreRequest request, ClaimsPrincipal user, IServiceStore store, TimeProvider clock, ILogger<LeaderboardEndpoints> log, CancellationToken cancel)
+    {
+        string id = Caller.Id(user);
+        ScoreSubmission result = await store.SubmitScoreAsync(id, (int)request.Score, clock.GetUtcNow(), cancel).ConfigureAwait(false);
+        log.Scored(id, request.Score, result.Best, result.Rank);
+        return TypedResults.Ok(new ScoreAnswer(result.Best, result.Improved, result.Rank));
+    }
+
+    private static async Task<Ok<LeaderboardAnswer>> Board(ClaimsPrincipal user, IServiceStore store, CancellationToken cancel)
+    {
+        Leaderboard board = await store.LeaderboardAsync(Caller.Id(user), TopCount, cancel).ConfigureAwait(false);
+        return TypedResults.Ok(new LeaderboardAnswer([.. board.Top.Select(Views.Row)], board.Players, board.Own is null ? null : Views.Row(board.Own)));
+    }
 }

@@ -1,7 +1,10 @@
+using System.Security.Claims;
 using BusDash.Service.Store;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.Logging;
 
 namespace BusDash.Service.Api;
 
@@ -9,41 +12,30 @@ namespace BusDash.Service.Api;
 /// Sign-in of an installation: a new player id and its token, answered this once (only the token's
 /// hash is kept). Every later call carries the token.
 /// </summary>
-internal static class PlayerEndpoints
+internal sealed class PlayerEndpoints
 {
-    public const int MaxNameLength = 24;
-
-    public static void Map(IEndpointRouteBuilder api, IServiceStore store, TimeProvider clock)
+    public static void Map(IEndpointRouteBuilder api)
     {
-        api.MapPost("/players", async (HttpContext context) =>
-        {
-            JsonBody body = await JsonBody.ReadAsync(context.Request, "name").ConfigureAwait(false);
-            string name = Name(body);
-            string id = Tokens.NewPlayerId();
-            string token = Tokens.NewToken();
-            store.CreatePlayer(id, name, Tokens.Hash(token), clock.GetUtcNow());
-            return ApiResults.Ok(new { player_id = id, token, name }, StatusCodes.Status201Created);
-        });
-
-        api.MapGet("/players/{playerId}", (HttpContext context, string playerId) =>
-        {
-            PlayerRecord player = Caller.AuthenticateAs(context, store, playerId);
-            return ApiResults.Ok(new { player_id = player.Id, name = player.Name });
-        });
-
-        api.MapPut("/players/{playerId}", async (HttpContext context, string playerId) =>
-        {
-            PlayerRecord player = Caller.AuthenticateAs(context, store, playerId);
-            JsonBody body = await JsonBody.ReadAsync(context.Request, "name").ConfigureAwait(false);
-            string name = Name(body);
-            store.RenamePlayer(player.Id, name);
-            return ApiResults.Ok(new { player_id = player.Id, name });
-        });
+        api.MapPost("/players", SignIn).AllowAnonymous().Accepts<PlayerNameRequest>("application/json").WithName("signIn");
+        api.MapGet("/players/{playerId}", Get).RequireAuthorization(OwnPlayerRequirement.Policy).WithName("getPlayer");
+        api.MapPut("/players/{playerId}", Rename).RequireAuthorization(OwnPlayerRequirement.Policy).Accepts<PlayerNameRequest>("application/json").WithName("renamePlayer");
     }
 
-    private static string Name(JsonBody body)
+    private static async Task<Created<SignedIn>> SignIn(PlayerNameRequest request, IServiceStore store, TimeProvider clock, ILogger<PlayerEndpoints> log, CancellationToken cancel)
     {
-        string name = JsonBody.Text(body.Required("name"), "name", MaxNameLength).Trim();
-        return name.Length > 0 ? name : throw Refusal.BadRequest("name must not be blank");
+        string id = Tokens.NewPlayerId();
+        string token = Tokens.NewToken();
+        await store.CreatePlayerAsync(id, request.Trimmed, Tokens.Hash(token), clock.GetUtcNow(), cancel).ConfigureAwait(false);
+        log.SignedIn(id);
+        return TypedResults.Created((string?)null, new SignedIn(id, token, request.Trimmed));
+    }
+
+    private static Ok<PlayerAnswer> Get(ClaimsPrincipal user) => TypedResults.Ok(new PlayerAnswer(Caller.Id(user), Caller.Name(user)));
+
+    private static async Task<Ok<PlayerAnswer>> Rename(PlayerNameRequest request, ClaimsPrincipal user, IServiceStore store, CancellationToken cancel)
+    {
+        string id = Caller.Id(user);
+        await store.RenamePlayerAsync(id, request.Trimmed, cancel).ConfigureAwait(false);
+        return TypedResults.Ok(new PlayerAnswer(id, request.Trimmed));
     }
 }

@@ -2,45 +2,51 @@ namespace BusDash.Service.Store;
 
 /// <summary>
 /// Everything the service keeps. The endpoints hold no state of their own between requests, so
-/// several copies of the server can share one store.
+/// several copies of the server can share one store. A call answers once its write is durable.
 /// </summary>
 public interface IServiceStore
 {
-    void CreatePlayer(string playerId, string name, byte[] tokenHash, DateTimeOffset now);
+    Task CreatePlayerAsync(string playerId, string name, byte[] tokenHash, DateTimeOffset now, CancellationToken cancel);
 
     /// <summary>The player whose token hashes to <paramref name="tokenHash"/>, or null.</summary>
-    PlayerRecord? FindPlayerByToken(byte[] tokenHash);
+    Task<PlayerRecord?> FindPlayerByTokenAsync(byte[] tokenHash, CancellationToken cancel);
 
     /// <summary>Which of <paramref name="playerIds"/> name no player.</summary>
-    IReadOnlyList<string> UnknownPlayers(IReadOnlyList<string> playerIds);
+    Task<IReadOnlyList<string>> UnknownPlayersAsync(IReadOnlyList<string> playerIds, CancellationToken cancel);
 
-    void RenamePlayer(string playerId, string name);
+    Task RenamePlayerAsync(string playerId, string name, CancellationToken cancel);
 
-    ScoreSubmission SubmitScore(string playerId, int score, DateTimeOffset now);
+    Task<ScoreSubmission> SubmitScoreAsync(string playerId, int score, DateTimeOffset now, CancellationToken cancel);
 
-    Leaderboard Leaderboard(string playerId, int count);
+    Task<Leaderboard> LeaderboardAsync(string playerId, int count, CancellationToken cancel);
 
-    IReadOnlyList<AchievementRecord> Achievements(string playerId, IReadOnlyList<string> catalogue);
+    Task<IReadOnlyList<AchievementRecord>> AchievementsAsync(string playerId, IReadOnlyList<string> catalogue, CancellationToken cancel);
 
-    AchievementRecord Unlock(string playerId, string achievementId, DateTimeOffset now, out bool newlyUnlocked);
+    Task<Unlocking> UnlockAsync(string playerId, string achievementId, DateTimeOffset now, CancellationToken cancel);
 
-    /// <summary>Schedules one notification for each recipient; null when a recipient already has <paramref name="maxScheduled"/> waiting.</summary>
-    IReadOnlyList<NotificationRecord>? AddNotifications(NewNotification notification, DateTimeOffset now, int maxScheduled);
+    /// <summary>Schedules one notification for each recipient; null, and none scheduled, when a recipient already has <paramref name="maxScheduled"/> waiting.</summary>
+    Task<IReadOnlyList<NotificationRecord>?> AddNotificationsAsync(NewNotification notification, DateTimeOffset now, int maxScheduled, CancellationToken cancel);
 
     /// <summary>The player's notifications not delivered yet, the soonest first.</summary>
-    IReadOnlyList<NotificationRecord> Undelivered(string playerId);
+    Task<IReadOnlyList<NotificationRecord>> UndeliveredAsync(string playerId, CancellationToken cancel);
 
     /// <summary>
     /// The player's notifications due by <paramref name="dueBy"/> and not opened yet, delivered or not,
     /// the soonest first: one stays on offer until the player opens it.
     /// </summary>
-    IReadOnlyList<NotificationRecord> Unopened(string playerId, DateTimeOffset dueBy);
+    Task<IReadOnlyList<NotificationRecord>> UnopenedAsync(string playerId, DateTimeOffset dueBy, CancellationToken cancel);
 
     /// <summary>
     /// Marks the player's notification delivered, or opened (and so delivered); a mark made again keeps
     /// the first one's time. Null when the player has none of that id.
     /// </summary>
-    NotificationRecord? Mark(string playerId, long notificationId, bool opened, DateTimeOffset now);
+    Task<NotificationRecord?> MarkAsync(string playerId, long notificationId, bool opened, DateTimeOffset now, CancellationToken cancel);
+
+    /// <summary>How many players there are, and how many of them have a score.</summary>
+    Task<StoreCounts> CountsAsync(CancellationToken cancel);
+
+    /// <summary>Reads the store and, with <paramref name="write"/>, writes to it durably; throws when either fails.</summary>
+    Task ProbeAsync(bool write, DateTimeOffset now, CancellationToken cancel);
 }
 
 public sealed record PlayerRecord(string Id, string Name);
@@ -53,6 +59,11 @@ public sealed record LeaderboardEntry(long Rank, string Name, int Score);
 public sealed record Leaderboard(IReadOnlyList<LeaderboardEntry> Top, long Players, LeaderboardEntry? Own);
 
 public sealed record AchievementRecord(string Id, DateTimeOffset? UnlockedAt);
+
+/// <summary>An achievement after an unlocking, and whether this unlocking was its first.</summary>
+public sealed record Unlocking(AchievementRecord Achievement, bool Newly);
+
+public sealed record StoreCounts(long Players, long Scores);
 
 public sealed record NewNotification(
     IReadOnlyDictionary<string, string> Contents,

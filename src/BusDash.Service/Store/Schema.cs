@@ -44,5 +44,12 @@ internal static class Schema
         """
         CREATE INDEX notifications_on_offer ON notifications(player_id, opened_at, send_after);
         """,
+        // The health check's write: one row, rewritten at every check.
+        """
+        CREATE TABLE probe (
+            id INTEGER PRIMARY KEY CHECK (id = 1),
+            probed_at INTEGER NOT NULL
+        );
+        """,
     ];
 }

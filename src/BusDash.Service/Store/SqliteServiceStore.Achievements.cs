@@ -4,34 +4,35 @@ namespace BusDash.Service.Store;
 
 public sealed partial class SqliteServiceStore
 {
-    public IReadOnlyList<AchievementRecord> Achievements(string playerId, IReadOnlyList<string> catalogue)
+    public async Task<IReadOnlyList<AchievementRecord>> AchievementsAsync(string playerId, IReadOnlyList<string> catalogue, CancellationToken cancel)
     {
-        using SqliteConnection connection = Open();
         var unlocked = new Dictionary<string, DateTimeOffset>(StringComparer.Ordinal);
-        using (SqliteCommand command = Command(connection,
-            "SELECT achievement_id, unlocked_at FROM achievements WHERE player_id = $id;", [("$id", playerId)]))
-        using (SqliteDataReader reader = command.ExecuteReader())
+        SqliteConnection connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await using (connection.ConfigureAwait(false))
         {
-            while (reader.Read())
-                unlocked[reader.GetString(0)] = Time(reader.GetInt64(1));
+            SqliteCommand command = Command(connection, "SELECT achievement_id, unlocked_at FROM achievements WHERE player_id = $id;", [("$id", playerId)]);
+            await using (command.ConfigureAwait(false))
+            {
+                SqliteDataReader reader = await command.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+                await using (reader.ConfigureAwait(false))
+                {
+                    while (await reader.ReadAsync(cancel).ConfigureAwait(false))
+                        unlocked[reader.GetString(0)] = Time(reader.GetInt64(1));
+                }
+            }
         }
         return [.. catalogue.Select(id => new AchievementRecord(id, unlocked.TryGetValue(id, out DateTimeOffset at) ? at : null))];
     }
 
-    public AchievementRecord Unlock(string playerId, string achievementId, DateTimeOffset now, out bool newlyUnlocked)
-    {
-        using SqliteConnection connection = Open();
-        using WriteTransaction transaction = BeginWrite(connection);
-        using (SqliteCommand insert = Command(connection, """
-            INSERT INTO achievements (player_id, achievement_id, unlocked_at) VALUES ($id, $achievement, $now)
-            ON CONFLICT DO NOTHING;
-            """, [("$id", playerId), ("$achievement", achievementId), ("$now", Millis(now))]))
+    public Task<Unlocking> UnlockAsync(string playerId, string achievementId, DateTimeOffset now, CancellationToken cancel) =>
+        writes.RunAsync(connection =>
         {
-            newlyUnlocked = insert.ExecuteNonQuery() > 0;
-        }
-        long at = Scalar<long>(connection, "SELECT unlocked_at FROM achievements WHERE player_id = $id AND achievement_id = $achievement;",
-            ("$id", playerId), ("$achievement", achievementId));
-        transaction.Commit();
-        return new AchievementRecord(achievementId, Time(at));
-    }
+            bool newly = Execute(connection, """
+                INSERT INTO achievements (player_id, achievement_id, unlocked_at) VALUES ($id, $achievement, $now)
+                ON CONFLICT DO NOTHING;
+                """, ("$id", playerId), ("$achievement", achievementId), ("$now", Millis(now))) > 0;
+            long at = Scalar<long>(connection, "SELECT unlocked_at FROM achievements WHERE player_id = $id AND achievement_id = $achievement;",
+                ("$id", playerId), ("$achievement", achievementId));
+            return new Unlocking(new AchievementRecord(achievementId, Time(at)), newly);
+        }, cancel);
 }

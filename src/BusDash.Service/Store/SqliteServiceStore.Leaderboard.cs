@@ -8,59 +8,80 @@ namespace BusDash.Service.Store;
 /// </summary>
 public sealed partial class SqliteServiceStore
 {
-    public ScoreSubmission SubmitScore(string playerId, int score, DateTimeOffset now)
-    {
-        using SqliteConnection connection = Open();
-        using WriteTransaction transaction = BeginWrite(connection);
-        int changed;
-        using (SqliteCommand upsert = Command(connection, """
-            INSERT INTO scores (player_id, score, achieved_at) VALUES ($id, $score, $now)
-            ON CONFLICT (player_id) DO UPDATE SET score = excluded.score, achieved_at = excluded.achieved_at
-            WHERE excluded.score > scores.score;
-            """, [("$id", playerId), ("$score", score), ("$now", Millis(now))]))
+    public Task<ScoreSubmission> SubmitScoreAsync(string playerId, int score, DateTimeOffset now, CancellationToken cancel) =>
+        writes.RunAsync(connection =>
         {
-            changed = upsert.ExecuteNonQuery();
-        }
-        int best = Scalar<int>(connection, "SELECT score FROM scores WHERE player_id = $id;", ("$id", playerId));
-        long rank = RankOf(connection, best);
-        transaction.Commit();
-        return new ScoreSubmission(best, changed > 0, rank);
-    }
+            int changed = Execute(connection, """
+                INSERT INTO scores (player_id, score, achieved_at) VALUES ($id, $score, $now)
+                ON CONFLICT (player_id) DO UPDATE SET score = excluded.score, achieved_at = excluded.achieved_at
+                WHERE excluded.score > scores.score;
+                """, ("$id", playerId), ("$score", score), ("$now", Millis(now)));
+            int best = Scalar<int>(connection, "SELECT score FROM scores WHERE player_id = $id;", ("$id", playerId));
+            long rank = 1 + Scalar<long>(connection, "SELECT COUNT(*) FROM scores WHERE score > $score;", ("$score", best));
+            return new ScoreSubmission(best, changed > 0, rank);
+        }, cancel);
 
-    public Leaderboard Leaderboard(string playerId, int count)
+    public async Task<Leaderboard> LeaderboardAsync(string playerId, int count, CancellationToken cancel)
     {
-        using SqliteConnection connection = Open();
-        // One read transaction, so the top, the count and the player's own rank agree with each other.
-        using SqliteTransaction transaction = connection.BeginTransaction(deferred: true);
-        var top = new List<LeaderboardEntry>(count);
-        using (SqliteCommand command = Command(connection, """
-            SELECT p.name, s.score FROM scores s JOIN players p ON p.id = s.player_id
-            ORDER BY s.score DESC, s.achieved_at, s.player_id LIMIT $count;
-            """, [("$count", count)]))
-        using (SqliteDataReader reader = command.ExecuteReader())
+        SqliteConnection connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await using (connection.ConfigureAwait(false))
         {
-            while (reader.Read())
+            // One read transaction, so the top, the count and the player's own rank agree with each other.
+            // A deferred transaction has no asynchronous opening: it only sends BEGIN, which waits for nothing.
+#pragma warning disable CA1849
+            SqliteTransaction transaction = connection.BeginTransaction(deferred: true);
+#pragma warning restore CA1849
+            await using (transaction.ConfigureAwait(false))
             {
-                int score = reader.GetInt32(1);
-                long rank = top.Count > 0 && top[^1].Score == score ? top[^1].Rank : top.Count + 1;
-                top.Add(new LeaderboardEntry(rank, reader.GetString(0), score));
+                List<LeaderboardEntry> top = await TopAsync(connection, count, cancel).ConfigureAwait(false);
+                long players = await ScalarAsync<long>(connection, "SELECT COUNT(*) FROM scores;", [], cancel).ConfigureAwait(false);
+                LeaderboardEntry? own = await OwnAsync(connection, playerId, cancel).ConfigureAwait(false);
+                await transaction.CommitAsync(cancel).ConfigureAwait(false);
+                return new Leaderboard(top, players, own);
             }
         }
-        long players = Scalar<long>(connection, "SELECT COUNT(*) FROM scores;");
-        LeaderboardEntry? own = null;
-        using (SqliteCommand command = Command(connection,
-            "SELECT p.name, s.score FROM scores s JOIN players p ON p.id = s.player_id WHERE s.player_id = $id;", [("$id", playerId)]))
-        using (SqliteDataReader reader = command.ExecuteReader())
-        {
-            if (reader.Read())
-                own = new LeaderboardEntry(0, reader.GetString(0), reader.GetInt32(1));
-        }
-        if (own is not null)
-            own = own with { Rank = RankOf(connection, own.Score) };
-        transaction.Commit();
-        return new Leaderboard(top, players, own);
     }
 
-    private static long RankOf(SqliteConnection connection, int score) =>
-        1 + Scalar<long>(connection, "SELECT COUNT(*) FROM scores WHERE score > $score;", ("$score", score));
+    private static async Task<List<LeaderboardEntry>> TopAsync(SqliteConnection connection, int count, CancellationToken cancel)
+    {
+        var top = new List<LeaderboardEntry>(count);
+        SqliteCommand command = Command(connection, """
+            SELECT p.name, s.score FROM scores s JOIN players p ON p.id = s.player_id
+            ORDER BY s.score DESC, s.achieved_at, s.player_id LIMIT $count;
+            """, [("$count", count)]);
+        await using (command.ConfigureAwait(false))
+        {
+            SqliteDataReader reader = await command.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+            await using (reader.ConfigureAwait(false))
+            {
+                while (await reader.ReadAsync(cancel).ConfigureAwait(false))
+                {
+                    int score = reader.GetInt32(1);
+                    long rank = top.Count > 0 && top[^1].Score == score ? top[^1].Rank : top.Count + 1;
+                    top.Add(new LeaderboardEntry(rank, reader.GetString(0), score));
+                }
+            }
+        }
+        return top;
+    }
+
+    private static async Task<LeaderboardEntry?> OwnAsync(SqliteConnection connection, string playerId, CancellationToken cancel)
+    {
+        (string Name, int Score)? own = null;
+        SqliteCommand command = Command(connection,
+            "SELECT p.name, s.score FROM scores s JOIN players p ON p.id = s.player_id WHERE s.player_id = $id;", [("$id", playerId)]);
+        await using (command.ConfigureAwait(false))
+        {
+            SqliteDataReader reader = await command.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+            await using (reader.ConfigureAwait(false))
+            {
+                if (await reader.ReadAsync(cancel).ConfigureAwait(false))
+                    own = (reader.GetString(0), reader.GetInt32(1));
+            }
+        }
+        if (own is not (string name, int score))
+            return null;
+        long rank = 1 + await ScalarAsync<long>(connection, "SELECT COUNT(*) FROM scores WHERE score > $score;", [("$score", score)], cancel).ConfigureAwait(false);
+        return new LeaderboardEntry(rank, name, score);
+    }
 }

@@ -7,79 +7,81 @@ public sealed partial class SqliteServiceStore
 {
     private const string NotificationColumns = "id, player_id, contents, data, send_after, delivered_at, opened_at";
 
-    public IReadOnlyList<NotificationRecord>? AddNotifications(NewNotification notification, DateTimeOffset now, int maxScheduled)
+    public Task<IReadOnlyList<NotificationRecord>?> AddNotificationsAsync(NewNotification notification, DateTimeOffset now, int maxScheduled, CancellationToken cancel)
     {
-        using SqliteConnection connection = Open();
-        using WriteTransaction transaction = BeginWrite(connection);
         string contents = JsonSerializer.Serialize(notification.Contents);
         string? data = notification.Data is null ? null : JsonSerializer.Serialize(notification.Data);
-        var added = new List<NotificationRecord>();
-        foreach (string playerId in notification.PlayerIds.Distinct(StringComparer.Ordinal))
+        string[] recipients = [.. notification.PlayerIds.Distinct(StringComparer.Ordinal)];
+        return writes.RunAsync<IReadOnlyList<NotificationRecord>?>(connection =>
         {
-            if (Scalar<long>(connection, "SELECT COUNT(*) FROM notifications WHERE player_id = $id AND delivered_at IS NULL;", ("$id", playerId)) >= maxScheduled)
+            if (recipients.Any(id => Scalar<long>(connection, "SELECT COUNT(*) FROM notifications WHERE player_id = $id AND delivered_at IS NULL;", ("$id", id)) >= maxScheduled))
                 return null;
-            long id = Scalar<long>(connection, """
-                INSERT INTO notifications (player_id, sender_id, contents, data, send_after, created_at)
-                VALUES ($id, $sender, $contents, $data, $after, $now) RETURNING id;
-                """, ("$id", playerId), ("$sender", notification.SenderId), ("$contents", contents), ("$data", data),
-                ("$after", Millis(notification.SendAfter)), ("$now", Millis(now)));
-            added.Add(new NotificationRecord(id, playerId, notification.Contents, notification.Data, notification.SendAfter, null, null));
-        }
-        transaction.Commit();
-        return added;
+            var added = new List<NotificationRecord>(recipients.Length);
+            foreach (string playerId in recipients)
+            {
+                long id = Scalar<long>(connection, """
+                    INSERT INTO notifications (player_id, sender_id, contents, data, send_after, created_at)
+                    VALUES ($id, $sender, $contents, $data, $after, $now) RETURNING id;
+                    """, ("$id", playerId), ("$sender", notification.SenderId), ("$contents", contents), ("$data", data),
+                    ("$after", Millis(notification.SendAfter)), ("$now", Millis(now)));
+                added.Add(new NotificationRecord(id, playerId, notification.Contents, notification.Data, notification.SendAfter, null, null));
+            }
+            return added;
+        }, cancel);
     }
 
-    public IReadOnlyList<NotificationRecord> Undelivered(string playerId)
-    {
-        using SqliteConnection connection = Open();
-        using SqliteCommand command = Command(connection, $"""
+    public Task<IReadOnlyList<NotificationRecord>> UndeliveredAsync(string playerId, CancellationToken cancel) =>
+        ReadNotificationsAsync($"""
             SELECT {NotificationColumns} FROM notifications
             WHERE player_id = $id AND delivered_at IS NULL ORDER BY send_after, id;
-            """, [("$id", playerId)]);
-        return ReadNotifications(command);
-    }
+            """, [("$id", playerId)], cancel);
 
-    public IReadOnlyList<NotificationRecord> Unopened(string playerId, DateTimeOffset dueBy)
-    {
-        using SqliteConnection connection = Open();
-        using SqliteCommand command = Command(connection, $"""
+    public Task<IReadOnlyList<NotificationRecord>> UnopenedAsync(string playerId, DateTimeOffset dueBy, CancellationToken cancel) =>
+        ReadNotificationsAsync($"""
             SELECT {NotificationColumns} FROM notifications
             WHERE player_id = $id AND opened_at IS NULL AND send_after <= $due ORDER BY send_after, id;
-            """, [("$id", playerId), ("$due", Millis(dueBy))]);
-        return ReadNotifications(command);
-    }
+            """, [("$id", playerId), ("$due", Millis(dueBy))], cancel);
 
-    public NotificationRecord? Mark(string playerId, long notificationId, bool opened, DateTimeOffset now)
-    {
-        using SqliteConnection connection = Open();
-        using WriteTransaction transaction = BeginWrite(connection);
-        Execute(connection, $"""
-            UPDATE notifications SET delivered_at = COALESCE(delivered_at, $now)
-            {(opened ? ", opened_at = COALESCE(opened_at, $now)" : "")}
-            WHERE id = $nid AND player_id = $id;
-            """, ("$now", Millis(now)), ("$nid", notificationId), ("$id", playerId));
-        using SqliteCommand command = Command(connection, $"SELECT {NotificationColumns} FROM notifications WHERE id = $nid AND player_id = $id;",
-            [("$nid", notificationId), ("$id", playerId)]);
-        NotificationRecord? marked = ReadNotifications(command).SingleOrDefault();
-        transaction.Commit();
-        return marked;
-    }
+    public Task<NotificationRecord?> MarkAsync(string playerId, long notificationId, bool opened, DateTimeOffset now, CancellationToken cancel) =>
+        writes.RunAsync(connection =>
+        {
+            Execute(connection, $"""
+                UPDATE notifications SET delivered_at = COALESCE(delivered_at, $now)
+                {(opened ? ", opened_at = COALESCE(opened_at, $now)" : "")}
+                WHERE id = $nid AND player_id = $id;
+                """, ("$now", Millis(now)), ("$nid", notificationId), ("$id", playerId));
+            using SqliteCommand command = Command(connection, $"SELECT {NotificationColumns} FROM notifications WHERE id = $nid AND player_id = $id;",
+                [("$nid", notificationId), ("$id", playerId)]);
+            using SqliteDataReader reader = command.ExecuteReader();
+            return reader.Read() ? Notification(reader) : null;
+        }, cancel);
 
-    private static List<NotificationRecord> ReadNotifications(SqliteCommand command)
+    private async Task<IReadOnlyList<NotificationRecord>> ReadNotificationsAsync(string sql, (string, object?)[] parameters, CancellationToken cancel)
     {
         var list = new List<NotificationRecord>();
-        using SqliteDataReader reader = command.ExecuteReader();
-        while (reader.Read())
+        SqliteConnection connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await using (connection.ConfigureAwait(false))
         {
-            list.Add(new NotificationRecord(
-                reader.GetInt64(0),
-                reader.GetString(1),
-                JsonSerializer.Deserialize<Dictionary<string, string>>(reader.GetString(2))!,
-                reader.IsDBNull(3) ? null : JsonSerializer.Deserialize<Dictionary<string, string>>(reader.GetString(3)),
-                Time(reader.GetInt64(4)),
-                reader.IsDBNull(5) ? null : Time(reader.GetInt64(5)),
-                reader.IsDBNull(6) ? null : Time(reader.GetInt64(6))));
+            SqliteCommand command = Command(connection, sql, parameters);
+            await using (command.ConfigureAwait(false))
+            {
+                SqliteDataReader reader = await command.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+                await using (reader.ConfigureAwait(false))
+                {
+                    while (await reader.ReadAsync(cancel).ConfigureAwait(false))
+                        list.Add(Notification(reader));
+                }
+            }
         }
         return list;
     }
+
+    private static NotificationRecord Notification(SqliteDataReader reader) => new(
+        reader.GetInt64(0),
+        reader.GetString(1),
+        JsonSerializer.Deserialize<Dictionary<string, string>>(reader.GetString(2))!,
+        reader.IsDBNull(3) ? null : JsonSerializer.Deserialize<Dictionary<string, string>>(reader.GetString(3)),
+        Time(reader.GetInt64(4)),
+        reader.IsDBNull(5) ? null : Time(reader.GetInt64(5)),
+        reader.IsDBNull(6) ? null : Time(reader.GetInt64(6)));
 }

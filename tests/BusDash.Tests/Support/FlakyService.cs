@@ -47,7 +47,7 @@ public sealed class FlakyService : IDisposable
         public int Failures;
         public int Calls;
 
-        public NotificationRecord? Mark(string playerId, long notificationId, bool opened, DateTimeOffset now)
+        public Task<NotificationRecord?> MarkAsync(string playerId, long notificationId, bool opened, DateTimeOffset now, CancellationToken cancel)
         {
             if (opened)
             {
@@ -56,29 +56,33 @@ public sealed class FlakyService : IDisposable
                     throw new IOException("the disk failed");
                 Interlocked.Increment(ref Failures);
             }
-            return inner.Mark(playerId, notificationId, opened, now);
+            return inner.MarkAsync(playerId, notificationId, opened, now, cancel);
         }
 
-        public void CreatePlayer(string playerId, string name, byte[] tokenHash, DateTimeOffset now) => inner.CreatePlayer(playerId, name, tokenHash, now);
+        public Task CreatePlayerAsync(string playerId, string name, byte[] tokenHash, DateTimeOffset now, CancellationToken cancel) => inner.CreatePlayerAsync(playerId, name, tokenHash, now, cancel);
 
-        public PlayerRecord? FindPlayerByToken(byte[] tokenHash) => inner.FindPlayerByToken(tokenHash);
+        public Task<PlayerRecord?> FindPlayerByTokenAsync(byte[] tokenHash, CancellationToken cancel) => inner.FindPlayerByTokenAsync(tokenHash, cancel);
 
-        public IReadOnlyList<string> UnknownPlayers(IReadOnlyList<string> playerIds) => inner.UnknownPlayers(playerIds);
+        public Task<IReadOnlyList<string>> UnknownPlayersAsync(IReadOnlyList<string> playerIds, CancellationToken cancel) => inner.UnknownPlayersAsync(playerIds, cancel);
 
-        public void RenamePlayer(string playerId, string name) => inner.RenamePlayer(playerId, name);
+        public Task RenamePlayerAsync(string playerId, string name, CancellationToken cancel) => inner.RenamePlayerAsync(playerId, name, cancel);
 
-        public ScoreSubmission SubmitScore(string playerId, int score, DateTimeOffset now) => inner.SubmitScore(playerId, score, now);
+        public Task<ScoreSubmission> SubmitScoreAsync(string playerId, int score, DateTimeOffset now, CancellationToken cancel) => inner.SubmitScoreAsync(playerId, score, now, cancel);
 
-        public Leaderboard Leaderboard(string playerId, int count) => inner.Leaderboard(playerId, count);
+        public Task<Leaderboard> LeaderboardAsync(string playerId, int count, CancellationToken cancel) => inner.LeaderboardAsync(playerId, count, cancel);
 
-        public IReadOnlyList<AchievementRecord> Achievements(string playerId, IReadOnlyList<string> catalogue) => inner.Achievements(playerId, catalogue);
+        public Task<IReadOnlyList<AchievementRecord>> AchievementsAsync(string playerId, IReadOnlyList<string> catalogue, CancellationToken cancel) => inner.AchievementsAsync(playerId, catalogue, cancel);
 
-        public AchievementRecord Unlock(string playerId, string achievementId, DateTimeOffset now, out bool newlyUnlocked) => inner.Unlock(playerId, achievementId, now, out newlyUnlocked);
+        public Task<Unlocking> UnlockAsync(string playerId, string achievementId, DateTimeOffset now, CancellationToken cancel) => inner.UnlockAsync(playerId, achievementId, now, cancel);
 
-        public IReadOnlyList<NotificationRecord>? AddNotifications(NewNotification notification, DateTimeOffset now, int maxScheduled) => inner.AddNotifications(notification, now, maxScheduled);
+        public Task<IReadOnlyList<NotificationRecord>?> AddNotificationsAsync(NewNotification notification, DateTimeOffset now, int maxScheduled, CancellationToken cancel) => inner.AddNotificationsAsync(notification, now, maxScheduled, cancel);
 
-        public IReadOnlyList<NotificationRecord> Undelivered(string playerId) => inner.Undelivered(playerId);
+        public Task<IReadOnlyList<NotificationRecord>> UndeliveredAsync(string playerId, CancellationToken cancel) => inner.UndeliveredAsync(playerId, cancel);
 
-        public IReadOnlyList<NotificationRecord> Unopened(string playerId, DateTimeOffset dueBy) => inner.Unopened(playerId, dueBy);
+        public Task<IReadOnlyList<NotificationRecord>> UnopenedAsync(string playerId, DateTimeOffset dueBy, CancellationToken cancel) => inner.UnopenedAsync(playerId, dueBy, cancel);
+
+        public Task<StoreCounts> CountsAsync(CancellationToken cancel) => inner.CountsAsync(cancel);
+
+        public Task ProbeAsync(bool write, DateTimeOffset now, CancellationToken cancel) => inner.ProbeAsync(write, now, cancel);
     }
 }
