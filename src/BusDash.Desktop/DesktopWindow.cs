@@ -54,6 +54,7 @@ internal sealed class DesktopWindow
         Raylib.InitWindow((int)Canvas.ReferenceWidth, (int)Canvas.ReferenceHeight, title);
         if (!Raylib.IsWindowReady())
             return null;
+        DesktopIcon.SetOnWindow();
         (Vector2 monitorAt, Vector2 monitorSize, Vector2 room) = ScreenRoom.Measure(started.WorkArea());
         (int width, int height) = WindowFit.For((int)room.X, (int)room.Y);
         Raylib.SetWindowSize(width, height);

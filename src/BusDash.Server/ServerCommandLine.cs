@@ -13,10 +13,12 @@ public sealed record ServerCommandLine
         achievements and notifications of the game.
 
         usage: BusDash.Server [--urls URL[;URL...]] [--db PATH] [--content DIR]
+               BusDash.Server --version
 
           --urls URL[;URL...]  http(s) addresses to listen on (default http://127.0.0.1:8080)
           --db PATH            the SQLite database, created if missing (default services.db here)
           --content DIR        a folder of documents and pictures to serve (default none)
+          --version            print the version and exit
           --help               this text
 
         exit status: 0 after a clean stop, 1 when the service cannot start, 2 for a bad command line
@@ -31,6 +33,9 @@ public sealed record ServerCommandLine
     /// <summary>Whether the usage text was asked for, anywhere on the line.</summary>
     public bool Help { get; private init; }
 
+    /// <summary>Whether the version was asked for, anywhere on the line.</summary>
+    public bool Version { get; private init; }
+
     /// <summary>What is wrong with the command line, or null.</summary>
     public string? Problem { get; private init; }
 
@@ -38,6 +43,8 @@ public sealed record ServerCommandLine
     {
         if (args.Any(a => a is "--help" or "-h"))
             return new ServerCommandLine { Help = true };
+        if (args.Contains("--version"))
+            return new ServerCommandLine { Version = true };
         var line = new ServerCommandLine();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)

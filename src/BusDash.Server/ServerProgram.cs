@@ -1,3 +1,4 @@
+using System.Reflection;
 using BusDash.Service;
 using BusDash.Service.Store;
 
@@ -22,6 +23,12 @@ public static class ServerProgram
         if (line.Help)
         {
             await output.WriteLineAsync(ServerCommandLine.Usage).ConfigureAwait(false);
+            return Stopped;
+        }
+        if (line.Version)
+        {
+            string version = typeof(ServerProgram).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()!.InformationalVersion;
+            await output.WriteLineAsync($"{Name} {version}").ConfigureAwait(false);
             return Stopped;
         }
         if (line.Problem is not null)

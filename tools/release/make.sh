@@ -4,7 +4,6 @@
 # or only those of the runtime identifiers named after VERSION. Each holds a self-contained program
 # compiled ahead of time (ReadyToRun; one file, the native libraries extracted from it on first
 # start), its assets, icons and the licences.
-# Needs rsvg-convert (Debian: librsvg2-bin) to draw the PNG icon from the SVG.
 set -euo pipefail
 version=${1:?usage: make.sh VERSION [linux-x64|win-x64|osx-arm64 ...]}
 shift
@@ -18,20 +17,18 @@ work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 dotnet_root=$(dirname "$(readlink -f "$(command -v dotnet)")")
 
-rsvg-convert -w 256 -h 256 "$here/busdash.svg" -o "$work/busdash-256.png"
-
 for rid in "${rids[@]}"; do
   name=busdash-$version-$rid
   stage=$work/$name
   echo "release $version: publishing $rid"
   dotnet publish "$repo/src/BusDash.Desktop" -c Release -r "$rid" -v quiet -nologo -o "$stage" \
-    -p:Version="${version%%-*}" -p:InformationalVersion="$version" -p:IncludeSourceRevisionInInformationalVersion=false \
+    -p:Version="${version%%-*}" -p:InformationalVersion="$version" \
     -p:SelfContained=true -p:PublishSingleFile=true -p:IncludeNativeLibrariesForSelfExtract=true \
     -p:DebugType=none -p:PublishDocumentationFiles=false
   cp "$dotnet_root/LICENSE.txt" "$stage/dotnet-LICENSE.TXT"
   cp "$dotnet_root/ThirdPartyNotices.txt" "$stage/dotnet-THIRD-PARTY-NOTICES.TXT"
   cp "$here/THIRD-PARTY-LICENCES.txt" "$here/README" "$here/busdash.svg" "$stage/"
-  cp "$work/busdash-256.png" "$stage/busdash.png"
+  cp "$stage/assets/icon/busdash.png" "$stage/busdash.png"
   if [[ $rid == linux-* ]]; then
     mv "$stage/BusDash.Desktop" "$stage/busdash"
     cp "$here/busdash.desktop" "$here/install-desktop-entry.sh" "$stage/"

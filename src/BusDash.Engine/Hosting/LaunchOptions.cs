@@ -36,11 +36,17 @@ public sealed record LaunchOptions
 
     public bool Help { get; init; }
 
+    /// <summary>Whether the program's version was asked for (--version).</summary>
+    public bool Version { get; init; }
+
     /// <summary>
     /// The D-Bus address desktop notifications go to; null: the desktop session's bus for a window and
     /// none for a headless run. Not on the command line: tests point it at a bus of their own.
     /// </summary>
     public string? NotificationBus { get; init; }
+
+    /// <summary>The program's icon (a PNG file), shown beside its desktop notifications; null: none. Not on the command line.</summary>
+    public string? IconFile { get; init; }
 
     /// <summary>
     /// The program's embedded service, which "embedded" configuration host and services mean; null in a
@@ -123,6 +129,7 @@ public sealed record LaunchOptions
                 "--config-host" => o with { ConfigHost = HostValue(arg, Value()) },
                 "--services" => o with { Services = HostValue(arg, Value()) },
                 "--help" or "-h" => o with { Help = true },
+                "--version" => o with { Version = true },
                 _ => ApplyGameOption(o, gameOptions?.FirstOrDefault(g => g.Name == arg) ?? throw new FormatException($"Unknown option '{arg}'. Try --help."), Value),
             };
         }
