@@ -54,7 +54,7 @@ public static class GameLauncher
     {
         DataFolder data = held.Folder;
         var prepared = new LaunchServices { Lock = held };
-        var log = new DebugLog(data.LogFile, echoLog, () => prepared.Engine?.Clock.RealTime ?? 0);
+        var log = new DebugLog(data.LogFile, echoLog, () => prepared.Engine?.Clock.RealTime ?? 0, options.Verbose);
         log.Info(CommandLine.VersionLine(game));
         if (held.NotHeld is string notHeld)
             log.Warning(notHeld);

@@ -36,6 +36,9 @@ public sealed record LaunchOptions
 
     public bool Help { get; init; }
 
+    /// <summary>Whether every log line is shown on the console too, not only warnings and errors (--verbose).</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Whether the program's version was asked for (--version).</summary>
     public bool Version { get; init; }
 
@@ -70,6 +73,8 @@ public sealed record LaunchOptions
           --dump                print the active scene's object tree at the end (names, active flags, texts)
           --data-dir DIR        folder of saved progress, settings and the log (default: the user's data folder)
           --offline             treat the internet as unreachable
+          --verbose             show every log line on the console, not only warnings and errors
+                                (the log file in the data folder always has them all)
           --screenshot FILE     windowed: save a PNG of the window and exit
           --at SECONDS          when to take the screenshot (default 3)
           --seed N              seed of the game's random numbers
@@ -130,6 +135,7 @@ public sealed record LaunchOptions
                 "--services" => o with { Services = HostValue(arg, Value()) },
                 "--help" or "-h" => o with { Help = true },
                 "--version" => o with { Version = true },
+                "--verbose" => o with { Verbose = true },
                 _ => ApplyGameOption(o, gameOptions?.FirstOrDefault(g => g.Name == arg) ?? throw new FormatException($"Unknown option '{arg}'. Try --help."), Value),
             };
         }
