@@ -54,8 +54,11 @@ public static class GameLauncher
     {
         DataFolder data = held.Folder;
         var prepared = new LaunchServices { Lock = held };
+        IReadOnlyList<string> moved = OldLayoutMove.Run(data);
         var log = new DebugLog(data.LogFile, echoLog, () => prepared.Engine?.Clock.RealTime ?? 0, options.Verbose);
         log.Info(CommandLine.VersionLine(game));
+        foreach (string line in moved)
+            log.Info(line);
         if (held.NotHeld is string notHeld)
             log.Warning(notHeld);
         var settings = new SettingsStore(data.ProgressFile, log);

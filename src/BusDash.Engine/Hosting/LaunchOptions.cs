@@ -71,7 +71,7 @@ public sealed record LaunchOptions
                                 KEY, in any case:
         {Wrapped(ScriptedInput.KeyNames, 24, 100)}
           --dump                print the active scene's object tree at the end (names, active flags, texts)
-          --data-dir DIR        folder of saved progress, settings and the log (default: the user's data folder)
+          --data-dir DIR        one folder for saved progress, settings, the log and the cache (default: the user's)
           --offline             treat the internet as unreachable
           --verbose             show every log line on the console, not only warnings and errors
                                 (the log file in the data folder always has them all)
