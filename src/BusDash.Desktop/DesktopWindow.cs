@@ -13,8 +13,17 @@ namespace BusDash.Desktop;
 /// </summary>
 internal sealed class DesktopWindow
 {
-    public const string NoDisplayMessage =
-        "No display to open the window on. Run the game with --headless (no window), or under a virtual screen: xvfb-run -a dotnet run -c Release --project src/BusDash.Desktop";
+    /// <summary>What a start without a display says, naming this program as it was started.</summary>
+    public static string NoDisplayMessage => NoDisplayMessageFor(Environment.ProcessPath);
+
+    /// <param name="processPath">the running program; the dotnet host (or none known) means a start from the checkout</param>
+    public static string NoDisplayMessageFor(string? processPath)
+    {
+        string command = processPath is null || Path.GetFileNameWithoutExtension(processPath) == "dotnet"
+            ? "dotnet run -c Release --project src/BusDash.Desktop"
+            : processPath;
+        return $"No display to open the window on. Run the game with --headless (no window), or under a virtual screen: xvfb-run -a {command}";
+    }
 
     private readonly bool followsFullScreen;
     private readonly bool reportsFocus;
@@ -54,6 +63,7 @@ internal sealed class DesktopWindow
         Raylib.InitWindow((int)Canvas.ReferenceWidth, (int)Canvas.ReferenceHeight, title);
         if (!Raylib.IsWindowReady())
             return null;
+        DesktopIcon.SetOnWindow();
         (Vector2 monitorAt, Vector2 monitorSize, Vector2 room) = ScreenRoom.Measure(started.WorkArea());
         (int width, int height) = WindowFit.For((int)room.X, (int)room.Y);
         Raylib.SetWindowSize(width, height);

@@ -4,7 +4,7 @@ using BusDash.Engine.Hosting;
 namespace BusDash.Desktop;
 
 /// <summary>
-/// The runtime's record of the methods a start compiled, kept in the data folder: the next start of
+/// The runtime's record of the methods a start compiled, kept in the cache folder: the next start of
 /// the same kind compiles them on spare cores ahead of the main thread, which then finds them ready
 /// while it opens the window and builds the first scene. A start that boots another first scene (a
 /// race from the command line) keeps a record of its own. A missing or damaged record only costs the
@@ -16,7 +16,8 @@ internal static class StartupProfile
     {
         try
         {
-            string folder = new DataFolder(options.DataDir, game.Title).Path;
+            string folder = new DataFolder(options.DataDir, game.Title).CachePath;
+            Directory.CreateDirectory(folder);
             ProfileOptimization.SetProfileRoot(folder);
             ProfileOptimization.StartProfile($"startup-{game.FirstScene}.jitprofile");
         }

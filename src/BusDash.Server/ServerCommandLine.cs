@@ -13,6 +13,7 @@ public sealed record ServerCommandLine
 
         usage: BusDash.Server [--urls URL[;URL...]] [--db PATH] [--content DIR] [--public-url URL]
                               [--cert FILE [--cert-key FILE]] [--KEY VALUE ...]
+               BusDash.Server --version
 
           --urls URL[;URL...]  http(s) addresses to listen on (Urls; default http://127.0.0.1:8080)
           --db PATH            the SQLite database, created if missing (Database; default services.db here)
@@ -22,6 +23,7 @@ public sealed record ServerCommandLine
           --cert FILE          the TLS certificate for https addresses: a PFX, or with --cert-key a PEM
                                (Kestrel:Certificates:Default:Path; its password: ...:Password)
           --cert-key FILE      the PEM certificate's private key (Kestrel:Certificates:Default:KeyPath)
+          --version            print the version and exit
           --help               this text
 
         Every setting can also be given in appsettings.json (and appsettings.ENVIRONMENT.json) in the
@@ -65,6 +67,9 @@ public sealed record ServerCommandLine
     /// <summary>Whether the usage text was asked for, anywhere on the line.</summary>
     public bool Help { get; private init; }
 
+    /// <summary>Whether the version was asked for, anywhere on the line.</summary>
+    public bool Version { get; private init; }
+
     /// <summary>What is wrong with the command line, or null.</summary>
     public string? Problem { get; private init; }
 
@@ -72,6 +77,8 @@ public sealed record ServerCommandLine
     {
         if (args.Any(a => a is "--help" or "-h"))
             return new ServerCommandLine { Help = true };
+        if (args.Contains("--version"))
+            return new ServerCommandLine { Version = true };
         var settings = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         var givenAs = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         for (int i = 0; i < args.Count; i++)

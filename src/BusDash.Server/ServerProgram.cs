@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Reflection;
 using BusDash.Service;
 using BusDash.Service.Store;
 using Microsoft.Extensions.Configuration;
@@ -38,6 +39,12 @@ public static class ServerProgram
         if (line.Help)
         {
             await output.WriteLineAsync(ServerCommandLine.Usage).ConfigureAwait(false);
+            return (Stopped, null);
+        }
+        if (line.Version)
+        {
+            string version = typeof(ServerProgram).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()!.InformationalVersion;
+            await output.WriteLineAsync($"{Name} {version}").ConfigureAwait(false);
             return (Stopped, null);
         }
         (ServerSettings? settings, string? problem) = line.Problem is string wrong ? (null, wrong) : Settings(line, environment);

@@ -55,6 +55,18 @@ public sealed class ServerProgramTests : IDisposable
         Assert.Empty(errors.ToString());
     }
 
+    [Theory]
+    [InlineData("--version")]
+    [InlineData("--db", "{folder}/new.db", "--version")]
+    public async Task Version_prints_the_name_and_development_version_and_creates_nothing(params string[] args)
+    {
+        Assert.Equal(ServerProgram.Stopped, await Run(args));
+
+        Assert.Equal("BusDash.Server 0.0.0-dev", output.ToString().Trim());
+        Assert.Empty(errors.ToString());
+        Assert.Empty(Directory.GetFileSystemEntries(folder));
+    }
+
     [Fact]
     public async Task A_port_already_taken_is_one_line_and_status_1_and_leaves_no_new_database()
     {

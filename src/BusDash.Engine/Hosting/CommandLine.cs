@@ -44,6 +44,11 @@ public static class CommandLine
             errors.WriteLine(e.Message);
             return 2;
         }
+        if (options.Version)
+        {
+            output.WriteLine(VersionLine(game));
+            return 0;
+        }
         if (options.Help)
         {
             output.WriteLine(Usage(game));
@@ -54,9 +59,13 @@ public static class CommandLine
         return play(options);
     }
 
+    /// <summary>The program's name and version, as --version prints it and the log's first line says.</summary>
+    public static string VersionLine(IGame game) => $"{game.Title} {ProgramVersion.Current}";
+
     public static string Usage(IGame game)
     {
         var text = new System.Text.StringBuilder();
+        text.AppendLine(VersionLine(game));
         text.AppendLine(CultureInfo.InvariantCulture, $"Usage: {game.Title}.Desktop [options]");
         if (game.Commands.Count > 0)
             text.AppendLine(CultureInfo.InvariantCulture, $"       {game.Title}.Desktop COMMAND ...");
@@ -64,6 +73,7 @@ public static class CommandLine
         text.AppendLine(LaunchOptions.HostOptionsHelp);
         foreach (GameOption option in game.Options)
             AppendEntry(text, option.ValueName is null ? option.Name : $"{option.Name} {option.ValueName}", option.Help);
+        AppendEntry(text, "--version", "print the version and exit");
         AppendEntry(text, "--help", "show this text");
         if (game.Commands.Count > 0)
         {

@@ -54,7 +54,11 @@ public static class GameLauncher
     {
         DataFolder data = held.Folder;
         var prepared = new LaunchServices { Lock = held };
-        var log = new DebugLog(data.LogFile, echoLog, () => prepared.Engine?.Clock.RealTime ?? 0);
+        IReadOnlyList<string> moved = OldLayoutMove.Run(data);
+        var log = new DebugLog(data.LogFile, echoLog, () => prepared.Engine?.Clock.RealTime ?? 0, options.Verbose);
+        log.Info(CommandLine.VersionLine(game));
+        foreach (string line in moved)
+            log.Info(line);
         if (held.NotHeld is string notHeld)
             log.Warning(notHeld);
         var settings = new SettingsStore(data.ProgressFile, log);
@@ -82,7 +86,7 @@ public static class GameLauncher
         platform ??= new MachinePlatform(options.Offline, launchBrowser: !options.Headless, deployment.StoreWebAddress, clipboard);
         var online = new OnlineServices(
             deployment.Services == DeploymentSettings.NoHost ? null : deployment.Services, servicesChosen, deployment.DownloadTimeout, new CredentialsFile(data.PlayerFile));
-        var desktop = new DesktopNotifications(options.NotificationBus ?? (options.Headless ? null : DesktopNotifications.SessionBus), game.Title, log);
+        var desktop = new DesktopNotifications(options.NotificationBus ?? (options.Headless ? null : DesktopNotifications.SessionBus), game.Title, options.IconFile ?? "", log);
         prepared.Services = new EngineServices(log, settings, new GameRandom(options.Seed), platform, downloads, deployment, online, desktop, options.WallClock);
         prepared.Server = server;
         return prepared;

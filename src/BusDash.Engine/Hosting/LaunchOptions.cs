@@ -36,11 +36,20 @@ public sealed record LaunchOptions
 
     public bool Help { get; init; }
 
+    /// <summary>Whether every log line is shown on the console too, not only warnings and errors (--verbose).</summary>
+    public bool Verbose { get; init; }
+
+    /// <summary>Whether the program's version was asked for (--version).</summary>
+    public bool Version { get; init; }
+
     /// <summary>
     /// The D-Bus address desktop notifications go to; null: the desktop session's bus for a window and
     /// none for a headless run. Not on the command line: tests point it at a bus of their own.
     /// </summary>
     public string? NotificationBus { get; init; }
+
+    /// <summary>The program's icon (a PNG file), shown beside its desktop notifications; null: none. Not on the command line.</summary>
+    public string? IconFile { get; init; }
 
     /// <summary>
     /// The program's embedded service, which "embedded" configuration host and services mean; null in a
@@ -62,8 +71,10 @@ public sealed record LaunchOptions
                                 KEY, in any case:
         {Wrapped(ScriptedInput.KeyNames, 24, 100)}
           --dump                print the active scene's object tree at the end (names, active flags, texts)
-          --data-dir DIR        folder of saved progress, settings and the log (default: the user's data folder)
+          --data-dir DIR        one folder for saved progress, settings, the log and the cache (default: the user's)
           --offline             treat the internet as unreachable
+          --verbose             show every log line on the console, not only warnings and errors
+                                (the log file in the data folder always has them all)
           --screenshot FILE     windowed: save a PNG of the window and exit
           --at SECONDS          when to take the screenshot (default 3)
           --seed N              seed of the game's random numbers
@@ -123,6 +134,8 @@ public sealed record LaunchOptions
                 "--config-host" => o with { ConfigHost = HostValue(arg, Value()) },
                 "--services" => o with { Services = HostValue(arg, Value()) },
                 "--help" or "-h" => o with { Help = true },
+                "--version" => o with { Version = true },
+                "--verbose" => o with { Verbose = true },
                 _ => ApplyGameOption(o, gameOptions?.FirstOrDefault(g => g.Name == arg) ?? throw new FormatException($"Unknown option '{arg}'. Try --help."), Value),
             };
         }

@@ -21,8 +21,9 @@ public sealed class DebugLog : IDisposable
     [SuppressMessage("Usage", "CA2213:Disposable fields should be disposed", Justification = "The console writer is the caller's: standard error, or a test's own.")]
     private readonly TextWriter console;
 
-    /// <summary>Lines written to the file since its last flush: a failing disk may have lost them.</summary>
-    private readonly List<string> unflushed = [];
+    /// <summary>Lines written to the file since its last flush, and whether each was shown: a failing disk may have lost them.</summary>
+    private readonly List<(string Line, bool Shown)> unflushed = [];
+    private readonly bool echoInfo;
     private TextWriter? file;
     private bool echoToConsole;
     private bool disposed;
@@ -31,15 +32,18 @@ public sealed class DebugLog : IDisposable
     public event Action<LogLevel, string>? Written;
 
     /// <param name="filePath">The log file; the previous run's file is kept with the suffix ".1".</param>
-    public DebugLog(string? filePath, bool echoToStandardError, Func<double> timeSource)
-        : this(filePath, echoToStandardError, timeSource, new RealFileSystem(), Console.Error)
+    /// <param name="echoToStandardError">whether warnings and errors are shown on standard error as well</param>
+    /// <param name="echoInfo">whether the other lines are shown there too (--verbose)</param>
+    public DebugLog(string? filePath, bool echoToStandardError, Func<double> timeSource, bool echoInfo = false)
+        : this(filePath, echoToStandardError, timeSource, new RealFileSystem(), Console.Error, echoInfo)
     {
     }
 
     /// <param name="console">Where lines are echoed, and where they all go once the file fails.</param>
-    internal DebugLog(string? filePath, bool echoToStandardError, Func<double> timeSource, IFileSystem files, TextWriter console)
+    internal DebugLog(string? filePath, bool echoToStandardError, Func<double> timeSource, IFileSystem files, TextWriter console, bool echoInfo = false)
     {
         echoToConsole = echoToStandardError;
+        this.echoInfo = echoInfo;
         this.timeSource = timeSource;
         this.console = console;
         if (filePath is not null)
@@ -60,7 +64,7 @@ public sealed class DebugLog : IDisposable
 
     public void Error(string message) => Write(LogLevel.Error, message);
 
-    public void Write(LogLevel level, string message) => Write(level, message, echo: true);
+    public void Write(LogLevel level, string message) => Write(level, message, echo: level != LogLevel.Info || echoInfo);
 
     /// <summary>A line for the log file alone, never echoed to the console (what a player at the console need not see).</summary>
     public void Quietly(LogLevel level, string message) => Write(level, message, echo: false);
@@ -92,11 +96,12 @@ public sealed class DebugLog : IDisposable
     {
         foreach ((string line, bool echo) in pending.GetConsumingEnumerable())
         {
-            if (echoToConsole && (echo || file is null))
+            bool shown = echoToConsole && (echo || file is null);
+            if (shown)
                 ToConsole(line);
             if (file is null)
                 continue;
-            unflushed.Add(line);
+            unflushed.Add((line, shown));
             try
             {
                 file.WriteLine(line);
@@ -110,9 +115,9 @@ public sealed class DebugLog : IDisposable
             {
                 ToConsole($"the log file cannot be written ({e.Message}); logging to the console only");
                 CloseFile();
-                if (!echoToConsole)
+                foreach ((string lost, bool wasShown) in unflushed)
                 {
-                    foreach (string lost in unflushed)
+                    if (!wasShown)
                         ToConsole(lost);
                 }
                 unflushed.Clear();

@@ -21,21 +21,24 @@ public sealed class DesktopNotifications : IDisposable
 
     private readonly DebugLog log;
     private readonly string appName;
+    private readonly string appIcon;
     private readonly Task<DBusConnection?> connecting;
     private readonly ConcurrentDictionary<uint, long> shown = new();
     private readonly ConcurrentQueue<long> opened = new();
     private readonly List<Task> inFlight = [];
 
     /// <param name="address">the bus address; null for none (every call does nothing)</param>
-    public DesktopNotifications(string? address, string appName, DebugLog log)
+    /// <param name="appIcon">the path of the picture shown beside each notification; "" for the desktop's own</param>
+    public DesktopNotifications(string? address, string appName, string appIcon, DebugLog log)
     {
         this.log = log;
         this.appName = appName;
+        this.appIcon = appIcon;
         connecting = address is null or "" ? Task.FromResult<DBusConnection?>(null) : Task.Run(() => Connect(address));
     }
 
     /// <summary>None at all: for a headless run and an engine made without a launcher.</summary>
-    public static DesktopNotifications Off(DebugLog log) => new(null, "", log);
+    public static DesktopNotifications Off(DebugLog log) => new(null, "", "", log);
 
     /// <summary>The session bus of this desktop session, or null when the environment names none.</summary>
     public static string? SessionBus => DBusAddress.Session;
@@ -139,7 +142,7 @@ public sealed class DesktopNotifications : IDisposable
         writer.WriteMethodCallHeader(destination: Service, path: ObjectPath, @interface: Service, member: "Notify", signature: "susssasa{sv}i");
         writer.WriteString(appName);
         writer.WriteUInt32(0);
-        writer.WriteString("");
+        writer.WriteString(appIcon);
         writer.WriteString(title);
         writer.WriteString(EscapeMarkup(body));
         writer.WriteArray(new[] { "default", "Open" });

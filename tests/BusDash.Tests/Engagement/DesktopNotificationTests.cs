@@ -116,10 +116,23 @@ public sealed class DesktopNotificationTests : IDisposable
     public void Markup_in_the_text_reaches_the_desktop_as_plain_characters(string text, string sent)
     {
         using var desktop = FakeNotificationServer.Start(bus.Address);
-        using var notifications = new DesktopNotifications(bus.Address, "BusDash", new DebugLog(null, false, () => 0));
+        using var notifications = new DesktopNotifications(bus.Address, "BusDash", "", new DebugLog(null, false, () => 0));
         notifications.Show(7, "BusDash", text);
         notifications.WaitForInFlight();
         Assert.Equal(sent, Assert.Single(desktop.Shown).Body);
+    }
+
+    [Fact]
+    public void The_program_icon_goes_with_each_notification_and_none_means_the_desktop_default()
+    {
+        using var desktop = FakeNotificationServer.Start(bus.Address);
+        using var withIcon = new DesktopNotifications(bus.Address, "BusDash", "/opt/busdash/assets/icon/busdash.png", new DebugLog(null, false, () => 0));
+        using var without = new DesktopNotifications(bus.Address, "BusDash", "", new DebugLog(null, false, () => 0));
+        withIcon.Show(1, "BusDash", "one");
+        withIcon.WaitForInFlight();
+        without.Show(2, "BusDash", "two");
+        without.WaitForInFlight();
+        Assert.Equal([("one", "/opt/busdash/assets/icon/busdash.png"), ("two", "")], desktop.Shown.Select(s => (s.Body, s.Icon)));
     }
 
     public void Dispose()

@@ -41,6 +41,24 @@ public sealed class DebugLogTests : IDisposable
         Assert.Contains("line 199", shown, StringComparison.Ordinal);
     }
 
+    /// <summary>Each row: whether the log echoes, whether it echoes every line (--verbose), and the levels the console shows.</summary>
+    [Theory]
+    [InlineData(false, false, "")]
+    [InlineData(true, false, "WARN ERROR")]
+    [InlineData(true, true, "INFO WARN ERROR")]
+    public void The_console_shows_warnings_and_errors_unless_verbose_and_the_file_has_every_line(bool echo, bool verbose, string shownLevels)
+    {
+        var log = new DebugLog(LogPath, echo, () => 0, files, console, verbose);
+        log.Info("an info line");
+        log.Warning("a warning line");
+        log.Error("an error line");
+        log.Dispose();
+
+        string[] shown = console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(shownLevels, string.Join(' ', shown.Select(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1])));
+        Assert.Equal(["an info line", "a warning line", "an error line"], File.ReadAllLines(LogPath).Select(l => l.Split(' ', 3, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)[2]));
+    }
+
     [Fact]
     public void A_log_that_echoes_to_the_console_tells_of_the_failure_without_repeating_lines()
     {

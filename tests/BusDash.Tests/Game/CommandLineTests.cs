@@ -71,6 +71,17 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal("", errors.ToString());
     }
 
+    [Theory]
+    [InlineData(new[] { "--headless" }, false)]
+    [InlineData(new[] { "--verbose", "--headless" }, true)]
+    [InlineData(new[] { "--race", "2", "--verbose" }, true)]
+    public void Verbose_asks_for_every_log_line_on_the_console(string[] args, bool verbose)
+    {
+        (int status, LaunchOptions? played) = Run(new BusDashGame(), args);
+        Assert.Equal(0, status);
+        Assert.Equal(verbose, played!.Verbose);
+    }
+
     [Fact]
     public void Help_lists_the_host_options_the_game_options_and_the_commands()
     {

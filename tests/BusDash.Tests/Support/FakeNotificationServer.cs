@@ -12,7 +12,7 @@ public sealed class FakeNotificationServer : IPathMethodHandler, IDisposable
 
     private FakeNotificationServer(string address) => bus = new DBusConnection(address);
 
-    public ConcurrentQueue<(uint Id, string App, string Title, string Body, string[] Actions)> Shown { get; } = new();
+    public ConcurrentQueue<(uint Id, string App, string Icon, string Title, string Body, string[] Actions)> Shown { get; } = new();
 
     public ConcurrentQueue<uint> Closed { get; } = new();
 
@@ -39,11 +39,11 @@ public sealed class FakeNotificationServer : IPathMethodHandler, IDisposable
                 Reader r = request.GetBodyReader();
                 string app = r.ReadString();
                 r.ReadUInt32();
-                r.ReadString();
+                string icon = r.ReadString();
                 string title = r.ReadString(), body = r.ReadString();
                 string[] actions = r.ReadArrayOfString();
                 uint id = Interlocked.Increment(ref lastId);
-                Shown.Enqueue((id, app, title, body, actions));
+                Shown.Enqueue((id, app, icon, title, body, actions));
                 using MessageWriter writer = context.CreateReplyWriter("u");
                 writer.WriteUInt32(id);
                 context.Reply(writer.CreateMessage());
