@@ -23,7 +23,7 @@ public sealed class Autopilot : Component
         driver = bus.GameObject.AddComponent<AIDriver>();
         driver.waypointsContainer = Engine.Find("Waypoints_TRACK")?.GetComponent<WaypointContainer>();
         driver.maxSpeed = bus.GameObject.GetComponent<VehicleController>()?.maxspeed ?? driver.maxSpeed;
-        driver.LaneOffset = SceneHandover.isSinglePlayer ? 0 : -1.5f;
+        driver.LaneOffset = SceneHandover.isSinglePlayer ? 0 : 1.5f;
         driver.HaltsWithRace = false;
         driver.Enabled = SceneHandover.isSinglePlayer;
     }
