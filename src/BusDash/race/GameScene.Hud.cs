@@ -90,16 +90,6 @@ public static partial class GameScene
         race.CountDown = countDown;
     }
 
-    private static void BuildRouteMap(Transform hud)
-    {
-        Image bar = Corner(UiKit.Box(hud, "RouteMap", new Vector2(0, -120), new Vector2(520, 26), new Color(20, 22, 34, 200), 13), 0, 0.5f);
-        RouteMap map = bar.GameObject.AddComponent<RouteMap>();
-        map.Bar_Start = UiKit.Box(bar.Transform, "Bar_Start", new Vector2(-250, 0), new Vector2(8, 30), Color.White).GameObject;
-        map.Bar_Finish = UiKit.Box(bar.Transform, "Bar_Finish", new Vector2(250, 0), new Vector2(8, 30), Palette.Danger).GameObject;
-        UiKit.Circle(bar.Transform, "AI_Car_Map_1", new Vector2(-250, 0), 30, Color.Hex("#7E57C2"));
-        UiKit.Circle(bar.Transform, "Player_Car_Map", new Vector2(-250, 0), 30, Palette.Primary);
-    }
-
     private static T Corner<T>(T element, float x, float y) where T : Component
     {
         element.GameObject.GetComponent<UiRect>()!.Anchor = new Vector2(x, y);

@@ -67,7 +67,7 @@ public sealed class HudPlacementTests : IDisposable
         {
             RectF help = Rect("Help");
             var projection = new ScreenProjection(game.Engine);
-            float from = Along(path, Manager._player!.Position);
+            float from = RoutePlaces.Along(path, Manager._player!.Position);
             int seen = 0;
             for (float d = from; d <= Math.Min(path.Length, from + fog); d += 2)
             {
@@ -84,10 +84,6 @@ public sealed class HudPlacementTests : IDisposable
         }
         Assert.NotNull(game.Engine.Find("Help"));
     }
-
-    /// <summary>The distance along the route of the route's point nearest to <paramref name="at"/>.</summary>
-    private static float Along(TrackPath path, Vector3 at) =>
-        Enumerable.Range(0, path.Samples.Count).MinBy(i => Vector3.DistanceSquared(path.Samples[i].Point, at with { Y = 0 })) * TrackPath.Spacing;
 
     public void Dispose() => game.Dispose();
 }
