@@ -41,7 +41,7 @@ declare -A known=()
 lines=()
 while read -r name from at args; do
   case $name in ''|'#'*) continue ;; esac
-  case $from in returning|first-launch|five-levels) ;; *) echo "shots.list: $name starts from '$from' (returning, five-levels or first-launch)" >&2; exit 2 ;; esac
+  case $from in returning|first-launch|five-levels|unnamed) ;; *) echo "shots.list: $name starts from '$from' (returning, five-levels, unnamed or first-launch)" >&2; exit 2 ;; esac
   known[$name]=1
   lines+=("$name $from $at $args")
 done < "$here/shots.list"
@@ -60,7 +60,11 @@ program=$root/src/BusDash.Desktop/bin/Release/net10.0/BusDash.Desktop.dll
 mkdir "$work/returning" "$work/first-launch"
 (cd "$here" && dotnet "$program" --data-dir "$work/returning" --headless --seconds 7 --script first-visit.txt) > "$work/first-visit.log" 2>&1 \
   || { echo "make.sh: the first visit failed:" >&2; tail -n 20 "$work/first-visit.log" >&2; exit 1; }
-# The same player with levels 1 to 4 won by the autopilot, for the shots that need level 5 open.
+# A player who left the profile page unnamed, for the shots of the name dialog that player is asked.
+mkdir "$work/unnamed"
+(cd "$here" && dotnet "$program" --data-dir "$work/unnamed" --headless --seconds 5 --script unnamed-visit.txt) > "$work/unnamed-visit.log" 2>&1 \
+  || { echo "make.sh: the unnamed visit failed:" >&2; tail -n 20 "$work/unnamed-visit.log" >&2; exit 1; }
+# The same player as returning with levels 1 to 4 won by the autopilot, for the shots that need level 5 open.
 cp -a "$work/returning" "$work/five-levels"
 (cd "$here" && dotnet "$program" --data-dir "$work/five-levels" --headless --autopilot --seconds 400 --script open-five-levels.txt) > "$work/five-levels.log" 2>&1 \
   || { echo "make.sh: opening five levels failed:" >&2; tail -n 20 "$work/five-levels.log" >&2; exit 1; }

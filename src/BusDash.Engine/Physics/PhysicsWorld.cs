@@ -74,8 +74,15 @@ public sealed class PhysicsWorld
     private bool contactPoolFilled;
 
     /// <summary>
+    /// Moving bodies whose shapes the broad phase is ready to see move in one step: a race has a few dozen
+    /// vehicles of several shapes each, and a car that stops or starts again moves every one of its shapes.
+    /// </summary>
+    private const int MovesPerStepAhead = 128;
+
+    /// <summary>
     /// Lays one moving disc on <paramref name="count"/> still ones and steps once, so the library makes that
     /// many contacts and sizes its solver for them, then takes the discs away; the contacts go to its pool.
+    /// Discs laid apart beside them, moving, size the broad phase's list of the shapes that moved in a step.
     /// </summary>
     private void FillContactPool(int count)
     {
@@ -88,8 +95,16 @@ public sealed class PhysicsWorld
             still[i] = world.CreateBody(new AVector2(i * 0.001f, 0), 0, BodyType.Static);
             still[i].CreateCircle(1f, 1f);
         }
+        var moving = new Body[MovesPerStepAhead];
+        for (int i = 0; i < moving.Length; i++)
+        {
+            moving[i] = world.CreateBody(new AVector2(-100 - i * 10f, 0), 0, BodyType.Dynamic);
+            moving[i].CreateCircle(1f, 1f);
+            // Fast enough to leave the box the broad phase keeps round it within the step, so the move is listed.
+            moving[i].LinearVelocity = new AVector2(0, 100);
+        }
         world.Step(FixedDeltaTime);
-        foreach (Body b in still)
+        foreach (Body b in still.Concat(moving))
             world.Remove(b);
         world.Remove(probe);
     }

@@ -50,6 +50,12 @@ public sealed class AIDriver : Component
     /// <summary>How far it moves over to pass a vehicle that stands in its way, metres.</summary>
     public float PassOffset = 2.6f;
 
+    /// <summary>How far it watches straight on, along its heading and across its own width, besides along its track, metres.</summary>
+    private const float NoseSight = 20f;
+
+    /// <summary>Room it leaves, from its own centre, to a vehicle straight on: about its nose, since its line may still turn it away.</summary>
+    private const float NoseStandOff = 7f;
+
     /// <summary>Angle between its heading and its aim point, degrees, at which it turns the wheel to full lock.</summary>
     private const float FullLockAngle = 18f;
 
@@ -138,7 +144,7 @@ public sealed class AIDriver : Component
 
     /// <summary>
     /// The speed that still lets it stop or fall in behind the nearest vehicle on the way it is about to
-    /// drive: it looks along its own line through the bends (its centre and both edges), and sees only
+    /// drive: it looks straight on and along its own line through the bends (its centre and both edges), and sees only
     /// things that move or could, not the buildings beside a bend. A vehicle that has stood in its way
     /// for a while is passed on the other side.
     /// </summary>
@@ -149,6 +155,29 @@ public sealed class AIDriver : Component
         Rigidbody? own = GameObject.GetComponent<Rigidbody>();
         float best = float.MaxValue, travelled = 0;
         Rigidbody? blocker = null;
+        void Look(Vector3 from, Vector3 direction, float length, float halfWidth, float standOff)
+        {
+            var right = new Vector3(direction.Z, 0, -direction.X);
+            foreach (float side in RaySides)
+            {
+                if (!Engine.Physics.Raycast(from + right * (side * halfWidth), direction, out RaycastHit hit, length, ignore: own)
+                    || hit.Collider.AttachedRigidbody is not Rigidbody other || other == passing)
+                    continue;
+                float ahead = MathF.Max(0, Vector3.Dot(other.Velocity, direction));
+                float room = travelled + hit.Distance - standOff;
+                float allowed = room <= 0 ? 0.5f * ahead : MathF.Sqrt(ahead * ahead + 2 * FollowDeceleration * room);
+                if (allowed < best)
+                    (best, blocker) = (allowed, other);
+            }
+        }
+
+        // Straight on first: coming out of a bend its line already turns away from a vehicle that its body is still heading for.
+        Vector3 heading = Transform.Forward with { Y = 0 };
+        if (heading.LengthSquared() > 1e-6f)
+        {
+            float halfWidth = GameObject.GetComponent<BoxCollider>() is BoxCollider body ? body.Size.X / 2 : SightHalfWidth;
+            Look(position, Vector3.Normalize(heading), NoseSight, halfWidth, NoseStandOff);
+        }
         Vector3 from = position;
         foreach (float reach in (ReadOnlySpan<float>)[12f, 30f, SightDistance])
         {
@@ -157,19 +186,7 @@ public sealed class AIDriver : Component
             float length = chord.Length();
             if (length < 0.5f)
                 break;
-            chord /= length;
-            var right = new Vector3(chord.Z, 0, -chord.X);
-            foreach (float side in RaySides)
-            {
-                if (!Engine.Physics.Raycast(from + right * (side * SightHalfWidth), chord, out RaycastHit hit, length, ignore: own)
-                    || hit.Collider.AttachedRigidbody is not Rigidbody other || other == passing)
-                    continue;
-                float ahead = MathF.Max(0, Vector3.Dot(other.Velocity, chord));
-                float room = travelled + hit.Distance - StandOff;
-                float allowed = room <= 0 ? 0.5f * ahead : MathF.Sqrt(ahead * ahead + 2 * FollowDeceleration * room);
-                if (allowed < best)
-                    (best, blocker) = (allowed, other);
-            }
+            Look(from, chord / length, length, SightHalfWidth, StandOff);
             (travelled, from) = (travelled + length, to);
         }
         WatchForStandingBlocker(blocker, position, speed);

@@ -15,9 +15,12 @@ public static class DriverName
     /// <summary>The longest name the profile page and the sign-in dialog take.</summary>
     public const int MaxLength = 16;
 
-    public static string Of(SettingsStore prefs)
+    public static string Of(SettingsStore prefs) => Chosen(prefs) ?? Default;
+
+    /// <summary>The name the player gave the profile; null while the profile holds none, or only its stand-in.</summary>
+    public static string? Chosen(SettingsStore prefs)
     {
         string name = prefs.GetString(SavedKeys.PlayerName).Trim();
-        return name.Length is > 0 and <= 24 && name != SavedKeys.PlayerName ? name : Default;
+        return name.Length is > 0 and <= 24 && name != SavedKeys.PlayerName ? name : null;
     }
 }

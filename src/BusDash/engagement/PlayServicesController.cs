@@ -31,7 +31,7 @@ public sealed class PlayServicesController : Component, IPlayServices
     /// <summary>Where the leaderboard and the achievements are drawn.</summary>
     public ServiceScreen? Screen;
 
-    /// <summary>Where an interactive sign-in asks for the driver's name; without it the profile's name is used.</summary>
+    /// <summary>Where an interactive sign-in asks a driver whose profile has no name for one; without it, or with a name on the profile, the profile's name is used.</summary>
     public SignInDialog? Dialog;
 
     /// <summary>Whether a sign-in has succeeded in this run and the service still knows the player it signed in.</summary>
@@ -159,9 +159,10 @@ public sealed class PlayServicesController : Component, IPlayServices
     }
 
     /// <summary>
-    /// A silent sign-in only reuses this installation's player. An interactive one asks for the name
-    /// first (a cancel is a failed sign-in) and registers the player under it, or renames the player
-    /// this installation already has (the notification scheduler may have registered it before).
+    /// A silent sign-in only reuses this installation's player. An interactive one registers the player
+    /// under the profile's name, or renames the player this installation already has (the notification
+    /// scheduler may have registered it before); only a player whose profile has no name is asked for
+    /// one first (a cancel is a failed sign-in), since the profile page has asked the others already.
     /// With no service, or none in reach, an interactive one fails at once without asking: the
     /// name could not be sent anywhere.
     /// </summary>
@@ -187,7 +188,7 @@ public sealed class PlayServicesController : Component, IPlayServices
             }
         }
         string name = DriverName.Of(Engine.Settings);
-        if (!silent && Dialog is SignInDialog dialog)
+        if (!silent && Dialog is SignInDialog dialog && DriverName.Chosen(Engine.Settings) is null)
         {
             if (!SignInDialog.MayOpen)
                 yield return new WaitUntil(() => SignInDialog.MayOpen);

@@ -9,9 +9,9 @@ using BusDash.Kit.Ui;
 namespace BusDash.Engagement;
 
 /// <summary>
-/// The interactive sign-in: asks for the name the driver is known by on the leaderboard, prefilled
-/// with the profile's name (or "Driver", <see cref="DriverName"/>). Enter or OK answers with the name,
-/// Escape or the cross cancels.
+/// The interactive sign-in of a driver whose profile has no name: asks for the name the driver is known
+/// by on the leaderboard, prefilled with "Driver" (<see cref="DriverName"/>). Enter or OK answers with
+/// the name, Escape or the cross cancels.
 /// </summary>
 public sealed class SignInDialog : Component
 {

@@ -35,6 +35,10 @@ public static class SceneHandover
     [ThreadStatic]
     public static bool IsFromLevelCom;
 
+    /// <summary>The made-up name the lobby drew for the rival of the next multiplayer race; null while no lobby has drawn one.</summary>
+    [ThreadStatic]
+    public static string? RivalName;
+
     public static void ResetForLaunch() =>
-        (isSinglePlayer, CurrentLevel, BetAmount, CurrentBusNo, IsFromLevelCom) = (true, 2, 500, 0, false);
+        (isSinglePlayer, CurrentLevel, BetAmount, CurrentBusNo, IsFromLevelCom, RivalName) = (true, 2, 500, 0, false, null);
 }

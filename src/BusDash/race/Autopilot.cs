@@ -23,7 +23,8 @@ public sealed class Autopilot : Component
         driver = bus.GameObject.AddComponent<AIDriver>();
         driver.waypointsContainer = Engine.Find("Waypoints_TRACK")?.GetComponent<WaypointContainer>();
         driver.maxSpeed = bus.GameObject.GetComponent<VehicleController>()?.maxspeed ?? driver.maxSpeed;
-        driver.LaneOffset = SceneHandover.isSinglePlayer ? 0 : -1.5f;
+        // In a multiplayer race right of the centre line: clear of the rival keeping left, and of the cars in the right-hand lane.
+        driver.LaneOffset = SceneHandover.isSinglePlayer ? 0 : 1.3f;
         driver.HaltsWithRace = false;
         driver.Enabled = SceneHandover.isSinglePlayer;
     }

@@ -31,9 +31,10 @@ public static partial class GameScene
             b.GetComponent<Button>()!.AddListener(sound.ButtonSound);
         BuildSoundToggle(hud, sound);
 
-        Image gauge = Corner(UiKit.Circle(hud, "Speedometer", new Vector2(0, 80), 150, new Color(20, 22, 34, 210)), 0, -0.5f);
-        Label speed = UiKit.Text(gauge.Transform, "SpeedText", "0", new Vector2(0, 12), new Vector2(150, 70), 56, Color.White);
-        UiKit.Text(gauge.Transform, "SpeedUnit", "km/h", new Vector2(0, -36), new Vector2(150, 30), 22, Palette.Glass);
+        // In the top right corner, under the buttons, where it hides nothing of the bus; opaque, so nothing of the road shows through its digits.
+        Image gauge = Corner(UiKit.Box(hud, "Speedometer", new Vector2(-105, -140), new Vector2(180, 100), new Color(20, 22, 34), 24), 0.5f, 0.5f);
+        Label speed = UiKit.Text(gauge.Transform, "SpeedText", "0", new Vector2(0, 14), new Vector2(170, 62), 52, Color.White);
+        UiKit.Text(gauge.Transform, "SpeedUnit", "km/h", new Vector2(0, -30), new Vector2(170, 28), 22, Palette.Glass);
         gauge.GameObject.AddComponent<SpeedReadout>().Text = speed;
 
         race.Controlls = DrivingControlsUi.Build(hud, sound, ui).GameObject;
@@ -73,8 +74,9 @@ public static partial class GameScene
 
     private static void BuildHelp(Transform hud, IngameManager race)
     {
-        Image help = UiKit.Box(hud, "Help", new Vector2(0, 120), new Vector2(760, 150), new Color(20, 22, 34, 210), 30);
-        UiKit.Text(help.Transform, "HelpText", "Steer with the wheel or the arrow keys.\nHold GO (or Up) to drive, BRAKE to slow down.\nReach the finish before the time runs out!", Vector2.Zero, new Vector2(720, 140), 28, Color.White);
+        // Under the timer, above the horizon: the road ahead stays in view while the player learns to drive on it.
+        Image help = Corner(UiKit.Box(hud, "Help", new Vector2(0, -152), new Vector2(600, 118), new Color(20, 22, 34, 210), 26), 0, 0.5f);
+        UiKit.Text(help.Transform, "HelpText", "Steer with the wheel or the arrow keys.\nHold GO (or Up) to drive, BRAKE to slow down.\nReach the finish before the time runs out!", Vector2.Zero, new Vector2(580, 110), 24, Color.White);
         help.GameObject.SetActive(false);
         race.Help = help.GameObject;
     }
@@ -86,16 +88,6 @@ public static partial class GameScene
         UiKit.Text(countDown.Transform, "CountDownCaption", "GET READY", new Vector2(0, -10), new Vector2(600, 80), 56, Color.White, shadow: true);
         countDown.AddComponent<CountDownText>().Number = number;
         race.CountDown = countDown;
-    }
-
-    private static void BuildRouteMap(Transform hud)
-    {
-        Image bar = Corner(UiKit.Box(hud, "RouteMap", new Vector2(0, -120), new Vector2(520, 26), new Color(20, 22, 34, 200), 13), 0, 0.5f);
-        RouteMap map = bar.GameObject.AddComponent<RouteMap>();
-        map.Bar_Start = UiKit.Box(bar.Transform, "Bar_Start", new Vector2(-250, 0), new Vector2(8, 30), Color.White).GameObject;
-        map.Bar_Finish = UiKit.Box(bar.Transform, "Bar_Finish", new Vector2(250, 0), new Vector2(8, 30), Palette.Danger).GameObject;
-        UiKit.Circle(bar.Transform, "AI_Car_Map_1", new Vector2(-250, 0), 30, Color.Hex("#7E57C2"));
-        UiKit.Circle(bar.Transform, "Player_Car_Map", new Vector2(-250, 0), 30, Palette.Primary);
     }
 
     private static T Corner<T>(T element, float x, float y) where T : Component

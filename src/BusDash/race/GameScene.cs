@@ -97,7 +97,8 @@ public static partial class GameScene
     private static Transform Rival(Scene scene, int bus)
     {
         GameObject rival = BusFactory.Build(scene, bus, "RivalBus", "AI", Vector3.Zero, 0);
-        rival.AddComponent<AIDriver>().LaneOffset = 1.5f;
+        // Left of the centre line, on the side it starts on; the player's bus starts on the right.
+        rival.AddComponent<AIDriver>().LaneOffset = -1.5f;
         rival.AddComponent<SpeedController>().IsMultiplayerAi = true;
         rival.AddComponent<TrackFinder>();
         rival.SetActive(false);

@@ -1,10 +1,14 @@
-using System.Numerics;
 using BusDash.Engine.Core;
+using BusDash.Engine.Vehicles;
 using BusDash.Kit;
 
 namespace BusDash.Race;
 
-/// <summary>The multiplayer progress bar: two markers slide from start to finish as the buses close on the finish.</summary>
+/// <summary>
+/// The multiplayer progress bar: two markers slide from start to finish as the buses come along the
+/// route. Progress is measured along the player's track, so on a winding route the bar, and the place
+/// read from it, show who is ahead on the road rather than who is nearer the finish as the crow flies.
+/// </summary>
 public sealed class RouteMap : Component
 {
     public GameObject? Bar_AI_car_1;
@@ -12,8 +16,21 @@ public sealed class RouteMap : Component
     public GameObject? GameFinish;
     public GameObject? Bar_Finish;
     public GameObject? Bar_Start;
+
+    /// <summary>The rival's distance to the finish along the route at the start.</summary>
     public float Aicar_1_TotalDis;
+
+    /// <summary>The player's distance to the finish along the route at the start.</summary>
     public float Player_TotalDis;
+
+    private RouteProgress? playerRoute, rivalRoute;
+    private float finishAlong;
+
+    /// <summary>Metres along the route the player's bus has come; 0 until the bar has found the buses.</summary>
+    public float PlayerAlong { get; private set; }
+
+    /// <summary>Metres along the route the rival's bus has come; 0 until the bar has found the buses.</summary>
+    public float RivalAlong { get; private set; }
 
     protected override void Awake()
     {
@@ -33,24 +50,32 @@ public sealed class RouteMap : Component
         Bar_Player_Car ??= Engine.Find("Player_Car_Map");
         GameFinish ??= Engine.FindWithTag("Finish");
         IngameManager? race = IngameManager.Obj;
-        if (GameFinish is null || race is null)
+        if (GameFinish is null || race is null || Engine.Find("Waypoints_TRACK")?.GetComponent<WaypointContainer>() is not WaypointContainer track)
             return;
-        Vector3 finish = GameFinish.Transform.Position;
+        finishAlong = new RouteProgress(track.waypoints).Along(GameFinish.Transform.Position);
         if (race._ai[0] is Transform rival)
-            Aicar_1_TotalDis = Vector3.Distance(rival.Position, finish);
+        {
+            rivalRoute = new RouteProgress(track.waypoints);
+            RivalAlong = rivalRoute.Along(rival.Position);
+            Aicar_1_TotalDis = finishAlong - RivalAlong;
+        }
         if (race._player is Transform player)
-            Player_TotalDis = Vector3.Distance(player.Position, finish);
+        {
+            playerRoute = new RouteProgress(track.waypoints);
+            PlayerAlong = playerRoute.Along(player.Position);
+            Player_TotalDis = finishAlong - PlayerAlong;
+        }
     }
 
     protected override void Update()
     {
         IngameManager? race = IngameManager.Obj;
-        if (SceneHandover.isSinglePlayer || GameFinish is null || race?._player is not Transform player || race._ai[0] is not Transform rival
+        if (SceneHandover.isSinglePlayer || playerRoute is null || rivalRoute is null || race?._player is not Transform player || race._ai[0] is not Transform rival
             || Aicar_1_TotalDis <= 0 || Player_TotalDis <= 0 || Bar_Start is null || Bar_Finish is null)
             return;
-        Vector3 finish = GameFinish.Transform.Position;
-        Place(Bar_AI_car_1, 1 - Vector3.Distance(rival.Position, finish) / Aicar_1_TotalDis);
-        Place(Bar_Player_Car, 1 - Vector3.Distance(player.Position, finish) / Player_TotalDis);
+        (PlayerAlong, RivalAlong) = (playerRoute.Along(player.Position), rivalRoute.Along(rival.Position));
+        Place(Bar_AI_car_1, 1 - (finishAlong - RivalAlong) / Aicar_1_TotalDis);
+        Place(Bar_Player_Car, 1 - (finishAlong - PlayerAlong) / Player_TotalDis);
     }
 
     /// <summary>Puts a marker on the bar; a bus farther from the finish than it started stays on the start end.</summary>

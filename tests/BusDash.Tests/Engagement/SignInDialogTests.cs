@@ -10,7 +10,10 @@ using BusDash.Tests.Support;
 
 namespace BusDash.Tests.Engagement;
 
-/// <summary>The interactive sign-in's name dialog, typed into and answered as a player does, against the embedded service.</summary>
+/// <summary>
+/// The first sign-in goes by the name the profile page asked for; the name dialog asks only a driver
+/// whose profile has none, typed into and answered as a player does, against the embedded service.
+/// </summary>
 [LongRunning]
 public sealed class SignInDialogTests : IDisposable
 {
@@ -22,19 +25,21 @@ public sealed class SignInDialogTests : IDisposable
 
     private static PlayServicesController Games => PlayServicesController.instance!;
 
-    /// <summary>A first visit: the profile page named <paramref name="profile"/>, then the main menu, where the dialog slides in.</summary>
-    private HeadlessHost ToDialog(string profile = "Sam")
+    /// <summary>A first visit that leaves the profile page unnamed, then the next run's first main menu, where the dialog slides in.</summary>
+    private HeadlessHost ToDialog()
     {
-        HeadlessHost host = MenuVisit.First(game);
-        host.Click("NameField");
-        for (int i = 0; i < 12; i++)
-            host.PressKey(Key.Backspace);
-        host.Type(profile);
-        host.Step(2);
-        host.Click("NextBtn");
-        Assert.True(host.RunUntil(() => DialogShown, 2));
+        MenuVisit.First(game);
+        Assert.False(DialogShown);
+        HeadlessHost host = game.Launch(configHost: DeploymentSettings.NoHost);
+        Assert.True(host.RunUntil(() => DialogShown, 10));
         host.RunFor(PopUpEntry.SlideSeconds + 0.1);
         return host;
+    }
+
+    private void Clear(HeadlessHost host)
+    {
+        for (int i = Typed.Length; i > 0; i--)
+            host.PressKey(Key.Backspace);
     }
 
     private string? OwnNameOnTheBoard(HeadlessHost host)
@@ -46,13 +51,38 @@ public sealed class SignInDialogTests : IDisposable
         return board.Value?.Own?.Name;
     }
 
-    [Fact]
-    public void The_dialog_is_prefilled_with_the_profile_name_and_Enter_signs_in_under_the_name_typed()
+    /// <summary>
+    /// Each row: the name typed on the profile page, and the name the player is signed in under (the
+    /// profile field stops where the dialog would, so a long name is signed in under as much as was saved).
+    /// </summary>
+    [Theory]
+    [InlineData("Sam", "Sam")]
+    [InlineData("Anna-Lena Ångström Øster", "Anna-Lena Ångstr")]
+    public void A_first_launch_asks_the_name_once_on_the_profile_page_and_signs_in_under_it(string typed, string signedIn)
     {
-        HeadlessHost host = ToDialog("Sam");
-        Assert.Equal("Sam", Typed);
+        HeadlessHost host = MenuVisit.First(game);
+        host.Click("NameField");
+        host.Type(typed);
+        host.Step(2);
+        host.Click("NextBtn");
+        Assert.True(host.RunUntil(() => MenuVisit.IsShown(game, "MainMenu"), 2));
+        Assert.False(host.RunUntil(() => DialogShown, 3));
 
-        host.PressKey(Key.Backspace);
+        Assert.Equal(signedIn, game.Engine.Settings.GetString(SavedKeys.PlayerName));
+        Assert.Contains(game.Log, l => l.EndsWith("------- SignIn interactive", StringComparison.Ordinal));
+        Assert.True(Games.IsAuthenticated);
+        Assert.Equal("true", game.Engine.Settings.GetString(SavedKeys.IsGoogleAuthenticate));
+        Assert.Equal(signedIn, OwnNameOnTheBoard(host));
+    }
+
+    [Fact]
+    public void A_driver_without_a_profile_name_is_asked_for_one_prefilled_with_Driver_and_Enter_signs_in_under_the_name_typed()
+    {
+        HeadlessHost host = ToDialog();
+        Assert.Equal(DriverName.Default, Typed);
+
+        Clear(host);
+        host.Type("Sa");
         host.Type("ndy\u0007\u200B\uE000 J\tx");
         host.Step();
         Assert.Equal("Sandy Jx", Typed);
@@ -69,21 +99,6 @@ public sealed class SignInDialogTests : IDisposable
         Assert.True(Games.IsAuthenticated);
         Assert.Equal("true", game.Engine.Settings.GetString(SavedKeys.IsGoogleAuthenticate));
         Assert.Equal("Sandy J", OwnNameOnTheBoard(host));
-        Assert.Equal("Sam", game.Engine.Settings.GetString(SavedKeys.PlayerName));
-    }
-
-    /// <summary>The profile field stops where the dialog does, so the dialog shows a profile name whole.</summary>
-    [Fact]
-    public void The_profile_takes_as_many_letters_as_the_dialog_and_the_dialog_shows_the_name_whole()
-    {
-        HeadlessHost host = ToDialog("Anna-Lena Ångström Øster");
-        string saved = game.Engine.Settings.GetString(SavedKeys.PlayerName);
-        Assert.Equal("Anna-Lena Ångstr", saved);
-        Assert.Equal(SignInDialog.MaxNameLength, saved.Length);
-        Assert.Equal(saved, Typed);
-        host.PressKey(Key.Enter);
-        host.RunFor(1);
-        Assert.Equal(saved, OwnNameOnTheBoard(host));
     }
 
     /// <summary>
@@ -145,9 +160,8 @@ public sealed class SignInDialogTests : IDisposable
     [Fact]
     public void An_empty_name_is_no_answer_and_the_dialog_stays()
     {
-        HeadlessHost host = ToDialog("Al");
-        host.PressKey(Key.Backspace);
-        host.PressKey(Key.Backspace);
+        HeadlessHost host = ToDialog();
+        Clear(host);
         host.Type("   ");
         host.Step();
         host.PressKey(Key.Enter);
@@ -164,9 +178,9 @@ public sealed class SignInDialogTests : IDisposable
         Assert.Equal("Bo", OwnNameOnTheBoard(host)?.Trim());
     }
 
-    /// <summary>Online, the notification scheduler registers the installation before the first menu; the name answered in the dialog then renames that player.</summary>
+    /// <summary>Online, the notification scheduler registers the installation before the first menu; the first sign-in then renames that player to the profile's name, without asking again.</summary>
     [Fact]
-    public void A_player_registered_before_the_dialog_is_renamed_to_the_name_answered()
+    public void A_player_registered_before_the_first_menu_is_renamed_to_the_profiles_name()
     {
         HeadlessHost host = game.Launch(new FixedPlatform(NetworkReachability.ViaLocalAreaNetwork));
         host.RunFor(0.5);
@@ -181,16 +195,11 @@ public sealed class SignInDialogTests : IDisposable
         host.Type("Kim");
         host.Step(2);
         host.Click("NextBtn");
-        Assert.True(host.RunUntil(() => DialogShown, 2));
-        host.RunFor(PopUpEntry.SlideSeconds + 0.1);
-        host.PressKey(Key.Backspace);
-        host.Type("t Racer");
-        host.PressKey(Key.Enter);
-        host.RunFor(1);
+        Assert.False(host.RunUntil(() => DialogShown, 3));
 
         Assert.True(Games.IsAuthenticated);
-        Assert.Contains(game.Log, l => l.EndsWith("------- player renamed Kit Racer", StringComparison.Ordinal));
-        Assert.Equal("Kit Racer", OwnNameOnTheBoard(host));
+        Assert.Contains(game.Log, l => l.EndsWith("------- player renamed Kim", StringComparison.Ordinal));
+        Assert.Equal("Kim", OwnNameOnTheBoard(host));
     }
 
     public void Dispose() => game.Dispose();

@@ -20,7 +20,7 @@ public sealed class FullRunTests : IDisposable
         host.Type("Robin");
         host.Step(2);
         host.Click("NextBtn");
-        MenuVisit.SignIn(game, host);
+        host.Step(2);
         host.Click("SinglePlayerBtn");
         host.Click("Level1");
         host.Click("SelectBusBtn");

@@ -89,7 +89,10 @@ public sealed class MultiPlayerPage : GamePage, IBackKeyOwner
                 strip.Transform.LocalPosition = strip.Transform.LocalPosition with { Y = k * PictureStep };
         }
         if (AiNames.Length > 0)
-            SetText(AiName, AiNames[Engine.Random.Range(0, AiNames.Length)].ToUpperInvariant());
+        {
+            SceneHandover.RivalName = AiNames[Engine.Random.Range(0, AiNames.Length)].ToUpperInvariant();
+            SetText(AiName, SceneHandover.RivalName);
+        }
         SetText(AiRank, Number(Engine.Random.Range(1, 15)));
         Invoke(nameof(StartRace), StartDelay);
     }

@@ -20,6 +20,9 @@ public static class LevelBuilder
     /// <summary>How far a fail zone's water or site reaches out from the road's edge, metres.</summary>
     public const float FailDepth = 30f;
 
+    /// <summary>How far along the route the buses start, metres.</summary>
+    public const float StartAt = 12f;
+
     /// <summary>Longest stretch of straight road, in metres, drawn as one face: the fog is shaded per corner, so a face must stay short next to its distance from the eye.</summary>
     private const float LongestRun = 40f;
 
@@ -171,11 +174,12 @@ public static class LevelBuilder
         container.AddComponent<WaypointContainer>();
     }
 
+    /// <summary>The buses start side by side: the player's in the right-hand lane, on the line its traffic drives, and a rival's in the left-hand one.</summary>
     private static void Starts(Transform t, TrackPath path, float half, float finishAt)
     {
-        (Vector3 player, float yaw) = path.At(12, -half / 4);
+        (Vector3 player, float yaw) = path.At(StartAt, Lane(half));
         WorldKit.Marker(t, "Player_posi", player, yaw);
-        WorldKit.Marker(t, "AI_Posi_1", path.At(12, half / 4).Point, yaw);
+        WorldKit.Marker(t, "AI_Posi_1", path.At(StartAt, -Lane(half)).Point, yaw);
         (Vector3 traffic, float trafficYaw) = path.At(44, Lane(half));
         WorldKit.Marker(t, "AI_Traffic", traffic, trafficYaw);
         (Vector3 end, float endYaw) = path.At(OnWaypoint(finishAt - 90), -Lane(half));
