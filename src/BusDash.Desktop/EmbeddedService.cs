@@ -13,7 +13,9 @@ namespace BusDash.Desktop;
 /// deployment keeps its services embedded, the players, leaderboard, achievements and notifications
 /// in a database in the data folder. Its loopback port is bound at once, so its address is known
 /// straight away; the server itself starts on a worker, off the path to the first frame, and the
-/// requests made before it is up wait in the port's backlog.
+/// requests made before it is up wait in the port's backlog. The server does not wait for the
+/// database: the documents are served at once, and the API once the database is open (until then it
+/// answers 503 with Retry-After; see <see cref="OpeningStore"/>).
 /// </summary>
 internal sealed class EmbeddedService : IEmbeddedService
 {
@@ -25,6 +27,7 @@ internal sealed class EmbeddedService : IEmbeddedService
     private readonly TimeProvider clock;
     private readonly DebugLog log;
     private Task<RunningServer?>? starting;
+    private OpeningStore? store;
 
     private EmbeddedService(HostedContent? content, string? database, TimeProvider clock, DebugLog log)
     {
@@ -59,22 +62,28 @@ internal sealed class EmbeddedService : IEmbeddedService
     /// </summary>
     public void Begin() => starting ??= Task.Run(StartServer);
 
-    /// <summary>Stops the server, which closes the port it took over; a server that failed to start closed it already.</summary>
+    /// <summary>
+    /// Stops the server, which closes the port it took over (a server that failed to start closed it
+    /// already), then the database once its writes are answered.
+    /// </summary>
     public void Dispose()
     {
         if (starting is null)
+        {
             listener.Dispose();
-        else
-            starting.GetAwaiter().GetResult()?.Dispose();
+            return;
+        }
+        starting.GetAwaiter().GetResult()?.Dispose();
+        store?.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 
     private async Task<RunningServer?> StartServer()
     {
         try
         {
-            IServiceStore? store = database is null ? null : OpenStore(database);
-            string? unavailable = database is not null && store is null ? StoreUnavailable : null;
-            return await ServiceServer.StartAsync(new ServerOptions { Content = content, Store = store, StoreUnavailable = unavailable, Listener = listener, Clock = clock }).ConfigureAwait(false);
+            if (database is string path)
+                store = new OpeningStore(Task.Run(() => (IServiceStore?)OpenStore(path)), StoreUnavailable, TimeProvider.System);
+            return await ServiceServer.StartAsync(new ServerOptions { Content = content, Store = store, Listener = listener, Clock = clock }).ConfigureAwait(false);
         }
         catch (Exception e)
         {

@@ -29,6 +29,10 @@ public sealed record ServerCommandLine
         Every setting can also be given in appsettings.json (and appsettings.ENVIRONMENT.json) in the
         settings folder, in the environment, or on this command line, each overriding the one before:
           Urls, Database, Content, PublicUrl       as above
+          MaxConnections                           connections open at once (default: as the limit of open
+                                                   files allows, less those in use and a reserve)
+          TokenLifetime                            how long a player's token lives unused, in days or as
+                                                   d.hh:mm:ss (default 90; a token in use is renewed daily)
           ContentAliases:NAME=FILE                 a file name the content folder lacks, answered with FILE
                                                    of the same folder (default Dr.xml and Dr.xm: menuad.xml)
           ForwardedHeaders:KnownProxies            proxies whose X-Forwarded-For/-Proto/-Host are believed
@@ -44,7 +48,7 @@ public sealed record ServerCommandLine
         """;
 
     /// <summary>The settings a command line may give: the top-level keys, and the sections whose keys it may name.</summary>
-    public static readonly IReadOnlyList<string> SettingKeys = ["Urls", "Database", "Content", "PublicUrl", "contentRoot", "environment"];
+    public static readonly IReadOnlyList<string> SettingKeys = ["Urls", "Database", "Content", "PublicUrl", "MaxConnections", "TokenLifetime", "contentRoot", "environment"];
 
     public static readonly IReadOnlyList<string> SettingSections = ["ContentAliases", "ForwardedHeaders", "Kestrel", "Logging"];
 

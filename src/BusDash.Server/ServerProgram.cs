@@ -107,6 +107,8 @@ public static class ServerProgram
         PublicUrl = settings.PublicUrl,
         KnownProxies = settings.KnownProxies,
         KnownNetworks = settings.KnownNetworks,
+        MaxConnections = settings.MaxConnections,
+        TokenLifetime = settings.TokenLifetime,
         Settings = settings.Configuration,
         OwnsProcess = true,
     };

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using BusDash.Service;
 using Microsoft.AspNetCore.Http;
@@ -8,10 +9,12 @@ namespace BusDash.Server;
 /// <summary>
 /// The standalone program's settings, checked before anything is opened or created: addresses that
 /// Kestrel can bind, with a certificate for https; a database in a folder that exists; a content
-/// folder; a public address; the trusted proxies.
+/// folder; a public address; the trusted proxies; the limit of connections; the tokens' lifetime.
 /// </summary>
 public sealed record ServerSettings
 {
+    private static readonly TimeSpan MinTokenLifetime = TimeSpan.FromHours(1);
+
     public IReadOnlyList<string> Urls { get; private init; } = ["http://127.0.0.1:8080"];
 
     public string Database { get; private init; } = "services.db";
@@ -25,6 +28,12 @@ public sealed record ServerSettings
     public IReadOnlyList<IPAddress>? KnownProxies { get; private init; }
 
     public IReadOnlyList<IPNetwork>? KnownNetworks { get; private init; }
+
+    /// <summary>The most connections open at once; null: as many as the process's limit of open files leaves room for.</summary>
+    public long? MaxConnections { get; private init; }
+
+    /// <summary>How long a player's token lives unused.</summary>
+    public TimeSpan TokenLifetime { get; private init; } = TimeSpan.FromDays(90);
 
     /// <summary>All the settings, Kestrel's and the log's among them.</summary>
     public IConfiguration Configuration { get; private init; } = new ConfigurationBuilder().Build();
@@ -48,6 +57,18 @@ public sealed record ServerSettings
         {
             (Uri? url, string? wrong) = Service.PublicUrl.Parse(publicUrl);
             (settings, problem) = (settings with { PublicUrl = url }, wrong is null ? null : $"{Name("PublicUrl")}: '{publicUrl}' {wrong}");
+        }
+        if (problem is null && configuration["MaxConnections"] is string max)
+        {
+            (settings, problem) = long.TryParse(max, NumberStyles.None, CultureInfo.InvariantCulture, out long connections) && connections > 0
+                ? (settings with { MaxConnections = connections }, null)
+                : (settings, $"{Name("MaxConnections")}: '{max}' is not a whole number of 1 or more");
+        }
+        if (problem is null && configuration["TokenLifetime"] is string lifetime)
+        {
+            (settings, problem) = TimeSpan.TryParse(lifetime, CultureInfo.InvariantCulture, out TimeSpan span) && span >= MinTokenLifetime
+                ? (settings with { TokenLifetime = span }, null)
+                : (settings, $"{Name("TokenLifetime")}: '{lifetime}' is not a time of an hour or more (days, or days.hours:minutes:seconds)");
         }
         problem ??= Proxies(ref settings, configuration.GetSection("ForwardedHeaders"));
         problem ??= CertificateCheck.Problem(settings.Urls, configuration.GetSection("Kestrel"), Name);

@@ -14,11 +14,13 @@ public sealed class DirectoryContent : IContentSource
 {
     private const string HostToken = "{host}";
 
+    /// <summary>The folder's full path with one separator at its end, whether or not it was given with one.</summary>
     private readonly string root;
 
     public DirectoryContent(string root, IReadOnlyDictionary<string, string>? aliases = null)
     {
-        this.root = Path.GetFullPath(root);
+        string full = Path.GetFullPath(root);
+        this.root = Path.EndsInDirectorySeparator(full) ? full : full + Path.DirectorySeparatorChar;
         Aliases = aliases ?? DefaultAliases;
     }
 
@@ -65,7 +67,7 @@ public sealed class DirectoryContent : IContentSource
     private string? Find(string path)
     {
         string full = Path.GetFullPath(Path.Combine(root, path));
-        if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        if (!full.StartsWith(root, StringComparison.Ordinal))
             return null;
         if (File.Exists(full))
             return full;

@@ -35,6 +35,12 @@ public sealed record ServerOptions
 
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
+    /// <summary>The most connections open at once; none: as many as the process's limit of open files leaves room for (see ConnectionLimit).</summary>
+    public long? MaxConnections { get; init; }
+
+    /// <summary>How long a player's token lives unused: from its sign-in or its last renewal (a token in use is renewed once a day).</summary>
+    public TimeSpan TokenLifetime { get; init; } = Api.TokenLifetime.Default;
+
     /// <summary>
     /// What "{host}" becomes in the documents: the address the players reach the service at. None:
     /// the scheme and host each request was made to (as a trusted proxy forwarded them).

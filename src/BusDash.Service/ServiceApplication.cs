@@ -6,12 +6,15 @@ using BusDash.Service.Store;
 using Microsoft.AspNetCore.Authentication;
 using Microsoft.AspNetCore.Authorization;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.HttpLogging;
 using Microsoft.AspNetCore.HttpOverrides;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Console;
@@ -67,6 +70,14 @@ internal static class ServiceApplication
             kestrel.Limits.MaxRequestHeadersTotalSize = 8 * 1024;
             kestrel.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(5);
             kestrel.Limits.MaxRequestBodySize = JsonBody.MaxBytes;
+            // No more connections than file handles to hold them (see ConnectionLimit); nothing of the
+            // service upgrades a connection (no WebSockets), so no upgraded one is taken either.
+            if (kestrel.ApplicationServices.GetService<ConnectionGuard>() is ConnectionGuard guard)
+            {
+                kestrel.Limits.MaxConcurrentConnections = guard.Limit;
+                kestrel.Limits.MaxConcurrentUpgradedConnections = 0;
+                kestrel.ConfigureEndpointDefaults(endpoint => endpoint.Use(guard.Guard));
+            }
         });
     }
 
@@ -109,6 +120,15 @@ internal static class ServiceApplication
         var metrics = new ServiceMetrics();
         services.AddSingleton(metrics);
         services.AddSingleton(options.Clock);
+        services.AddSingleton(new LogThrottle(options.Clock));
+        services.AddSingleton(new TokenLifetime(options.TokenLifetime));
+        if ((options.MaxConnections ?? ConnectionLimit.ForThisProcess()) is long limit)
+        {
+            services.AddSingleton(provider => new ConnectionGuard(limit, provider.GetRequiredService<LogThrottle>(), provider.GetRequiredService<ILogger<ConnectionGuard>>()));
+            // The system's sockets, behind the guard's limit on the connections accepted.
+            services.RemoveAll<IConnectionListenerFactory>();
+            services.AddSingleton(provider => provider.GetRequiredService<ConnectionGuard>().Transport(ActivatorUtilities.CreateInstance<SocketTransportFactory>(provider)));
+        }
         services.AddSingleton(new ContentEndpoint(options.Content, new RequestAddress(options.PublicUrl)));
         MeasuredStore? measured = store is null ? null : new MeasuredStore(store, metrics);
         if (measured is not null)
@@ -124,6 +144,7 @@ internal static class ServiceApplication
                 context.ProblemDetails.Detail ??= JsonBody.NotJson;
         });
         services.AddExceptionHandler<Refusals.BadRequests>();
+        services.AddExceptionHandler<Refusals.StoreFaults>();
         if (measured is not null)
         {
             services.AddAuthentication(PlayerTokenHandler.SchemeName).AddScheme<AuthenticationSchemeOptions, PlayerTokenHandler>(PlayerTokenHandler.SchemeName, null);

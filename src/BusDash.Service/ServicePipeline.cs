@@ -11,7 +11,8 @@ using Prometheus;
 namespace BusDash.Service;
 
 /// <summary>
-/// What a request passes through: the forwarded headers of a trusted proxy, refusals as problem
+/// What a request passes through: its connection marked in use (see ConnectionGuard), the
+/// forwarded headers of a trusted proxy, refusals as problem
 /// details, the request log and metrics, the player's token, then under /v1 the API, /health,
 /// /metrics and /openapi/v1.json, and for every other target the configuration content.
 /// </summary>
@@ -22,6 +23,14 @@ internal static class ServicePipeline
     public static void Map(WebApplication app, ServerOptions options)
     {
         ServiceMetrics metrics = app.Services.GetRequiredService<ServiceMetrics>();
+        if (app.Services.GetService<ConnectionGuard>() is ConnectionGuard guard)
+        {
+            app.Use((context, next) =>
+            {
+                guard.RequestStarted(context.Connection.Id);
+                return next(context);
+            });
+        }
         app.UseForwardedHeaders();
         app.UseExceptionHandler();
         app.UseStatusCodePages();

@@ -75,6 +75,24 @@ public sealed class ContentTests
         }
     }
 
+    /// <summary>Each row: how the folder's name ends on the command line; "DIR/" is the folder DIR.</summary>
+    [Theory]
+    [InlineData("")]
+    [InlineData("/")]
+    [InlineData("//")]
+    [InlineData("/Ferrovane/..")]
+    public async Task The_program_serves_its_content_folder_however_its_name_ends(string end)
+    {
+        await using ProgramUnderTest program = await ProgramUnderTest.StartAsync(["--urls", "http://127.0.0.1:0", "--db", "{folder}/services.db", "--content", Shipped + end]);
+
+        using HttpResponseMessage document = await program.Http.GetAsync("/Ferrovane/acomman.xml");
+        Assert.Equal(HttpStatusCode.OK, document.StatusCode);
+        using HttpResponseMessage alias = await program.Http.GetAsync("/Ferrovane/Dr.xml?dd");
+        Assert.Equal(HttpStatusCode.OK, alias.StatusCode);
+        using HttpResponseMessage outside = await program.Http.GetAsync("/Ferrovane/%2e%2e/%2e%2e/BusDash.csproj");
+        Assert.Equal(HttpStatusCode.NotFound, outside.StatusCode);
+    }
+
     private static string? Text((string ContentType, byte[] Body)? answer) => answer is var (_, body) ? Encoding.UTF8.GetString(body) : null;
 
     public static TheoryData<string, string, HttpStatusCode> Refused => new()

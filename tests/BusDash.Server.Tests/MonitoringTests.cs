@@ -89,6 +89,7 @@ public sealed partial class MonitoringTests
             .SelectMany(path => path.Value.EnumerateObject().Select(operation => $"{operation.Name.ToUpperInvariant()} {path.Name}")).Order(StringComparer.Ordinal)];
         string[] endpoints =
         [
+            "DELETE /v1/players/{playerId}/token",
             "GET /v1/leaderboard",
             "GET /v1/players/{playerId}",
             "GET /v1/players/{playerId}/achievements",
@@ -109,7 +110,7 @@ public sealed partial class MonitoringTests
     }
 
     /// <summary>The value of the one sample of <paramref name="metric"/> whose labels include all of <paramref name="labels"/>.</summary>
-    private static double Sample(string metrics, string metric, params string[] labels)
+    internal static double Sample(string metrics, string metric, params string[] labels)
     {
         string[] matching = [.. metrics.Split('\n').Where(line => SampleLine().Match(line) is { Success: true } m
             && m.Groups["name"].Value == metric && labels.All(label => m.Groups["labels"].Value.Contains(label, StringComparison.Ordinal)))];

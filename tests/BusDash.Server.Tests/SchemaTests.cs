@@ -58,7 +58,14 @@ public sealed class SchemaTests
             using (var db = new SqliteConnection($"Data Source={path}"))
             {
                 await db.OpenAsync();
-                foreach (string undo in (string[])["DROP INDEX notifications_on_offer;", "DROP TABLE probe;", "PRAGMA user_version=1;"])
+                string[] later =
+                [
+                    "DROP INDEX notifications_on_offer;", "DROP TABLE probe;",
+                    "DROP TRIGGER score_counted;", "DROP TRIGGER score_uncounted;", "DROP TRIGGER score_recounted;", "DROP TABLE score_counts;",
+                    "ALTER TABLE players DROP COLUMN token_renewed_at;", "ALTER TABLE players DROP COLUMN token_revoked_at;",
+                    "PRAGMA user_version=1;",
+                ];
+                foreach (string undo in later)
                 {
                     using SqliteCommand first = db.CreateCommand();
                     first.CommandText = undo;
@@ -87,4 +94,61 @@ public sealed class SchemaTests
             Directory.Delete(folder, recursive: true);
         }
     }
+    /// <summary>
+    /// A database of the schema before the counts of score bands and the tokens' lifetimes: its ranks are
+    /// counted once as it is brought up to date, and its tokens, which have no renewal yet, still serve
+    /// and are renewed at their first use.
+    /// </summary>
+    [Fact]
+    public async Task A_database_from_before_the_score_counts_and_token_lifetimes_keeps_its_ranks_and_its_tokens()
+    {
+        string folder = Directory.CreateTempSubdirectory("busdash-schema-").FullName;
+        string path = Path.Combine(folder, "services.db");
+        DateTimeOffset now = new(2026, 3, 27, 9, 0, 0, TimeSpan.Zero);
+        string[] players = [.. Enumerable.Range(0, 6).Select(i => $"{i:x32}")];
+        int[] scores = [300, 70000, 300, 0, 16777216];
+        try
+        {
+            await using (var store = new SqliteServiceStore(path))
+            {
+                for (int i = 0; i < players.Length; i++)
+                    await store.CreatePlayerAsync(players[i], $"P{i}", Tokens(i), now, CancellationToken.None);
+                for (int i = 0; i < scores.Length; i++)
+                    await store.SubmitScoreAsync(players[i], scores[i], now, CancellationToken.None);
+            }
+            using (var db = new SqliteConnection($"Data Source={path}"))
+            {
+                await db.OpenAsync();
+                string[] later =
+                [
+                    "DROP TRIGGER score_counted;", "DROP TRIGGER score_uncounted;", "DROP TRIGGER score_recounted;", "DROP TABLE score_counts;",
+                    "ALTER TABLE players DROP COLUMN token_renewed_at;", "ALTER TABLE players DROP COLUMN token_revoked_at;",
+                    "PRAGMA user_version=3;",
+                ];
+                foreach (string undo in later)
+                {
+                    using SqliteCommand step = db.CreateCommand();
+                    step.CommandText = undo;
+                    await step.ExecuteNonQueryAsync();
+                }
+            }
+            SqliteConnection.ClearAllPools();
+
+            await using var reopened = new SqliteServiceStore(path);
+            Leaderboard board = await reopened.LeaderboardAsync(players[0], 100, CancellationToken.None);
+            Assert.Equal(5, board.Players);
+            Assert.Equal([1L, 2, 3, 3, 5], board.Top.Select(e => e.Rank));
+            Assert.Equal(3, board.Own?.Rank);
+            Assert.Null((await reopened.FindPlayerByTokenAsync(Tokens(0), CancellationToken.None))!.TokenRenewedAt);
+            Assert.Equal(5, (await reopened.SubmitScoreAsync(players[5], 1, now, CancellationToken.None)).Rank);
+            Assert.Equal(6, (await reopened.LeaderboardAsync(players[3], 100, CancellationToken.None)).Own?.Rank);
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static byte[] Tokens(int player) => [(byte)player, 1, 2];
 }

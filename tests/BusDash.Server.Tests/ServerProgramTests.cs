@@ -31,6 +31,10 @@ public sealed class ServerProgramTests : IDisposable
         { ["--db", "{folder}/missing/new.db"], "--db: no folder" },
         { ["--db", "{folder}"], "is a folder, not a database file" },
         { ["--db", "{folder}/new.db", "--content", "{folder}/missing"], "--content: no folder" },
+        { ["--db", "{folder}/new.db", "--MaxConnections", "0"], "--MaxConnections: '0' is not a whole number of 1 or more" },
+        { ["--db", "{folder}/new.db", "--MaxConnections", "many"], "--MaxConnections: 'many' is not a whole number" },
+        { ["--db", "{folder}/new.db", "--TokenLifetime", "00:10:00"], "--TokenLifetime: '00:10:00' is not a time of an hour or more" },
+        { ["--db", "{folder}/new.db", "--TokenLifetime", "soon"], "--TokenLifetime: 'soon' is not a time" },
     };
 
     [Theory]
@@ -95,6 +99,29 @@ public sealed class ServerProgramTests : IDisposable
         Assert.Equal($"BusDash.Server: the database {damaged} cannot be opened: SQLite Error 26: 'file is not a database'.", ErrorLine().TrimEnd());
         Assert.Equal(bytes, await File.ReadAllBytesAsync(damaged));
         Assert.Equal(["services.db"], Directory.GetFileSystemEntries(folder).Select(Path.GetFileName));
+    }
+
+    /// <summary>A deployment's database damaged past its first page is not replaced: the program says so and leaves it for its operator to restore.</summary>
+    [Fact]
+    public async Task A_database_damaged_past_its_first_page_is_one_line_and_status_1_and_is_left_as_it_was()
+    {
+        string database = Path.Combine(folder, "services.db");
+        await using (var store = new BusDash.Service.Store.SqliteServiceStore(database))
+        {
+            for (int i = 0; i < 300; i++)
+                await store.CreatePlayerAsync($"{i:x32}", $"Player {i}", [(byte)i, (byte)(i >> 8)], DateTimeOffset.UnixEpoch, CancellationToken.None);
+        }
+        SqliteConnection.ClearAllPools();
+        byte[] damaged = await File.ReadAllBytesAsync(database);
+        var random = new Random(4);
+        for (int i = 0; i < 200; i++)
+            damaged[4096 + random.Next(damaged.Length - 4096)] ^= (byte)random.Next(1, 256);
+        await File.WriteAllBytesAsync(database, damaged);
+
+        Assert.Equal(ServerProgram.CannotStart, await Run("--urls", "http://127.0.0.1:0", "--db", database));
+
+        Assert.StartsWith($"BusDash.Server: the database {database} cannot be opened: the database failed SQLite's quick check: ", ErrorLine(), StringComparison.Ordinal);
+        Assert.Equal(damaged, await File.ReadAllBytesAsync(database));
     }
 
     [Fact]

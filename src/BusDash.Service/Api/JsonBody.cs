@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Unicode;
 using Microsoft.AspNetCore.Http;
 
 namespace BusDash.Service.Api;
@@ -7,6 +8,9 @@ namespace BusDash.Service.Api;
 /// A request's JSON object, read within <see cref="MaxBytes"/> and a shallow depth, whose fields are
 /// taken one by one as the types their request records give them; a field the endpoint does not know,
 /// and a field of the wrong type, are refused with a <see cref="BadHttpRequestException"/> that says so.
+/// A body whose text is not Unicode (bytes that are no UTF-8, or a "\u" escape of half a surrogate
+/// pair in a key or a string) is refused whole with an <see cref="InvalidTextException"/>, before any
+/// of its strings is read.
 /// </summary>
 internal sealed class JsonBody
 {
@@ -35,16 +39,21 @@ internal sealed class JsonBody
             buffer.Write(chunk, 0, read);
 #pragma warning restore CA1849
         }
+        byte[] bytes = buffer.ToArray();
+        if (!Utf8.IsValid(bytes))
+            throw new InvalidTextException(InvalidTextException.NotUtf8, "the body is not valid UTF-8");
         JsonElement root;
         try
         {
-            using JsonDocument document = JsonDocument.Parse(buffer.ToArray(), new JsonDocumentOptions { MaxDepth = 4 });
+            using JsonDocument document = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 4 });
             root = document.RootElement.Clone();
         }
         catch (JsonException e)
         {
             throw Bad($"the body is not valid JSON ({e.Message})");
         }
+        if (HasLoneSurrogate(root))
+            throw new InvalidTextException(InvalidTextException.LoneSurrogate, "the body holds a \\u escape of half a surrogate pair (\\ud800 to \\udfff without its other half)");
         if (root.ValueKind != JsonValueKind.Object)
             throw Bad("the body must be a JSON object");
         foreach (JsonProperty property in root.EnumerateObject())
@@ -101,6 +110,36 @@ internal sealed class JsonBody
                 throw Bad($"{name} has a bad or repeated key '{Shorten(entry.Name)}'");
         }
         return map;
+    }
+
+    /// <summary>Whether a key or a string anywhere in <paramref name="value"/> is no text: UTF-16 that an escape left with half a surrogate pair.</summary>
+    private static bool HasLoneSurrogate(JsonElement value)
+    {
+        try
+        {
+            switch (value.ValueKind)
+            {
+                case JsonValueKind.String:
+                    _ = value.GetString();
+                    return false;
+                case JsonValueKind.Array:
+                    return value.EnumerateArray().Any(HasLoneSurrogate);
+                case JsonValueKind.Object:
+                    foreach (JsonProperty property in value.EnumerateObject())
+                    {
+                        _ = property.Name;
+                        if (HasLoneSurrogate(property.Value))
+                            return true;
+                    }
+                    return false;
+                default:
+                    return false;
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            return true;
+        }
     }
 
     private static BadHttpRequestException TooLarge() =>

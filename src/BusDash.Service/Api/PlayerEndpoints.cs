@@ -10,7 +10,7 @@ namespace BusDash.Service.Api;
 
 /// <summary>
 /// Sign-in of an installation: a new player id and its token, answered this once (only the token's
-/// hash is kept). Every later call carries the token.
+/// hash is kept). Every later call carries the token, until it expires or the player revokes it.
 /// </summary>
 internal sealed class PlayerEndpoints
 {
@@ -19,6 +19,7 @@ internal sealed class PlayerEndpoints
         api.MapPost("/players", SignIn).AllowAnonymous().Accepts<PlayerNameRequest>("application/json").WithName("signIn");
         api.MapGet("/players/{playerId}", Get).RequireAuthorization(OwnPlayerRequirement.Policy).WithName("getPlayer");
         api.MapPut("/players/{playerId}", Rename).RequireAuthorization(OwnPlayerRequirement.Policy).Accepts<PlayerNameRequest>("application/json").WithName("renamePlayer");
+        api.MapDelete("/players/{playerId}/token", Revoke).RequireAuthorization(OwnPlayerRequirement.Policy).WithName("revokeToken");
     }
 
     private static async Task<Created<SignedIn>> SignIn(PlayerNameRequest request, IServiceStore store, TimeProvider clock, ILogger<PlayerEndpoints> log, CancellationToken cancel)
@@ -37,5 +38,14 @@ internal sealed class PlayerEndpoints
         string id = Caller.Id(user);
         await store.RenamePlayerAsync(id, request.Trimmed, cancel).ConfigureAwait(false);
         return TypedResults.Ok(new PlayerAnswer(id, request.Trimmed));
+    }
+
+    /// <summary>The token of the call names its player no more: a token known to be stolen, or an installation given up.</summary>
+    private static async Task<NoContent> Revoke(ClaimsPrincipal user, IServiceStore store, TimeProvider clock, ILogger<PlayerEndpoints> log, CancellationToken cancel)
+    {
+        string id = Caller.Id(user);
+        await store.RevokeTokensAsync(id, clock.GetUtcNow(), cancel).ConfigureAwait(false);
+        log.Revoked(id);
+        return TypedResults.NoContent();
     }
 }

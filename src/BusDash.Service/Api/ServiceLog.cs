@@ -22,4 +22,13 @@ internal static partial class ServiceLog
 
     [LoggerMessage(Level = LogLevel.Error, Message = "the store cannot be read")]
     public static partial void StoreUnreadable(this ILogger logger, Exception e);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "refused a request body holding {Kind}: it is not text ({HeldBack} more refused so since the last such line)")]
+    public static partial void InvalidText(this ILogger logger, string kind, long heldBack);
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "a call refused with 503: {Reason} ({HeldBack} more refused so since the last such line)")]
+    public static partial void StoreUnavailable(this ILogger logger, string reason, long heldBack);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "player {PlayerId} revoked its token")]
+    public static partial void Revoked(this ILogger logger, string playerId);
 }

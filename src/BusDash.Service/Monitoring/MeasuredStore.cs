@@ -16,6 +16,16 @@ internal sealed class MeasuredStore(IServiceStore inner, ServiceMetrics metrics)
     public Task<PlayerRecord?> FindPlayerByTokenAsync(byte[] tokenHash, CancellationToken cancel) =>
         Timed("find_player_by_token", () => inner.FindPlayerByTokenAsync(tokenHash, cancel));
 
+    public Task RenewTokenAsync(string playerId, DateTimeOffset now, CancellationToken cancel) =>
+        Timed("renew_token", async () =>
+        {
+            await inner.RenewTokenAsync(playerId, now, cancel).ConfigureAwait(false);
+            return true;
+        });
+
+    public Task<bool> RevokeTokensAsync(string playerId, DateTimeOffset now, CancellationToken cancel) =>
+        Timed("revoke_tokens", () => inner.RevokeTokensAsync(playerId, now, cancel));
+
     public Task<IReadOnlyList<string>> UnknownPlayersAsync(IReadOnlyList<string> playerIds, CancellationToken cancel) =>
         Timed("unknown_players", () => inner.UnknownPlayersAsync(playerIds, cancel));
 

@@ -8,8 +8,14 @@ public interface IServiceStore
 {
     Task CreatePlayerAsync(string playerId, string name, byte[] tokenHash, DateTimeOffset now, CancellationToken cancel);
 
-    /// <summary>The player whose token hashes to <paramref name="tokenHash"/>, or null.</summary>
+    /// <summary>The player whose token hashes to <paramref name="tokenHash"/>, revoked or not, or null.</summary>
     Task<PlayerRecord?> FindPlayerByTokenAsync(byte[] tokenHash, CancellationToken cancel);
+
+    /// <summary>Starts the player's token's lifetime again at <paramref name="now"/>; a revoked token stays revoked.</summary>
+    Task RenewTokenAsync(string playerId, DateTimeOffset now, CancellationToken cancel);
+
+    /// <summary>Revokes the player's token: it names the player no more. False when there is no such player.</summary>
+    Task<bool> RevokeTokensAsync(string playerId, DateTimeOffset now, CancellationToken cancel);
 
     /// <summary>Which of <paramref name="playerIds"/> name no player.</summary>
     Task<IReadOnlyList<string>> UnknownPlayersAsync(IReadOnlyList<string> playerIds, CancellationToken cancel);
@@ -49,7 +55,14 @@ public interface IServiceStore
     Task ProbeAsync(bool write, DateTimeOffset now, CancellationToken cancel);
 }
 
-public sealed record PlayerRecord(string Id, string Name);
+public sealed record PlayerRecord(string Id, string Name)
+{
+    /// <summary>When the token's lifetime last began (its sign-in or its last renewal); null when it never did, as for a token older than lifetimes.</summary>
+    public DateTimeOffset? TokenRenewedAt { get; init; }
+
+    /// <summary>When the token was revoked; null while it is not.</summary>
+    public DateTimeOffset? TokenRevokedAt { get; init; }
+}
 
 public sealed record ScoreSubmission(int Best, bool Improved, long Rank);
 

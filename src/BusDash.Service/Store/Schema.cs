@@ -1,10 +1,12 @@
+using System.Text.RegularExpressions;
+
 namespace BusDash.Service.Store;
 
 /// <summary>
 /// The database's schema as a list of steps; the database's user_version counts the steps applied.
 /// A step is never changed once shipped: a change to the schema is a new step at the end.
 /// </summary>
-internal static class Schema
+internal static partial class Schema
 {
     public static readonly string[] Steps =
     [
@@ -51,5 +53,59 @@ internal static class Schema
             probed_at INTEGER NOT NULL
         );
         """,
+        // How many scores each band of scores holds, at four widths (2^24, 2^16, 2^8 and 1 score wide:
+        // a band at level L holds the scores whose score >> L is its bucket), kept by the triggers in the
+        // transaction of every change to a score. A rank sums at most 255 bands of each level, however
+        // many scores the board holds (see SqliteServiceStore.Leaderboard).
+        """
+        CREATE TABLE score_counts (
+            level INTEGER NOT NULL,
+            bucket INTEGER NOT NULL,
+            players INTEGER NOT NULL,
+            PRIMARY KEY (level, bucket)
+        ) WITHOUT ROWID;
+        INSERT INTO score_counts (level, bucket, players)
+            SELECT levels.level, scores.score >> levels.level, COUNT(*)
+            FROM scores, (SELECT 0 AS level UNION ALL SELECT 8 UNION ALL SELECT 16 UNION ALL SELECT 24) AS levels
+            GROUP BY levels.level, scores.score >> levels.level;
+        CREATE TRIGGER score_counted AFTER INSERT ON scores BEGIN
+            INSERT INTO score_counts (level, bucket, players)
+                VALUES (0, new.score, 1), (8, new.score >> 8, 1), (16, new.score >> 16, 1), (24, new.score >> 24, 1)
+                ON CONFLICT (level, bucket) DO UPDATE SET players = players + 1;
+        END;
+        CREATE TRIGGER score_uncounted AFTER DELETE ON scores BEGIN
+            UPDATE score_counts SET players = players - 1
+                WHERE (level = 0 AND bucket = old.score) OR (level = 8 AND bucket = old.score >> 8)
+                   OR (level = 16 AND bucket = old.score >> 16) OR (level = 24 AND bucket = old.score >> 24);
+            DELETE FROM score_counts WHERE players = 0
+                AND ((level = 0 AND bucket = old.score) OR (level = 8 AND bucket = old.score >> 8)
+                  OR (level = 16 AND bucket = old.score >> 16) OR (level = 24 AND bucket = old.score >> 24));
+        END;
+        CREATE TRIGGER score_recounted AFTER UPDATE OF score ON scores WHEN old.score <> new.score BEGIN
+            UPDATE score_counts SET players = players - 1
+                WHERE (level = 0 AND bucket = old.score) OR (level = 8 AND bucket = old.score >> 8)
+                   OR (level = 16 AND bucket = old.score >> 16) OR (level = 24 AND bucket = old.score >> 24);
+            DELETE FROM score_counts WHERE players = 0
+                AND ((level = 0 AND bucket = old.score) OR (level = 8 AND bucket = old.score >> 8)
+                  OR (level = 16 AND bucket = old.score >> 16) OR (level = 24 AND bucket = old.score >> 24));
+            INSERT INTO score_counts (level, bucket, players)
+                VALUES (0, new.score, 1), (8, new.score >> 8, 1), (16, new.score >> 16, 1), (24, new.score >> 24, 1)
+                ON CONFLICT (level, bucket) DO UPDATE SET players = players + 1;
+        END;
+        """,
+        // A token lives from its sign-in or its last renewal (null: not renewed since tokens began to
+        // expire, and due at its next use) until it has gone unused for the service's token lifetime;
+        // a revoked token is taken by nobody.
+        """
+        ALTER TABLE players ADD COLUMN token_renewed_at INTEGER;
+        ALTER TABLE players ADD COLUMN token_revoked_at INTEGER;
+        """,
     ];
+
+    /// <summary>The tables and triggers the steps make, which a database of this schema must hold.</summary>
+    public static IReadOnlyList<string> Objects { get; } =
+        [.. Steps.SelectMany(step => ObjectMade().Matches(step)).Select(m => m.Groups["name"].Value)];
+
+    [GeneratedRegex(@"CREATE (TABLE|TRIGGER) (?<name>\w+)")]
+    private static partial Regex ObjectMade();
 }

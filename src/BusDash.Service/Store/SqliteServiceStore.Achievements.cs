@@ -6,10 +6,9 @@ public sealed partial class SqliteServiceStore
 {
     public async Task<IReadOnlyList<AchievementRecord>> AchievementsAsync(string playerId, IReadOnlyList<string> catalogue, CancellationToken cancel)
     {
-        var unlocked = new Dictionary<string, DateTimeOffset>(StringComparer.Ordinal);
-        SqliteConnection connection = await OpenAsync(cancel).ConfigureAwait(false);
-        await using (connection.ConfigureAwait(false))
+        Dictionary<string, DateTimeOffset> unlocked = await ReadAsync(async connection =>
         {
+            var found = new Dictionary<string, DateTimeOffset>(StringComparer.Ordinal);
             SqliteCommand command = Command(connection, "SELECT achievement_id, unlocked_at FROM achievements WHERE player_id = $id;", [("$id", playerId)]);
             await using (command.ConfigureAwait(false))
             {
@@ -17,15 +16,16 @@ public sealed partial class SqliteServiceStore
                 await using (reader.ConfigureAwait(false))
                 {
                     while (await reader.ReadAsync(cancel).ConfigureAwait(false))
-                        unlocked[reader.GetString(0)] = Time(reader.GetInt64(1));
+                        found[reader.GetString(0)] = Time(reader.GetInt64(1));
                 }
             }
-        }
+            return found;
+        }, cancel).ConfigureAwait(false);
         return [.. catalogue.Select(id => new AchievementRecord(id, unlocked.TryGetValue(id, out DateTimeOffset at) ? at : null))];
     }
 
     public Task<Unlocking> UnlockAsync(string playerId, string achievementId, DateTimeOffset now, CancellationToken cancel) =>
-        writes.RunAsync(connection =>
+        WriteAsync(connection =>
         {
             bool newly = Execute(connection, """
                 INSERT INTO achievements (player_id, achievement_id, unlocked_at) VALUES ($id, $achievement, $now)

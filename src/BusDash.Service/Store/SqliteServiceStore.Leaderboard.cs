@@ -4,43 +4,61 @@ namespace BusDash.Service.Store;
 
 /// <summary>
 /// One leaderboard of each player's best score. Equal scores share a rank and the next rank skips
-/// past them (100, 90, 90, 80 rank 1, 2, 2, 4); among equals the earlier score is listed first.
+/// past them (100, 90, 90, 80 rank 1, 2, 2, 4); among equals the earlier score is listed first. A
+/// rank is one more than the scores above it, summed from the counts of score bands that the
+/// schema's triggers keep (<c>score_counts</c>): at each of the four levels, the bands of the same
+/// wider band whose scores lie higher, at most 255 rows a level however large the board. The
+/// scores are never counted one by one, and a post counts nothing while it holds the writer.
 /// </summary>
 public sealed partial class SqliteServiceStore
 {
-    public Task<ScoreSubmission> SubmitScoreAsync(string playerId, int score, DateTimeOffset now, CancellationToken cancel) =>
-        writes.RunAsync(connection =>
+    /// <summary>How many scores lie above $score: each level's bands above its own, within the band of the level above.</summary>
+    private const string ScoresAbove = """
+        SELECT
+            (SELECT COALESCE(SUM(players), 0) FROM score_counts WHERE level = 24 AND bucket > $score >> 24)
+          + (SELECT COALESCE(SUM(players), 0) FROM score_counts WHERE level = 16 AND bucket > $score >> 16 AND bucket < (($score >> 24) + 1) << 8)
+          + (SELECT COALESCE(SUM(players), 0) FROM score_counts WHERE level = 8 AND bucket > $score >> 8 AND bucket < (($score >> 16) + 1) << 8)
+          + (SELECT COALESCE(SUM(players), 0) FROM score_counts WHERE level = 0 AND bucket > $score AND bucket < (($score >> 8) + 1) << 8);
+        """;
+
+    /// <summary>How many players have a score: the widest bands hold them all.</summary>
+    private const string PlayersOnBoard = "SELECT COALESCE(SUM(players), 0) FROM score_counts WHERE level = 24;";
+
+    public async Task<ScoreSubmission> SubmitScoreAsync(string playerId, int score, DateTimeOffset now, CancellationToken cancel)
+    {
+        (int best, bool improved) = await WriteAsync(connection =>
         {
             int changed = Execute(connection, """
                 INSERT INTO scores (player_id, score, achieved_at) VALUES ($id, $score, $now)
                 ON CONFLICT (player_id) DO UPDATE SET score = excluded.score, achieved_at = excluded.achieved_at
                 WHERE excluded.score > scores.score;
                 """, ("$id", playerId), ("$score", score), ("$now", Millis(now)));
-            int best = Scalar<int>(connection, "SELECT score FROM scores WHERE player_id = $id;", ("$id", playerId));
-            long rank = 1 + Scalar<long>(connection, "SELECT COUNT(*) FROM scores WHERE score > $score;", ("$score", best));
-            return new ScoreSubmission(best, changed > 0, rank);
-        }, cancel);
-
-    public async Task<Leaderboard> LeaderboardAsync(string playerId, int count, CancellationToken cancel)
-    {
-        SqliteConnection connection = await OpenAsync(cancel).ConfigureAwait(false);
-        await using (connection.ConfigureAwait(false))
-        {
-            // One read transaction, so the top, the count and the player's own rank agree with each other.
-            // A deferred transaction has no asynchronous opening: it only sends BEGIN, which waits for nothing.
-#pragma warning disable CA1849
-            SqliteTransaction transaction = connection.BeginTransaction(deferred: true);
-#pragma warning restore CA1849
-            await using (transaction.ConfigureAwait(false))
-            {
-                List<LeaderboardEntry> top = await TopAsync(connection, count, cancel).ConfigureAwait(false);
-                long players = await ScalarAsync<long>(connection, "SELECT COUNT(*) FROM scores;", [], cancel).ConfigureAwait(false);
-                LeaderboardEntry? own = await OwnAsync(connection, playerId, cancel).ConfigureAwait(false);
-                await transaction.CommitAsync(cancel).ConfigureAwait(false);
-                return new Leaderboard(top, players, own);
-            }
-        }
+            return (Scalar<int>(connection, "SELECT score FROM scores WHERE player_id = $id;", ("$id", playerId)), changed > 0);
+        }, cancel).ConfigureAwait(false);
+        // The rank is read once the score is committed, beside the writer rather than in its way.
+        long rank = await ReadAsync(connection => RankAsync(connection, best, cancel), cancel).ConfigureAwait(false);
+        return new ScoreSubmission(best, improved, rank);
     }
+
+    public Task<Leaderboard> LeaderboardAsync(string playerId, int count, CancellationToken cancel) => ReadAsync(async connection =>
+    {
+        // One read transaction, so the top, the count and the player's own rank agree with each other.
+        // A deferred transaction has no asynchronous opening: it only sends BEGIN, which waits for nothing.
+#pragma warning disable CA1849
+        SqliteTransaction transaction = connection.BeginTransaction(deferred: true);
+#pragma warning restore CA1849
+        await using (transaction.ConfigureAwait(false))
+        {
+            List<LeaderboardEntry> top = await TopAsync(connection, count, cancel).ConfigureAwait(false);
+            long players = await ScalarAsync<long>(connection, PlayersOnBoard, [], cancel).ConfigureAwait(false);
+            LeaderboardEntry? own = await OwnAsync(connection, playerId, cancel).ConfigureAwait(false);
+            await transaction.CommitAsync(cancel).ConfigureAwait(false);
+            return new Leaderboard(top, players, own);
+        }
+    }, cancel);
+
+    private static async Task<long> RankAsync(SqliteConnection connection, int score, CancellationToken cancel) =>
+        1 + await ScalarAsync<long>(connection, ScoresAbove, [("$score", score)], cancel).ConfigureAwait(false);
 
     private static async Task<List<LeaderboardEntry>> TopAsync(SqliteConnection connection, int count, CancellationToken cancel)
     {
@@ -81,7 +99,6 @@ public sealed partial class SqliteServiceStore
         }
         if (own is not (string name, int score))
             return null;
-        long rank = 1 + await ScalarAsync<long>(connection, "SELECT COUNT(*) FROM scores WHERE score > $score;", [("$score", score)], cancel).ConfigureAwait(false);
-        return new LeaderboardEntry(rank, name, score);
+        return new LeaderboardEntry(await RankAsync(connection, score, cancel).ConfigureAwait(false), name, score);
     }
 }

@@ -12,7 +12,7 @@ public sealed partial class SqliteServiceStore
         string contents = JsonSerializer.Serialize(notification.Contents);
         string? data = notification.Data is null ? null : JsonSerializer.Serialize(notification.Data);
         string[] recipients = [.. notification.PlayerIds.Distinct(StringComparer.Ordinal)];
-        return writes.RunAsync<IReadOnlyList<NotificationRecord>?>(connection =>
+        return WriteAsync<IReadOnlyList<NotificationRecord>?>(connection =>
         {
             if (recipients.Any(id => Scalar<long>(connection, "SELECT COUNT(*) FROM notifications WHERE player_id = $id AND delivered_at IS NULL;", ("$id", id)) >= maxScheduled))
                 return null;
@@ -43,7 +43,7 @@ public sealed partial class SqliteServiceStore
             """, [("$id", playerId), ("$due", Millis(dueBy))], cancel);
 
     public Task<NotificationRecord?> MarkAsync(string playerId, long notificationId, bool opened, DateTimeOffset now, CancellationToken cancel) =>
-        writes.RunAsync(connection =>
+        WriteAsync(connection =>
         {
             Execute(connection, $"""
                 UPDATE notifications SET delivered_at = COALESCE(delivered_at, $now)
@@ -56,12 +56,10 @@ public sealed partial class SqliteServiceStore
             return reader.Read() ? Notification(reader) : null;
         }, cancel);
 
-    private async Task<IReadOnlyList<NotificationRecord>> ReadNotificationsAsync(string sql, (string, object?)[] parameters, CancellationToken cancel)
-    {
-        var list = new List<NotificationRecord>();
-        SqliteConnection connection = await OpenAsync(cancel).ConfigureAwait(false);
-        await using (connection.ConfigureAwait(false))
+    private Task<IReadOnlyList<NotificationRecord>> ReadNotificationsAsync(string sql, (string, object?)[] parameters, CancellationToken cancel) =>
+        ReadAsync<IReadOnlyList<NotificationRecord>>(async connection =>
         {
+            var list = new List<NotificationRecord>();
             SqliteCommand command = Command(connection, sql, parameters);
             await using (command.ConfigureAwait(false))
             {
@@ -72,9 +70,8 @@ public sealed partial class SqliteServiceStore
                         list.Add(Notification(reader));
                 }
             }
-        }
-        return list;
-    }
+            return list;
+        }, cancel);
 
     private static NotificationRecord Notification(SqliteDataReader reader) => new(
         reader.GetInt64(0),

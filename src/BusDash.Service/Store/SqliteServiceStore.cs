@@ -11,23 +11,55 @@ namespace BusDash.Service.Store;
 /// </summary>
 public sealed partial class SqliteServiceStore : IServiceStore, IAsyncDisposable
 {
+    private const int SqliteError = 1;
+    private const int SqliteBusy = 5;
+    private const int SqliteLocked = 6;
+    private const int SqliteReadOnly = 8;
+    private const int SqliteIoError = 10;
     private const int SqliteCorrupt = 11;
+    private const int SqliteFull = 13;
+    private const int SqliteCantOpen = 14;
     private const int SqliteNotADatabase = 26;
 
+    private readonly string path;
     private readonly string connectionString;
+    private readonly DatabaseFile file;
     private readonly WriteQueue writes;
 
-    /// <summary>Opens (or creates) the database at <paramref name="path"/> and brings its schema up to date.</summary>
+    /// <summary>
+    /// The reads at once: each holds a connection of the pool, and each connection its files open,
+    /// so that the files the store keeps open stay few however many requests wait (see ConnectionLimit).
+    /// </summary>
+    private readonly SemaphoreSlim readers = new(MaxReaders, MaxReaders);
+
+    /// <summary>Whether the last write could not be made (the file read-only, the disk full…), until one is.</summary>
+    private volatile bool writeFailed;
+
+    /// <summary>
+    /// Opens (or creates) the database at <paramref name="path"/>, checks it (a file that fails
+    /// SQLite's quick check throws as a damaged one does, see <see cref="IsDamaged"/>) and brings its
+    /// schema up to date. A file that can only be read is opened all the same: the store then
+    /// reads, and refuses every write with the reason.
+    /// </summary>
     public SqliteServiceStore(string path)
     {
-        connectionString = ConnectionString(path);
-        using (SqliteConnection connection = Open())
+        this.path = path;
+        // Only the first opening may create the file: one deleted while the service runs is not made
+        // anew, empty, by the next connection of the pool.
+        connectionString = ConnectionString(path, SqliteOpenMode.ReadWrite);
+        using (SqliteConnection connection = Open(ConnectionString(path, SqliteOpenMode.ReadWriteCreate)))
         {
+            ThrowIfDamaged(connection);
             Execute(connection, "PRAGMA journal_mode=WAL;");
             Migrate(connection);
+            writeFailed = SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1;
         }
-        writes = new WriteQueue(Open);
+        file = new DatabaseFile(path, connectionString);
+        writes = new WriteQueue(() => Open(WriterString(path)), _ => file.ThrowIfGone());
     }
+
+    /// <summary>How many reads run at once, at most.</summary>
+    public static int MaxReaders { get; } = Math.Max(4, 2 * Environment.ProcessorCount);
 
     /// <summary>The number of schema steps the database has.</summary>
     public static int SchemaVersion => Schema.Steps.Length;
@@ -66,28 +98,49 @@ public sealed partial class SqliteServiceStore : IServiceStore, IAsyncDisposable
             File.Delete(path + suffix);
     }
 
-    /// <summary>Takes no more writes, and waits for those already taken to be answered.</summary>
-    public ValueTask DisposeAsync() => writes.DisposeAsync();
-
-    public async Task<StoreCounts> CountsAsync(CancellationToken cancel)
+    /// <summary>Takes no more writes, waits for those already taken to be answered, and lets go of the file.</summary>
+    public async ValueTask DisposeAsync()
     {
-        SqliteConnection connection = await OpenAsync(cancel).ConfigureAwait(false);
-        await using (connection.ConfigureAwait(false))
-        {
-            long players = await ScalarAsync<long>(connection, "SELECT COUNT(*) FROM players;", [], cancel).ConfigureAwait(false);
-            long scores = await ScalarAsync<long>(connection, "SELECT COUNT(*) FROM scores;", [], cancel).ConfigureAwait(false);
-            return new StoreCounts(players, scores);
-        }
+        await writes.DisposeAsync().ConfigureAwait(false);
+        file.Dispose();
+        readers.Dispose();
     }
 
+    public Task<StoreCounts> CountsAsync(CancellationToken cancel) => ReadAsync(async connection =>
+    {
+        long players = await ScalarAsync<long>(connection, "SELECT COUNT(*) FROM players;", [], cancel).ConfigureAwait(false);
+        long scores = await ScalarAsync<long>(connection, PlayersOnBoard, [], cancel).ConfigureAwait(false);
+        return new StoreCounts(players, scores);
+    }, cancel);
+
+    /// <summary>
+    /// Reads that the file is still the one opened and holds every table and trigger of the schema;
+    /// writes the probe's row with <paramref name="write"/>, and also without it while the last write
+    /// failed, so that a store that can write again says so.
+    /// </summary>
     public async Task ProbeAsync(bool write, DateTimeOffset now, CancellationToken cancel)
     {
-        SqliteConnection connection = await OpenAsync(cancel).ConfigureAwait(false);
-        await using (connection.ConfigureAwait(false))
-            await ScalarAsync<long>(connection, "SELECT COUNT(*) FROM probe;", [], cancel).ConfigureAwait(false);
-        if (write)
+        file.ThrowIfGone();
+        string[] missing = await ReadAsync(async connection =>
         {
-            await writes.RunAsync(c => Execute(c, "INSERT INTO probe (id, probed_at) VALUES (1, $now) ON CONFLICT (id) DO UPDATE SET probed_at = excluded.probed_at;",
+            var present = new HashSet<string>(StringComparer.Ordinal);
+            SqliteCommand command = Command(connection, "SELECT name FROM sqlite_master WHERE type IN ('table', 'trigger');", []);
+            await using (command.ConfigureAwait(false))
+            {
+                SqliteDataReader reader = await command.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+                await using (reader.ConfigureAwait(false))
+                {
+                    while (await reader.ReadAsync(cancel).ConfigureAwait(false))
+                        present.Add(reader.GetString(0));
+                }
+            }
+            return Schema.Objects.Where(o => !present.Contains(o)).ToArray();
+        }, cancel).ConfigureAwait(false);
+        if (missing.Length > 0)
+            throw new StoreUnavailableException($"the database {path} lacks part of its schema: {string.Join(", ", missing)}");
+        if (write || writeFailed)
+        {
+            await WriteAsync(c => Execute(c, "INSERT INTO probe (id, probed_at) VALUES (1, $now) ON CONFLICT (id) DO UPDATE SET probed_at = excluded.probed_at;",
                 ("$now", Millis(now))), cancel).ConfigureAwait(false);
         }
     }
@@ -95,17 +148,110 @@ public sealed partial class SqliteServiceStore : IServiceStore, IAsyncDisposable
     /// <summary>The connections an opening left in the pool still hold the file.</summary>
     private static void ReleasePooled(string path)
     {
-        using var pooled = new SqliteConnection(ConnectionString(path));
-        SqliteConnection.ClearPool(pooled);
+        foreach (string pool in (string[])[ConnectionString(path, SqliteOpenMode.ReadWriteCreate), ConnectionString(path, SqliteOpenMode.ReadWrite), WriterString(path)])
+        {
+            using var pooled = new SqliteConnection(pool);
+            SqliteConnection.ClearPool(pooled);
+        }
     }
 
-    private static string ConnectionString(string path) => new SqliteConnectionStringBuilder
+    private static string ConnectionString(string path, SqliteOpenMode mode) => new SqliteConnectionStringBuilder
     {
         DataSource = path,
-        Mode = SqliteOpenMode.ReadWriteCreate,
+        Mode = mode,
         Pooling = true,
         DefaultTimeout = 30,
     }.ToString();
+
+    /// <summary>
+    /// The writer's connections, in a pool apart from the readers' (the private cache they all have,
+    /// named, makes the string another): a file read-only at first leaves read-only connections in the
+    /// readers' pool, which a writer taking them would fail on after the file can be written again.
+    /// </summary>
+    private static string WriterString(string path) =>
+        new SqliteConnectionStringBuilder(ConnectionString(path, SqliteOpenMode.ReadWrite)) { Cache = SqliteCacheMode.Private }.ToString();
+
+    /// <summary>A read on a connection of the pool, a fault of the database as a <see cref="StoreUnavailableException"/>.</summary>
+    private async Task<T> ReadAsync<T>(Func<SqliteConnection, Task<T>> read, CancellationToken cancel)
+    {
+        if (file.Gone is string gone)
+            throw new StoreUnavailableException(gone);
+        await readers.WaitAsync(cancel).ConfigureAwait(false);
+        try
+        {
+            SqliteConnection connection = await OpenAsync(cancel).ConfigureAwait(false);
+            await using (connection.ConfigureAwait(false))
+                return await read(connection).ConfigureAwait(false);
+        }
+        catch (SqliteException e) when (Unavailable(e) is string reason)
+        {
+            // A file that cannot be opened may be one deleted: then that is the reason.
+            file.ThrowIfGone();
+            throw new StoreUnavailableException(reason, e);
+        }
+        finally
+        {
+            readers.Release();
+        }
+    }
+
+    /// <summary>A write through the queue; a fault of the database (rather than of this write) as a <see cref="StoreUnavailableException"/>, remembered until a write is made.</summary>
+    private async Task<T> WriteAsync<T>(Func<SqliteConnection, T> write, CancellationToken cancel)
+    {
+        try
+        {
+            T result = await writes.RunAsync(write, cancel).ConfigureAwait(false);
+            writeFailed = false;
+            return result;
+        }
+        catch (SqliteException e) when (Unavailable(e) is string reason)
+        {
+            writeFailed = true;
+            file.ThrowIfGone();
+            // A connection that found its file read-only stays so: the writer's next one opens the file again.
+            if (e.SqliteErrorCode == SqliteReadOnly)
+            {
+                using var writer = new SqliteConnection(WriterString(path));
+                SqliteConnection.ClearPool(writer);
+            }
+            throw new StoreUnavailableException(reason, e);
+        }
+        catch (StoreUnavailableException)
+        {
+            writeFailed = true;
+            throw;
+        }
+    }
+
+    /// <summary>Why the database cannot serve at all when <paramref name="e"/> says so, rather than that one call was wrong; else null.</summary>
+    private string? Unavailable(SqliteException e) => e.SqliteErrorCode switch
+    {
+        SqliteReadOnly => $"the database {path} cannot be written: {e.Message}",
+        SqliteFull => $"the database {path} cannot be written, the disk is full: {e.Message}",
+        SqliteIoError or SqliteCantOpen => $"the database {path} cannot be reached: {e.Message}",
+        SqliteBusy or SqliteLocked => $"the database {path} is locked by another program: {e.Message}",
+        SqliteCorrupt or SqliteNotADatabase => $"the database {path} is damaged: {e.Message}",
+        SqliteError when e.Message.Contains("no such table", StringComparison.Ordinal) || e.Message.Contains("no such column", StringComparison.Ordinal)
+            => $"the database {path} lacks part of its schema: {e.Message}",
+        _ => null,
+    };
+
+    /// <summary>SQLite's quick check of every page; a file that fails it throws as a damaged file does.</summary>
+    private static void ThrowIfDamaged(SqliteConnection connection)
+    {
+        var found = new List<string>();
+        using (SqliteCommand command = Command(connection, "PRAGMA quick_check(5);", []))
+        using (SqliteDataReader reader = command.ExecuteReader())
+        {
+            while (reader.Read())
+                found.Add(reader.GetString(0));
+        }
+        if (found is ["ok"])
+            return;
+        // Its findings in one line, without the heading it gives them ("*** in database main ***").
+        IEnumerable<string> findings = found.SelectMany(f => f.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)).Where(f => !f.StartsWith("***", StringComparison.Ordinal));
+        throw new SqliteException($"the database failed SQLite's quick check: {string.Join("; ", findings)}", SqliteCorrupt);
+    }
 
     private const string ConnectionPragmas = "PRAGMA foreign_keys=ON; PRAGMA synchronous=FULL;";
 
@@ -114,7 +260,7 @@ public sealed partial class SqliteServiceStore : IServiceStore, IAsyncDisposable
     /// no database, closing it would have SQLite delete the write-ahead log beside it, which
     /// <see cref="MoveAside"/> keeps with the file.
     /// </summary>
-    private SqliteConnection Open()
+    private static SqliteConnection Open(string connectionString)
     {
         var connection = new SqliteConnection(connectionString);
         connection.Open();

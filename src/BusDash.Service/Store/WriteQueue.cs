@@ -9,7 +9,8 @@ namespace BusDash.Service.Store;
 /// sync of the log. Each write is answered only once that commit is on disk; one that throws is rolled
 /// back to its savepoint alone and answered with its exception. Waiting here rather than in SQLite's
 /// busy handler spares the writers its sleeps, and one sync for many writes is what lets a busy
-/// server keep up with synchronous=FULL.
+/// server keep up with synchronous=FULL. Before each commit the store's check runs: when it throws,
+/// nothing of the batch is committed and every write of it is answered with its exception.
 /// </summary>
 internal sealed class WriteQueue : IAsyncDisposable
 {
@@ -17,11 +18,13 @@ internal sealed class WriteQueue : IAsyncDisposable
 
     private readonly Channel<IWrite> waiting = Channel.CreateUnbounded<IWrite>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Func<SqliteConnection> open;
+    private readonly Action<SqliteConnection> beforeCommit;
     private readonly Task writer;
 
-    public WriteQueue(Func<SqliteConnection> open)
+    public WriteQueue(Func<SqliteConnection> open, Action<SqliteConnection> beforeCommit)
     {
         this.open = open;
+        this.beforeCommit = beforeCommit;
         writer = Task.Run(WriteAllAsync);
     }
 
@@ -89,6 +92,7 @@ internal sealed class WriteQueue : IAsyncDisposable
                     job.Fail(e);
                 }
             }
+            beforeCommit(connection);
             transaction.Commit();
         }
         catch (Exception e)

@@ -1,9 +1,14 @@
 using System.Collections.Concurrent;
+using System.Net;
+using System.Text;
 using BusDash.Desktop;
 using BusDash.Engine.Hosting;
 using BusDash.Engine.Logging;
+using BusDash.Engine.Net;
 using BusDash.Engine.Online;
+using BusDash.Service.Store;
 using BusDash.Tests.Support;
+using Microsoft.Data.Sqlite;
 
 namespace BusDash.Tests.Desktop;
 
@@ -104,4 +109,86 @@ public sealed class EmbeddedServiceTests
         Assert.Null(signIn.Error);
         Assert.StartsWith("http://127.0.0.1:", service.Address, StringComparison.Ordinal);
     }
+
+    /// <summary>
+    /// A database whose header is sound but whose pages past the first are damaged opens, and would be
+    /// written into: SQLite's quick check at the opening finds it, and it is kept aside as a file that
+    /// is no database is.
+    /// </summary>
+    [Fact]
+    public async Task A_file_damaged_past_its_first_page_fails_the_check_at_opening_and_is_kept_aside_for_a_fresh_database()
+    {
+        using var dir = new TempDir();
+        string db = dir.File("services.db");
+        DateTimeOffset now = new(2026, 12, 24, 8, 0, 0, TimeSpan.Zero);
+        await using (var store = new SqliteServiceStore(db))
+        {
+            for (int i = 0; i < 300; i++)
+            {
+                await store.CreatePlayerAsync($"{i:x32}", $"Player {i}", [(byte)i, (byte)(i >> 8)], now, CancellationToken.None);
+                await store.SubmitScoreAsync($"{i:x32}", i * 37, now, CancellationToken.None);
+            }
+        }
+        SqliteConnection.ClearAllPools();
+        byte[] damaged = await File.ReadAllBytesAsync(db);
+        var random = new Random(3);
+        for (int i = 0; i < 200; i++)
+            damaged[4096 + random.Next(damaged.Length - 4096)] ^= (byte)random.Next(1, 256);
+        await File.WriteAllBytesAsync(db, damaged);
+        var lines = new ConcurrentQueue<string>();
+        using var log = new DebugLog(null, false, () => 0);
+        log.Written += (_, line) => lines.Enqueue(line);
+
+        Assert.Null(await OnAServiceOver(db, log, dir, online => online.Players.SignIn("Ann")));
+
+        Assert.Equal(damaged, await File.ReadAllBytesAsync(db + ".damaged"));
+        string line = Assert.Single(lines);
+        Assert.StartsWith($"the embedded service's database {db} is damaged (the database failed SQLite's quick check: ", line, StringComparison.Ordinal);
+        Assert.EndsWith($"it is kept as {db}.damaged and a fresh one is started.", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_locked_database_holds_back_only_the_api_and_the_documents_are_served_at_once()
+    {
+        using var dir = new TempDir();
+        string db = dir.File("services.db");
+        await using (new SqliteServiceStore(db))
+        {
+        }
+        using var locker = new SqliteConnection($"Data Source={db};Pooling=false");
+        await locker.OpenAsync();
+        using (SqliteCommand hold = locker.CreateCommand())
+        {
+            // Another program in a write of its own.
+            hold.CommandText = "BEGIN IMMEDIATE;";
+            await hold.ExecuteNonQueryAsync();
+        }
+        using var log = new DebugLog(null, false, () => 0);
+        using EmbeddedService service = EmbeddedService.Start(new HostedContent().AddText("/a.xml", "application/xml", "<a/>"), db, log)!;
+        service.Begin();
+        using var http = new HttpClient { BaseAddress = new Uri(service.Address), Timeout = TimeSpan.FromSeconds(20) };
+
+        Assert.Equal("<a/>", await http.GetStringAsync("/a.xml"));
+        using (HttpResponseMessage waiting = await SignIn(http))
+        {
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, waiting.StatusCode);
+            Assert.Equal(OpeningStore.RetryAfter, waiting.Headers.RetryAfter?.Delta);
+            Assert.Contains("being opened", await waiting.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+        }
+
+        await locker.CloseAsync();
+        // The opening, waiting on the lock, goes on as soon as it is let go.
+        using var patience = new CancellationTokenSource(TimeSpan.FromMinutes(1));
+        HttpStatusCode status;
+        do
+        {
+            using HttpResponseMessage signIn = await SignIn(http);
+            status = signIn.StatusCode;
+        }
+        while (status == HttpStatusCode.ServiceUnavailable && !patience.IsCancellationRequested);
+        Assert.Equal(HttpStatusCode.Created, status);
+    }
+
+    private static Task<HttpResponseMessage> SignIn(HttpClient http) =>
+        http.PostAsync("/v1/players", new StringContent("""{"name":"Ann"}""", Encoding.UTF8, "application/json"));
 }

@@ -6,8 +6,8 @@ namespace BusDash.Tests.Support;
 
 /// <summary>
 /// The game's service on a loopback port of its own, on the test's clock, whose store fails to mark
-/// notifications opened as often as the test says (the service then answers 500, as it does when
-/// its disk fails), and counts every such mark it is asked for.
+/// notifications opened as often as the test says (the service then answers 503, as it does when
+/// its disk cannot be written), and counts every such mark it is asked for.
 /// </summary>
 public sealed class FlakyService : IDisposable
 {
@@ -53,7 +53,7 @@ public sealed class FlakyService : IDisposable
             {
                 Interlocked.Increment(ref Calls);
                 if (Interlocked.Decrement(ref Failures) >= 0)
-                    throw new IOException("the disk failed");
+                    throw new StoreUnavailableException("the disk failed");
                 Interlocked.Increment(ref Failures);
             }
             return inner.MarkAsync(playerId, notificationId, opened, now, cancel);
@@ -62,6 +62,10 @@ public sealed class FlakyService : IDisposable
         public Task CreatePlayerAsync(string playerId, string name, byte[] tokenHash, DateTimeOffset now, CancellationToken cancel) => inner.CreatePlayerAsync(playerId, name, tokenHash, now, cancel);
 
         public Task<PlayerRecord?> FindPlayerByTokenAsync(byte[] tokenHash, CancellationToken cancel) => inner.FindPlayerByTokenAsync(tokenHash, cancel);
+
+        public Task RenewTokenAsync(string playerId, DateTimeOffset now, CancellationToken cancel) => inner.RenewTokenAsync(playerId, now, cancel);
+
+        public Task<bool> RevokeTokensAsync(string playerId, DateTimeOffset now, CancellationToken cancel) => inner.RevokeTokensAsync(playerId, now, cancel);
 
         public Task<IReadOnlyList<string>> UnknownPlayersAsync(IReadOnlyList<string> playerIds, CancellationToken cancel) => inner.UnknownPlayersAsync(playerIds, cancel);
 

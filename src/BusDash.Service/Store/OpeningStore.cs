@@ -1,0 +1,104 @@
+namespace BusDash.Service.Store;
+
+/// <summary>
+/// A store whose database is still being opened (it may wait on a lock, and checks every page): the
+/// server starts at once and serves its documents. A call to the store waits for the opening a
+/// little (<see cref="Wait"/>, as a database that opens at once takes a moment all the same), and is
+/// then refused with a <see cref="StoreUnavailableException"/> that says to ask again shortly. A
+/// database that cannot be opened leaves every call refused with the reason. Disposing it disposes
+/// the store once it is open.
+/// </summary>
+public sealed class OpeningStore : IServiceStore, IAsyncDisposable
+{
+    /// <summary>When a caller refused while the database opens had best ask again.</summary>
+    public static readonly TimeSpan RetryAfter = TimeSpan.FromSeconds(5);
+
+    /// <summary>How long a call waits for the opening before it is refused.</summary>
+    public static readonly TimeSpan Wait = TimeSpan.FromSeconds(2);
+
+    private readonly Task<IServiceStore?> opening;
+    private readonly string cannotOpen;
+    private readonly TimeProvider waitClock;
+
+    /// <param name="opening">The store once open, or null when it cannot be (its opener says why elsewhere); it does not throw.</param>
+    /// <param name="cannotOpen">The reason every call is refused with when <paramref name="opening"/> gives no store.</param>
+    /// <param name="waitClock">The clock of the calls' wait: the system's, whatever clock the service's own times come from.</param>
+    public OpeningStore(Task<IServiceStore?> opening, string cannotOpen, TimeProvider waitClock) =>
+        (this.opening, this.cannotOpen, this.waitClock) = (opening, cannotOpen, waitClock);
+
+    public Task CreatePlayerAsync(string playerId, string name, byte[] tokenHash, DateTimeOffset now, CancellationToken cancel) =>
+        Call(store => store.CreatePlayerAsync(playerId, name, tokenHash, now, cancel), cancel);
+
+    public Task<PlayerRecord?> FindPlayerByTokenAsync(byte[] tokenHash, CancellationToken cancel) => Call(store => store.FindPlayerByTokenAsync(tokenHash, cancel), cancel);
+
+    public Task RenewTokenAsync(string playerId, DateTimeOffset now, CancellationToken cancel) => Call(store => store.RenewTokenAsync(playerId, now, cancel), cancel);
+
+    public Task<bool> RevokeTokensAsync(string playerId, DateTimeOffset now, CancellationToken cancel) => Call(store => store.RevokeTokensAsync(playerId, now, cancel), cancel);
+
+    public Task<IReadOnlyList<string>> UnknownPlayersAsync(IReadOnlyList<string> playerIds, CancellationToken cancel) =>
+        Call(store => store.UnknownPlayersAsync(playerIds, cancel), cancel);
+
+    public Task RenamePlayerAsync(string playerId, string name, CancellationToken cancel) => Call(store => store.RenamePlayerAsync(playerId, name, cancel), cancel);
+
+    public Task<ScoreSubmission> SubmitScoreAsync(string playerId, int score, DateTimeOffset now, CancellationToken cancel) =>
+        Call(store => store.SubmitScoreAsync(playerId, score, now, cancel), cancel);
+
+    public Task<Leaderboard> LeaderboardAsync(string playerId, int count, CancellationToken cancel) => Call(store => store.LeaderboardAsync(playerId, count, cancel), cancel);
+
+    public Task<IReadOnlyList<AchievementRecord>> AchievementsAsync(string playerId, IReadOnlyList<string> catalogue, CancellationToken cancel) =>
+        Call(store => store.AchievementsAsync(playerId, catalogue, cancel), cancel);
+
+    public Task<Unlocking> UnlockAsync(string playerId, string achievementId, DateTimeOffset now, CancellationToken cancel) =>
+        Call(store => store.UnlockAsync(playerId, achievementId, now, cancel), cancel);
+
+    public Task<IReadOnlyList<NotificationRecord>?> AddNotificationsAsync(NewNotification notification, DateTimeOffset now, int maxScheduled, CancellationToken cancel) =>
+        Call(store => store.AddNotificationsAsync(notification, now, maxScheduled, cancel), cancel);
+
+    public Task<IReadOnlyList<NotificationRecord>> UndeliveredAsync(string playerId, CancellationToken cancel) => Call(store => store.UndeliveredAsync(playerId, cancel), cancel);
+
+    public Task<IReadOnlyList<NotificationRecord>> UnopenedAsync(string playerId, DateTimeOffset dueBy, CancellationToken cancel) =>
+        Call(store => store.UnopenedAsync(playerId, dueBy, cancel), cancel);
+
+    public Task<NotificationRecord?> MarkAsync(string playerId, long notificationId, bool opened, DateTimeOffset now, CancellationToken cancel) =>
+        Call(store => store.MarkAsync(playerId, notificationId, opened, now, cancel), cancel);
+
+    public Task<StoreCounts> CountsAsync(CancellationToken cancel) => Call(store => store.CountsAsync(cancel), cancel);
+
+    public Task ProbeAsync(bool write, DateTimeOffset now, CancellationToken cancel) => Call(store => store.ProbeAsync(write, now, cancel), cancel);
+
+    /// <summary>Disposes the store once it is open: at once when it is, else when the opening ends, without waiting for it.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        if (!opening.IsCompleted)
+        {
+            _ = opening.ContinueWith(async opened => await DisposeOpened(await opened.ConfigureAwait(false)).ConfigureAwait(false),
+                CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            return;
+        }
+        await DisposeOpened(await opening.ConfigureAwait(false)).ConfigureAwait(false);
+    }
+
+    private static async Task DisposeOpened(IServiceStore? store)
+    {
+        if (store is IAsyncDisposable disposable)
+            await disposable.DisposeAsync().ConfigureAwait(false);
+    }
+
+    private async Task<T> Call<T>(Func<IServiceStore, Task<T>> call, CancellationToken cancel) =>
+        await call(await OpenAsync(cancel).ConfigureAwait(false)).ConfigureAwait(false);
+
+    private async Task Call(Func<IServiceStore, Task> call, CancellationToken cancel) =>
+        await call(await OpenAsync(cancel).ConfigureAwait(false)).ConfigureAwait(false);
+
+    private async Task<IServiceStore> OpenAsync(CancellationToken cancel)
+    {
+        try
+        {
+            return await opening.WaitAsync(Wait, waitClock, cancel).ConfigureAwait(false) ?? throw new StoreUnavailableException(cannotOpen);
+        }
+        catch (TimeoutException e)
+        {
+            throw new StoreUnavailableException("the service's database is being opened", e, RetryAfter);
+        }
+    }
+}
