@@ -9,15 +9,12 @@ public sealed partial class SqliteServiceStore
         Dictionary<string, DateTimeOffset> unlocked = await ReadAsync(async connection =>
         {
             var found = new Dictionary<string, DateTimeOffset>(StringComparer.Ordinal);
-            SqliteCommand command = Command(connection, "SELECT achievement_id, unlocked_at FROM achievements WHERE player_id = $id;", [("$id", playerId)]);
-            await using (command.ConfigureAwait(false))
+            SqliteCommand command = ReaderCommand(connection, "SELECT achievement_id, unlocked_at FROM achievements WHERE player_id = $id;", [("$id", playerId)], null);
+            SqliteDataReader reader = await command.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+            await using (reader.ConfigureAwait(false))
             {
-                SqliteDataReader reader = await command.ExecuteReaderAsync(cancel).ConfigureAwait(false);
-                await using (reader.ConfigureAwait(false))
-                {
-                    while (await reader.ReadAsync(cancel).ConfigureAwait(false))
-                        found[reader.GetString(0)] = Time(reader.GetInt64(1));
-                }
+                while (await reader.ReadAsync(cancel).ConfigureAwait(false))
+                    found[reader.GetString(0)] = Time(reader.GetInt64(1));
             }
             return found;
         }, cancel).ConfigureAwait(false);

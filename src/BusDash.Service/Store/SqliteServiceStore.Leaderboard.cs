@@ -36,7 +36,7 @@ public sealed partial class SqliteServiceStore
             return (Scalar<int>(connection, "SELECT score FROM scores WHERE player_id = $id;", ("$id", playerId)), changed > 0);
         }, cancel).ConfigureAwait(false);
         // The rank is read once the score is committed, beside the writer rather than in its way.
-        long rank = await ReadAsync(connection => RankAsync(connection, best, cancel), cancel).ConfigureAwait(false);
+        long rank = await ReadAsync(connection => RankAsync(connection, best, null, cancel), cancel).ConfigureAwait(false);
         return new ScoreSubmission(best, improved, rank);
     }
 
@@ -49,56 +49,50 @@ public sealed partial class SqliteServiceStore
 #pragma warning restore CA1849
         await using (transaction.ConfigureAwait(false))
         {
-            List<LeaderboardEntry> top = await TopAsync(connection, count, cancel).ConfigureAwait(false);
-            long players = await ScalarAsync<long>(connection, PlayersOnBoard, [], cancel).ConfigureAwait(false);
-            LeaderboardEntry? own = await OwnAsync(connection, playerId, cancel).ConfigureAwait(false);
+            List<LeaderboardEntry> top = await TopAsync(connection, count, transaction, cancel).ConfigureAwait(false);
+            long players = await ScalarAsync<long>(connection, PlayersOnBoard, [], transaction, cancel).ConfigureAwait(false);
+            LeaderboardEntry? own = await OwnAsync(connection, playerId, transaction, cancel).ConfigureAwait(false);
             await transaction.CommitAsync(cancel).ConfigureAwait(false);
             return new Leaderboard(top, players, own);
         }
     }, cancel);
 
-    private static async Task<long> RankAsync(SqliteConnection connection, int score, CancellationToken cancel) =>
-        1 + await ScalarAsync<long>(connection, ScoresAbove, [("$score", score)], cancel).ConfigureAwait(false);
+    private static async Task<long> RankAsync(SqliteConnection connection, int score, SqliteTransaction? transaction, CancellationToken cancel) =>
+        1 + await ScalarAsync<long>(connection, ScoresAbove, [("$score", score)], transaction, cancel).ConfigureAwait(false);
 
-    private static async Task<List<LeaderboardEntry>> TopAsync(SqliteConnection connection, int count, CancellationToken cancel)
+    private static async Task<List<LeaderboardEntry>> TopAsync(SqliteConnection connection, int count, SqliteTransaction transaction, CancellationToken cancel)
     {
         var top = new List<LeaderboardEntry>(count);
-        SqliteCommand command = Command(connection, """
+        SqliteCommand command = ReaderCommand(connection, """
             SELECT p.name, s.score FROM scores s JOIN players p ON p.id = s.player_id
             ORDER BY s.score DESC, s.achieved_at, s.player_id LIMIT $count;
-            """, [("$count", count)]);
-        await using (command.ConfigureAwait(false))
+            """, [("$count", count)], transaction);
+        SqliteDataReader reader = await command.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+        await using (reader.ConfigureAwait(false))
         {
-            SqliteDataReader reader = await command.ExecuteReaderAsync(cancel).ConfigureAwait(false);
-            await using (reader.ConfigureAwait(false))
+            while (await reader.ReadAsync(cancel).ConfigureAwait(false))
             {
-                while (await reader.ReadAsync(cancel).ConfigureAwait(false))
-                {
-                    int score = reader.GetInt32(1);
-                    long rank = top.Count > 0 && top[^1].Score == score ? top[^1].Rank : top.Count + 1;
-                    top.Add(new LeaderboardEntry(rank, reader.GetString(0), score));
-                }
+                int score = reader.GetInt32(1);
+                long rank = top.Count > 0 && top[^1].Score == score ? top[^1].Rank : top.Count + 1;
+                top.Add(new LeaderboardEntry(rank, reader.GetString(0), score));
             }
         }
         return top;
     }
 
-    private static async Task<LeaderboardEntry?> OwnAsync(SqliteConnection connection, string playerId, CancellationToken cancel)
+    private static async Task<LeaderboardEntry?> OwnAsync(SqliteConnection connection, string playerId, SqliteTransaction transaction, CancellationToken cancel)
     {
         (string Name, int Score)? own = null;
-        SqliteCommand command = Command(connection,
-            "SELECT p.name, s.score FROM scores s JOIN players p ON p.id = s.player_id WHERE s.player_id = $id;", [("$id", playerId)]);
-        await using (command.ConfigureAwait(false))
+        SqliteCommand command = ReaderCommand(connection,
+            "SELECT p.name, s.score FROM scores s JOIN players p ON p.id = s.player_id WHERE s.player_id = $id;", [("$id", playerId)], transaction);
+        SqliteDataReader reader = await command.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+        await using (reader.ConfigureAwait(false))
         {
-            SqliteDataReader reader = await command.ExecuteReaderAsync(cancel).ConfigureAwait(false);
-            await using (reader.ConfigureAwait(false))
-            {
-                if (await reader.ReadAsync(cancel).ConfigureAwait(false))
-                    own = (reader.GetString(0), reader.GetInt32(1));
-            }
+            if (await reader.ReadAsync(cancel).ConfigureAwait(false))
+                own = (reader.GetString(0), reader.GetInt32(1));
         }
         if (own is not (string name, int score))
             return null;
-        return new LeaderboardEntry(await RankAsync(connection, score, cancel).ConfigureAwait(false), name, score);
+        return new LeaderboardEntry(await RankAsync(connection, score, transaction, cancel).ConfigureAwait(false), name, score);
     }
 }

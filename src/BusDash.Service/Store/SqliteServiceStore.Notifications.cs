@@ -60,15 +60,12 @@ public sealed partial class SqliteServiceStore
         ReadAsync<IReadOnlyList<NotificationRecord>>(async connection =>
         {
             var list = new List<NotificationRecord>();
-            SqliteCommand command = Command(connection, sql, parameters);
-            await using (command.ConfigureAwait(false))
+            SqliteCommand command = ReaderCommand(connection, sql, parameters, null);
+            SqliteDataReader reader = await command.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+            await using (reader.ConfigureAwait(false))
             {
-                SqliteDataReader reader = await command.ExecuteReaderAsync(cancel).ConfigureAwait(false);
-                await using (reader.ConfigureAwait(false))
-                {
-                    while (await reader.ReadAsync(cancel).ConfigureAwait(false))
-                        list.Add(Notification(reader));
-                }
+                while (await reader.ReadAsync(cancel).ConfigureAwait(false))
+                    list.Add(Notification(reader));
             }
             return list;
         }, cancel);

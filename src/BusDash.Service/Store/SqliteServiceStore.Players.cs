@@ -11,20 +11,17 @@ public sealed partial class SqliteServiceStore
 
     public Task<PlayerRecord?> FindPlayerByTokenAsync(byte[] tokenHash, CancellationToken cancel) => ReadAsync(async connection =>
     {
-        SqliteCommand command = Command(connection, "SELECT id, name, token_renewed_at, token_revoked_at FROM players WHERE token_hash = $hash;", [("$hash", tokenHash)]);
-        await using (command.ConfigureAwait(false))
+        SqliteCommand command = ReaderCommand(connection, "SELECT id, name, token_renewed_at, token_revoked_at FROM players WHERE token_hash = $hash;", [("$hash", tokenHash)], null);
+        SqliteDataReader reader = await command.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+        await using (reader.ConfigureAwait(false))
         {
-            SqliteDataReader reader = await command.ExecuteReaderAsync(cancel).ConfigureAwait(false);
-            await using (reader.ConfigureAwait(false))
+            if (!await reader.ReadAsync(cancel).ConfigureAwait(false))
+                return null;
+            return new PlayerRecord(reader.GetString(0), reader.GetString(1))
             {
-                if (!await reader.ReadAsync(cancel).ConfigureAwait(false))
-                    return null;
-                return new PlayerRecord(reader.GetString(0), reader.GetString(1))
-                {
-                    TokenRenewedAt = await reader.IsDBNullAsync(2, cancel).ConfigureAwait(false) ? null : Time(reader.GetInt64(2)),
-                    TokenRevokedAt = await reader.IsDBNullAsync(3, cancel).ConfigureAwait(false) ? null : Time(reader.GetInt64(3)),
-                };
-            }
+                TokenRenewedAt = await reader.IsDBNullAsync(2, cancel).ConfigureAwait(false) ? null : Time(reader.GetInt64(2)),
+                TokenRevokedAt = await reader.IsDBNullAsync(3, cancel).ConfigureAwait(false) ? null : Time(reader.GetInt64(3)),
+            };
         }
     }, cancel);
 
@@ -41,7 +38,7 @@ public sealed partial class SqliteServiceStore
         var unknown = new List<string>();
         foreach (string id in playerIds)
         {
-            if (await ScalarAsync<long>(connection, "SELECT COUNT(*) FROM players WHERE id = $id;", [("$id", id)], cancel).ConfigureAwait(false) == 0)
+            if (await ScalarAsync<long>(connection, "SELECT COUNT(*) FROM players WHERE id = $id;", [("$id", id)], null, cancel).ConfigureAwait(false) == 0)
                 unknown.Add(id);
         }
         return unknown;

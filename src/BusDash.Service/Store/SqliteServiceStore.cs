@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 using Microsoft.Data.Sqlite;
 
 namespace BusDash.Service.Store;
@@ -22,15 +24,18 @@ public sealed partial class SqliteServiceStore : IServiceStore, IAsyncDisposable
     private const int SqliteNotADatabase = 26;
 
     private readonly string path;
-    private readonly string connectionString;
+    private readonly string readerString;
     private readonly DatabaseFile file;
     private readonly WriteQueue writes;
 
     /// <summary>
-    /// The reads at once: each holds a connection of the pool, and each connection its files open,
-    /// so that the files the store keeps open stay few however many requests wait (see ConnectionLimit).
+    /// The reads at once: each holds a connection, and each connection its files open, so that the
+    /// files the store keeps open stay few however many requests wait (see ConnectionLimit).
     /// </summary>
     private readonly SemaphoreSlim readers = new(MaxReaders, MaxReaders);
+
+    /// <summary>The readers' connections not in use, kept open with their statements prepared (see <see cref="Prepared"/>).</summary>
+    private readonly ConcurrentBag<SqliteConnection> idleReaders = [];
 
     /// <summary>Whether the last write could not be made (the file read-only, the disk full…), until one is.</summary>
     private volatile bool writeFailed;
@@ -45,8 +50,8 @@ public sealed partial class SqliteServiceStore : IServiceStore, IAsyncDisposable
     {
         this.path = path;
         // Only the first opening may create the file: one deleted while the service runs is not made
-        // anew, empty, by the next connection of the pool.
-        connectionString = ConnectionString(path, SqliteOpenMode.ReadWrite);
+        // anew, empty, by the next connection.
+        readerString = new SqliteConnectionStringBuilder(ConnectionString(path, SqliteOpenMode.ReadWrite)) { Pooling = false }.ToString();
         using (SqliteConnection connection = Open(ConnectionString(path, SqliteOpenMode.ReadWriteCreate)))
         {
             ThrowIfDamaged(connection);
@@ -54,7 +59,7 @@ public sealed partial class SqliteServiceStore : IServiceStore, IAsyncDisposable
             Migrate(connection);
             writeFailed = SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1;
         }
-        file = new DatabaseFile(path, connectionString);
+        file = new DatabaseFile(path, readerString);
         writes = new WriteQueue(() => Open(WriterString(path)), _ => file.ThrowIfGone());
     }
 
@@ -102,14 +107,16 @@ public sealed partial class SqliteServiceStore : IServiceStore, IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await writes.DisposeAsync().ConfigureAwait(false);
+        while (idleReaders.TryTake(out SqliteConnection? reader))
+            await reader.DisposeAsync().ConfigureAwait(false);
         file.Dispose();
         readers.Dispose();
     }
 
     public Task<StoreCounts> CountsAsync(CancellationToken cancel) => ReadAsync(async connection =>
     {
-        long players = await ScalarAsync<long>(connection, "SELECT COUNT(*) FROM players;", [], cancel).ConfigureAwait(false);
-        long scores = await ScalarAsync<long>(connection, PlayersOnBoard, [], cancel).ConfigureAwait(false);
+        long players = await ScalarAsync<long>(connection, "SELECT COUNT(*) FROM players;", [], null, cancel).ConfigureAwait(false);
+        long scores = await ScalarAsync<long>(connection, PlayersOnBoard, [], null, cancel).ConfigureAwait(false);
         return new StoreCounts(players, scores);
     }, cancel);
 
@@ -124,15 +131,12 @@ public sealed partial class SqliteServiceStore : IServiceStore, IAsyncDisposable
         string[] missing = await ReadAsync(async connection =>
         {
             var present = new HashSet<string>(StringComparer.Ordinal);
-            SqliteCommand command = Command(connection, "SELECT name FROM sqlite_master WHERE type IN ('table', 'trigger');", []);
-            await using (command.ConfigureAwait(false))
+            SqliteCommand command = ReaderCommand(connection, "SELECT name FROM sqlite_master WHERE type IN ('table', 'trigger');", [], null);
+            SqliteDataReader reader = await command.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+            await using (reader.ConfigureAwait(false))
             {
-                SqliteDataReader reader = await command.ExecuteReaderAsync(cancel).ConfigureAwait(false);
-                await using (reader.ConfigureAwait(false))
-                {
-                    while (await reader.ReadAsync(cancel).ConfigureAwait(false))
-                        present.Add(reader.GetString(0));
-                }
+                while (await reader.ReadAsync(cancel).ConfigureAwait(false))
+                    present.Add(reader.GetString(0));
             }
             return Schema.Objects.Where(o => !present.Contains(o)).ToArray();
         }, cancel).ConfigureAwait(false);
@@ -171,17 +175,23 @@ public sealed partial class SqliteServiceStore : IServiceStore, IAsyncDisposable
     private static string WriterString(string path) =>
         new SqliteConnectionStringBuilder(ConnectionString(path, SqliteOpenMode.ReadWrite)) { Cache = SqliteCacheMode.Private }.ToString();
 
-    /// <summary>A read on a connection of the pool, a fault of the database as a <see cref="StoreUnavailableException"/>.</summary>
+    /// <summary>
+    /// A read on a reader's connection, given back for the next read when it succeeds and closed when
+    /// it fails; a fault of the database as a <see cref="StoreUnavailableException"/>.
+    /// </summary>
     private async Task<T> ReadAsync<T>(Func<SqliteConnection, Task<T>> read, CancellationToken cancel)
     {
         if (file.Gone is string gone)
             throw new StoreUnavailableException(gone);
         await readers.WaitAsync(cancel).ConfigureAwait(false);
+        SqliteConnection? connection = null;
         try
         {
-            SqliteConnection connection = await OpenAsync(cancel).ConfigureAwait(false);
-            await using (connection.ConfigureAwait(false))
-                return await read(connection).ConfigureAwait(false);
+            connection = idleReaders.TryTake(out SqliteConnection? idle) ? idle : await OpenReaderAsync(cancel).ConfigureAwait(false);
+            T result = await read(connection).ConfigureAwait(false);
+            idleReaders.Add(connection);
+            connection = null;
+            return result;
         }
         catch (SqliteException e) when (Unavailable(e) is string reason)
         {
@@ -191,6 +201,8 @@ public sealed partial class SqliteServiceStore : IServiceStore, IAsyncDisposable
         }
         finally
         {
+            if (connection is not null)
+                await connection.DisposeAsync().ConfigureAwait(false);
             readers.Release();
         }
     }
@@ -256,7 +268,15 @@ public sealed partial class SqliteServiceStore : IServiceStore, IAsyncDisposable
     private const string ConnectionPragmas = "PRAGMA foreign_keys=ON; PRAGMA synchronous=FULL;";
 
     /// <summary>
-    /// A connection of the pool. One whose first statement fails is not closed here: on a file that is
+    /// The statements run on each connection, prepared once for it: preparing one costs more than
+    /// running it (a score's upsert, with the triggers that keep the counts of score bands, five times
+    /// more), and the writer runs the same few statements for every write of a batch, a reader the
+    /// same few for every read of its life.
+    /// </summary>
+    private static readonly ConditionalWeakTable<SqliteConnection, Dictionary<string, SqliteCommand>> Prepared = [];
+
+    /// <summary>
+    /// A connection that writes, of the writer's pool or the opening's. One whose first statement fails is not closed here: on a file that is
     /// no database, closing it would have SQLite delete the write-ahead log beside it, which
     /// <see cref="MoveAside"/> keeps with the file.
     /// </summary>
@@ -268,15 +288,13 @@ public sealed partial class SqliteServiceStore : IServiceStore, IAsyncDisposable
         return connection;
     }
 
-    private async Task<SqliteConnection> OpenAsync(CancellationToken cancel)
+    /// <summary>A reader's connection, which only ever reads: it needs none of the pragmas of a connection that writes.</summary>
+    private async Task<SqliteConnection> OpenReaderAsync(CancellationToken cancel)
     {
-        var connection = new SqliteConnection(connectionString);
+        var connection = new SqliteConnection(readerString);
         try
         {
             await connection.OpenAsync(cancel).ConfigureAwait(false);
-            SqliteCommand command = Command(connection, ConnectionPragmas, []);
-            await using (command.ConfigureAwait(false))
-                await command.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
             return connection;
         }
         catch
@@ -300,24 +318,34 @@ public sealed partial class SqliteServiceStore : IServiceStore, IAsyncDisposable
         transaction.Commit();
     }
 
-    private static int Execute(SqliteConnection connection, string sql, params (string Name, object? Value)[] parameters)
+    private static int Execute(SqliteConnection connection, string sql, params (string Name, object? Value)[] parameters) =>
+        PreparedCommand(connection, sql, parameters).ExecuteNonQuery();
+
+    private static T Scalar<T>(SqliteConnection connection, string sql, params (string Name, object? Value)[] parameters) =>
+        (T)Convert.ChangeType(PreparedCommand(connection, sql, parameters).ExecuteScalar()!, typeof(T), System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The connection's command of <paramref name="sql"/>, prepared at its first run and kept with the connection (closing it finalizes them all), given <paramref name="parameters"/>.</summary>
+    private static SqliteCommand PreparedCommand(SqliteConnection connection, string sql, (string Name, object? Value)[] parameters)
     {
-        using SqliteCommand command = Command(connection, sql, parameters);
-        return command.ExecuteNonQuery();
+        Dictionary<string, SqliteCommand> commands = Prepared.GetOrCreateValue(connection);
+        if (!commands.TryGetValue(sql, out SqliteCommand? command))
+            commands[sql] = command = Command(connection, sql, []);
+        command.Parameters.Clear();
+        foreach ((string name, object? value) in parameters)
+            command.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        return command;
     }
 
-    private static T Scalar<T>(SqliteConnection connection, string sql, params (string Name, object? Value)[] parameters)
+    /// <summary>A reader's command, prepared once for its connection, in the read's <paramref name="transaction"/> (null: none).</summary>
+    private static SqliteCommand ReaderCommand(SqliteConnection connection, string sql, (string Name, object? Value)[] parameters, SqliteTransaction? transaction)
     {
-        using SqliteCommand command = Command(connection, sql, parameters);
-        return (T)Convert.ChangeType(command.ExecuteScalar()!, typeof(T), System.Globalization.CultureInfo.InvariantCulture);
+        SqliteCommand command = PreparedCommand(connection, sql, parameters);
+        command.Transaction = transaction;
+        return command;
     }
 
-    private static async Task<T> ScalarAsync<T>(SqliteConnection connection, string sql, (string Name, object? Value)[] parameters, CancellationToken cancel)
-    {
-        SqliteCommand command = Command(connection, sql, parameters);
-        await using (command.ConfigureAwait(false))
-            return (T)Convert.ChangeType((await command.ExecuteScalarAsync(cancel).ConfigureAwait(false))!, typeof(T), System.Globalization.CultureInfo.InvariantCulture);
-    }
+    private static async Task<T> ScalarAsync<T>(SqliteConnection connection, string sql, (string Name, object? Value)[] parameters, SqliteTransaction? transaction, CancellationToken cancel) =>
+        (T)Convert.ChangeType((await ReaderCommand(connection, sql, parameters, transaction).ExecuteScalarAsync(cancel).ConfigureAwait(false))!, typeof(T), System.Globalization.CultureInfo.InvariantCulture);
 
     [SuppressMessage("Security", "CA2100:Review SQL queries for security vulnerabilities", Justification = "Every caller's SQL is built from constants; the values a request brings go in as parameters.")]
     private static SqliteCommand Command(SqliteConnection connection, string sql, (string Name, object? Value)[] parameters)
