@@ -51,7 +51,10 @@ public interface IServiceStore
     /// <summary>How many players there are, and how many of them have a score.</summary>
     Task<StoreCounts> CountsAsync(CancellationToken cancel);
 
-    /// <summary>Reads the store and, with <paramref name="write"/>, writes to it durably; throws when either fails.</summary>
+    /// <summary>
+    /// Reads the store and, with <paramref name="write"/>, writes to it durably; throws when either fails
+    /// (a <see cref="StoreUnavailableException"/> with the reason, where the store can tell it).
+    /// </summary>
     Task ProbeAsync(bool write, DateTimeOffset now, CancellationToken cancel);
 }
 

@@ -60,7 +60,7 @@ public sealed partial class SqliteServiceStore : IServiceStore, IAsyncDisposable
             writeFailed = SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1;
         }
         file = new DatabaseFile(path, readerString);
-        writes = new WriteQueue(() => Open(WriterString(path)), _ => file.ThrowIfGone());
+        writes = new WriteQueue(() => Open(WriterString(path)), file.ThrowIfGone);
     }
 
     /// <summary>How many reads run at once, at most.</summary>
@@ -265,7 +265,12 @@ public sealed partial class SqliteServiceStore : IServiceStore, IAsyncDisposable
         throw new SqliteException($"the database failed SQLite's quick check: {string.Join("; ", findings)}", SqliteCorrupt);
     }
 
-    private const string ConnectionPragmas = "PRAGMA foreign_keys=ON; PRAGMA synchronous=FULL;";
+    /// <summary>
+    /// A writing connection's pragmas. Each write runs in a savepoint, and a score's, whose triggers
+    /// change several rows, keeps a statement journal: in memory rather than in a temporary file,
+    /// which made every such write three times as slow while reads ran beside it.
+    /// </summary>
+    private const string ConnectionPragmas = "PRAGMA foreign_keys=ON; PRAGMA synchronous=FULL; PRAGMA temp_store=MEMORY;";
 
     /// <summary>
     /// The statements run on each connection, prepared once for it: preparing one costs more than

@@ -18,10 +18,10 @@ internal sealed class WriteQueue : IAsyncDisposable
 
     private readonly Channel<IWrite> waiting = Channel.CreateUnbounded<IWrite>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Func<SqliteConnection> open;
-    private readonly Action<SqliteConnection> beforeCommit;
+    private readonly Action beforeCommit;
     private readonly Task writer;
 
-    public WriteQueue(Func<SqliteConnection> open, Action<SqliteConnection> beforeCommit)
+    public WriteQueue(Func<SqliteConnection> open, Action beforeCommit)
     {
         this.open = open;
         this.beforeCommit = beforeCommit;
@@ -92,7 +92,7 @@ internal sealed class WriteQueue : IAsyncDisposable
                     job.Fail(e);
                 }
             }
-            beforeCommit(connection);
+            beforeCommit();
             transaction.Commit();
         }
         catch (Exception e)
