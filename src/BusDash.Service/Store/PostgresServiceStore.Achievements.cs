@@ -17,7 +17,7 @@ public sealed partial class PostgresServiceStore
     /// statement of its own, sees the time that one kept.
     /// </summary>
     public Task<Unlocking> UnlockAsync(string playerId, string achievementId, DateTimeOffset now, CancellationToken cancel) =>
-        writes.RunAsync(async w =>
+        writes.RunAsync(playerId, async w =>
         {
             NpgsqlBatch batch = w.Batch(
                 ("INSERT INTO achievements (player_id, achievement_id, unlocked_at) VALUES ($1, $2, $3) ON CONFLICT DO NOTHING;", [playerId, achievementId, now]),

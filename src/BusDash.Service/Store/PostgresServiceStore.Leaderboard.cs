@@ -11,7 +11,7 @@ public sealed partial class PostgresServiceStore
 {
     public async Task<ScoreSubmission> SubmitScoreAsync(string playerId, int score, DateTimeOffset now, CancellationToken cancel)
     {
-        (int best, bool improved) = await writes.RunAsync(w => SubmitAsync(w, playerId, score, now), cancel).ConfigureAwait(false);
+        (int best, bool improved) = await writes.RunAsync(playerId, w => SubmitAsync(w, playerId, score, now), cancel).ConfigureAwait(false);
         // Read after the commit, the board may hold a better best of this player, posted meanwhile: that one is not counted against this one.
         long rank = await ScalarAsync<long>("SELECT score_rank($2) - (SELECT count(*) FROM scores WHERE player_id = $1 AND score > $2);", [playerId, best], cancel).ConfigureAwait(false);
         return new ScoreSubmission(best, improved, rank);

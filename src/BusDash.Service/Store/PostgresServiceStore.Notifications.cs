@@ -17,7 +17,7 @@ public sealed partial class PostgresServiceStore
         var contents = new PostgresValues.Json(JsonSerializer.Serialize(notification.Contents));
         var data = new PostgresValues.Json(notification.Data is null ? null : JsonSerializer.Serialize(notification.Data));
         string[] recipients = [.. notification.PlayerIds.Distinct(StringComparer.Ordinal)];
-        return writes.RunAsync<IReadOnlyList<NotificationRecord>?>(async w =>
+        return writes.RunAsync<IReadOnlyList<NotificationRecord>?>(recipients.FirstOrDefault() ?? "", async w =>
         {
             NpgsqlBatch batch = w.Batch(
                 ("SELECT id FROM players WHERE id = ANY($1) ORDER BY id FOR UPDATE;", [recipients]),
@@ -58,7 +58,7 @@ public sealed partial class PostgresServiceStore
             """, [playerId, dueBy], Notification, cancel).ConfigureAwait(false);
 
     public Task<NotificationRecord?> MarkAsync(string playerId, long notificationId, bool opened, DateTimeOffset now, CancellationToken cancel) =>
-        writes.RunAsync(async w =>
+        writes.RunAsync(playerId, async w =>
         {
             NpgsqlCommand command = w.Command($"""
                 UPDATE notifications SET delivered_at = COALESCE(delivered_at, $3)

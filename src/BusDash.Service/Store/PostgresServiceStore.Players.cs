@@ -3,7 +3,7 @@ namespace BusDash.Service.Store;
 public sealed partial class PostgresServiceStore
 {
     public Task CreatePlayerAsync(string playerId, string name, byte[] tokenHash, DateTimeOffset now, CancellationToken cancel) =>
-        writes.RunAsync(w => w.ExecuteAsync("INSERT INTO players (id, name, token_hash, created_at) VALUES ($1, $2, $3, $4);",
+        writes.RunAsync(playerId, w => w.ExecuteAsync("INSERT INTO players (id, name, token_hash, created_at) VALUES ($1, $2, $3, $4);",
             playerId, name, tokenHash, now), cancel);
 
     public async Task<PlayerRecord?> FindPlayerByTokenAsync(byte[] tokenHash, CancellationToken cancel) =>
@@ -17,5 +17,5 @@ public sealed partial class PostgresServiceStore
             """, [playerIds.ToArray()], r => r.GetString(0), cancel).ConfigureAwait(false);
 
     public Task RenamePlayerAsync(string playerId, string name, CancellationToken cancel) =>
-        writes.RunAsync(w => w.ExecuteAsync("UPDATE players SET name = $2 WHERE id = $1;", playerId, name), cancel);
+        writes.RunAsync(playerId, w => w.ExecuteAsync("UPDATE players SET name = $2 WHERE id = $1;", playerId, name), cancel);
 }

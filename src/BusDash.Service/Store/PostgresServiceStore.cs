@@ -73,7 +73,7 @@ public sealed partial class PostgresServiceStore : IServiceStore, IAsyncDisposab
         await ScalarAsync<long>("SELECT count(*) FROM probe;", [], cancel).ConfigureAwait(false);
         if (write)
         {
-            await writes.RunAsync(w => w.ExecuteAsync(
+            await writes.RunAsync("", w => w.ExecuteAsync(
                 "INSERT INTO probe (id, probed_at) VALUES (1, $1) ON CONFLICT (id) DO UPDATE SET probed_at = excluded.probed_at;", now), cancel).ConfigureAwait(false);
         }
     }

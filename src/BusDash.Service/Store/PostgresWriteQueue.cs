@@ -4,9 +4,13 @@ using Npgsql;
 namespace BusDash.Service.Store;
 
 /// <summary>
-/// The PostgreSQL store's writes, many to a commit: one writer takes the writes waiting and runs them
+/// The PostgreSQL store's writes, many to a commit: a writer takes the writes waiting and runs them
 /// in one transaction, whose commit answers them all, so one flush of the server's log serves many
-/// writes. Each write is answered only once the commit that holds it has returned. When one of them
+/// writes. Each write is answered only once the commit that holds it has returned. Unlike SQLite's one
+/// writer, a few writers run side by side, each on a connection of its own, as every statement is a
+/// round trip to the server that one writer would wait out alone; a player's writes all go to one of
+/// them (by its id), so that they keep their order and two writers of this copy never wait for each
+/// other's lock on a player. When one of them
 /// fails (a constraint, a deadlock with another copy of the server) the transaction is rolled back
 /// and each write of it runs again in a transaction of its own: only the failing write fails, and one
 /// that another copy deadlocked is tried again. A write whose caller gave up before it ran is not run;
@@ -16,15 +20,17 @@ internal sealed class PostgresWriteQueue : IAsyncDisposable
 {
     private const int MaxBatch = 128;
     private const int Attempts = 3;
+    private const int Writers = 4;
 
-    private readonly Channel<IWrite> waiting = Channel.CreateUnbounded<IWrite>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Channel<IWrite>[] waiting;
     private readonly NpgsqlDataSource source;
-    private readonly Task writer;
+    private readonly Task[] writers;
 
     public PostgresWriteQueue(NpgsqlDataSource source)
     {
         this.source = source;
-        writer = Task.Run(WriteAllAsync);
+        waiting = [.. Enumerable.Range(0, Writers).Select(_ => Channel.CreateUnbounded<IWrite>(new UnboundedChannelOptions { SingleReader = true }))];
+        writers = [.. waiting.Select(w => Task.Run(() => WriteAllAsync(w.Reader)))];
     }
 
     private interface IWrite
@@ -39,25 +45,28 @@ internal sealed class PostgresWriteQueue : IAsyncDisposable
         void Fail(Exception e);
     }
 
-    public Task<T> RunAsync<T>(Func<PostgresWrite, Task<T>> write, CancellationToken cancel)
+    /// <summary>Queues <paramref name="write"/>, of the player <paramref name="playerId"/>, for the writer that takes that player's writes.</summary>
+    public Task<T> RunAsync<T>(string playerId, Func<PostgresWrite, Task<T>> write, CancellationToken cancel)
     {
         var job = new Write<T>(write, cancel);
-        return waiting.Writer.TryWrite(job) ? job.Answered : Task.FromException<T>(new ObjectDisposedException(nameof(PostgresWriteQueue)));
+        ChannelWriter<IWrite> queue = waiting[(int)((uint)StringComparer.Ordinal.GetHashCode(playerId) % Writers)].Writer;
+        return queue.TryWrite(job) ? job.Answered : Task.FromException<T>(new ObjectDisposedException(nameof(PostgresWriteQueue)));
     }
 
     /// <summary>Takes no more writes and waits for those taken.</summary>
     public async ValueTask DisposeAsync()
     {
-        waiting.Writer.TryComplete();
-        await writer.ConfigureAwait(false);
+        foreach (Channel<IWrite> queue in waiting)
+            queue.Writer.TryComplete();
+        await Task.WhenAll(writers).ConfigureAwait(false);
     }
 
-    private async Task WriteAllAsync()
+    private async Task WriteAllAsync(ChannelReader<IWrite> queue)
     {
         var batch = new List<IWrite>(MaxBatch);
-        while (await waiting.Reader.WaitToReadAsync().ConfigureAwait(false))
+        while (await queue.WaitToReadAsync().ConfigureAwait(false))
         {
-            while (batch.Count < MaxBatch && waiting.Reader.TryRead(out IWrite? job))
+            while (batch.Count < MaxBatch && queue.TryRead(out IWrite? job))
             {
                 if (job.Start())
                     batch.Add(job);
