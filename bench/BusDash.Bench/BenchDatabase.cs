@@ -43,7 +43,8 @@ internal sealed class BenchDatabase : IAsyncDisposable
             await using var create = new NpgsqlCommand($"CREATE DATABASE {name};", connection);
             await create.ExecuteNonQueryAsync();
         }
-        return new BenchDatabase(new NpgsqlConnectionStringBuilder(server) { Database = name }.ConnectionString, null, server, name);
+        // Each copy's pool kept to 64 connections, so that four copies and the bench stay within the server's 400.
+        return new BenchDatabase(new NpgsqlConnectionStringBuilder(server) { Database = name, MaxPoolSize = 64 }.ConnectionString, null, server, name);
     }
 
     [SuppressMessage("Security", "CA2100:Review SQL queries for security vulnerabilities", Justification = "The database's name is the bench's own.")]
