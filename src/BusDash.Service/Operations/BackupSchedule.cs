@@ -34,7 +34,11 @@ internal sealed partial class BackupSchedule(DatabaseBackups backups, TimeSpan i
             try
             {
                 if (wait > TimeSpan.Zero)
+                {
+                    // A backup made on request meanwhile moves the next one on: the newest is looked at again.
                     await Task.Delay(wait, clock, stoppingToken).ConfigureAwait(false);
+                    continue;
+                }
                 BackupFile made = await backups.MakeAsync(stoppingToken).ConfigureAwait(false);
                 Made(made.Name, made.Bytes);
             }
