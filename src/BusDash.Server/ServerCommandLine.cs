@@ -42,7 +42,7 @@ public sealed record ServerCommandLine
           RateLimits:SignUp:Permits, :Window       sign-ups from one address (default 20 in 00:10:00)
           RateLimits:PlayerWrites:Permits, :Window a player's writes (default 60 in 00:01:00)
           ScoreLimits:MaxFirstScore, :MaxRisePerPost, :MaxRisePerHour
-                                                   how far a score may rise (default 17480, 17480, 263948)
+                                                   how far a score may rise (default 17480, 17480, 349600)
           Backups:Interval, Backups:Keep           a backup every Interval (default 1.00:00:00; off: only
                                                    on request), the newest Keep kept (default 7)
           contentRoot, environment                 the settings folder (default the program's) and the
