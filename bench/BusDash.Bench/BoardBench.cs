@@ -83,7 +83,7 @@ internal static class BoardBench
             int[] chunk = [.. Enumerable.Range(start, Math.Min(Chunk, to - start))];
             await Task.WhenAll(chunk.Select(i => store.CreatePlayerAsync($"{i:x32}", $"Filled {i}", BitConverter.GetBytes((long)i), now, default)));
             // Rising scores, one apart: a million of them span the scores the bench's players post.
-            await Task.WhenAll(chunk.Select(i => store.SubmitScoreAsync($"{i:x32}", i, now, default)));
+            await Task.WhenAll(chunk.Select(i => store.SubmitScoreAsync($"{i:x32}", i, ScoreLimits.None, now, default)));
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"services board: {name} filled to {to} scores in {clock.Elapsed.TotalSeconds:0.0} s"));
     }

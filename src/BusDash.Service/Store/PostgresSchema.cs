@@ -56,5 +56,24 @@ internal static class PostgresSchema
             probed_at timestamptz NOT NULL
         );
         """ + ScoreBands.Schema,
+        // Moderation and fair play: a banned player's best is kept aside, off the board (and out of
+        // the bands), until its ban is lifted; each rise of a best is kept for an hour, to bound the
+        // rise in any hour; a notification an operator sent to everyone is marked as such.
+        """
+        ALTER TABLE players ADD COLUMN banned_at timestamptz;
+        CREATE TABLE withheld_scores (
+            player_id text PRIMARY KEY REFERENCES players(id),
+            score integer NOT NULL,
+            achieved_at timestamptz NOT NULL
+        );
+        CREATE TABLE score_rises (
+            player_id text NOT NULL REFERENCES players(id),
+            posted_at timestamptz NOT NULL,
+            score integer NOT NULL,
+            PRIMARY KEY (player_id, posted_at, score)
+        );
+        INSERT INTO score_rises (player_id, posted_at, score) SELECT player_id, achieved_at, score FROM scores;
+        ALTER TABLE notifications ADD COLUMN from_operator boolean NOT NULL DEFAULT false;
+        """,
     ];
 }

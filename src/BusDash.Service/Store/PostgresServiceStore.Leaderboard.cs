@@ -9,12 +9,14 @@ namespace BusDash.Service.Store;
 /// </summary>
 public sealed partial class PostgresServiceStore
 {
-    public async Task<ScoreSubmission> SubmitScoreAsync(string playerId, int score, DateTimeOffset now, CancellationToken cancel)
+    public async Task<ScoreSubmission> SubmitScoreAsync(string playerId, int score, ScoreLimits limits, DateTimeOffset now, CancellationToken cancel)
     {
-        (int best, bool improved) = await writes.RunAsync(playerId, w => SubmitAsync(w, playerId, score, now), cancel).ConfigureAwait(false);
+        (int? best, bool improved, ScoreRefusal? refused) = await writes.RunAsync(playerId, w => SubmitAsync(w, playerId, score, limits, now), cancel).ConfigureAwait(false);
+        if (best is not int kept)
+            return new ScoreSubmission(0, false, 0) { Refused = refused };
         // Read after the commit, the board may hold a better best of this player, posted meanwhile: that one is not counted against this one.
-        long rank = await ScalarAsync<long>("SELECT score_rank($2) - (SELECT count(*) FROM scores WHERE player_id = $1 AND score > $2);", [playerId, best], cancel).ConfigureAwait(false);
-        return new ScoreSubmission(best, improved, rank);
+        long rank = await ScalarAsync<long>("SELECT score_rank($2) - (SELECT count(*) FROM scores WHERE player_id = $1 AND score > $2);", [playerId, kept], cancel).ConfigureAwait(false);
+        return new ScoreSubmission(kept, improved, rank) { Refused = refused };
     }
 
     public async Task<Leaderboard> LeaderboardAsync(string playerId, int count, CancellationToken cancel)
@@ -54,36 +56,50 @@ public sealed partial class PostgresServiceStore
 
     /// <summary>
     /// The player's row is locked first, so that two copies posting for one player take turns: the
-    /// second reads the best the first committed, and the bands move once for each change of a best.
+    /// second reads the best the first committed, checks the limits against it, and the bands move
+    /// once for each change of a best. The best after the post is null when the player has none on
+    /// the board (banned, or removed and refused).
     /// </summary>
-    private static async Task<(int Best, bool Improved)> SubmitAsync(PostgresWrite w, string playerId, int score, DateTimeOffset now)
+    private static async Task<(int? Best, bool Improved, ScoreRefusal? Refused)> SubmitAsync(PostgresWrite w, string playerId, int score, ScoreLimits limits, DateTimeOffset now)
     {
-        NpgsqlBatch batch = w.Batch(
-            ("SELECT 1 FROM players WHERE id = $1 FOR UPDATE;", [playerId]),
-            ("SELECT score FROM scores WHERE player_id = $1;", [playerId]),
-            ("""
-             INSERT INTO scores (player_id, score, achieved_at) VALUES ($1, $2, $3)
-             ON CONFLICT (player_id) DO UPDATE SET score = excluded.score, achieved_at = excluded.achieved_at
-             WHERE excluded.score > scores.score;
-             """, [playerId, score, now]));
+        bool banned = false;
         int? old = null;
+        long? hourAgo = null;
+        NpgsqlBatch batch = w.Batch(
+            ("SELECT banned_at IS NOT NULL FROM players WHERE id = $1 FOR UPDATE;", [playerId]),
+            ("SELECT score FROM scores WHERE player_id = $1;", [playerId]),
+            ("SELECT COALESCE(max(score), 0)::bigint FROM score_rises WHERE player_id = $1 AND posted_at <= $2;", [playerId, now - ScoreRises.Window]));
         await using (batch.ConfigureAwait(false))
         {
             NpgsqlDataReader reader = await batch.ExecuteReaderAsync().ConfigureAwait(false);
             await using (reader.ConfigureAwait(false))
             {
+                if (await reader.ReadAsync().ConfigureAwait(false))
+                    banned = reader.GetBoolean(0);
                 await reader.NextResultAsync().ConfigureAwait(false);
                 if (await reader.ReadAsync().ConfigureAwait(false))
                     old = reader.GetInt32(0);
-                while (await reader.NextResultAsync().ConfigureAwait(false))
-                {
-                }
+                await reader.NextResultAsync().ConfigureAwait(false);
+                if (await reader.ReadAsync().ConfigureAwait(false))
+                    hourAgo = reader.GetInt64(0);
             }
         }
-        bool improved = old is not int before || score > before;
-        int best = improved ? score : old!.Value;
-        if (improved)
-            w.Bands.Move(old, best);
-        return (best, improved);
+        if (ScoreRises.Refusal(banned && old is null, old, hourAgo ?? 0, score, limits) is ScoreRefusal refused)
+            return (old, false, refused);
+        if (old is int before && score <= before)
+            return (before, false, null);
+        await w.ExecuteAsync("""
+            INSERT INTO scores (player_id, score, achieved_at) VALUES ($1, $2, $3)
+            ON CONFLICT (player_id) DO UPDATE SET score = excluded.score, achieved_at = excluded.achieved_at;
+            """, playerId, score, now).ConfigureAwait(false);
+        // The rise is kept, and those before the last that is an hour old are forgotten: that one is the hour's base.
+        await w.ExecuteAsync("INSERT INTO score_rises (player_id, posted_at, score) VALUES ($1, $2, $3) ON CONFLICT DO NOTHING;",
+            playerId, now, score).ConfigureAwait(false);
+        await w.ExecuteAsync("""
+            DELETE FROM score_rises WHERE player_id = $1 AND posted_at <
+                (SELECT max(posted_at) FROM score_rises WHERE player_id = $1 AND posted_at <= $2);
+            """, playerId, now - ScoreRises.Window).ConfigureAwait(false);
+        w.Bands.Move(old, score);
+        return (score, true, null);
     }
 }

@@ -7,18 +7,21 @@ namespace BusDash.Service.Store;
 
 /// <summary>
 /// Moves a deployment from its SQLite file to an empty PostgreSQL database: the players with their
-/// tokens' hashes, the scores, achievements and notifications, copied in one transaction that
+/// tokens' hashes and bans, the scores (a banned player's withheld, and the last hour's rises), the
+/// achievements and notifications, copied in one transaction that
 /// commits only once the counts in the new database match those of the file.
 /// </summary>
 public static class StoreMigration
 {
     private static readonly (string Table, string Columns, NpgsqlDbType[] Types)[] Tables =
     [
-        ("players", "id, name, token_hash, created_at", [NpgsqlDbType.Text, NpgsqlDbType.Text, NpgsqlDbType.Bytea, NpgsqlDbType.TimestampTz]),
+        ("players", "id, name, token_hash, created_at, banned_at", [NpgsqlDbType.Text, NpgsqlDbType.Text, NpgsqlDbType.Bytea, NpgsqlDbType.TimestampTz, NpgsqlDbType.TimestampTz]),
         ("scores", "player_id, score, achieved_at", [NpgsqlDbType.Text, NpgsqlDbType.Integer, NpgsqlDbType.TimestampTz]),
+        ("withheld_scores", "player_id, score, achieved_at", [NpgsqlDbType.Text, NpgsqlDbType.Integer, NpgsqlDbType.TimestampTz]),
+        ("score_rises", "player_id, posted_at, score", [NpgsqlDbType.Text, NpgsqlDbType.TimestampTz, NpgsqlDbType.Integer]),
         ("achievements", "player_id, achievement_id, unlocked_at", [NpgsqlDbType.Text, NpgsqlDbType.Text, NpgsqlDbType.TimestampTz]),
-        ("notifications", "id, player_id, sender_id, contents, data, send_after, created_at, delivered_at, opened_at",
-            [NpgsqlDbType.Bigint, NpgsqlDbType.Text, NpgsqlDbType.Text, NpgsqlDbType.Json, NpgsqlDbType.Json, NpgsqlDbType.TimestampTz, NpgsqlDbType.TimestampTz, NpgsqlDbType.TimestampTz, NpgsqlDbType.TimestampTz]),
+        ("notifications", "id, player_id, sender_id, contents, data, send_after, created_at, delivered_at, opened_at, from_operator",
+            [NpgsqlDbType.Bigint, NpgsqlDbType.Text, NpgsqlDbType.Text, NpgsqlDbType.Json, NpgsqlDbType.Json, NpgsqlDbType.TimestampTz, NpgsqlDbType.TimestampTz, NpgsqlDbType.TimestampTz, NpgsqlDbType.TimestampTz, NpgsqlDbType.Boolean]),
     ];
 
     /// <summary>
@@ -54,7 +57,7 @@ public static class StoreMigration
                     NpgsqlTransaction transaction = await target.BeginTransactionAsync(cancel).ConfigureAwait(false);
                     await using (transaction.ConfigureAwait(false))
                     {
-                        await Execute(target, "LOCK TABLE players, scores, achievements, notifications, score_bands IN EXCLUSIVE MODE;", cancel).ConfigureAwait(false);
+                        await Execute(target, "LOCK TABLE players, scores, withheld_scores, score_rises, achievements, notifications, score_bands IN EXCLUSIVE MODE;", cancel).ConfigureAwait(false);
                         foreach ((string table, _, _) in Tables)
                         {
                             if (await Count(target, table, cancel).ConfigureAwait(false) is long rows and > 0)
@@ -116,6 +119,7 @@ public static class StoreMigration
         NpgsqlDbType.Bytea => reader.GetFieldValue<byte[]>(column),
         NpgsqlDbType.Integer => reader.GetInt32(column),
         NpgsqlDbType.Bigint => reader.GetInt64(column),
+        NpgsqlDbType.Boolean => reader.GetInt64(column) != 0,
         _ => reader.GetString(column),
     };
 

@@ -42,7 +42,8 @@ public sealed class TwoCopiesTests(PostgresCluster cluster) : IAsyncLifetime
     public async Task Two_copies_posting_for_one_player_at_the_same_moment_keep_the_best()
     {
         (string id, string token) = await copies[0].SignIn("Ann");
-        int[] scores = [.. Enumerable.Range(0, 120).Select(i => (i * 7919) % 100_000)];
+        // Within the default limits of one player: 60 writes a minute a copy, a score rising by at most 17 480 a post.
+        int[] scores = [.. Enumerable.Range(0, 100).Select(i => (i * 7919) % 17_000)];
 
         (HttpStatusCode Status, JsonElement Body)[] answers = await Task.WhenAll(scores.Select((s, i) =>
             copies[i % 2].Send(HttpMethod.Post, $"/v1/players/{id}/scores", token, new { score = s })));

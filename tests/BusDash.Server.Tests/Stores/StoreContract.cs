@@ -54,10 +54,10 @@ public abstract class StoreContract : IAsyncLifetime
         await Players(store, 1);
         (int Score, int Best, bool Improved)[] steps = [(50, 50, true), (30, 50, false), (50, 50, false), (70, 70, true), (0, 70, false)];
         foreach ((int score, int best, bool improved) in steps)
-            Assert.Equal(new ScoreSubmission(best, improved, 1), await store.SubmitScoreAsync(Id(0), score, Now, default));
+            Assert.Equal(new ScoreSubmission(best, improved, 1), await store.SubmitScoreAsync(Id(0), score, ScoreLimits.None, Now, default));
         Leaderboard board = await store.LeaderboardAsync(Id(0), 100, default);
         Assert.Equal((1L, new LeaderboardEntry(1, "P0", 70)), (board.Players, board.Own));
-        await Assert.ThrowsAnyAsync<DbException>(() => store.SubmitScoreAsync(Id(99), 10, Now, default));
+        await Assert.ThrowsAnyAsync<DbException>(() => store.SubmitScoreAsync(Id(99), 10, ScoreLimits.None, Now, default));
     }
 
     [Fact]
@@ -68,14 +68,14 @@ public abstract class StoreContract : IAsyncLifetime
         for (int i = 0; i < entries.Length; i++)
         {
             await store.CreatePlayerAsync(Id(i), entries[i].Name, [(byte)i], Now, default);
-            await store.SubmitScoreAsync(Id(i), entries[i].Score, Now.AddMinutes(i), default);
+            await store.SubmitScoreAsync(Id(i), entries[i].Score, ScoreLimits.None, Now.AddMinutes(i), default);
         }
 
         Leaderboard board = await store.LeaderboardAsync(Id(3), 100, default);
         Assert.Equal([new(1, "Top", 100), new(2, "First90", 90), new(2, "Second90", 90), new(4, "Low", 80), new(5, "Zero", 0)], board.Top);
         Assert.Equal((5L, new LeaderboardEntry(4, "Low", 80)), (board.Players, board.Own));
         Assert.Equal(2, (await store.LeaderboardAsync(Id(2), 100, default)).Own?.Rank);
-        Assert.Equal(new ScoreSubmission(90, false, 2), await store.SubmitScoreAsync(Id(0), 85, Now, default));
+        Assert.Equal(new ScoreSubmission(90, false, 2), await store.SubmitScoreAsync(Id(0), 85, ScoreLimits.None, Now, default));
     }
 
     [Fact]
@@ -84,7 +84,7 @@ public abstract class StoreContract : IAsyncLifetime
         IServiceStore store = await OpenAsync();
         await Players(store, 106);
         for (int i = 0; i < 105; i++)
-            await store.SubmitScoreAsync(Id(i), 1000 - i, Now, default);
+            await store.SubmitScoreAsync(Id(i), 1000 - i, ScoreLimits.None, Now, default);
 
         Leaderboard below = await store.LeaderboardAsync(Id(104), 100, default);
         Assert.Equal(100, below.Top.Count);
@@ -117,7 +117,7 @@ public abstract class StoreContract : IAsyncLifetime
         }
         for (int i = 0; i < scores.Length; i++)
         {
-            ScoreSubmission posted = await store.SubmitScoreAsync(Id(i), scores[i], Now, default);
+            ScoreSubmission posted = await store.SubmitScoreAsync(Id(i), scores[i], ScoreLimits.None, Now, default);
             best[Id(i)] = scores[i];
             Assert.Equal(1 + best.Values.Count(s => s > scores[i]), posted.Rank);
         }
@@ -126,7 +126,7 @@ public abstract class StoreContract : IAsyncLifetime
         for (int i = 0; i < scores.Length; i += 3)
         {
             int higher = scores[i] >= int.MaxValue - 5000 ? int.MaxValue : scores[i] + (i % 2 == 0 ? 1 : 5000);
-            await store.SubmitScoreAsync(Id(i), higher, Now, default);
+            await store.SubmitScoreAsync(Id(i), higher, ScoreLimits.None, Now, default);
             best[Id(i)] = higher;
         }
         await Check();
@@ -138,10 +138,10 @@ public abstract class StoreContract : IAsyncLifetime
     {
         IServiceStore store = await OpenAsync();
         await Players(store, 2);
-        await store.SubmitScoreAsync(Id(1), 500, Now, default);
+        await store.SubmitScoreAsync(Id(1), 500, ScoreLimits.None, Now, default);
         int[] scores = [.. Enumerable.Range(0, 64).Select(i => (i * 7919) % 1000)];
 
-        ScoreSubmission[] answers = await Task.WhenAll(scores.Select(s => store.SubmitScoreAsync(Id(0), s, Now, default)));
+        ScoreSubmission[] answers = await Task.WhenAll(scores.Select(s => store.SubmitScoreAsync(Id(0), s, ScoreLimits.None, Now, default)));
 
         Assert.Equal(scores.Max(), (await store.LeaderboardAsync(Id(0), 100, default)).Own?.Score);
         Assert.All(answers.Zip(scores), a => Assert.True(a.First.Best >= a.Second && a.First.Rank is 1 or 2 && (!a.First.Improved || a.First.Best == a.Second)));
@@ -223,9 +223,9 @@ public abstract class StoreContract : IAsyncLifetime
         string[] players = Ids(40);
         await Task.WhenAll(players.Select((p, i) => store.CreatePlayerAsync(p, $"P{i}", [(byte)i], Now, default)));
 
-        Task<ScoreSubmission>[] scores = [.. players.Select((p, i) => store.SubmitScoreAsync(p, 100 + i, Now, default))];
+        Task<ScoreSubmission>[] scores = [.. players.Select((p, i) => store.SubmitScoreAsync(p, 100 + i, ScoreLimits.None, Now, default))];
         Task duplicate = store.CreatePlayerAsync(players[0], "Again", [200], Now, default);
-        Task unknownScorer = store.SubmitScoreAsync(new string('f', 32), 5, Now, default);
+        Task unknownScorer = store.SubmitScoreAsync(new string('f', 32), 5, ScoreLimits.None, Now, default);
         Task renamed = store.RenamePlayerAsync(players[1], "Renamed", default);
 
         await Task.WhenAll(scores);
@@ -249,7 +249,7 @@ public abstract class StoreContract : IAsyncLifetime
         using var given = new CancellationTokenSource();
         await given.CancelAsync();
 
-        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => store.SubmitScoreAsync(Id(0), 50, Now, given.Token));
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => store.SubmitScoreAsync(Id(0), 50, ScoreLimits.None, Now, given.Token));
 
         Assert.Equal(new StoreCounts(1, 0), await store.CountsAsync(default));
     }
@@ -259,7 +259,7 @@ public abstract class StoreContract : IAsyncLifetime
     {
         IServiceStore store = await OpenAsync();
         await Players(store, 3);
-        await store.SubmitScoreAsync(Id(2), 7, Now, default);
+        await store.SubmitScoreAsync(Id(2), 7, ScoreLimits.None, Now, default);
         await store.UnlockAsync(Id(1), "a0", Now, default);
         long id = (await store.AddNotificationsAsync(Note(Now, Id(0)), Now, 50, default))![0].Id;
         await store.ProbeAsync(write: true, Now, default);
@@ -271,6 +271,114 @@ public abstract class StoreContract : IAsyncLifetime
         Assert.Equal(Now, (await reopened.AchievementsAsync(Id(1), ["a0"], default))[0].UnlockedAt);
         Assert.Equal([id], (await reopened.UndeliveredAsync(Id(0), default)).Select(n => n.Id));
         Assert.True((await reopened.AddNotificationsAsync(Note(Now, Id(0)), Now, 50, default))![0].Id > id);
+    }
+
+    [Fact]
+    public async Task A_banned_player_leaves_the_board_posts_nothing_and_comes_back_with_its_best_when_the_ban_is_lifted()
+    {
+        IServiceStore store = await OpenAsync();
+        await Players(store, 3);
+        foreach ((int player, int score) in new[] { (0, 300), (1, 200), (2, 100) })
+            await store.SubmitScoreAsync(Id(player), score, ScoreLimits.None, Now, default);
+
+        PlayerDetails? banned = await store.SetBannedAsync(Id(0), banned: true, Now, default);
+        PlayerDetails? again = await store.SetBannedAsync(Id(0), banned: true, Now.AddHours(1), default);
+
+        Assert.Equal(new PlayerDetails(Id(0), "P0", Now, 300, Now), banned);
+        Assert.Equal(banned, again);
+        Leaderboard board = await store.LeaderboardAsync(Id(1), 100, default);
+        Assert.Equal([new(1, "P1", 200), new(2, "P2", 100)], board.Top);
+        Assert.Equal(2, board.Players);
+        Assert.Null((await store.LeaderboardAsync(Id(0), 100, default)).Own);
+        ScoreSubmission refused = await store.SubmitScoreAsync(Id(0), 900, ScoreLimits.None, Now, default);
+        Assert.Equal((true, false), (refused.Refused?.Banned, refused.Improved));
+        Assert.Equal([Id(0)], (await store.FindPlayersAsync(new PlayerQuery(null, null, 10, BannedOnly: true), default)).Select(p => p.Id));
+
+        Assert.Equal(new PlayerDetails(Id(0), "P0", Now, 300, null), await store.SetBannedAsync(Id(0), banned: false, Now, default));
+        Assert.Equal(new LeaderboardEntry(1, "P0", 300), (await store.LeaderboardAsync(Id(0), 100, default)).Own);
+        Assert.Equal(new ScoreSubmission(300, true, 1), await store.SubmitScoreAsync(Id(2), 300, ScoreLimits.None, Now, default));
+        Assert.Equal(new StoreCounts(3, 3), await store.CountsAsync(default));
+        Assert.Null(await store.SetBannedAsync(Id(9), banned: true, Now, default));
+    }
+
+    [Fact]
+    public async Task A_removed_score_leaves_the_board_once_and_the_next_post_starts_anew()
+    {
+        IServiceStore store = await OpenAsync();
+        await Players(store, 2);
+        await store.SubmitScoreAsync(Id(0), 500, ScoreLimits.None, Now, default);
+        await store.SubmitScoreAsync(Id(1), 400, ScoreLimits.None, Now, default);
+
+        Assert.True(await store.RemoveScoreAsync(Id(0), default));
+        Assert.False(await store.RemoveScoreAsync(Id(0), default));
+
+        Assert.Equal(new LeaderboardEntry(1, "P1", 400), (await store.LeaderboardAsync(Id(1), 100, default)).Own);
+        Assert.Equal(new StoreCounts(2, 1), await store.CountsAsync(default));
+        Assert.Equal(new ScoreSubmission(10, true, 2), await store.SubmitScoreAsync(Id(0), 10, ScoreLimits.None, Now, default));
+        Assert.Null((await store.PlayerAsync(Id(1), default))?.BannedAt);
+        Assert.Equal(10, (await store.PlayerAsync(Id(0), default))?.Score);
+    }
+
+    /// <summary>The limits: at most 1000 at a first post, 500 more in one post, 600 more than the best of an hour before.</summary>
+    [Fact]
+    public async Task A_score_beyond_the_limits_is_refused_with_its_reason_and_the_best_stays()
+    {
+        IServiceStore store = await OpenAsync();
+        await Players(store, 1);
+        var limits = new ScoreLimits(MaxFirstScore: 1000, MaxRisePerPost: 500, MaxRisePerHour: 600);
+        (int Minutes, int Score, int Best, string? Refusal)[] steps =
+        [
+            (0, 1001, 0, "a first score may be at most 1000"),
+            (0, 400, 400, null),
+            (10, 700, 400, "at most 600 in an hour"),
+            (20, 600, 600, null),
+            (61, 1000, 1000, null),
+            (62, 1600, 1000, "at most 500 in one post"),
+            (130, 1400, 1400, null),
+            (131, 300, 1400, null),
+        ];
+        foreach ((int minutes, int score, int best, string? refusal) in steps)
+        {
+            ScoreSubmission posted = await store.SubmitScoreAsync(Id(0), score, limits, Now.AddMinutes(minutes), default);
+            Assert.Equal(best, posted.Best);
+            if (refusal is null)
+                Assert.Null(posted.Refused);
+            else
+                Assert.Contains(refusal, posted.Refused?.Reason, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public async Task Players_are_found_by_name_in_any_case_a_page_at_a_time()
+    {
+        IServiceStore store = await OpenAsync();
+        string[] names = ["Ann", "joANNa", "Bob", "100%_ann"];
+        for (int i = 0; i < names.Length; i++)
+            await store.CreatePlayerAsync(Id(i), names[i], [(byte)i], Now.AddMinutes(i), default);
+        await store.SubmitScoreAsync(Id(1), 42, ScoreLimits.None, Now, default);
+
+        Assert.Equal([Id(0), Id(1), Id(3)], (await store.FindPlayersAsync(new PlayerQuery("ann", null, 10), default)).Select(p => p.Id));
+        Assert.Equal([Id(3)], (await store.FindPlayersAsync(new PlayerQuery("%_", null, 10), default)).Select(p => p.Id));
+        Assert.Equal([Id(1), Id(2)], (await store.FindPlayersAsync(new PlayerQuery(null, Id(0), 2), default)).Select(p => p.Id));
+        Assert.Equal(new PlayerDetails(Id(1), "joANNa", Now.AddMinutes(1), 42, null), await store.PlayerAsync(Id(1), default));
+        Assert.Null(await store.PlayerAsync(Id(7), default));
+    }
+
+    [Fact]
+    public async Task A_broadcast_reaches_every_player_not_banned_or_those_active_since_and_leaves_the_full_out()
+    {
+        IServiceStore store = await OpenAsync();
+        await Players(store, 4);
+        await store.SetBannedAsync(Id(3), banned: true, Now, default);
+        await store.AddNotificationsAsync(Note(Now.AddHours(1), Id(2)), Now, 50, default);
+        await store.SubmitScoreAsync(Id(1), 5, ScoreLimits.None, Now.AddHours(2), default);
+        var everyone = new NewBroadcast(Hello, null, Now.AddHours(3), null);
+
+        Assert.Equal(new Broadcast(2, 1), await store.BroadcastAsync(everyone, Now.AddHours(2), 1, default));
+        Assert.Equal(new Broadcast(1, 0), await store.BroadcastAsync(everyone with { ActiveSince = Now.AddHours(1) }, Now.AddHours(2), 50, default));
+
+        int[] waiting = await Task.WhenAll(Enumerable.Range(0, 4).Select(async i => (await store.UndeliveredAsync(Id(i), default)).Count));
+        Assert.Equal([1, 2, 1, 0], waiting);
     }
 
     protected static string Id(int i) => $"{i:x32}";
