@@ -6,7 +6,7 @@ namespace BusDash.Bench;
 /// <summary>
 /// N copies of the standalone service, each a process of its own on a loopback port the system picks,
 /// on one database, with a client for each; requests are spread over them as a load balancer would.
-/// The copies log no line a request, so the console does not slow them.
+/// The copies log no line a request, so the console does not slow them, and limit nothing.
 /// </summary>
 internal sealed partial class ServerCopies : IAsyncDisposable
 {
@@ -52,8 +52,13 @@ internal sealed partial class ServerCopies : IAsyncDisposable
     private async Task<string> StartOneAsync(string database)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        // The bench measures the store and the copies: the limits on sign-ups, writes and scores are
+        // lifted (its players sign up from one address and post at once), and no backup is made.
+        string most = int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture);
         foreach (string arg in (string[])[Path.Combine(AppContext.BaseDirectory, "BusDash.Server.dll"), "--urls", "http://127.0.0.1:0", "--db", database,
-            "--Logging:LogLevel:Microsoft.AspNetCore.HttpLogging", "Warning"])
+            "--Logging:LogLevel:Microsoft.AspNetCore.HttpLogging", "Warning", "--Backups:Interval", "off",
+            "--RateLimits:SignUp:Permits", most, "--RateLimits:PlayerWrites:Permits", most,
+            "--ScoreLimits:MaxFirstScore", most, "--ScoreLimits:MaxRisePerPost", most, "--ScoreLimits:MaxRisePerHour", most])
         {
             start.ArgumentList.Add(arg);
         }
