@@ -165,7 +165,8 @@ public sealed class PlayServicesController : Component, IPlayServices
     private bool MayPost => IsAuthenticated || (signedIn && Engine.Online.Players.CanSignInAnew);
 
     /// <summary>
-    /// A silent sign-in only reuses this installation's player. An interactive one registers the player
+    /// A silent sign-in only reuses this installation's player, or, once the service has refused that
+    /// player, registers a new one under the profile's name in its place. An interactive one registers the player
     /// under the profile's name, or renames the player this installation already has (the notification
     /// scheduler may have registered it before); only a player whose profile has no name is asked for
     /// one first (a cancel is a failed sign-in), since the profile page has asked the others already.
@@ -176,7 +177,6 @@ public sealed class PlayServicesController : Component, IPlayServices
     {
         Engine.Log.Info("------- SignIn " + (silent ? "silent" : "interactive"));
         PlayerClient players = Engine.Online.Players;
-        // The player the service refused had signed in before: the silent sign-in signs in a new one for them.
         if (silent && !players.IsSignedIn && !players.CanSignInAnew)
         {
             Engine.Log.Warning("------- silent sign-in failed: " + players.SignedOutReason);
