@@ -34,6 +34,7 @@ internal static class ServicePipeline
         {
             app.UseAuthentication();
             app.UseAuthorization();
+            app.UseRateLimiter();
         }
         ContentEndpoint content = app.Services.GetRequiredService<ContentEndpoint>();
         app.MapWhen(IsContent, branch => branch.Run(content.Answer));
@@ -50,6 +51,8 @@ internal static class ServicePipeline
             LeaderboardEndpoints.Map(api);
             AchievementEndpoints.Map(api);
             NotificationEndpoints.Map(api);
+            if (options.OperatorToken is not null)
+                OperatorEndpoints.Map(api);
         }
         else if (options.StoreUnavailable is string reason)
         {
