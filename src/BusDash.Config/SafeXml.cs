@@ -1,8 +1,8 @@
 using System.Xml;
 
-namespace BusDash.Engine.Net;
+namespace BusDash.Config;
 
-/// <summary>Parses downloaded XML without DTDs or external resources, so a document can only ever be data.</summary>
+/// <summary>Parses configuration documents without DTDs or external resources, so a document can only ever be data.</summary>
 public static class SafeXml
 {
     /// <summary>Characters a document may hold once parsed; far above any configuration document.</summary>
