@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Xml;
-using BusDash.Engine.Core;
 using BusDash.Config;
+using BusDash.Engine.Core;
 using BusDash.Engine.Net;
 using BusDash.Engine.UI;
 using BusDash.State;

@@ -1,9 +1,9 @@
 using System.Globalization;
+using BusDash.Config;
 using BusDash.Engagement;
 using BusDash.Engine.Core;
 using BusDash.Engine.Hosting;
 using BusDash.Engine.Logging;
-using BusDash.Config;
 using BusDash.Engine.Net;
 using BusDash.Engine.Settings;
 using BusDash.Framework;
