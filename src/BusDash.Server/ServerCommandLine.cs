@@ -46,7 +46,7 @@ public sealed record ServerCommandLine
     /// <summary>The settings a command line may give: the top-level keys, and the sections whose keys it may name.</summary>
     public static readonly IReadOnlyList<string> SettingKeys = ["Urls", "Database", "Content", "PublicUrl", "contentRoot", "environment"];
 
-    public static readonly IReadOnlyList<string> SettingSections = ["ContentAliases", "ForwardedHeaders", "Kestrel", "Logging"];
+    public static readonly IReadOnlyList<string> SettingSections = ["ContentAliases", "ForwardedHeaders", "Kestrel", "Logging", "RateLimits", "ScoreLimits", "Backups"];
 
     private static readonly Dictionary<string, string> Shorthands = new(StringComparer.Ordinal)
     {

@@ -108,6 +108,10 @@ public static class ServerProgram
         KnownProxies = settings.KnownProxies,
         KnownNetworks = settings.KnownNetworks,
         Settings = settings.Configuration,
+        OperatorToken = settings.OperatorToken,
+        ScoreLimits = settings.ScoreLimits,
+        RateLimits = settings.RateLimits,
+        Backups = settings.Backups,
         OwnsProcess = true,
     };
 

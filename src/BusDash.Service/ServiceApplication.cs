@@ -2,6 +2,7 @@ using System.Net.Sockets;
 using System.Text.Json;
 using BusDash.Service.Api;
 using BusDash.Service.Monitoring;
+using BusDash.Service.Operations;
 using BusDash.Service.Store;
 using Microsoft.AspNetCore.Authentication;
 using Microsoft.AspNetCore.Authorization;
@@ -126,9 +127,26 @@ internal static class ServiceApplication
         services.AddExceptionHandler<Refusals.BadRequests>();
         if (measured is not null)
         {
-            services.AddAuthentication(PlayerTokenHandler.SchemeName).AddScheme<AuthenticationSchemeOptions, PlayerTokenHandler>(PlayerTokenHandler.SchemeName, null);
+            AuthenticationBuilder authentication = services.AddAuthentication(PlayerTokenHandler.SchemeName)
+                .AddScheme<AuthenticationSchemeOptions, PlayerTokenHandler>(PlayerTokenHandler.SchemeName, null);
             services.AddSingleton<IAuthorizationHandler, OwnPlayerRequirement>();
-            services.AddAuthorizationBuilder().AddPolicy(OwnPlayerRequirement.Policy, policy => policy.RequireAuthenticatedUser().AddRequirements(new OwnPlayerRequirement()));
+            AuthorizationBuilder authorization = services.AddAuthorizationBuilder()
+                .AddPolicy(OwnPlayerRequirement.Policy, policy => policy.RequireAuthenticatedUser().AddRequirements(new OwnPlayerRequirement()));
+            services.AddSingleton(options.ScoreLimits);
+            if (options.OperatorToken is string operatorToken)
+            {
+                byte[] hash = OperatorTokenHandler.Hash(operatorToken);
+                authentication.AddScheme<OperatorTokenOptions, OperatorTokenHandler>(OperatorTokenHandler.SchemeName, o => o.TokenHash = hash);
+                authorization.AddPolicy(OperatorEndpoints.Policy, policy => policy.AddAuthenticationSchemes(OperatorTokenHandler.SchemeName).RequireClaim(OperatorTokenHandler.OperatorClaim));
+            }
+            if (store is IStoreBackup backed)
+            {
+                services.AddSingleton(_ => new DatabaseBackups(backed, options.Backups, options.Clock));
+                if (options.Backups.Interval is TimeSpan interval)
+                {
+                    services.AddHostedService(s => new BackupSchedule(s.GetRequiredService<DatabaseBackups>(), interval, options.Clock, s.GetRequiredService<ILogger<BackupSchedule>>()));
+                }
+            }
         }
         services.AddOpenApi();
         IHealthChecksBuilder health = services.AddHealthChecks();

@@ -50,6 +50,8 @@ internal static class ServicePipeline
             LeaderboardEndpoints.Map(api);
             AchievementEndpoints.Map(api);
             NotificationEndpoints.Map(api);
+            if (options.OperatorToken is not null)
+                OperatorEndpoints.Map(api);
         }
         else if (options.StoreUnavailable is string reason)
         {

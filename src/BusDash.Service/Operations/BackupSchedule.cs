@@ -1,0 +1,43 @@
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+
+namespace BusDash.Service.Operations;
+
+/// <summary>
+/// Backups by themselves, one every interval on the server's clock, counted from the newest there
+/// is (so a server restarted more often than the interval still makes them); with none yet, at once.
+/// A backup that fails is logged and tried again at the next interval.
+/// </summary>
+internal sealed partial class BackupSchedule(DatabaseBackups backups, TimeSpan interval, TimeProvider clock, ILogger<BackupSchedule> log) : BackgroundService
+{
+    protected override async Task ExecuteAsync(CancellationToken stoppingToken)
+    {
+        while (!stoppingToken.IsCancellationRequested)
+        {
+            DateTimeOffset due = backups.List() is [BackupFile newest, ..] ? newest.MadeAt + interval : clock.GetUtcNow();
+            TimeSpan wait = due - clock.GetUtcNow();
+            try
+            {
+                if (wait > TimeSpan.Zero)
+                    await Task.Delay(wait, clock, stoppingToken).ConfigureAwait(false);
+                BackupFile made = await backups.MakeAsync(stoppingToken).ConfigureAwait(false);
+                Made(made.Name, made.Bytes);
+            }
+            catch (OperationCanceledException) when (stoppingToken.IsCancellationRequested)
+            {
+                return;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+            {
+                Failed(e, interval);
+                await Task.Delay(interval, clock, stoppingToken).ConfigureAwait(false);
+            }
+        }
+    }
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "backup {Name} made ({Bytes} bytes)")]
+    private partial void Made(string name, long bytes);
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "the scheduled backup failed; the next in {Interval}")]
+    private partial void Failed(Exception e, TimeSpan interval);
+}
