@@ -1,4 +1,5 @@
 using BusDash.Service.Api;
+using BusDash.Service.Console;
 using BusDash.Service.Monitoring;
 using BusDash.Service.Store;
 using Microsoft.AspNetCore.Builder;
@@ -23,6 +24,8 @@ internal static class ServicePipeline
     {
         ServiceMetrics metrics = app.Services.GetRequiredService<ServiceMetrics>();
         app.UseForwardedHeaders();
+        if (options.ConsoleOnLoopbackOnly)
+            ConsoleEndpoints.KeepToLoopback(app);
         app.UseExceptionHandler();
         app.UseStatusCodePages();
         if (options.OwnsProcess)
@@ -51,7 +54,10 @@ internal static class ServicePipeline
             AchievementEndpoints.Map(api);
             NotificationEndpoints.Map(api);
             if (options.OperatorToken is not null)
+            {
                 OperatorEndpoints.Map(api);
+                ConsoleEndpoints.Map(app);
+            }
         }
         else if (options.StoreUnavailable is string reason)
         {
