@@ -32,7 +32,8 @@ internal static class ConsoleEndpoints
             IHeaderDictionary headers = context.HttpContext.Response.Headers;
             headers.ContentSecurityPolicy = "default-src 'self'; frame-ancestors 'none'; form-action 'self'; base-uri 'none'";
             headers.XContentTypeOptions = "nosniff";
-            headers.CacheControl = "no-store";
+            headers.CacheControl = "no-cache, no-store";
+            headers.Pragma = "no-cache";
             headers["Referrer-Policy"] = "no-referrer";
             return await next(context).ConfigureAwait(false);
         });
