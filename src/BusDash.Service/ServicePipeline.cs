@@ -58,6 +58,10 @@ internal static class ServicePipeline
                 OperatorEndpoints.Map(api);
                 ConsoleEndpoints.Map(app);
             }
+            else
+            {
+                ConsoleEndpoints.MapAbsent(app);
+            }
         }
         else if (options.StoreUnavailable is string reason)
         {

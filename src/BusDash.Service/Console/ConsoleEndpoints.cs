@@ -48,6 +48,13 @@ internal static class ConsoleEndpoints
         ConfigurationPage.Map(pages);
     }
 
+    /// <summary>Without an operator token there is no console: whatever is asked of it, by any method, is 404.</summary>
+    public static void MapAbsent(WebApplication app)
+    {
+        app.Map(ConsolePage.Root, () => Results.NotFound()).ExcludeFromDescription();
+        app.Map(ConsolePage.Root + "/{**rest}", () => Results.NotFound()).ExcludeFromDescription();
+    }
+
     /// <summary>A page as the answer, with <paramref name="status"/>.</summary>
     public static IResult Page(string html, int status = StatusCodes.Status200OK) => Results.Content(html, "text/html; charset=utf-8", null, status);
 
