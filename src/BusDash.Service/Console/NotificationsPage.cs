@@ -36,15 +36,15 @@ internal static class NotificationsPage
         string? Error(string field) => problem is (string f, string reason) && f == field ? reason : null;
         var html = new Html();
         html.Notice(notice).Notice(problem is (_, string why) ? "Not sent: " + why : null, problem: true);
-        html.Raw("<h2>Send a notification</h2>").Form(Path, antiforgery)
+        html.Raw("<h2>Send a notification</h2>").Form(Path, antiforgery).Raw("<div class=\"columns\">")
             .Field("text", "Text (English)", Value("text"), $"Shown in the game's banner and on the desktop; at most {NotificationRequest.MaxTextLength} characters", error: Error("contents"), extra: $" maxlength=\"{NotificationRequest.MaxTextLength}\" required")
             .Field("language", "Another language (optional)", Value("language"), "Its code, such as de or pt-br", extra: " maxlength=\"8\"")
             .Field("translation", "Text in that language", Value("translation"), extra: $" maxlength=\"{NotificationRequest.MaxTextLength}\"")
             .Field("coins", "Coins paid when it is opened", Value("coins", "0"), "0 for none", type: "number", error: Error("data"), extra: " min=\"0\" max=\"1000000\" step=\"1\"")
             .Field("due", "Due (UTC, optional)", Value("due"), "Empty: at once; at most 400 days ahead", type: "datetime-local", error: Error("send_after"))
-            .Raw("<fieldset><legend>Who receives it</legend>")
+            .Raw("</div><fieldset><legend>Who receives it</legend><div class=\"choices\">")
             .Raw("<div><input type=\"radio\" id=\"to-all\" name=\"audience\" value=\"all\"").Raw(Value("audience", "all") == "all" ? " checked" : "").Raw("><label for=\"to-all\"> Every player (not banned)</label></div>")
-            .Raw("<div><input type=\"radio\" id=\"to-active\" name=\"audience\" value=\"active\"").Raw(Value("audience") == "active" ? " checked" : "").Raw("><label for=\"to-active\"> Players active since the date below</label></div>")
+            .Raw("<div><input type=\"radio\" id=\"to-active\" name=\"audience\" value=\"active\"").Raw(Value("audience") == "active" ? " checked" : "").Raw("><label for=\"to-active\"> Players active since the date below</label></div></div>")
             .Field("since", "Active since (UTC date)", Value("since"), type: "date", error: Error("active_since"))
             .Raw("</fieldset>").Button("Send").Raw("</form>");
 

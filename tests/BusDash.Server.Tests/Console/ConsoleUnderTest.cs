@@ -37,7 +37,7 @@ internal sealed class ConsoleUnderTest : IAsyncDisposable
             File.Copy(file, copy);
         }
         ServiceUnderTest service = await ServiceUnderTest.StartAsync(new DirectoryContent(content), o => o with { OperatorToken = Token });
-        IBrowserContext context = await browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 800 } });
+        IBrowserContext context = await browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1200, Height = 860 }, DeviceScaleFactor = 2 });
         IPage page = await context.NewPageAsync();
         var console = new ConsoleUnderTest(service, content, context, page);
         if (signedIn)
