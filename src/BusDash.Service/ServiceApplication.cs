@@ -3,6 +3,7 @@ using System.Reflection;
 using System.Text.Json;
 using BusDash.Service.Api;
 using BusDash.Service.Console;
+using BusDash.Service.Limits;
 using BusDash.Service.Monitoring;
 using BusDash.Service.Operations;
 using BusDash.Service.Store;
@@ -135,6 +136,7 @@ internal static class ServiceApplication
             AuthorizationBuilder authorization = services.AddAuthorizationBuilder()
                 .AddPolicy(OwnPlayerRequirement.Policy, policy => policy.RequireAuthenticatedUser().AddRequirements(new OwnPlayerRequirement()));
             services.AddSingleton(options.ScoreLimits);
+            RateLimiting.Add(services, options.RateLimits, options.Clock);
             if (options.OperatorToken is string operatorToken)
             {
                 byte[] hash = OperatorTokenHandler.Hash(operatorToken);
@@ -148,7 +150,8 @@ internal static class ServiceApplication
                 services.AddSingleton(_ => new DatabaseBackups(backed, options.Backups, options.Clock));
                 if (options.Backups.Interval is TimeSpan interval)
                 {
-                    services.AddHostedService(s => new BackupSchedule(s.GetRequiredService<DatabaseBackups>(), interval, options.Clock, s.GetRequiredService<ILogger<BackupSchedule>>()));
+                    services.AddHostedService(s => new BackupSchedule(
+                        s.GetRequiredService<DatabaseBackups>(), interval, options.Clock, s.GetRequiredService<IHostApplicationLifetime>(), s.GetRequiredService<ILogger<BackupSchedule>>()));
                 }
             }
         }

@@ -37,6 +37,7 @@ internal static class ServicePipeline
         {
             app.UseAuthentication();
             app.UseAuthorization();
+            app.UseRateLimiter();
         }
         ContentEndpoint content = app.Services.GetRequiredService<ContentEndpoint>();
         app.MapWhen(IsContent, branch => branch.Run(content.Answer));

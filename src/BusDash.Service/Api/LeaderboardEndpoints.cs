@@ -1,4 +1,5 @@
 using System.Security.Claims;
+using BusDash.Service.Limits;
 using BusDash.Service.Store;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -15,7 +16,7 @@ internal sealed class LeaderboardEndpoints
 
     public static void Map(IEndpointRouteBuilder api)
     {
-        api.MapPost("/players/{playerId}/scores", Submit).RequireAuthorization(OwnPlayerRequirement.Policy).Accepts<ScoreRequest>("application/json")
+        api.MapPost("/players/{playerId}/scores", Submit).RequireAuthorization(OwnPlayerRequirement.Policy).RequireRateLimiting(RateLimiting.PlayerWrites).Accepts<ScoreRequest>("application/json")
             .ProducesProblem(StatusCodes.Status422UnprocessableEntity).WithName("submitScore");
         api.MapGet("/leaderboard", Board).RequireAuthorization().WithName("leaderboard");
     }

@@ -6,12 +6,27 @@ namespace BusDash.Service.Operations;
 /// <summary>
 /// Backups by themselves, one every interval on the server's clock, counted from the newest there
 /// is (so a server restarted more often than the interval still makes them); with none yet, at once.
-/// A backup that fails is logged and tried again at the next interval.
+/// A backup that fails is logged and tried again at the next interval. The first waits for the server to be up.
 /// </summary>
-internal sealed partial class BackupSchedule(DatabaseBackups backups, TimeSpan interval, TimeProvider clock, ILogger<BackupSchedule> log) : BackgroundService
+internal sealed partial class BackupSchedule(DatabaseBackups backups, TimeSpan interval, TimeProvider clock, IHostApplicationLifetime lifetime, ILogger<BackupSchedule> log)
+    : BackgroundService
 {
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
+        // A server that fails to start leaves nothing behind, a backup folder neither.
+        var started = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        using (lifetime.ApplicationStarted.Register(() => started.TrySetResult()))
+        using (stoppingToken.Register(() => started.TrySetCanceled(stoppingToken)))
+        {
+            try
+            {
+                await started.Task.ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+        }
         while (!stoppingToken.IsCancellationRequested)
         {
             DateTimeOffset due = backups.List() is [BackupFile newest, ..] ? newest.MadeAt + interval : clock.GetUtcNow();
@@ -19,7 +34,11 @@ internal sealed partial class BackupSchedule(DatabaseBackups backups, TimeSpan i
             try
             {
                 if (wait > TimeSpan.Zero)
+                {
+                    // A backup made on request meanwhile moves the next one on: the newest is looked at again.
                     await Task.Delay(wait, clock, stoppingToken).ConfigureAwait(false);
+                    continue;
+                }
                 BackupFile made = await backups.MakeAsync(stoppingToken).ConfigureAwait(false);
                 Made(made.Name, made.Bytes);
             }
