@@ -108,6 +108,47 @@ public sealed partial class ConsoleAccessTests
         Assert.Contains("default-src 'self'", response.Headers.GetValues("Content-Security-Policy").Single(), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public async Task The_menu_advert_form_writes_each_applications_rows_and_keeps_the_rest_of_the_document()
+    {
+        string content = Directory.CreateTempSubdirectory("busdash-console-menuad-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(content, "Ferrovane"));
+            foreach (string name in new[] { "menuad.xml", "acomman.xml" })
+                File.Copy(Path.Combine(ContentTests.Shipped, "Ferrovane", name), Path.Combine(content, "Ferrovane", name));
+            await using ServiceUnderTest service = await OperatorTokenTests.StartAsync(o => o with { Content = new BusDash.Service.DirectoryContent(content) });
+            using HttpClient browser = await SignedInAsync(service);
+
+            async Task<HttpStatusCode> Post(params (string Field, string Value)[] fields)
+            {
+                string page = await browser.GetStringAsync("/console/configuration/menuad");
+                var form = new Dictionary<string, string> { ["__antiforgery"] = WebUtility.HtmlDecode(AntiforgeryField().Match(page).Groups[1].Value) };
+                foreach ((string field, string value) in fields)
+                    form["row:" + field] = value;
+                using HttpResponseMessage saved = await browser.PostAsync("/console/configuration/menuad/form", new FormUrlEncodedContent(form));
+                return saved.StatusCode;
+            }
+
+            Assert.Equal(HttpStatusCode.Redirect, await Post(("com.busdash.citybus/onesignal", "app-id_12345"), ("common/mimg", "{host}/Ferrovane/other.png")));
+            string stored = await File.ReadAllTextAsync(Path.Combine(content, "Ferrovane", "menuad.xml"));
+            Assert.Matches("<com\\.busdash\\.citybus [^>]*onesignal=\"app-id_12345\"", stored);
+            Assert.Contains("<common mimg=\"{host}/Ferrovane/other.png\"", stored, StringComparison.Ordinal);
+            Assert.Contains("<!-- The menu advert document", stored, StringComparison.Ordinal);
+
+            Assert.Equal(HttpStatusCode.Redirect, await Post(("com.busdash.citybus/onesignal", "")));
+            Assert.DoesNotContain("app-id_12345", await File.ReadAllTextAsync(Path.Combine(content, "Ferrovane", "menuad.xml")), StringComparison.Ordinal);
+
+            // Push identifiers without the "_" would stop the reading there: refused, and the document stays.
+            Assert.Equal(HttpStatusCode.BadRequest, await Post(("com.busdash.citybus/onesignal", "no-project-number")));
+            Assert.DoesNotContain("no-project-number", await File.ReadAllTextAsync(Path.Combine(content, "Ferrovane", "menuad.xml")), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+        }
+    }
+
     /// <summary>A browser of its own: cookies kept, redirects not followed, signed in through the form as a browser would.</summary>
     private static async Task<HttpClient> SignedInAsync(ServiceUnderTest service)
     {
