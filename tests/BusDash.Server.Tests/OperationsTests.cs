@@ -133,18 +133,18 @@ public sealed class OperationsTests
             Backups = new BackupSettings { Interval = TimeSpan.FromHours(6), Keep = 3 },
         });
         async Task<string[]> Listed() => [.. (await service.Send(HttpMethod.Get, "/v1/operator/backups", Token)).Body.GetProperty("backups").EnumerateArray().Select(b => b.GetProperty("file").GetString()!)];
-        async Task<string[]> Newest(string name)
+        async Task Become(params string[] expected)
         {
-            // The schedule runs on a worker: its backup is waited for, within a bound.
-            using var bound = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+            // The schedule runs on a worker: its backup, and the pruning after it, are waited for within a bound.
+            DateTime until = DateTime.UtcNow.AddSeconds(30);
             string[] listed;
-            while ((listed = await Listed()) is [] || listed[0] != name)
-                await Task.Delay(10, bound.Token);
-            return listed;
+            while (!(listed = await Listed()).SequenceEqual(expected) && DateTime.UtcNow < until)
+                await Task.Delay(10);
+            Assert.Equal(expected, listed);
         }
 
         // With none yet, the first is made at once.
-        Assert.Equal(["services-20261224T080000.000Z.db"], await Newest("services-20261224T080000.000Z.db"));
+        await Become("services-20261224T080000.000Z.db");
         clock.Advance(TimeSpan.FromHours(5));
         Assert.Single(await Listed());
         // One made on request moves the next scheduled one on.
@@ -152,8 +152,8 @@ public sealed class OperationsTests
         clock.Advance(TimeSpan.FromHours(1));
         Assert.Equal(2, (await Listed()).Length);
         clock.Advance(TimeSpan.FromHours(5));
-        Assert.Equal(["services-20261224T190000.000Z.db", "services-20261224T130000.000Z.db", "services-20261224T080000.000Z.db"], await Newest("services-20261224T190000.000Z.db"));
+        await Become("services-20261224T190000.000Z.db", "services-20261224T130000.000Z.db", "services-20261224T080000.000Z.db");
         clock.Advance(TimeSpan.FromHours(6));
-        Assert.Equal(["services-20261225T010000.000Z.db", "services-20261224T190000.000Z.db", "services-20261224T130000.000Z.db"], await Newest("services-20261225T010000.000Z.db"));
+        await Become("services-20261225T010000.000Z.db", "services-20261224T190000.000Z.db", "services-20261224T130000.000Z.db");
     }
 }

@@ -79,4 +79,23 @@ public sealed class OperatorTokenTests
             Assert.Equal(HttpStatusCode.NotFound, status);
         }
     }
+
+    [Fact]
+    public async Task The_standalone_program_takes_the_token_from_its_environment_and_never_prints_it()
+    {
+        await using ProgramUnderTest program = await ProgramUnderTest.StartAsync(
+            ["--urls", "http://127.0.0.1:0", "--db", "{folder}/services.db"], new Dictionary<string, string> { ["BUSDASH_OperatorToken"] = Token });
+        using var request = new HttpRequestMessage(HttpMethod.Get, "/v1/operator/players");
+        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", Token);
+
+        using HttpResponseMessage answer = await program.Http.SendAsync(request);
+        Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await program.Http.GetAsync("/v1/operator/players")).StatusCode);
+
+        using var errors = new StringWriter();
+        (int status, _) = await ServerProgram.StartAsync(["--urls", "http://127.0.0.1:0", "--OperatorToken", Token], new System.Collections.Hashtable(), TextWriter.Null, errors);
+        Assert.Equal(ServerProgram.BadCommandLine, status);
+        Assert.StartsWith("BusDash.Server: unknown option '--OperatorToken'", errors.ToString(), StringComparison.Ordinal);
+        Assert.DoesNotContain(Token, errors.ToString(), StringComparison.Ordinal);
+    }
 }

@@ -63,12 +63,19 @@ internal sealed class DatabaseBackups(IStoreBackup store, BackupSettings setting
         if (!Directory.Exists(Folder))
             return [];
         var backups = new List<BackupFile>();
-        foreach (string file in Directory.EnumerateFiles(Folder, Prefix + "*" + Suffix))
+        foreach (FileInfo file in new DirectoryInfo(Folder).EnumerateFiles(Prefix + "*" + Suffix))
         {
-            string name = Path.GetFileName(file);
-            if (DateTime.TryParseExact(name[Prefix.Length..^Suffix.Length], TimeFormat, CultureInfo.InvariantCulture,
+            if (!DateTime.TryParseExact(file.Name[Prefix.Length..^Suffix.Length], TimeFormat, CultureInfo.InvariantCulture,
                     DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out DateTime made))
-                backups.Add(new BackupFile(name, new FileInfo(file).Length, new DateTimeOffset(made, TimeSpan.Zero)));
+                continue;
+            try
+            {
+                backups.Add(new BackupFile(file.Name, file.Length, new DateTimeOffset(made, TimeSpan.Zero)));
+            }
+            catch (FileNotFoundException)
+            {
+                // An old backup pruned while the folder was listed is not listed.
+            }
         }
         return [.. backups.OrderByDescending(b => b.MadeAt)];
     }

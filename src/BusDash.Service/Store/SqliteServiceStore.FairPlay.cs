@@ -12,11 +12,12 @@ public sealed partial class SqliteServiceStore
 {
     private static readonly TimeSpan RiseWindow = TimeSpan.FromHours(1);
 
-    private static ScoreRefusal? Refusal(SqliteConnection connection, string playerId, int score, ScoreLimits limits, DateTimeOffset now)
+    /// <summary>Why <paramref name="score"/> is refused over the player's <paramref name="best"/> (-1: none on the board), or null.</summary>
+    private static ScoreRefusal? Refusal(SqliteConnection connection, string playerId, long best, int score, ScoreLimits limits, DateTimeOffset now)
     {
-        if (Scalar<long>(connection, "SELECT COUNT(*) FROM players WHERE id = $id AND banned_at IS NOT NULL;", ("$id", playerId)) > 0)
+        // A banned player's best is withheld, so a player with a best on the board is not banned.
+        if (best < 0 && Scalar<long>(connection, "SELECT COUNT(*) FROM players WHERE id = $id AND banned_at IS NOT NULL;", ("$id", playerId)) > 0)
             return new ScoreRefusal(Banned: true, "the player is banned");
-        long best = Scalar<long>(connection, "SELECT COALESCE((SELECT score FROM scores WHERE player_id = $id), -1);", ("$id", playerId));
         if (score <= best)
             return null;
         if (best < 0)
@@ -27,6 +28,8 @@ public sealed partial class SqliteServiceStore
         }
         if (score - best > limits.MaxRisePerPost)
             return new ScoreRefusal(Banned: false, Text($"a score may rise by at most {limits.MaxRisePerPost} in one post, not from {best} to {score}"));
+        if (limits.MaxRisePerHour == int.MaxValue)
+            return null;
         long hourAgo = Scalar<long>(connection, "SELECT COALESCE(MAX(score), 0) FROM score_rises WHERE player_id = $id AND posted_at <= $since;",
             ("$id", playerId), ("$since", Millis(now - RiseWindow)));
         if (score - hourAgo > limits.MaxRisePerHour)

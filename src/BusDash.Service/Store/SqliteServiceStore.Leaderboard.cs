@@ -11,22 +11,25 @@ public sealed partial class SqliteServiceStore
     public Task<ScoreSubmission> SubmitScoreAsync(string playerId, int score, ScoreLimits limits, DateTimeOffset now, CancellationToken cancel) =>
         writes.RunAsync(connection =>
         {
-            if (Refusal(connection, playerId, score, limits, now) is ScoreRefusal refused)
-                return Standing(connection, playerId) with { Refused = refused };
+            long best = Scalar<long>(connection, "SELECT COALESCE((SELECT score FROM scores WHERE player_id = $id), -1);", ("$id", playerId));
+            if (Refusal(connection, playerId, best, score, limits, now) is ScoreRefusal refused)
+                return Standing(connection, best) with { Refused = refused };
             int changed = Execute(connection, """
                 INSERT INTO scores (player_id, score, achieved_at) VALUES ($id, $score, $now)
                 ON CONFLICT (player_id) DO UPDATE SET score = excluded.score, achieved_at = excluded.achieved_at
                 WHERE excluded.score > scores.score;
                 """, ("$id", playerId), ("$score", score), ("$now", Millis(now)));
             if (changed > 0)
+            {
                 KeepRise(connection, playerId, score, now);
-            return Standing(connection, playerId) with { Improved = changed > 0 };
+                best = score;
+            }
+            return Standing(connection, best) with { Improved = changed > 0 };
         }, cancel);
 
-    /// <summary>The player's best and rank as they stand; a player with no score on the board (banned, removed) has 0 and no rank.</summary>
-    private static ScoreSubmission Standing(SqliteConnection connection, string playerId)
+    /// <summary>The rank of a best (-1: none on the board, banned or removed, which is 0 with no rank).</summary>
+    private static ScoreSubmission Standing(SqliteConnection connection, long best)
     {
-        long best = Scalar<long>(connection, "SELECT COALESCE((SELECT score FROM scores WHERE player_id = $id), -1);", ("$id", playerId));
         if (best < 0)
             return new ScoreSubmission(0, false, 0);
         long rank = 1 + Scalar<long>(connection, "SELECT COUNT(*) FROM scores WHERE score > $score;", ("$score", best));
