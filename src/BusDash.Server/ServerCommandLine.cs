@@ -44,7 +44,8 @@ public sealed record ServerCommandLine
           Logging:...                              log levels; Logging:Console:FormatterName=json for JSON lines
           OperatorToken                            the operator's secret, 16 characters or more: opens the
                                                    moderation and operations endpoints (/v1/operator/...)
-                                                   to it; taken from the file or the environment only
+                                                   and the operator console (/console) to it; taken from
+                                                   the file or the environment only
           RateLimits:SignUp:Permits, :Window       sign-ups from one address (default 20 in 00:10:00)
           RateLimits:PlayerWrites:Permits, :Window a player's writes (default 60 in 00:01:00)
           ScoreLimits:MaxFirstScore, :MaxRisePerPost, :MaxRisePerHour

@@ -61,6 +61,12 @@ public sealed record ServerOptions
     /// </summary>
     public string? OperatorToken { get; init; }
 
+    /// <summary>
+    /// Whether the operator console (served with <see cref="OperatorToken"/>) answers loopback addresses
+    /// only, as the game's own service does: any other gets 404.
+    /// </summary>
+    public bool ConsoleOnLoopbackOnly { get; init; }
+
     /// <summary>How far a player's score may rise; none: every score is taken.</summary>
     public ScoreLimits ScoreLimits { get; init; } = ScoreLimits.None;
 

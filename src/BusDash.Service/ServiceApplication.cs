@@ -1,6 +1,8 @@
 using System.Net.Sockets;
+using System.Reflection;
 using System.Text.Json;
 using BusDash.Service.Api;
+using BusDash.Service.Console;
 using BusDash.Service.Limits;
 using BusDash.Service.Monitoring;
 using BusDash.Service.Operations;
@@ -140,6 +142,8 @@ internal static class ServiceApplication
                 byte[] hash = OperatorTokenHandler.Hash(operatorToken);
                 authentication.AddScheme<OperatorTokenOptions, OperatorTokenHandler>(OperatorTokenHandler.SchemeName, o => o.TokenHash = hash);
                 authorization.AddPolicy(OperatorEndpoints.Policy, policy => policy.AddAuthenticationSchemes(OperatorTokenHandler.SchemeName).RequireClaim(OperatorTokenHandler.OperatorClaim));
+                ConsoleSecurity.Add(services, authentication, authorization, operatorToken, options.Clock);
+                services.AddSingleton(new ConsoleFacts(Describe(store!), Version, options.Content));
             }
             if (store is IStoreBackup backed)
             {
@@ -159,6 +163,11 @@ internal static class ServiceApplication
             health.AddCheck(ContentHealthCheck.Name, new ContentHealthCheck(options.Content));
         services.Configure<ForwardedHeadersOptions>(forwarded => TrustProxies(forwarded, options));
     }
+
+    /// <summary>The program's version, as --version prints it.</summary>
+    private static string Version => typeof(ServiceApplication).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
+
+    private static string Describe(IServiceStore store) => store is SqliteServiceStore sqlite ? $"SQLite, {sqlite.DatabaseFile}" : store.GetType().Name;
 
     private static void TrustProxies(ForwardedHeadersOptions forwarded, ServerOptions options)
     {

@@ -1,4 +1,5 @@
 using BusDash.Service.Api;
+using BusDash.Service.Console;
 using BusDash.Service.Monitoring;
 using BusDash.Service.Store;
 using Microsoft.AspNetCore.Builder;
@@ -23,6 +24,8 @@ internal static class ServicePipeline
     {
         ServiceMetrics metrics = app.Services.GetRequiredService<ServiceMetrics>();
         app.UseForwardedHeaders();
+        if (options.ConsoleOnLoopbackOnly)
+            ConsoleEndpoints.KeepToLoopback(app);
         app.UseExceptionHandler();
         app.UseStatusCodePages();
         if (options.OwnsProcess)
@@ -52,7 +55,14 @@ internal static class ServicePipeline
             AchievementEndpoints.Map(api);
             NotificationEndpoints.Map(api);
             if (options.OperatorToken is not null)
+            {
                 OperatorEndpoints.Map(api);
+                ConsoleEndpoints.Map(app);
+            }
+            else
+            {
+                ConsoleEndpoints.MapAbsent(app);
+            }
         }
         else if (options.StoreUnavailable is string reason)
         {

@@ -40,4 +40,7 @@ internal static partial class ServiceLog
 
     [LoggerMessage(Level = LogLevel.Information, Message = "operator: backup {Name} made ({Bytes} bytes)")]
     public static partial void BackedUp(this ILogger logger, string name, long bytes);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "operator: {Path} saved from the console ({How})")]
+    public static partial void DocumentSaved(this ILogger logger, string path, string how);
 }

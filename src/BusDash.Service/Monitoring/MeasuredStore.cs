@@ -70,6 +70,13 @@ internal sealed class MeasuredStore(IServiceStore inner, ServiceMetrics metrics)
 
     public Task<StoreCounts> CountsAsync(CancellationToken cancel) => Timed("counts", () => inner.CountsAsync(cancel));
 
+    public Task<StoreOverview> OverviewAsync(DateTimeOffset now, CancellationToken cancel) => Timed("overview", () => inner.OverviewAsync(now, cancel));
+
+    public Task<IReadOnlyList<BoardEntry>> BoardAsync(int count, CancellationToken cancel) => Timed("board", () => inner.BoardAsync(count, cancel));
+
+    public Task<IReadOnlyList<SentNotification>> OperatorNotificationsAsync(int count, CancellationToken cancel) =>
+        Timed("operator_notifications", () => inner.OperatorNotificationsAsync(count, cancel));
+
     public Task ProbeAsync(bool write, DateTimeOffset now, CancellationToken cancel) =>
         Timed(write ? "probe_write" : "probe_read", async () =>
         {

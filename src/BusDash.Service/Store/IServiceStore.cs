@@ -71,6 +71,15 @@ public interface IServiceStore
     /// <summary>How many players there are, and how many of them have a score.</summary>
     Task<StoreCounts> CountsAsync(CancellationToken cancel);
 
+    /// <summary>The figures of the operator's overview at <paramref name="now"/>: players, those active in the last day and week, scores, notifications.</summary>
+    Task<StoreOverview> OverviewAsync(DateTimeOffset now, CancellationToken cancel);
+
+    /// <summary>The top <paramref name="count"/> of the board with each player's id, ranked as the board ranks them.</summary>
+    Task<IReadOnlyList<BoardEntry>> BoardAsync(int count, CancellationToken cancel);
+
+    /// <summary>The operator's latest <paramref name="count"/> notifications to players, each with how many it reached, were delivered and were opened.</summary>
+    Task<IReadOnlyList<SentNotification>> OperatorNotificationsAsync(int count, CancellationToken cancel);
+
     /// <summary>Reads the store and, with <paramref name="write"/>, writes to it durably; throws when either fails.</summary>
     Task ProbeAsync(bool write, DateTimeOffset now, CancellationToken cancel);
 }
@@ -123,6 +132,22 @@ public sealed record AchievementRecord(string Id, DateTimeOffset? UnlockedAt);
 public sealed record Unlocking(AchievementRecord Achievement, bool Newly);
 
 public sealed record StoreCounts(long Players, long Scores);
+
+/// <summary>The operator's overview: players (active: as a broadcast counts them), scores on the board and kept aside for bans, notifications waiting, delivered and opened.</summary>
+public sealed record StoreOverview(long Players, long ActiveLastDay, long ActiveLastWeek, long Banned, long Scores, long NotificationsWaiting, long NotificationsDelivered, long NotificationsOpened);
+
+/// <summary>A row of the board as the operator sees it: with the player's id.</summary>
+public sealed record BoardEntry(long Rank, string PlayerId, string Name, int Score);
+
+/// <summary>One notification the operator sent: when, its texts and data, and how it fared among its recipients.</summary>
+public sealed record SentNotification(
+    DateTimeOffset CreatedAt,
+    DateTimeOffset SendAfter,
+    IReadOnlyDictionary<string, string> Contents,
+    IReadOnlyDictionary<string, string>? Data,
+    long Recipients,
+    long Delivered,
+    long Opened);
 
 public sealed record NewNotification(
     IReadOnlyDictionary<string, string> Contents,

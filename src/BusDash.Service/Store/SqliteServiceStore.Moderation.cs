@@ -9,6 +9,19 @@ namespace BusDash.Service.Store;
 /// </summary>
 public sealed partial class SqliteServiceStore
 {
+    /// <summary>
+    /// The players not banned, or those of them active since $since: signed in, scored, unlocked an
+    /// achievement, scheduled a notification or had one delivered or opened since then.
+    /// </summary>
+    private const string Audience = """
+        FROM players p WHERE p.banned_at IS NULL AND ($since IS NULL
+            OR p.created_at >= $since
+            OR EXISTS (SELECT 1 FROM scores s WHERE s.player_id = p.id AND s.achieved_at >= $since)
+            OR EXISTS (SELECT 1 FROM achievements a WHERE a.player_id = p.id AND a.unlocked_at >= $since)
+            OR EXISTS (SELECT 1 FROM notifications n WHERE n.player_id = p.id
+                AND (n.delivered_at >= $since OR n.opened_at >= $since OR (n.from_operator = 0 AND n.created_at >= $since))))
+        """;
+
     private const string DetailsQuery = """
         SELECT p.id, p.name, p.created_at, COALESCE(s.score, w.score), p.banned_at FROM players p
         LEFT JOIN scores s ON s.player_id = p.id LEFT JOIN withheld_scores w ON w.player_id = p.id
@@ -63,15 +76,6 @@ public sealed partial class SqliteServiceStore
         string contents = JsonSerializer.Serialize(notification.Contents);
         string? data = notification.Data is null ? null : JsonSerializer.Serialize(notification.Data);
         (string, object?)[] audience = [("$since", notification.ActiveSince is { } since ? Millis(since) : null)];
-        // Active: signed in, scored, unlocked an achievement, scheduled a notification or had one delivered or opened since then.
-        const string Audience = """
-            FROM players p WHERE p.banned_at IS NULL AND ($since IS NULL
-                OR p.created_at >= $since
-                OR EXISTS (SELECT 1 FROM scores s WHERE s.player_id = p.id AND s.achieved_at >= $since)
-                OR EXISTS (SELECT 1 FROM achievements a WHERE a.player_id = p.id AND a.unlocked_at >= $since)
-                OR EXISTS (SELECT 1 FROM notifications n WHERE n.player_id = p.id
-                    AND (n.delivered_at >= $since OR n.opened_at >= $since OR (n.from_operator = 0 AND n.created_at >= $since))))
-            """;
         return writes.RunAsync(connection =>
         {
             long audienceSize = Scalar<long>(connection, $"SELECT COUNT(*) {Audience};", audience);

@@ -381,6 +381,31 @@ public abstract class StoreContract : IAsyncLifetime
         Assert.Equal([1, 2, 1, 0], waiting);
     }
 
+    [Fact]
+    public async Task The_console_reads_the_overview_the_board_with_ids_and_how_the_operators_notifications_fared()
+    {
+        IServiceStore store = await OpenAsync();
+        for (int i = 0; i < 4; i++)
+            await store.CreatePlayerAsync(Id(i), $"P{i}", [(byte)i], Now.AddDays(-10), default);
+        await store.SubmitScoreAsync(Id(0), 50, ScoreLimits.None, Now.AddDays(-3), default);
+        await store.SubmitScoreAsync(Id(1), 70, ScoreLimits.None, Now.AddHours(-1), default);
+        await store.SubmitScoreAsync(Id(2), 50, ScoreLimits.None, Now.AddDays(-8), default);
+        await store.SetBannedAsync(Id(3), banned: true, Now, default);
+        await store.AddNotificationsAsync(Note(Now, Id(0)), Now.AddDays(-10), 50, default);
+        await store.BroadcastAsync(new NewBroadcast(Hello, null, Now.AddHours(1), null), Now.AddMinutes(1), 50, default);
+        long toFirst = (await store.UndeliveredAsync(Id(1), default))[0].Id;
+        await store.MarkAsync(Id(1), toFirst, opened: true, Now.AddMinutes(2), default);
+
+        // Active in the last day: the one who scored an hour before; in the last week also the one who scored three days before.
+        // The operator's own notifications make no one active; the banned one has none.
+        Assert.Equal(new StoreOverview(Players: 4, ActiveLastDay: 1, ActiveLastWeek: 2, Banned: 1, Scores: 3, NotificationsWaiting: 3, NotificationsDelivered: 1, NotificationsOpened: 1),
+            await store.OverviewAsync(Now.AddHours(1), default));
+        Assert.Equal([new(1, Id(1), "P1", 70), new(2, Id(2), "P2", 50), new(2, Id(0), "P0", 50)], await store.BoardAsync(10, default));
+        SentNotification sent = Assert.Single(await store.OperatorNotificationsAsync(10, default));
+        Assert.Equal((Now.AddMinutes(1), Now.AddHours(1), 3L, 1L, 1L), (sent.CreatedAt, sent.SendAfter, sent.Recipients, sent.Delivered, sent.Opened));
+        Assert.Equal(Hello, sent.Contents);
+    }
+
     protected static string Id(int i) => $"{i:x32}";
 
     private static string[] Ids(int count) => [.. Enumerable.Range(0, count).Select(Id)];

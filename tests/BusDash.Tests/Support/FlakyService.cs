@@ -93,6 +93,12 @@ public sealed class FlakyService : IDisposable
 
         public Task<StoreCounts> CountsAsync(CancellationToken cancel) => inner.CountsAsync(cancel);
 
+        public Task<StoreOverview> OverviewAsync(DateTimeOffset now, CancellationToken cancel) => inner.OverviewAsync(now, cancel);
+
+        public Task<IReadOnlyList<BoardEntry>> BoardAsync(int count, CancellationToken cancel) => inner.BoardAsync(count, cancel);
+
+        public Task<IReadOnlyList<SentNotification>> OperatorNotificationsAsync(int count, CancellationToken cancel) => inner.OperatorNotificationsAsync(count, cancel);
+
         public Task ProbeAsync(bool write, DateTimeOffset now, CancellationToken cancel) => inner.ProbeAsync(write, now, cancel);
     }
 }
