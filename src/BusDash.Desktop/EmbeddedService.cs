@@ -15,7 +15,8 @@ namespace BusDash.Desktop;
 /// straight away; the server itself starts on a worker, off the path to the first frame, and the
 /// requests made before it is up wait in the port's backlog. The server does not wait for the
 /// database: the documents are served at once, and the API once the database is open (until then it
-/// answers 503 with Retry-After; see <see cref="OpeningStore"/>).
+/// answers 503 with Retry-After; see <see cref="OpeningStore"/>). Its operator console answers this
+/// machine alone, to the token kept in the data folder.
 /// </summary>
 internal sealed class EmbeddedService : IEmbeddedService
 {
@@ -81,9 +82,21 @@ internal sealed class EmbeddedService : IEmbeddedService
     {
         try
         {
+            string? operatorToken = null;
             if (database is string path)
-                store = new OpeningStore(Task.Run(() => (IServiceStore?)OpenStore(path)), StoreUnavailable, TimeProvider.System);
-            return await ServiceServer.StartAsync(new ServerOptions { Content = content, Store = store, Listener = listener, Clock = clock }).ConfigureAwait(false);
+            {
+                store = new OpeningStore(path, Task.Run(() => (IServiceStore?)OpenStore(path)), StoreUnavailable, TimeProvider.System);
+                operatorToken = ConsoleToken(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            }
+            return await ServiceServer.StartAsync(new ServerOptions
+            {
+                Content = content,
+                Store = store,
+                Listener = listener,
+                Clock = clock,
+                OperatorToken = operatorToken,
+                ConsoleOnLoopbackOnly = true,
+            }).ConfigureAwait(false);
         }
         catch (Exception e)
         {
@@ -91,6 +104,22 @@ internal sealed class EmbeddedService : IEmbeddedService
             // the port closes, and calls to it fail at once.
             log.Warning($"the embedded service cannot start ({e.GetType().Name}: {e.Message}); running without it.");
             listener.Dispose();
+            return null;
+        }
+    }
+
+    /// <summary>The operator console's token, from the data folder; none (logged) when it can be neither read nor made there, and then no console.</summary>
+    private string? ConsoleToken(string folder)
+    {
+        try
+        {
+            string token = OperatorTokenFile.ReadOrMake(folder);
+            log.Info($"the operator console: {Address}/console, on this machine only; its token is in {Path.Combine(folder, OperatorTokenFile.Name)}");
+            return token;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"the operator console's token cannot be kept in {folder} ({e.Message}); running without the console.");
             return null;
         }
     }

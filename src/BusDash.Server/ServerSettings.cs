@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Net;
 using BusDash.Service;
+using BusDash.Service.Limits;
+using BusDash.Service.Operations;
+using BusDash.Service.Store;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Configuration;
 
@@ -34,6 +37,16 @@ public sealed record ServerSettings
 
     /// <summary>How long a player's token lives unused.</summary>
     public TimeSpan TokenLifetime { get; private init; } = TimeSpan.FromDays(90);
+
+    /// <summary>The operator's token, from the settings file or the environment only; never shown.</summary>
+    public string? OperatorToken { get; internal init; }
+
+    public ScoreLimits ScoreLimits { get; internal init; } = GamePayouts.Limits;
+
+    public RateLimits RateLimits { get; internal init; } = RateLimits.Defaults;
+
+    /// <summary>A backup a day, the last week's kept.</summary>
+    public BackupSettings Backups { get; internal init; } = new() { Interval = TimeSpan.FromDays(1) };
 
     /// <summary>All the settings, Kestrel's and the log's among them.</summary>
     public IConfiguration Configuration { get; private init; } = new ConfigurationBuilder().Build();
@@ -71,6 +84,7 @@ public sealed record ServerSettings
                 : (settings, $"{Name("TokenLifetime")}: '{lifetime}' is not a time of an hour or more (days, or days.hours:minutes:seconds)");
         }
         problem ??= Proxies(ref settings, configuration.GetSection("ForwardedHeaders"));
+        problem ??= OperationsSettings.Read(ref settings, configuration);
         problem ??= CertificateCheck.Problem(settings.Urls, configuration.GetSection("Kestrel"), Name);
         return problem is null ? (settings, null) : (null, problem);
     }
@@ -116,7 +130,19 @@ public sealed record ServerSettings
     private static (ServerSettings, string?) WithDatabase(ServerSettings settings, string value, string name)
     {
         if (value.Length == 0)
-            return (settings, $"{name} needs a file name");
+            return (settings, $"{name} needs a file name or a PostgreSQL connection string");
+        if (PostgresAddress.IsPostgres(value))
+        {
+            try
+            {
+                PostgresAddress.ConnectionString(value);
+                return (settings with { Database = value }, null);
+            }
+            catch (ArgumentException e)
+            {
+                return (settings, $"{name}: {e.Message.Split(" (Parameter", 2)[0]}");
+            }
+        }
         string full = Path.GetFullPath(value);
         if (Directory.Exists(full))
             return (settings, $"{name}: '{value}' is a folder, not a database file");

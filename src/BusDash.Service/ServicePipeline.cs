@@ -1,4 +1,5 @@
 using BusDash.Service.Api;
+using BusDash.Service.Console;
 using BusDash.Service.Monitoring;
 using BusDash.Service.Store;
 using Microsoft.AspNetCore.Builder;
@@ -32,6 +33,8 @@ internal static class ServicePipeline
             });
         }
         app.UseForwardedHeaders();
+        if (options.ConsoleOnLoopbackOnly)
+            ConsoleEndpoints.KeepToLoopback(app);
         app.UseExceptionHandler();
         app.UseStatusCodePages();
         if (options.OwnsProcess)
@@ -43,6 +46,7 @@ internal static class ServicePipeline
         {
             app.UseAuthentication();
             app.UseAuthorization();
+            app.UseRateLimiter();
         }
         ContentEndpoint content = app.Services.GetRequiredService<ContentEndpoint>();
         app.MapWhen(IsContent, branch => branch.Run(content.Answer));
@@ -59,6 +63,15 @@ internal static class ServicePipeline
             LeaderboardEndpoints.Map(api);
             AchievementEndpoints.Map(api);
             NotificationEndpoints.Map(api);
+            if (options.OperatorToken is not null)
+            {
+                OperatorEndpoints.Map(api);
+                ConsoleEndpoints.Map(app);
+            }
+            else
+            {
+                ConsoleEndpoints.MapAbsent(app);
+            }
         }
         else if (options.StoreUnavailable is string reason)
         {

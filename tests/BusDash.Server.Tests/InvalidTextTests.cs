@@ -50,9 +50,10 @@ public sealed partial class InvalidTextTests : IDisposable
     [Fact]
     public async Task A_thousand_such_bodies_leave_a_line_of_each_kind_in_the_log()
     {
-        // The request log off, so that every line the program writes is one of its own; one line an entry.
+        // The request log off, so that every line the program writes is one of its own; one line an
+        // entry; and sign-ups from one address not limited, as the thousand are.
         await using ChildServer server = await ChildServer.StartAsync(folder, null, "--db", Path.Combine(folder, "services.db"),
-            "--Logging:LogLevel:Microsoft.AspNetCore.HttpLogging=Warning", "--Logging:Console:FormatterOptions:SingleLine=true");
+            "--Logging:LogLevel:Microsoft.AspNetCore.HttpLogging=Warning", "--Logging:Console:FormatterOptions:SingleLine=true", "--RateLimits:SignUp:Permits", "1000000");
         int linesAtStart = server.Lines.Count;
         using var http = new HttpClient { BaseAddress = new Uri(server.Address) };
         string[] bodies = ["""{"name":"\ud800"}""", """{"name":"\xff"}"""];
@@ -66,10 +67,11 @@ public sealed partial class InvalidTextTests : IDisposable
         Assert.All(answers, status => Assert.Equal(HttpStatusCode.BadRequest, status));
         using (HttpResponseMessage up = await http.GetAsync("/v1/status"))
             Assert.Equal(HttpStatusCode.OK, up.StatusCode);
-        string[] written = [.. server.Lines.Skip(linesAtStart)];
-        // One line a kind at once, and one more a minute on a machine slow enough to take that long.
+        // Of what it wrote since it started, the warnings and errors: one line a kind at once, and one
+        // more a minute on a machine slow enough to take that long.
+        string[] written = [.. server.Lines.Skip(linesAtStart).Where(line => line.StartsWith("warn:", StringComparison.Ordinal) || line.StartsWith("fail:", StringComparison.Ordinal) || line.StartsWith("crit:", StringComparison.Ordinal))];
         Assert.InRange(written.Length, 2, 8);
-        Assert.All(written, line => Assert.Matches("refused a request body holding|[0-9]+ more refused so", line));
+        Assert.All(written, line => Assert.Matches("^warn: .*refused a request body holding", line));
     }
 
     public void Dispose()

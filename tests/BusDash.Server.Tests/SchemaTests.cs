@@ -60,10 +60,10 @@ public sealed class SchemaTests
                 await db.OpenAsync();
                 string[] later =
                 [
-                    "DROP INDEX notifications_on_offer;", "DROP TABLE probe;",
-                    "DROP TRIGGER score_counted;", "DROP TRIGGER score_uncounted;", "DROP TRIGGER score_recounted;", "DROP TABLE score_counts;",
                     "ALTER TABLE players DROP COLUMN token_renewed_at;", "ALTER TABLE players DROP COLUMN token_revoked_at;",
-                    "PRAGMA user_version=1;",
+                    "DROP TRIGGER score_counted;", "DROP TRIGGER score_uncounted;", "DROP TRIGGER score_recounted;", "DROP TABLE score_counts;",
+                    "ALTER TABLE notifications DROP COLUMN from_operator;", "DROP TABLE score_rises;", "DROP TABLE withheld_scores;", "ALTER TABLE players DROP COLUMN banned_at;",
+                    "DROP INDEX notifications_on_offer;", "DROP TABLE probe;", "PRAGMA user_version=1;",
                 ];
                 foreach (string undo in later)
                 {
@@ -114,7 +114,7 @@ public sealed class SchemaTests
                 for (int i = 0; i < players.Length; i++)
                     await store.CreatePlayerAsync(players[i], $"P{i}", Tokens(i), now, CancellationToken.None);
                 for (int i = 0; i < scores.Length; i++)
-                    await store.SubmitScoreAsync(players[i], scores[i], now, CancellationToken.None);
+                    await store.SubmitScoreAsync(players[i], scores[i], ScoreLimits.None, now, CancellationToken.None);
             }
             using (var db = new SqliteConnection($"Data Source={path}"))
             {
@@ -123,7 +123,7 @@ public sealed class SchemaTests
                 [
                     "DROP TRIGGER score_counted;", "DROP TRIGGER score_uncounted;", "DROP TRIGGER score_recounted;", "DROP TABLE score_counts;",
                     "ALTER TABLE players DROP COLUMN token_renewed_at;", "ALTER TABLE players DROP COLUMN token_revoked_at;",
-                    "PRAGMA user_version=3;",
+                    "PRAGMA user_version=4;",
                 ];
                 foreach (string undo in later)
                 {
@@ -140,7 +140,7 @@ public sealed class SchemaTests
             Assert.Equal([1L, 2, 3, 3, 5], board.Top.Select(e => e.Rank));
             Assert.Equal(3, board.Own?.Rank);
             Assert.Null((await reopened.FindPlayerByTokenAsync(Tokens(0), CancellationToken.None))!.TokenRenewedAt);
-            Assert.Equal(5, (await reopened.SubmitScoreAsync(players[5], 1, now, CancellationToken.None)).Rank);
+            Assert.Equal(5, (await reopened.SubmitScoreAsync(players[5], 1, ScoreLimits.None, now, CancellationToken.None)).Rank);
             Assert.Equal(6, (await reopened.LeaderboardAsync(players[3], 100, CancellationToken.None)).Own?.Rank);
         }
         finally

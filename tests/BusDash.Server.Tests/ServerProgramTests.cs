@@ -31,6 +31,8 @@ public sealed class ServerProgramTests : IDisposable
         { ["--db", "{folder}/missing/new.db"], "--db: no folder" },
         { ["--db", "{folder}"], "is a folder, not a database file" },
         { ["--db", "{folder}/new.db", "--content", "{folder}/missing"], "--content: no folder" },
+        { ["--db", "postgres://svc:secret@/busdash"], "--db: not a postgres:// address" },
+        { ["--db", "Host=db.example;Colour=blue;Password=secret"], "--db: not a PostgreSQL connection string" },
         { ["--db", "{folder}/new.db", "--MaxConnections", "0"], "--MaxConnections: '0' is not a whole number of 1 or more" },
         { ["--db", "{folder}/new.db", "--MaxConnections", "many"], "--MaxConnections: 'many' is not a whole number" },
         { ["--db", "{folder}/new.db", "--TokenLifetime", "00:10:00"], "--TokenLifetime: '00:10:00' is not a time of an hour or more" },
@@ -55,7 +57,7 @@ public sealed class ServerProgramTests : IDisposable
     {
         Assert.Equal(ServerProgram.Stopped, await Run("--urls", "nonsense", "--help"));
 
-        Assert.Contains("usage: BusDash.Server [--urls URL[;URL...]] [--db PATH] [--content DIR]", output.ToString(), StringComparison.Ordinal);
+        Assert.Contains("usage: BusDash.Server [--urls URL[;URL...]] [--db DATABASE] [--content DIR]", output.ToString(), StringComparison.Ordinal);
         Assert.Empty(errors.ToString());
     }
 
@@ -87,6 +89,21 @@ public sealed class ServerProgramTests : IDisposable
     }
 
     [Fact]
+    public async Task A_postgresql_database_out_of_reach_is_one_line_and_status_1_naming_it_without_its_password()
+    {
+        using var closed = new TcpListener(IPAddress.Loopback, 0);
+        closed.Start();
+        int port = ((IPEndPoint)closed.LocalEndpoint).Port;
+        closed.Stop();
+
+        Assert.Equal(ServerProgram.CannotStart, await Run("--urls", "http://127.0.0.1:0", "--db", $"postgres://svc:secret@127.0.0.1:{port}/busdash?timeout=5"));
+
+        string line = ErrorLine();
+        Assert.StartsWith($"BusDash.Server: the database postgresql://svc@127.0.0.1:{port}/busdash cannot be opened: ", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("secret", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public async Task A_database_that_cannot_be_opened_is_one_line_and_status_1_and_is_left_as_it_was()
     {
         string damaged = Path.Combine(folder, "services.db");
@@ -108,19 +125,20 @@ public sealed class ServerProgramTests : IDisposable
         string database = Path.Combine(folder, "services.db");
         await using (var store = new BusDash.Service.Store.SqliteServiceStore(database))
         {
-            for (int i = 0; i < 300; i++)
-                await store.CreatePlayerAsync($"{i:x32}", $"Player {i}", [(byte)i, (byte)(i >> 8)], DateTimeOffset.UnixEpoch, CancellationToken.None);
+            await Task.WhenAll(Enumerable.Range(0, 1000).Select(i =>
+                store.CreatePlayerAsync($"{i:x32}", $"Player {i}", [(byte)i, (byte)(i >> 8)], DateTimeOffset.UnixEpoch, CancellationToken.None)));
         }
         SqliteConnection.ClearAllPools();
         byte[] damaged = await File.ReadAllBytesAsync(database);
         var random = new Random(4);
+        // 200 bytes flipped in the file's last quarter, the players' pages, clear of the schema's, which come first.
         for (int i = 0; i < 200; i++)
-            damaged[4096 + random.Next(damaged.Length - 4096)] ^= (byte)random.Next(1, 256);
+            damaged[damaged.Length * 3 / 4 + random.Next(damaged.Length / 4)] ^= (byte)random.Next(1, 256);
         await File.WriteAllBytesAsync(database, damaged);
 
         Assert.Equal(ServerProgram.CannotStart, await Run("--urls", "http://127.0.0.1:0", "--db", database));
 
-        Assert.StartsWith($"BusDash.Server: the database {database} cannot be opened: the database failed SQLite's quick check: ", ErrorLine(), StringComparison.Ordinal);
+        Assert.True(ErrorLine().StartsWith($"BusDash.Server: the database {database} cannot be opened: the database failed SQLite's quick check: ", StringComparison.Ordinal), ErrorLine());
         Assert.Equal(damaged, await File.ReadAllBytesAsync(database));
     }
 

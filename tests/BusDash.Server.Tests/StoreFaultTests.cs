@@ -118,7 +118,7 @@ public sealed class StoreFaultTests : IDisposable
     {
         var signedIn = new List<string>();
         string? refusal = null;
-        var child = await ChildServer.StartAsync(folder, null, ["--db", DatabasePath], "trap '' XFSZ; ulimit -f 400; export DOTNET_EnableWriteXorExecute=0; ");
+        var child = await ChildServer.StartAsync(folder, null, ["--db", DatabasePath, "--RateLimits:SignUp:Permits", "1000000"], "trap '' XFSZ; ulimit -f 400; export DOTNET_EnableWriteXorExecute=0; ");
         await using (child)
         {
             using var http = new HttpClient { BaseAddress = new Uri(child.Address) };

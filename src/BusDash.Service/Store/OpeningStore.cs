@@ -6,9 +6,9 @@ namespace BusDash.Service.Store;
 /// little (<see cref="Wait"/>, as a database that opens at once takes a moment all the same), and is
 /// then refused with a <see cref="StoreUnavailableException"/> that says to ask again shortly. A
 /// database that cannot be opened leaves every call refused with the reason. Disposing it disposes
-/// the store once it is open.
+/// the store once it is open. Its backups are the opened store's.
 /// </summary>
-public sealed class OpeningStore : IServiceStore, IAsyncDisposable
+public sealed class OpeningStore : IServiceStore, IStoreBackup, IAsyncDisposable
 {
     /// <summary>When a caller refused while the database opens had best ask again.</summary>
     public static readonly TimeSpan RetryAfter = TimeSpan.FromSeconds(5);
@@ -20,11 +20,14 @@ public sealed class OpeningStore : IServiceStore, IAsyncDisposable
     private readonly string cannotOpen;
     private readonly TimeProvider waitClock;
 
+    /// <param name="databaseFile">The database's file, whose folder keeps the backups.</param>
     /// <param name="opening">The store once open, or null when it cannot be (its opener says why elsewhere); it does not throw.</param>
     /// <param name="cannotOpen">The reason every call is refused with when <paramref name="opening"/> gives no store.</param>
     /// <param name="waitClock">The clock of the calls' wait: the system's, whatever clock the service's own times come from.</param>
-    public OpeningStore(Task<IServiceStore?> opening, string cannotOpen, TimeProvider waitClock) =>
-        (this.opening, this.cannotOpen, this.waitClock) = (opening, cannotOpen, waitClock);
+    public OpeningStore(string databaseFile, Task<IServiceStore?> opening, string cannotOpen, TimeProvider waitClock) =>
+        (DatabaseFile, this.opening, this.cannotOpen, this.waitClock) = (Path.GetFullPath(databaseFile), opening, cannotOpen, waitClock);
+
+    public string DatabaseFile { get; }
 
     public Task CreatePlayerAsync(string playerId, string name, byte[] tokenHash, DateTimeOffset now, CancellationToken cancel) =>
         Call(store => store.CreatePlayerAsync(playerId, name, tokenHash, now, cancel), cancel);
@@ -40,8 +43,8 @@ public sealed class OpeningStore : IServiceStore, IAsyncDisposable
 
     public Task RenamePlayerAsync(string playerId, string name, CancellationToken cancel) => Call(store => store.RenamePlayerAsync(playerId, name, cancel), cancel);
 
-    public Task<ScoreSubmission> SubmitScoreAsync(string playerId, int score, DateTimeOffset now, CancellationToken cancel) =>
-        Call(store => store.SubmitScoreAsync(playerId, score, now, cancel), cancel);
+    public Task<ScoreSubmission> SubmitScoreAsync(string playerId, int score, ScoreLimits limits, DateTimeOffset now, CancellationToken cancel) =>
+        Call(store => store.SubmitScoreAsync(playerId, score, limits, now, cancel), cancel);
 
     public Task<Leaderboard> LeaderboardAsync(string playerId, int count, CancellationToken cancel) => Call(store => store.LeaderboardAsync(playerId, count, cancel), cancel);
 
@@ -62,9 +65,31 @@ public sealed class OpeningStore : IServiceStore, IAsyncDisposable
     public Task<NotificationRecord?> MarkAsync(string playerId, long notificationId, bool opened, DateTimeOffset now, CancellationToken cancel) =>
         Call(store => store.MarkAsync(playerId, notificationId, opened, now, cancel), cancel);
 
+    public Task<PlayerDetails?> PlayerAsync(string playerId, CancellationToken cancel) => Call(store => store.PlayerAsync(playerId, cancel), cancel);
+
+    public Task<IReadOnlyList<PlayerDetails>> FindPlayersAsync(PlayerQuery query, CancellationToken cancel) => Call(store => store.FindPlayersAsync(query, cancel), cancel);
+
+    public Task<bool> RemoveScoreAsync(string playerId, CancellationToken cancel) => Call(store => store.RemoveScoreAsync(playerId, cancel), cancel);
+
+    public Task<PlayerDetails?> SetBannedAsync(string playerId, bool banned, DateTimeOffset now, CancellationToken cancel) =>
+        Call(store => store.SetBannedAsync(playerId, banned, now, cancel), cancel);
+
+    public Task<Broadcast> BroadcastAsync(NewBroadcast notification, DateTimeOffset now, int maxScheduled, CancellationToken cancel) =>
+        Call(store => store.BroadcastAsync(notification, now, maxScheduled, cancel), cancel);
+
     public Task<StoreCounts> CountsAsync(CancellationToken cancel) => Call(store => store.CountsAsync(cancel), cancel);
 
+    public Task<StoreOverview> OverviewAsync(DateTimeOffset now, CancellationToken cancel) => Call(store => store.OverviewAsync(now, cancel), cancel);
+
+    public Task<IReadOnlyList<BoardEntry>> BoardAsync(int count, CancellationToken cancel) => Call(store => store.BoardAsync(count, cancel), cancel);
+
+    public Task<IReadOnlyList<SentNotification>> OperatorNotificationsAsync(int count, CancellationToken cancel) =>
+        Call(store => store.OperatorNotificationsAsync(count, cancel), cancel);
+
     public Task ProbeAsync(bool write, DateTimeOffset now, CancellationToken cancel) => Call(store => store.ProbeAsync(write, now, cancel), cancel);
+
+    public Task CopyToAsync(string file, CancellationToken cancel) =>
+        Call(store => store is IStoreBackup backup ? backup.CopyToAsync(file, cancel) : throw new StoreUnavailableException("the service's database makes no backups"), cancel);
 
     /// <summary>Disposes the store once it is open: at once when it is, else when the opening ends, without waiting for it.</summary>
     public async ValueTask DisposeAsync()

@@ -13,31 +13,49 @@ namespace BusDash.Service.Store;
 public sealed partial class SqliteServiceStore
 {
     /// <summary>How many scores lie above $score: each level's bands above its own, within the band of the level above.</summary>
-    private const string ScoresAbove = """
-        SELECT
-            (SELECT COALESCE(SUM(players), 0) FROM score_counts WHERE level = 24 AND bucket > $score >> 24)
+    private const string BandsAbove = """
+        (SELECT COALESCE(SUM(players), 0) FROM score_counts WHERE level = 24 AND bucket > $score >> 24)
           + (SELECT COALESCE(SUM(players), 0) FROM score_counts WHERE level = 16 AND bucket > $score >> 16 AND bucket < (($score >> 24) + 1) << 8)
           + (SELECT COALESCE(SUM(players), 0) FROM score_counts WHERE level = 8 AND bucket > $score >> 8 AND bucket < (($score >> 16) + 1) << 8)
-          + (SELECT COALESCE(SUM(players), 0) FROM score_counts WHERE level = 0 AND bucket > $score AND bucket < (($score >> 8) + 1) << 8);
+          + (SELECT COALESCE(SUM(players), 0) FROM score_counts WHERE level = 0 AND bucket > $score AND bucket < (($score >> 8) + 1) << 8)
         """;
+
+    private const string ScoresAbove = $"SELECT {BandsAbove};";
+
+    /// <summary>
+    /// The scores above a post's best $score, read after its commit: the board may hold a better best of
+    /// the same player ($id), posted meanwhile, which is not counted against this one.
+    /// </summary>
+    private const string OthersAbove = $"SELECT {BandsAbove} - (SELECT COUNT(*) FROM scores WHERE player_id = $id AND score > $score);";
 
     /// <summary>How many players have a score: the widest bands hold them all.</summary>
     private const string PlayersOnBoard = "SELECT COALESCE(SUM(players), 0) FROM score_counts WHERE level = 24;";
 
-    public async Task<ScoreSubmission> SubmitScoreAsync(string playerId, int score, DateTimeOffset now, CancellationToken cancel)
+    public async Task<ScoreSubmission> SubmitScoreAsync(string playerId, int score, ScoreLimits limits, DateTimeOffset now, CancellationToken cancel)
     {
-        (int best, bool improved) = await WriteAsync(connection =>
+        (long best, bool improved, ScoreRefusal? refused) = await WriteAsync(connection =>
         {
+            long best = Scalar<long>(connection, "SELECT COALESCE((SELECT score FROM scores WHERE player_id = $id), -1);", ("$id", playerId));
+            if (Refusal(connection, playerId, best, score, limits, now) is ScoreRefusal refused)
+                return (best, false, refused);
             int changed = Execute(connection, """
                 INSERT INTO scores (player_id, score, achieved_at) VALUES ($id, $score, $now)
                 ON CONFLICT (player_id) DO UPDATE SET score = excluded.score, achieved_at = excluded.achieved_at
                 WHERE excluded.score > scores.score;
                 """, ("$id", playerId), ("$score", score), ("$now", Millis(now)));
-            return (Scalar<int>(connection, "SELECT score FROM scores WHERE player_id = $id;", ("$id", playerId)), changed > 0);
+            if (changed > 0)
+            {
+                KeepRise(connection, playerId, score, now);
+                best = score;
+            }
+            return (best, changed > 0, (ScoreRefusal?)null);
         }, cancel).ConfigureAwait(false);
-        // The rank is read once the score is committed, beside the writer rather than in its way.
-        long rank = await ReadAsync(connection => RankAsync(connection, best, null, cancel), cancel).ConfigureAwait(false);
-        return new ScoreSubmission(best, improved, rank);
+        // A best of -1 is none on the board (banned or removed): 0, with no rank. The rank is read once
+        // the score is committed, beside the writer rather than in its way.
+        if (best < 0)
+            return new ScoreSubmission(0, false, 0) { Refused = refused };
+        long rank = 1 + await ReadAsync(connection => ScalarAsync<long>(connection, OthersAbove, [("$score", best), ("$id", playerId)], null, cancel), cancel).ConfigureAwait(false);
+        return new ScoreSubmission((int)best, improved, rank) { Refused = refused };
     }
 
     public Task<Leaderboard> LeaderboardAsync(string playerId, int count, CancellationToken cancel) => ReadAsync(async connection =>

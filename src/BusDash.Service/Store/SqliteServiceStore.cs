@@ -25,7 +25,7 @@ public sealed partial class SqliteServiceStore : IServiceStore, IAsyncDisposable
 
     private readonly string path;
     private readonly string readerString;
-    private readonly DatabaseFile file;
+    private readonly WatchedDatabaseFile file;
     private readonly WriteQueue writes;
 
     /// <summary>
@@ -49,6 +49,7 @@ public sealed partial class SqliteServiceStore : IServiceStore, IAsyncDisposable
     public SqliteServiceStore(string path)
     {
         this.path = path;
+        DatabaseFile = Path.GetFullPath(path);
         // Only the first opening may create the file: one deleted while the service runs is not made
         // anew, empty, by the next connection.
         readerString = new SqliteConnectionStringBuilder(ConnectionString(path, SqliteOpenMode.ReadWrite)) { Pooling = false }.ToString();
@@ -59,7 +60,7 @@ public sealed partial class SqliteServiceStore : IServiceStore, IAsyncDisposable
             Migrate(connection);
             writeFailed = SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1;
         }
-        file = new DatabaseFile(path, readerString);
+        file = new WatchedDatabaseFile(path, readerString);
         writes = new WriteQueue(() => Open(WriterString(path)), file.ThrowIfGone);
     }
 

@@ -77,7 +77,12 @@ public sealed class EmbeddedServiceTests
             await File.WriteAllTextAsync(db + "-wal", "the damaged file's log");
         var lines = new ConcurrentQueue<string>();
         using var log = new DebugLog(null, false, () => 0);
-        log.Written += (_, line) => lines.Enqueue(line);
+        // Every line but the one that says where the operator console is, as every start says.
+        log.Written += (_, line) =>
+        {
+            if (!line.StartsWith("the operator console: ", StringComparison.Ordinal))
+                lines.Enqueue(line);
+        };
 
         Assert.Null(await OnAServiceOver(db, log, dir, online => online.Players.SignIn("Ann")));
 
@@ -123,21 +128,25 @@ public sealed class EmbeddedServiceTests
         DateTimeOffset now = new(2026, 12, 24, 8, 0, 0, TimeSpan.Zero);
         await using (var store = new SqliteServiceStore(db))
         {
-            for (int i = 0; i < 300; i++)
-            {
-                await store.CreatePlayerAsync($"{i:x32}", $"Player {i}", [(byte)i, (byte)(i >> 8)], now, CancellationToken.None);
-                await store.SubmitScoreAsync($"{i:x32}", i * 37, now, CancellationToken.None);
-            }
+            string[] players = [.. Enumerable.Range(0, 1000).Select(i => $"{i:x32}")];
+            await Task.WhenAll(players.Select((id, i) => store.CreatePlayerAsync(id, $"Player {i}", [(byte)i, (byte)(i >> 8)], now, CancellationToken.None)));
+            await Task.WhenAll(players.Select((id, i) => store.SubmitScoreAsync(id, i * 37, ScoreLimits.None, now, CancellationToken.None)));
         }
         SqliteConnection.ClearAllPools();
         byte[] damaged = await File.ReadAllBytesAsync(db);
         var random = new Random(3);
+        // 200 bytes flipped in the file's last quarter, the players' pages, clear of the schema's, which come first.
         for (int i = 0; i < 200; i++)
-            damaged[4096 + random.Next(damaged.Length - 4096)] ^= (byte)random.Next(1, 256);
+            damaged[damaged.Length * 3 / 4 + random.Next(damaged.Length / 4)] ^= (byte)random.Next(1, 256);
         await File.WriteAllBytesAsync(db, damaged);
         var lines = new ConcurrentQueue<string>();
         using var log = new DebugLog(null, false, () => 0);
-        log.Written += (_, line) => lines.Enqueue(line);
+        // Every line but the one that says where the operator console is, as every start says.
+        log.Written += (_, line) =>
+        {
+            if (!line.StartsWith("the operator console: ", StringComparison.Ordinal))
+                lines.Enqueue(line);
+        };
 
         Assert.Null(await OnAServiceOver(db, log, dir, online => online.Players.SignIn("Ann")));
 
@@ -191,4 +200,32 @@ public sealed class EmbeddedServiceTests
 
     private static Task<HttpResponseMessage> SignIn(HttpClient http) =>
         http.PostAsync("/v1/players", new StringContent("""{"name":"Ann"}""", Encoding.UTF8, "application/json"));
+
+    [Fact]
+    public async Task The_operator_console_answers_this_machine_alone_to_the_token_kept_in_the_data_folder()
+    {
+        using var dir = new TempDir();
+        using var log = new DebugLog(null, false, () => 0);
+        string? first = null;
+        for (int start = 0; start < 2; start++)
+        {
+            using EmbeddedService service = EmbeddedService.Start(null, dir.File("services.db"), log)!;
+            service.Begin();
+            using var http = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false }) { BaseAddress = new Uri(service.Address), Timeout = CallTimeout };
+            using HttpResponseMessage signIn = await http.GetAsync("/console/sign-in");
+            Assert.Equal(System.Net.HttpStatusCode.OK, signIn.StatusCode);
+
+            using var forwarded = new HttpRequestMessage(HttpMethod.Get, "/console/sign-in");
+            forwarded.Headers.Add("X-Forwarded-For", "203.0.113.9");
+            using HttpResponseMessage fromElsewhere = await http.SendAsync(forwarded);
+            Assert.Equal(System.Net.HttpStatusCode.NotFound, fromElsewhere.StatusCode);
+
+            string token = (await File.ReadAllTextAsync(dir.File(OperatorTokenFile.Name))).Trim();
+            first ??= token;
+            Assert.Equal(first, token);
+        }
+        Assert.True(first!.Length >= 32);
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(dir.File(OperatorTokenFile.Name)));
+    }
 }

@@ -10,7 +10,7 @@ namespace BusDash.Service.Store;
 /// one opened. A connection of its own, opened with the store and kept for its life, holds the file
 /// that was opened; SQLite compares it with what the path names now (SQLITE_FCNTL_HAS_MOVED).
 /// </summary>
-internal sealed partial class DatabaseFile : IDisposable
+internal sealed partial class WatchedDatabaseFile : IDisposable
 {
     private const int HasMovedControl = 20;
 
@@ -19,7 +19,7 @@ internal sealed partial class DatabaseFile : IDisposable
     private readonly Lock gate = new();
     private string? gone;
 
-    public DatabaseFile(string path, string connectionString)
+    public WatchedDatabaseFile(string path, string connectionString)
     {
         this.path = path;
         opened = new SqliteConnection(new SqliteConnectionStringBuilder(connectionString) { Pooling = false }.ToString());
