@@ -43,6 +43,20 @@ public sealed class ServiceConnection : IDisposable
     /// <summary>The last token the service refused as naming nobody (its database was replaced, say); written on a call's worker.</summary>
     internal string? RefusedToken => Volatile.Read(ref refusedToken);
 
+    /// <summary>Whether a call made on the main thread has not been answered yet.</summary>
+    public bool HasInFlight
+    {
+        get
+        {
+            foreach (Task call in inFlight)
+            {
+                if (!call.IsCompleted)
+                    return true;
+            }
+            return false;
+        }
+    }
+
     /// <summary>Blocks until every call now in flight has finished; only for simulated runs, where waiting costs no game time.</summary>
     public void WaitForInFlight()
     {
