@@ -4,8 +4,9 @@
 # own (1280x720), for each built work tree given; runs of the trees taken in turn, so a shared
 # machine's load falls on each alike. Processor time is the process's user and system time (all its
 # threads: the software renderer rasterises on many) from /proc, sampled after a warm-up.
-#   bash bench/frame-pacing.sh ROUNDS SECONDS WORKTREE...   (build each first: dotnet build -c Release src/BusDash.Desktop)
-# A tree's program may be given arguments of its own after a colon: TREE:--some-option
+#   bash bench/frame-pacing.sh ROUNDS SECONDS WORKTREE[@RATE]...   (build each first: dotnet build -c Release src/BusDash.Desktop)
+# @RATE starts the tree's runs with that frame rate saved (30, 60, 120, 144, unlimited), as the settings page saves it.
+# A run whose program logs its frames when it is closed (SIGTERM) has them printed too: run, and shown.
 set -euo pipefail
 rounds=${1:?rounds}
 seconds=${2:?seconds}
@@ -17,7 +18,7 @@ trap 'rm -rf "$work"' EXIT
 warm=12
 ticks=$(getconf CLK_TCK)
 
-program() { echo "${1%%:*}/src/BusDash.Desktop/bin/Release/net10.0/BusDash.Desktop"; }
+program() { echo "${1%%@*}/src/BusDash.Desktop/bin/Release/net10.0/BusDash.Desktop"; }
 
 # A returning player's data folder, as the screenshots make it.
 first=$(program "$1")
@@ -35,17 +36,16 @@ EOF
 
 # One run: the program started on a copy of the data folder, its processor time read after the warm-up and SECONDS later.
 measure() {
-    local tree=${1%%:*} extra= case=$2 data=$work/data-$RANDOM
-    [[ $1 == *:* ]] && extra=${1#*:}
+    local tree=${1%%@*} case=$2 data=$work/data-$RANDOM
     cp -a "$work/returning" "$data"
+    [[ $1 == *@* ]] && printf 's\tFrameRate\t%s\n' "${1#*@}" >> "$data/progress.prefs"
     local args=(--data-dir "$data")
     case $case in
         race) args+=(--race 4 --autopilot) ;;
         menu) args+=(--script "$work/menu.txt") ;;
         garage) args+=(--script "$work/garage.txt") ;;
     esac
-    # shellcheck disable=SC2086
-    xvfb-run -a -s "-screen 0 1280x720x24" sh -c 'echo $$ > "$0"; exec "$@"' "$work/pid" "$(program "$tree")" "${args[@]}" $extra > "$work/run.log" 2>&1 &
+    xvfb-run -a -s "-screen 0 1280x720x24" sh -c 'echo $$ > "$0"; exec "$@"' "$work/pid" "$(program "$tree")" "${args[@]}" > "$work/run.log" 2>&1 &
     local runner=$!
     sleep 1
     local pid
@@ -57,21 +57,22 @@ measure() {
     after=$(awk '{ print $14 + $15 }' "/proc/$pid/stat")
     kill "$pid" 2> /dev/null || true
     wait "$runner" 2> /dev/null || true
+    frames=$(grep -oP 'window: \K[0-9]+ frames in [0-9.]+ s \([0-9]+ per second\), [0-9]+ shown \([0-9]+ per second\)' "$data/game.log" || true)
     rm -rf "$data"
-    echo "scale=3; ($after - $before) / $ticks / $seconds" | bc
+    echo "$(echo "scale=3; ($after - $before) / $ticks / $seconds" | bc)${frames:+ ($frames over the whole run)}"
 }
 
 for round in $(seq "$rounds"); do
     for case in race menu garage; do
         for tree in "$@"; do
             cores=$(measure "$tree" "$case")
-            printf '%s\t%s\tround %d\t%s cores\n' "$tree" "$case" "$round" "$cores" | tee -a "$work/all"
+            printf '%s\t%s\tround %d\t%s\n' "$tree" "$case" "$round" "$cores" | tee -a "$work/all"
         done
     done
 done
 echo "medians (processor seconds a second):"
 for tree in "$@"; do
     for case in race menu garage; do
-        printf '%s\t%s\t%s\n' "$tree" "$case" "$(awk -F'\t' -v t="$tree" -v c="$case" '$1 == t && $2 == c { sub(/ cores/, "", $4); print $4 }' "$work/all" | sort -n | awk '{ v[NR] = $1 } END { print (NR % 2 ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2) }')"
+        printf '%s\t%s\t%s\n' "$tree" "$case" "$(awk -F'\t' -v t="$tree" -v c="$case" '$1 == t && $2 == c { split($4, f, " "); print f[1] }' "$work/all" | sort -n | awk '{ v[NR] = $1 } END { print (NR % 2 ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2) }')"
     done
 done
