@@ -75,8 +75,14 @@ internal static class DesktopHost
             last = now;
             bool drawn = !SkipsDrawing(options, engine) && picture.Draw(engine, holdsStill);
             framesShown += drawn ? 1 : 0;
-            if (holdsStill && !drawn)
-                pacer.WaitWhileStill(engine, scripted is null ? (stirred, double.PositiveInfinity) : (null, scripted.UntilNext(engine.Clock.RealTime)), stopped);
+            if (holdsStill && !drawn && pacer.WaitWhileStill(engine, scripted is null ? (stirred, double.PositiveInfinity) : (null, scripted.UntilNext(engine.Clock.RealTime)), stopped))
+            {
+                // The time waited runs first, with no new input: the frame that takes the player's input is a short one.
+                double waited = wall.Elapsed.TotalSeconds;
+                engine.Input.BeginFrame();
+                engine.Frame(waited - last);
+                last = waited;
+            }
             if (shown is not null && !shown(engine))
                 break;
 

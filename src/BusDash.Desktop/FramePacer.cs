@@ -59,26 +59,44 @@ internal sealed class FramePacer(DebugLog log)
     }
 
     /// <summary>
+    /// How long a still window waits when the next thing known is due in <paramref name="due"/> seconds:
+    /// until a frame before it (at <paramref name="frameInterval"/>, or a read of the events without a
+    /// limit), at least one such frame, at most <see cref="LongestWait"/>.
+    /// </summary>
+    public static double WaitBefore(double due, double frameInterval)
+    {
+        double frame = Math.Max(frameInterval, EventSlice);
+        return Math.Clamp(due - frame, frame, Math.Max(frame, LongestWait));
+    }
+
+    /// <summary>
     /// After a frame that showed nothing new: waits, reading the window's events, until the player
-    /// does something, the window is resized, closed, or gains or loses the focus, the engine has
-    /// something due, <paramref name="stop"/> holds, or <see cref="LongestWait"/> has passed; for input
-    /// or an answer awaited, at least a frame's time, so that still frames run no faster than shown ones.
+    /// does something, the window is resized, closed, or gains or loses the focus, <paramref name="stop"/>
+    /// holds, <see cref="LongestWait"/> has passed, or a frame before what the engine or the script
+    /// knows is due: the frame after the wait finds nothing due yet, and the one after it, a frame's
+    /// time later, runs what is due as any frame would (a page it opens slides in from its start, not a
+    /// wait's length into its slide). For input or an answer awaited it waits at least a frame's time,
+    /// so that still frames run no faster than shown ones.
     /// </summary>
     /// <param name="input">the input's own next change: the player's (<see cref="RaylibInput.Stirred"/>, when <c>Stirred</c> is set), or a script's, <c>Due</c> seconds away</param>
-    public void WaitWhileStill(GameEngine engine, (Func<bool>? Stirred, double Due) input, Func<bool> stop)
+    /// <returns>
+    /// whether the player's input ended the wait: the caller then runs the time waited in a frame of its
+    /// own before the one that reads the input, which is as short as any frame then.
+    /// </returns>
+    public bool WaitWhileStill(GameEngine engine, (Func<bool>? Stirred, double Due) input, Func<bool> stop)
     {
-        double wait = Math.Max(Math.Max(FrameInterval, EventSlice), Math.Min(input.Due, engine.IdleFor(LongestWait)));
+        double wait = WaitBefore(Math.Min(input.Due, engine.IdleFor(LongestWait + FrameInterval + EventSlice)), FrameInterval);
         long start = Stopwatch.GetTimestamp();
         bool focused = Raylib.IsWindowFocused();
         while (true)
         {
             double left = wait - Stopwatch.GetElapsedTime(start).TotalSeconds;
             if (left <= 0)
-                return;
+                return false;
             Thread.Sleep(TimeSpan.FromSeconds(Math.Min(EventSlice, left)));
             Raylib.PollInputEvents();
             if (Raylib.WindowShouldClose() || Raylib.IsWindowResized() || Raylib.IsWindowFocused() != focused || stop())
-                return;
+                return false;
             if (input.Stirred?.Invoke() != true)
                 continue;
             // Input runs frames no faster than the frame rate (a mouse moved over nothing drawn anew stirs
@@ -86,7 +104,7 @@ internal sealed class FramePacer(DebugLog log)
             double early = FrameInterval - Stopwatch.GetElapsedTime(start).TotalSeconds;
             if (early > 0)
                 Thread.Sleep(TimeSpan.FromSeconds(early));
-            return;
+            return true;
         }
     }
 }

@@ -13,7 +13,7 @@ public static class KeyHints
     /// <summary>The first level's help: how to steer, go and brake, by the wheel and by the keys.</summary>
     public static string Help(KeyBindings keys) =>
         $"Steer with the wheel or {Steering(keys)}.\n"
-        + $"Hold GO (or {First(keys, ControlAction.Throttle)}) to drive, BRAKE (or {First(keys, ControlAction.Brake)}) to slow down.\n"
+        + $"GO (or {First(keys, ControlAction.Throttle)}) drives, BRAKE (or {First(keys, ControlAction.Brake)}) slows down.\n"
         + "Reach the finish before the time runs out!";
 
     /// <summary>"LEFT / RIGHT", and the second keys after a comma where either action has one: "LEFT / RIGHT, A / D".</summary>

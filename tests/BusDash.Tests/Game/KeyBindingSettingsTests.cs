@@ -53,8 +53,9 @@ public sealed class KeyBindingSettingsTests : IDisposable
         Assert.False(game.Engine.Ui.KeysCaptured);
         Assert.Equal("K", GameRun.Prefs.GetString(SavedKeys.Binding(ControlAction.Throttle, 0)));
 
-        host = RaceStart.FromCommandLine(game, 2);
+        host = RaceStart.FromCommandLine(game, 1);
         Assert.Equal(Key.K, game.Engine.Bindings[ControlAction.Throttle, 0]);
+        Assert.Contains("GO (or K) drives", Text("HelpText"), StringComparison.Ordinal);
         Hold(host, Key.Up, 1);
         Assert.InRange(BusSpeed, -0.5f, 0.5f);
         Hold(host, Key.K, 2);
