@@ -40,6 +40,12 @@ public sealed class IdleTests : IDisposable
         }
     }
 
+    private static IEnumerable<float> Steps()
+    {
+        yield return 0.5f;
+        yield return 1f;
+    }
+
     private Waiter NewWaiter() => f.Scene.CreateObject("waiter").AddComponent<Waiter>();
 
     [Fact]
@@ -60,6 +66,7 @@ public sealed class IdleTests : IDisposable
     [InlineData("a task waiting for a condition", 0)]
     [InlineData("a tween", 0)]
     [InlineData("a bridge message", 0)]
+    [InlineData("a scene built over frames", 0)]
     public void It_waits_until_the_soonest_thing_it_knows_of(string waiting, double expected)
     {
         Waiter w = NewWaiter();
@@ -93,8 +100,17 @@ public sealed class IdleTests : IDisposable
             case "a tween":
                 f.Engine.Tweens.MoveLocal(w.GameObject, Vector3.One, 5);
                 break;
-            default:
+            case "a bridge message":
                 f.Engine.Messages.Send("waiter", "Nothing", "");
+                break;
+            default:
+                f.Engine.Scenes.BuildsOverFrames = true;
+                f.Engine.Scenes.StepBudget = TimeSpan.Zero;
+                f.Engine.Scenes.Register(1, "Stepped", _ => Steps(), _ => { });
+                f.Engine.Scenes.LoadScene(1);
+                Assert.Equal(0, f.Engine.IdleFor(Longest));
+                f.Frames(1);
+                Assert.True(f.Engine.Scenes.IsBuilding);
                 break;
         }
         Assert.Equal(expected, f.Engine.IdleFor(Longest), 6);
