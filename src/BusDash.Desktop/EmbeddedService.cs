@@ -13,7 +13,8 @@ namespace BusDash.Desktop;
 /// deployment keeps its services embedded, the players, leaderboard, achievements and notifications
 /// in a database in the data folder. Its loopback port is bound at once, so its address is known
 /// straight away; the server itself starts on a worker, off the path to the first frame, and the
-/// requests made before it is up wait in the port's backlog.
+/// requests made before it is up wait in the port's backlog. Its operator console answers this machine
+/// alone, to the token kept in the data folder.
 /// </summary>
 internal sealed class EmbeddedService : IEmbeddedService
 {
@@ -74,7 +75,17 @@ internal sealed class EmbeddedService : IEmbeddedService
         {
             IServiceStore? store = database is null ? null : OpenStore(database);
             string? unavailable = database is not null && store is null ? StoreUnavailable : null;
-            return await ServiceServer.StartAsync(new ServerOptions { Content = content, Store = store, StoreUnavailable = unavailable, Listener = listener, Clock = clock }).ConfigureAwait(false);
+            string? operatorToken = store is null ? null : ConsoleToken(Path.GetDirectoryName(Path.GetFullPath(database!))!);
+            return await ServiceServer.StartAsync(new ServerOptions
+            {
+                Content = content,
+                Store = store,
+                StoreUnavailable = unavailable,
+                Listener = listener,
+                Clock = clock,
+                OperatorToken = operatorToken,
+                ConsoleOnLoopbackOnly = true,
+            }).ConfigureAwait(false);
         }
         catch (Exception e)
         {
@@ -82,6 +93,22 @@ internal sealed class EmbeddedService : IEmbeddedService
             // the port closes, and calls to it fail at once.
             log.Warning($"the embedded service cannot start ({e.GetType().Name}: {e.Message}); running without it.");
             listener.Dispose();
+            return null;
+        }
+    }
+
+    /// <summary>The operator console's token, from the data folder; none (logged) when it can be neither read nor made there, and then no console.</summary>
+    private string? ConsoleToken(string folder)
+    {
+        try
+        {
+            string token = OperatorTokenFile.ReadOrMake(folder);
+            log.Info($"the operator console: {Address}/console, on this machine only; its token is in {Path.Combine(folder, OperatorTokenFile.Name)}");
+            return token;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"the operator console's token cannot be kept in {folder} ({e.Message}); running without the console.");
             return null;
         }
     }

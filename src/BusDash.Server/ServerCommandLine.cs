@@ -14,6 +14,7 @@ public sealed record ServerCommandLine
         usage: BusDash.Server [--urls URL[;URL...]] [--db PATH] [--content DIR] [--public-url URL]
                               [--cert FILE [--cert-key FILE]] [--KEY VALUE ...]
                BusDash.Server --version
+               BusDash.Server COMMAND [WORDS] [--url URL] [--token-file FILE]   (the operator's commands, below)
 
           --urls URL[;URL...]  http(s) addresses to listen on (Urls; default http://127.0.0.1:8080)
           --db PATH            the SQLite database, created if missing (Database; default services.db here)
@@ -35,6 +36,16 @@ public sealed record ServerCommandLine
           ForwardedHeaders:KnownNetworks           networks of such proxies (CIDR); with neither, loopback
           Kestrel:...                              Kestrel's endpoints, certificates and limits
           Logging:...                              log levels; Logging:Console:FormatterName=json for JSON lines
+          OperatorToken                            the operator's secret, 16 characters or more: opens the
+                                                   moderation and operations endpoints (/v1/operator/...)
+                                                   and the operator console (/console) to it; taken from
+                                                   the file or the environment only
+          RateLimits:SignUp:Permits, :Window       sign-ups from one address (default 20 in 00:10:00)
+          RateLimits:PlayerWrites:Permits, :Window a player's writes (default 60 in 00:01:00)
+          ScoreLimits:MaxFirstScore, :MaxRisePerPost, :MaxRisePerHour
+                                                   how far a score may rise (default 17480, 17480, 349600)
+          Backups:Interval, Backups:Keep           a backup every Interval (default 1.00:00:00; off: only
+                                                   on request), the newest Keep kept (default 7)
           contentRoot, environment                 the settings folder (default the program's) and the
                                                    environment name (default Production)
         In the environment a setting's ":" is "__", and it is read with the prefix BUSDASH_ too
@@ -46,7 +57,7 @@ public sealed record ServerCommandLine
     /// <summary>The settings a command line may give: the top-level keys, and the sections whose keys it may name.</summary>
     public static readonly IReadOnlyList<string> SettingKeys = ["Urls", "Database", "Content", "PublicUrl", "contentRoot", "environment"];
 
-    public static readonly IReadOnlyList<string> SettingSections = ["ContentAliases", "ForwardedHeaders", "Kestrel", "Logging"];
+    public static readonly IReadOnlyList<string> SettingSections = ["ContentAliases", "ForwardedHeaders", "Kestrel", "Logging", "RateLimits", "ScoreLimits", "Backups"];
 
     private static readonly Dictionary<string, string> Shorthands = new(StringComparer.Ordinal)
     {

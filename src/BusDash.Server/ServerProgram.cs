@@ -18,9 +18,11 @@ public static class ServerProgram
 
     private const string Name = "BusDash.Server";
 
-    /// <summary>Runs the service until Ctrl+C or SIGTERM; returns the exit status.</summary>
+    /// <summary>Runs the service until Ctrl+C or SIGTERM, or an operator's subcommand; returns the exit status.</summary>
     public static async Task<int> RunAsync(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
     {
+        if (OperatorCommands.IsCommand(args))
+            return await OperatorCommands.RunAsync(args, Environment.GetEnvironmentVariables(), output, errors).ConfigureAwait(false);
         (int status, StandaloneServer? started) = await StartAsync(args, Environment.GetEnvironmentVariables(), output, errors).ConfigureAwait(false);
         if (started is null)
             return status;
@@ -38,7 +40,7 @@ public static class ServerProgram
         ServerCommandLine line = ServerCommandLine.Parse(args);
         if (line.Help)
         {
-            await output.WriteLineAsync(ServerCommandLine.Usage).ConfigureAwait(false);
+            await output.WriteLineAsync(ServerCommandLine.Usage + "\n\n" + OperatorCommands.Usage).ConfigureAwait(false);
             return (Stopped, null);
         }
         if (line.Version)
@@ -108,6 +110,10 @@ public static class ServerProgram
         KnownProxies = settings.KnownProxies,
         KnownNetworks = settings.KnownNetworks,
         Settings = settings.Configuration,
+        OperatorToken = settings.OperatorToken,
+        ScoreLimits = settings.ScoreLimits,
+        RateLimits = settings.RateLimits,
+        Backups = settings.Backups,
         OwnsProcess = true,
     };
 

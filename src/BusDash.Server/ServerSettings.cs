@@ -1,5 +1,8 @@
 using System.Net;
 using BusDash.Service;
+using BusDash.Service.Limits;
+using BusDash.Service.Operations;
+using BusDash.Service.Store;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Configuration;
 
@@ -26,6 +29,16 @@ public sealed record ServerSettings
 
     public IReadOnlyList<IPNetwork>? KnownNetworks { get; private init; }
 
+    /// <summary>The operator's token, from the settings file or the environment only; never shown.</summary>
+    public string? OperatorToken { get; internal init; }
+
+    public ScoreLimits ScoreLimits { get; internal init; } = GamePayouts.Limits;
+
+    public RateLimits RateLimits { get; internal init; } = RateLimits.Defaults;
+
+    /// <summary>A backup a day, the last week's kept.</summary>
+    public BackupSettings Backups { get; internal init; } = new() { Interval = TimeSpan.FromDays(1) };
+
     /// <summary>All the settings, Kestrel's and the log's among them.</summary>
     public IConfiguration Configuration { get; private init; } = new ConfigurationBuilder().Build();
 
@@ -50,6 +63,7 @@ public sealed record ServerSettings
             (settings, problem) = (settings with { PublicUrl = url }, wrong is null ? null : $"{Name("PublicUrl")}: '{publicUrl}' {wrong}");
         }
         problem ??= Proxies(ref settings, configuration.GetSection("ForwardedHeaders"));
+        problem ??= OperationsSettings.Read(ref settings, configuration);
         problem ??= CertificateCheck.Problem(settings.Urls, configuration.GetSection("Kestrel"), Name);
         return problem is null ? (settings, null) : (null, problem);
     }

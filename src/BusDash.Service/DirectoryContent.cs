@@ -8,7 +8,8 @@ namespace BusDash.Service;
 /// <see cref="Aliases"/> names is answered with the file it stands for in the same folder: the game asks
 /// for its menu advert document on a path of each game category ("/Ferrovane/Dr.xml?dd",
 /// "/Ferrovane/Dr.xm?df", …), and all of them are the one menu advert document. In XML files the
-/// token "{host}" becomes the server's own address, as in the documents the game ships.
+/// token "{host}" becomes the server's own address, as in the documents the game ships. Hidden files
+/// and folders (a name that starts with ".": the documents' kept versions, a save in progress) are never served.
 /// </summary>
 public sealed class DirectoryContent : IContentSource
 {
@@ -20,6 +21,7 @@ public sealed class DirectoryContent : IContentSource
     {
         this.root = Path.GetFullPath(root);
         Aliases = aliases ?? DefaultAliases;
+        Documents = new DocumentFolder(this.root);
     }
 
     /// <summary>The game categories' menu advert paths: "Dr.xml" and "Dr.xm" stand for "menuad.xml".</summary>
@@ -32,11 +34,13 @@ public sealed class DirectoryContent : IContentSource
     /// <summary>File names answered, where the folder lacks them, with another file of the same folder.</summary>
     public IReadOnlyDictionary<string, string> Aliases { get; }
 
+    public IEditableDocuments Documents { get; }
+
     public (string ContentType, byte[] Body)? Lookup(string target, string address)
     {
         int query = target.IndexOf('?', StringComparison.Ordinal);
         string path = Uri.UnescapeDataString(query < 0 ? target : target[..query]).TrimStart('/');
-        if (path.Length == 0 || Find(path) is not string full)
+        if (path.Length == 0 || path.Split('/').Any(segment => segment.StartsWith('.')) || Find(path) is not string full)
             return null;
         byte[] bytes = File.ReadAllBytes(full);
         return Path.GetExtension(full).ToLowerInvariant() switch

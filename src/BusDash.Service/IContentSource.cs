@@ -8,4 +8,7 @@ public interface IContentSource
 
     /// <summary>Why the content cannot be served now (a folder gone or unreadable), or null.</summary>
     string? Unavailable() => null;
+
+    /// <summary>The configuration documents for the operator console to edit; none where the content cannot be written.</summary>
+    IEditableDocuments? Documents => null;
 }

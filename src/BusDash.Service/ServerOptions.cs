@@ -1,5 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
+using BusDash.Service.Limits;
+using BusDash.Service.Operations;
 using BusDash.Service.Store;
 using Microsoft.Extensions.Configuration;
 
@@ -52,6 +54,27 @@ public sealed record ServerOptions
 
     /// <summary>Kestrel's ("Kestrel:…": endpoints, certificates) and the log's ("Logging:…") settings; none: the defaults.</summary>
     public IConfiguration? Settings { get; init; }
+
+    /// <summary>
+    /// The operator's secret: with one, the moderation and operations endpoints under /v1/operator
+    /// answer a request that carries it; without one they are not there (404). Never logged.
+    /// </summary>
+    public string? OperatorToken { get; init; }
+
+    /// <summary>
+    /// Whether the operator console (served with <see cref="OperatorToken"/>) answers loopback addresses
+    /// only, as the game's own service does: any other gets 404.
+    /// </summary>
+    public bool ConsoleOnLoopbackOnly { get; init; }
+
+    /// <summary>How far a player's score may rise; none: every score is taken.</summary>
+    public ScoreLimits ScoreLimits { get; init; } = ScoreLimits.None;
+
+    /// <summary>Requests a client address and a player may make; none: no limit.</summary>
+    public RateLimits? RateLimits { get; init; }
+
+    /// <summary>Copies of the database: how often by themselves (none: only when asked) and how many are kept.</summary>
+    public BackupSettings Backups { get; init; } = new();
 
     /// <summary>A program of its own: logs to the console, each request too, and stops on Ctrl+C or SIGTERM. Hosted in another program it does neither.</summary>
     public bool OwnsProcess { get; init; }

@@ -1,7 +1,11 @@
 using System.Net.Sockets;
+using System.Reflection;
 using System.Text.Json;
 using BusDash.Service.Api;
+using BusDash.Service.Console;
+using BusDash.Service.Limits;
 using BusDash.Service.Monitoring;
+using BusDash.Service.Operations;
 using BusDash.Service.Store;
 using Microsoft.AspNetCore.Authentication;
 using Microsoft.AspNetCore.Authorization;
@@ -126,9 +130,30 @@ internal static class ServiceApplication
         services.AddExceptionHandler<Refusals.BadRequests>();
         if (measured is not null)
         {
-            services.AddAuthentication(PlayerTokenHandler.SchemeName).AddScheme<AuthenticationSchemeOptions, PlayerTokenHandler>(PlayerTokenHandler.SchemeName, null);
+            AuthenticationBuilder authentication = services.AddAuthentication(PlayerTokenHandler.SchemeName)
+                .AddScheme<AuthenticationSchemeOptions, PlayerTokenHandler>(PlayerTokenHandler.SchemeName, null);
             services.AddSingleton<IAuthorizationHandler, OwnPlayerRequirement>();
-            services.AddAuthorizationBuilder().AddPolicy(OwnPlayerRequirement.Policy, policy => policy.RequireAuthenticatedUser().AddRequirements(new OwnPlayerRequirement()));
+            AuthorizationBuilder authorization = services.AddAuthorizationBuilder()
+                .AddPolicy(OwnPlayerRequirement.Policy, policy => policy.RequireAuthenticatedUser().AddRequirements(new OwnPlayerRequirement()));
+            services.AddSingleton(options.ScoreLimits);
+            RateLimiting.Add(services, options.RateLimits, options.Clock);
+            if (options.OperatorToken is string operatorToken)
+            {
+                byte[] hash = OperatorTokenHandler.Hash(operatorToken);
+                authentication.AddScheme<OperatorTokenOptions, OperatorTokenHandler>(OperatorTokenHandler.SchemeName, o => o.TokenHash = hash);
+                authorization.AddPolicy(OperatorEndpoints.Policy, policy => policy.AddAuthenticationSchemes(OperatorTokenHandler.SchemeName).RequireClaim(OperatorTokenHandler.OperatorClaim));
+                ConsoleSecurity.Add(services, authentication, authorization, operatorToken, options.Clock);
+                services.AddSingleton(new ConsoleFacts(Describe(store!), Version, options.Content));
+            }
+            if (store is IStoreBackup backed)
+            {
+                services.AddSingleton(_ => new DatabaseBackups(backed, options.Backups, options.Clock));
+                if (options.Backups.Interval is TimeSpan interval)
+                {
+                    services.AddHostedService(s => new BackupSchedule(
+                        s.GetRequiredService<DatabaseBackups>(), interval, options.Clock, s.GetRequiredService<IHostApplicationLifetime>(), s.GetRequiredService<ILogger<BackupSchedule>>()));
+                }
+            }
         }
         services.AddOpenApi();
         IHealthChecksBuilder health = services.AddHealthChecks();
@@ -138,6 +163,11 @@ internal static class ServiceApplication
             health.AddCheck(ContentHealthCheck.Name, new ContentHealthCheck(options.Content));
         services.Configure<ForwardedHeadersOptions>(forwarded => TrustProxies(forwarded, options));
     }
+
+    /// <summary>The program's version, as --version prints it.</summary>
+    private static string Version => typeof(ServiceApplication).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
+
+    private static string Describe(IServiceStore store) => store is SqliteServiceStore sqlite ? $"SQLite, {sqlite.DatabaseFile}" : store.GetType().Name;
 
     private static void TrustProxies(ForwardedHeadersOptions forwarded, ServerOptions options)
     {

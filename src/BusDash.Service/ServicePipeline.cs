@@ -1,4 +1,5 @@
 using BusDash.Service.Api;
+using BusDash.Service.Console;
 using BusDash.Service.Monitoring;
 using BusDash.Service.Store;
 using Microsoft.AspNetCore.Builder;
@@ -23,6 +24,8 @@ internal static class ServicePipeline
     {
         ServiceMetrics metrics = app.Services.GetRequiredService<ServiceMetrics>();
         app.UseForwardedHeaders();
+        if (options.ConsoleOnLoopbackOnly)
+            ConsoleEndpoints.KeepToLoopback(app);
         app.UseExceptionHandler();
         app.UseStatusCodePages();
         if (options.OwnsProcess)
@@ -34,6 +37,7 @@ internal static class ServicePipeline
         {
             app.UseAuthentication();
             app.UseAuthorization();
+            app.UseRateLimiter();
         }
         ContentEndpoint content = app.Services.GetRequiredService<ContentEndpoint>();
         app.MapWhen(IsContent, branch => branch.Run(content.Answer));
@@ -50,6 +54,15 @@ internal static class ServicePipeline
             LeaderboardEndpoints.Map(api);
             AchievementEndpoints.Map(api);
             NotificationEndpoints.Map(api);
+            if (options.OperatorToken is not null)
+            {
+                OperatorEndpoints.Map(api);
+                ConsoleEndpoints.Map(app);
+            }
+            else
+            {
+                ConsoleEndpoints.MapAbsent(app);
+            }
         }
         else if (options.StoreUnavailable is string reason)
         {

@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Xml;
+using BusDash.Config;
 using BusDash.Engagement;
 using BusDash.Engine.Core;
 using BusDash.Engine.Hosting;

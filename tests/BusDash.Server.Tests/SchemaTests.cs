@@ -58,7 +58,12 @@ public sealed class SchemaTests
             using (var db = new SqliteConnection($"Data Source={path}"))
             {
                 await db.OpenAsync();
-                foreach (string undo in (string[])["DROP INDEX notifications_on_offer;", "DROP TABLE probe;", "PRAGMA user_version=1;"])
+                string[] later =
+                [
+                    "ALTER TABLE notifications DROP COLUMN from_operator;", "DROP TABLE score_rises;", "DROP TABLE withheld_scores;", "ALTER TABLE players DROP COLUMN banned_at;",
+                    "DROP INDEX notifications_on_offer;", "DROP TABLE probe;", "PRAGMA user_version=1;",
+                ];
+                foreach (string undo in later)
                 {
                     using SqliteCommand first = db.CreateCommand();
                     first.CommandText = undo;

@@ -26,10 +26,12 @@ internal sealed class ServiceUnderTest : IAsyncDisposable
     /// <summary>The media type of the last answer <see cref="SendRaw"/> read.</summary>
     public string? LastMediaType { get; private set; }
 
-    public static async Task<ServiceUnderTest> StartAsync(IContentSource? content = null)
+    /// <summary>Starts the server; <paramref name="options"/> sets more than the database, the content and the clock.</summary>
+    public static async Task<ServiceUnderTest> StartAsync(IContentSource? content = null, Func<ServerOptions, ServerOptions>? options = null)
     {
         var service = new ServiceUnderTest();
-        service.Server = await ServiceServer.StartAsync(new ServerOptions { DatabasePath = service.DatabasePath, Content = content, Clock = service.Clock });
+        var given = new ServerOptions { DatabasePath = service.DatabasePath, Content = content, Clock = service.Clock };
+        service.Server = await ServiceServer.StartAsync(options is null ? given : options(given));
         service.Http.BaseAddress = new Uri(service.Server.Address);
         return service;
     }

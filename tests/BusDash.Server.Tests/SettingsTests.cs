@@ -69,6 +69,13 @@ public sealed class SettingsTests
         { "\"ForwardedHeaders\": { \"KnownNetworks\": \"10.0.0.0/40\" }", [], "ForwardedHeaders:KnownNetworks: '10.0.0.0/40' is not a network" },
         { "\"Content\": \"{folder}/none\"", [], "Content: no folder" },
         { "\"Urls\": ", [], "the settings cannot be read" },
+        { "", ["BUSDASH_OperatorToken", "too short"], "OperatorToken must be at least 16 characters, none of them spaces or control characters" },
+        { "\"OperatorToken\": \"long enough but spaced\"", [], "OperatorToken must be at least 16 characters" },
+        { "\"RateLimits\": { \"SignUp\": { \"Permits\": \"0\" } }", [], "RateLimits:SignUp:Permits: '0' must be a whole number from 1" },
+        { "", ["BUSDASH_RateLimits__PlayerWrites__Window", "forever"], "RateLimits:PlayerWrites:Window: 'forever' must be a time from 00:00:01 to 1.00:00:00" },
+        { "\"ScoreLimits\": { \"MaxRisePerHour\": \"-5\" } ", [], "ScoreLimits:MaxRisePerHour: '-5' must be a whole number from 0" },
+        { "\"Backups\": { \"Interval\": \"00:00:10\" }", [], "Backups:Interval: '00:00:10' must be off or a time of at least 00:01:00" },
+        { "\"Backups\": { \"Keep\": \"0\" }", [], "Backups:Keep: '0' must be a whole number from 1" },
     };
 
     [Theory]

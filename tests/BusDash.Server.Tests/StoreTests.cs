@@ -18,9 +18,9 @@ public sealed class StoreTests : IDisposable
         string[] players = [.. Enumerable.Range(0, 40).Select(i => $"{i:x32}")];
         await Task.WhenAll(players.Select((p, i) => store.CreatePlayerAsync(p, $"P{i}", [(byte)i], Now, CancellationToken.None)));
 
-        Task<ScoreSubmission>[] scores = [.. players.Select((p, i) => store.SubmitScoreAsync(p, 100 + i, Now, CancellationToken.None))];
+        Task<ScoreSubmission>[] scores = [.. players.Select((p, i) => store.SubmitScoreAsync(p, 100 + i, ScoreLimits.None, Now, CancellationToken.None))];
         Task duplicate = store.CreatePlayerAsync(players[0], "Again", [200], Now, CancellationToken.None);
-        Task unknownScorer = store.SubmitScoreAsync(new string('f', 32), 5, Now, CancellationToken.None);
+        Task unknownScorer = store.SubmitScoreAsync(new string('f', 32), 5, ScoreLimits.None, Now, CancellationToken.None);
         Task renamed = store.RenamePlayerAsync(players[1], "Renamed", CancellationToken.None);
 
         await Task.WhenAll(scores);
@@ -49,7 +49,7 @@ public sealed class StoreTests : IDisposable
         using var given = new CancellationTokenSource();
         await given.CancelAsync();
 
-        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => store.SubmitScoreAsync(player, 50, Now, given.Token));
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => store.SubmitScoreAsync(player, 50, ScoreLimits.None, Now, given.Token));
 
         Assert.Equal(new StoreCounts(1, 0), await store.CountsAsync(CancellationToken.None));
     }

@@ -12,7 +12,8 @@
 set -euo pipefail
 here=$(cd "$(dirname "$0")" && pwd)
 root=$(cd "$here/../.." && pwd)
-docs_shots=(menu race-day race-night garage level-complete junction night-street)
+docs_shots=(menu race-day race-night garage level-complete junction night-street
+  console-sign-in console-overview console-leaderboard console-confirm console-notifications console-configuration console-refused)
 
 started=$SECONDS
 usage() { sed -n 's/^#   make.sh/make.sh/p' "$0" >&2; exit 2; }
@@ -41,7 +42,7 @@ declare -A known=()
 lines=()
 while read -r name from at args; do
   case $name in ''|'#'*) continue ;; esac
-  case $from in returning|first-launch|five-levels|unnamed) ;; *) echo "shots.list: $name starts from '$from' (returning, five-levels, unnamed or first-launch)" >&2; exit 2 ;; esac
+  case $from in returning|first-launch|five-levels|unnamed|console) ;; *) echo "shots.list: $name starts from '$from' (returning, five-levels, unnamed, first-launch or console)" >&2; exit 2 ;; esac
   known[$name]=1
   lines+=("$name $from $at $args")
 done < "$here/shots.list"
@@ -108,16 +109,41 @@ shot() {
   fi
 }
 
+# The console's pages come from its browser test, all in one run, in the background beside the game's shots.
+console_shots=()
+for line in "${lines[@]}"; do
+  read -r name from _ <<< "$line"
+  if [ "$from" = console ] && { [ ${#wanted[@]} -eq 0 ] || [[ " ${wanted[*]} " == *" $name "* ]]; }; then console_shots+=("$name"); fi
+done
+console_pages() {
+  local dir=$work/shots/console-pages status=0
+  mkdir -p "$dir/pictures"
+  BUSDASH_CONSOLE_SHOTS=$dir/pictures timeout 300 dotnet test "$root/tests/BusDash.Server.Tests" --filter "FullyQualifiedName~ConsoleScreenshotTests" > "$dir/log" 2>&1 || status=$?
+  for name in "${console_shots[@]}"; do
+    [ -s "$dir/pictures/$name.png" ] || status=1
+  done
+  if [ "$status" -eq 0 ]; then
+    for name in "${console_shots[@]}"; do mv "$dir/pictures/$name.png" "$out/$name.png"; echo "$name.png"; done
+    touch "$dir/made"
+  else
+    { echo "FAILED: the console's pages (exit status $status); the end of the test's output:"; tail -n 25 "$dir/log" | sed 's/^/    /'; } >&2
+  fi
+}
+if [ ${#console_shots[@]} -gt 0 ]; then console_pages & fi
+
 made=0 failed=0
 for line in "${lines[@]}"; do
   read -r name from at args <<< "$line"
+  [ "$from" = console ] && continue
   if [ ${#wanted[@]} -gt 0 ] && [[ " ${wanted[*]} " != *" $name "* ]]; then continue; fi
   while [ "$(jobs -rp | wc -l)" -ge "$jobs" ]; do wait -n || true; done
   shot "$name" "$from" "$at" "$args" &
 done
 wait
 for dir in "$work"/shots/*/; do
-  if [ -e "$dir/made" ]; then made=$((made + 1)); else failed=$((failed + 1)); fi
+  count=1
+  [ "$(basename "$dir")" = console-pages ] && count=${#console_shots[@]}
+  if [ -e "$dir/made" ]; then made=$((made + count)); else failed=$((failed + count)); fi
 done
 if [ "$failed" -gt 0 ]; then
   echo "make.sh: $failed of $((made + failed)) shots failed" >&2

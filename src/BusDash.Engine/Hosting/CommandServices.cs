@@ -43,7 +43,7 @@ public sealed class CommandServices : IDisposable
     public string Where => IsEmbedded ? "the embedded service" : "the service at " + Services;
 
     /// <summary>This installation's player on the service, or null when it has none there.</summary>
-    public PlayerCredentials? Player => new CredentialsFile(data.PlayerFile).Load(Services);
+    public PlayerCredentials? Player => new CredentialsFile(data.PlayerFile, log).Load(Services);
 
     /// <summary>Why the folder's player file is there but cannot be read, or null: an unreadable file is not the absence of a player.</summary>
     public string? PlayerFileProblem()
@@ -87,7 +87,7 @@ public sealed class CommandServices : IDisposable
             server?.Begin();
         }
         string? address = IsOff ? null : IsEmbedded ? server?.Address : Services;
-        return online = new OnlineServices(address, Services, deployment.DownloadTimeout, new CredentialsFile(data.PlayerFile));
+        return online = new OnlineServices(address, Services, deployment.DownloadTimeout, new CredentialsFile(data.PlayerFile, log), log);
     }
 
     public void Dispose()

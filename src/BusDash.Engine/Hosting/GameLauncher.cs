@@ -85,7 +85,7 @@ public static class GameLauncher
         var downloads = new Downloads(new DownloadLimits { Timeout = deployment.DownloadTimeout });
         platform ??= new MachinePlatform(options.Offline, launchBrowser: !options.Headless, deployment.StoreWebAddress, clipboard);
         var online = new OnlineServices(
-            deployment.Services == DeploymentSettings.NoHost ? null : deployment.Services, servicesChosen, deployment.DownloadTimeout, new CredentialsFile(data.PlayerFile));
+            deployment.Services == DeploymentSettings.NoHost ? null : deployment.Services, servicesChosen, deployment.DownloadTimeout, new CredentialsFile(data.PlayerFile, log), log);
         var desktop = new DesktopNotifications(options.NotificationBus ?? (options.Headless ? null : DesktopNotifications.SessionBus), game.Title, options.IconFile ?? "", log);
         prepared.Services = new EngineServices(log, settings, new GameRandom(options.Seed), platform, downloads, deployment, online, desktop, options.WallClock);
         prepared.Server = server;

@@ -15,7 +15,7 @@ public sealed class LeaderboardClient
     /// <summary>Submits a score; the player's best counts.</summary>
     public ServiceCall<ScoreResult> SubmitScore(int score) =>
         players.Credentials is PlayerCredentials c
-            ? connection.Send(HttpMethod.Post, $"/v1/players/{c.PlayerId}/scores", c.Token, new { score }, a =>
+            ? connection.Send(HttpMethod.Post, CredentialForms.PlayerPath(c, "/scores"), c.Token, new { score }, a =>
                 new ScoreResult(a.GetProperty("best").GetInt32(), a.GetProperty("improved").GetBoolean(), a.GetProperty("rank").GetInt64()))
             : PlayerClient.NotSignedIn<ScoreResult>("submit score");
 
@@ -30,13 +30,13 @@ public sealed class LeaderboardClient
 
     public ServiceCall<AchievementList> Achievements() =>
         players.Credentials is PlayerCredentials c
-            ? connection.Send(HttpMethod.Get, $"/v1/players/{c.PlayerId}/achievements", c.Token, null, a =>
+            ? connection.Send(HttpMethod.Get, CredentialForms.PlayerPath(c, "/achievements"), c.Token, null, a =>
                 new AchievementList([.. a.GetProperty("achievements").EnumerateArray().Select(AnswerReading.Achievement)]))
             : PlayerClient.NotSignedIn<AchievementList>("achievements");
 
     /// <summary>Unlocks an achievement; unlocking it again changes nothing (<see cref="AchievementState.NewlyUnlocked"/> is then false).</summary>
     public ServiceCall<AchievementState> Unlock(string achievementId) =>
         players.Credentials is PlayerCredentials c
-            ? connection.Send(HttpMethod.Post, $"/v1/players/{c.PlayerId}/achievements/{Uri.EscapeDataString(achievementId)}", c.Token, null, AnswerReading.Achievement)
+            ? connection.Send(HttpMethod.Post, CredentialForms.PlayerPath(c, "/achievements/" + Uri.EscapeDataString(achievementId)), c.Token, null, AnswerReading.Achievement)
             : PlayerClient.NotSignedIn<AchievementState>("unlock");
 }

@@ -31,13 +31,13 @@ public sealed class NotificationClient
 
     private ServiceCall<NotificationList> List(string which) =>
         players.Credentials is PlayerCredentials c
-            ? connection.Send(HttpMethod.Get, $"/v1/players/{c.PlayerId}/notifications{which}", c.Token, null, a =>
+            ? connection.Send(HttpMethod.Get, CredentialForms.PlayerPath(c, "/notifications" + which), c.Token, null, a =>
                 new NotificationList([.. a.GetProperty("notifications").EnumerateArray().Select(AnswerReading.Notification)]))
             : PlayerClient.NotSignedIn<NotificationList>("notifications");
 
     private ServiceCall<ScheduledNotification> Mark(long id, string state) =>
         players.Credentials is PlayerCredentials c
-            ? connection.Send(HttpMethod.Post, $"/v1/players/{c.PlayerId}/notifications/{id}/{state}", c.Token, null, AnswerReading.Notification)
+            ? connection.Send(HttpMethod.Post, CredentialForms.PlayerPath(c, $"/notifications/{id}/{state}"), c.Token, null, AnswerReading.Notification)
             : PlayerClient.NotSignedIn<ScheduledNotification>($"mark {state}");
 
     private static Dictionary<string, object> Body(NotificationPayload p)

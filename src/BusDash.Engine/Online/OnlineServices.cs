@@ -1,4 +1,5 @@
 using BusDash.Engine.Hosting;
+using BusDash.Engine.Logging;
 
 namespace BusDash.Engine.Online;
 
@@ -10,10 +11,11 @@ public sealed class OnlineServices : IDisposable
 {
     /// <param name="address">scheme, host and port of the service, or null when the services are off</param>
     /// <param name="service">which service the credentials belong to ("embedded" or the deployment's address)</param>
-    public OnlineServices(string? address, string service, TimeSpan timeout, CredentialsFile credentials, HttpMessageHandler? handler = null)
+    /// <param name="log">where the loss of the credentials and a sign-in anew are reported; null: nowhere</param>
+    public OnlineServices(string? address, string service, TimeSpan timeout, CredentialsFile credentials, DebugLog? log = null, HttpMessageHandler? handler = null)
     {
         Connection = new ServiceConnection(address, timeout, handler);
-        Players = new PlayerClient(Connection, credentials, service);
+        Players = new PlayerClient(Connection, credentials, service, log);
         Leaderboard = new LeaderboardClient(Connection, Players);
         Notifications = new NotificationClient(Connection, Players);
     }

@@ -17,9 +17,20 @@ public sealed class ServiceConnection : IDisposable
     /// <summary>The error of every call while the services are off.</summary>
     public const string OffError = "the services are off (offline)";
 
+    /// <summary>
+    /// The reasons the service gives with a 403 for a token sent for another player than its own: the
+    /// id and the token kept together no longer belong together, and the credentials are lost as with a 401.
+    /// Any other 403 (a refusal of what was asked) leaves them be.
+    /// </summary>
+    private static readonly string[] AnotherPlayersToken = ["the token belongs to another player", "include_player_ids may name only the token's own player"];
+
     private readonly HttpClient client;
     private readonly List<Task> inFlight = [];
-    private string? refusedToken;
+
+    /// <summary>Every token the service refused as this installation's credentials; written on the calls' workers, under its own lock.</summary>
+    private readonly HashSet<string> refusedTokens = new(StringComparer.Ordinal);
+
+    private string? lastRefusal;
 
     /// <param name="address">scheme, host and port of the service; null: offline, every call fails at once</param>
     public ServiceConnection(string? address, TimeSpan timeout, HttpMessageHandler? handler = null)
@@ -40,8 +51,29 @@ public sealed class ServiceConnection : IDisposable
 
     public bool IsOffline => Address is null;
 
-    /// <summary>The last token the service refused as naming nobody (its database was replaced, say); written on a call's worker.</summary>
-    internal string? RefusedToken => Volatile.Read(ref refusedToken);
+    /// <summary>
+    /// Whether the service has refused <paramref name="token"/> as credentials: with a 401 (a token that
+    /// names nobody: the database was replaced, the token expired or was revoked) or a 403 that says it
+    /// is another player's.
+    /// </summary>
+    internal bool IsRefused(string token)
+    {
+        lock (refusedTokens)
+            return refusedTokens.Contains(token);
+    }
+
+    /// <summary>Whether any token has been refused as credentials in this run.</summary>
+    internal bool HasRefused
+    {
+        get
+        {
+            lock (refusedTokens)
+                return refusedTokens.Count > 0;
+        }
+    }
+
+    /// <summary>The status and reason of the last refusal of credentials, for the log; null before one.</summary>
+    internal string? LastRefusal => Volatile.Read(ref lastRefusal);
 
     /// <summary>Whether a call made on the main thread has not been answered yet.</summary>
     public bool HasInFlight
@@ -99,13 +131,14 @@ public sealed class ServiceConnection : IDisposable
                 request.Content = new StringContent(JsonSerializer.Serialize(body), Encoding.UTF8, "application/json");
             using HttpResponseMessage response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
             int status = (int)response.StatusCode;
-            if (status == (int)HttpStatusCode.Unauthorized && token is not null)
-                Volatile.Write(ref refusedToken, token);
             byte[]? bytes = await ReadLimited(response, timeout.Token).ConfigureAwait(false);
+            string? reason = bytes is null ? null : Reason(bytes);
+            if (token is not null && LosesCredentials(status, reason))
+                Refuse(token, $"HTTP {status}: {reason ?? response.ReasonPhrase}");
             if (bytes is null)
                 return ServiceResult<T>.Failed($"the answer exceeds {MaxAnswerBytes} bytes", status);
             if (!response.IsSuccessStatusCode)
-                return ServiceResult<T>.Failed($"HTTP {status}: {Reason(bytes) ?? response.ReasonPhrase}", status);
+                return ServiceResult<T>.Failed($"HTTP {status}: {reason ?? response.ReasonPhrase}", status);
             using JsonDocument answer = JsonDocument.Parse(bytes);
             return new ServiceResult<T>(read(answer.RootElement), null, status);
         }
@@ -121,6 +154,17 @@ public sealed class ServiceConnection : IDisposable
         {
             return ServiceResult<T>.Failed(e.InnerException is { } inner ? $"{e.Message} ({inner.Message})" : e.Message);
         }
+    }
+
+    private static bool LosesCredentials(int status, string? reason) =>
+        status == (int)HttpStatusCode.Unauthorized
+        || (status == (int)HttpStatusCode.Forbidden && reason is not null && AnotherPlayersToken.Contains(reason, StringComparer.Ordinal));
+
+    private void Refuse(string token, string why)
+    {
+        lock (refusedTokens)
+            refusedTokens.Add(token);
+        Volatile.Write(ref lastRefusal, why);
     }
 
     private static async Task<byte[]?> ReadLimited(HttpResponseMessage response, CancellationToken token)

@@ -10,13 +10,14 @@ public static class AtomicFile
     internal static string TemporaryPath(string path) => path + ".tmp";
 
     /// <summary>Writes the temporary file, flushes it to the disk and renames it over <paramref name="path"/>.</summary>
+    /// <param name="ownerOnly">the file is readable by its owner alone, the temporary one from its creation on</param>
     /// <remarks>A failure removes the temporary file it leaves, so that a full disk is not made fuller.</remarks>
-    internal static void WriteAllText(IFileSystem files, string path, string content)
+    internal static void WriteAllText(IFileSystem files, string path, string content, bool ownerOnly = false)
     {
         string temporary = TemporaryPath(path);
         try
         {
-            using (Stream stream = files.Create(temporary))
+            using (Stream stream = ownerOnly ? files.CreateOwnerOnly(temporary) : files.Create(temporary))
             {
                 stream.Write(Encoding.UTF8.GetBytes(content));
                 if (stream is FileStream file)

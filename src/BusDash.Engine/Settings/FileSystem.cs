@@ -13,6 +13,12 @@ internal interface IFileSystem
     /// <summary>Creates or empties a file for writing; others may read it meanwhile.</summary>
     Stream Create(string path);
 
+    /// <summary>
+    /// Creates a new file for writing that only its owner may read or write from its first moment
+    /// (on Unix: mode 0600 at creation); what is at <paramref name="path"/> already is removed first.
+    /// </summary>
+    Stream CreateOwnerOnly(string path);
+
     /// <summary>Renames a file, replacing what is at <paramref name="destination"/>.</summary>
     void Move(string source, string destination);
 
@@ -29,6 +35,16 @@ internal sealed class RealFileSystem : IFileSystem
     public Stream OpenRead(string path) => new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
 
     public Stream Create(string path) => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+
+    public Stream CreateOwnerOnly(string path)
+    {
+        // An existing file would keep its own mode: only a file this call creates gets the owner's alone.
+        File.Delete(path);
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows())
+            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        return new FileStream(path, options);
+    }
 
     public void Move(string source, string destination) => File.Move(source, destination, overwrite: true);
 

@@ -1,4 +1,5 @@
 using System.Security.Claims;
+using BusDash.Service.Limits;
 using BusDash.Service.Store;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -17,7 +18,7 @@ internal sealed class AchievementEndpoints
     public static void Map(IEndpointRouteBuilder api)
     {
         api.MapGet("/players/{playerId}/achievements", List).RequireAuthorization(OwnPlayerRequirement.Policy).WithName("achievements");
-        api.MapPost("/players/{playerId}/achievements/{achievementId}", Unlock).RequireAuthorization(OwnPlayerRequirement.Policy)
+        api.MapPost("/players/{playerId}/achievements/{achievementId}", Unlock).RequireAuthorization(OwnPlayerRequirement.Policy).RequireRateLimiting(RateLimiting.PlayerWrites)
             .ProducesProblem(StatusCodes.Status404NotFound).WithName("unlockAchievement");
     }
 

@@ -32,3 +32,16 @@ internal sealed record NotificationAnswer(
     string? OpenedAt);
 
 internal sealed record NotificationsAnswer(IReadOnlyList<NotificationAnswer> Notifications);
+
+/// <summary>A player as the operator sees it; <see cref="Score"/> is its best, kept aside while it is banned.</summary>
+internal sealed record OperatorPlayer(string PlayerId, string Name, string CreatedAt, int? Score, bool Banned, string? BannedAt);
+
+/// <summary>A page of players; <see cref="Next"/> is the "after" of the next page, null on the last.</summary>
+internal sealed record OperatorPlayers(IReadOnlyList<OperatorPlayer> Players, string? Next);
+
+/// <summary>How many players a notification to everyone reached, and how many already had the most waiting.</summary>
+internal sealed record OperatorBroadcast(int Recipients, int Full);
+
+internal sealed record OperatorBackupFile(string File, long Bytes, string MadeAt);
+
+internal sealed record OperatorBackups(string Folder, IReadOnlyList<OperatorBackupFile> Backups);

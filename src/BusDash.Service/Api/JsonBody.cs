@@ -57,6 +57,8 @@ internal sealed class JsonBody
 
     public string String(string name) => AsString(Required(name), name);
 
+    public string? OptionalString(string name) => Optional(name) is JsonElement value ? AsString(value, name) : null;
+
     /// <summary>A whole number that fits 64 bits; its range is the request's to check.</summary>
     public long WholeNumber(string name)
     {

@@ -1,4 +1,5 @@
 using System.Security.Claims;
+using BusDash.Service.Limits;
 using BusDash.Service.Store;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -15,14 +16,24 @@ internal sealed class LeaderboardEndpoints
 
     public static void Map(IEndpointRouteBuilder api)
     {
-        api.MapPost("/players/{playerId}/scores", Submit).RequireAuthorization(OwnPlayerRequirement.Policy).Accepts<ScoreRequest>("application/json").WithName("submitScore");
+        api.MapPost("/players/{playerId}/scores", Submit).RequireAuthorization(OwnPlayerRequirement.Policy).RequireRateLimiting(RateLimiting.PlayerWrites).Accepts<ScoreRequest>("application/json")
+            .ProducesProblem(StatusCodes.Status422UnprocessableEntity).WithName("submitScore");
         api.MapGet("/leaderboard", Board).RequireAuthorization().WithName("leaderboard");
     }
 
-    private static async Task<Ok<ScoreAnswer>> Submit(ScoreRequest request, ClaimsPrincipal user, IServiceStore store, TimeProvider clock, ILogger<LeaderboardEndpoints> log, CancellationToken cancel)
+    /// <summary>A banned player's score is refused with 403; one that rises beyond the limits with 422 and the reason.</summary>
+    private static async Task<Results<Ok<ScoreAnswer>, ProblemHttpResult>> Submit(
+        ScoreRequest request, ClaimsPrincipal user, IServiceStore store, ScoreLimits limits, TimeProvider clock, ILogger<LeaderboardEndpoints> log, CancellationToken cancel)
     {
         string id = Caller.Id(user);
-        ScoreSubmission result = await store.SubmitScoreAsync(id, (int)request.Score, clock.GetUtcNow(), cancel).ConfigureAwait(false);
+        ScoreSubmission result = await store.SubmitScoreAsync(id, (int)request.Score, limits, clock.GetUtcNow(), cancel).ConfigureAwait(false);
+        if (result.Refused is { Banned: true } banned)
+            return Refusals.Problem(StatusCodes.Status403Forbidden, banned.Reason);
+        if (result.Refused is ScoreRefusal refused)
+        {
+            log.Implausible(id, request.Score, result.Best, refused.Reason);
+            return Refusals.Problem(StatusCodes.Status422UnprocessableEntity, refused.Reason);
+        }
         log.Scored(id, request.Score, result.Best, result.Rank);
         return TypedResults.Ok(new ScoreAnswer(result.Best, result.Improved, result.Rank));
     }

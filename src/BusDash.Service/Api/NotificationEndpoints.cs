@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Security.Claims;
+using BusDash.Service.Limits;
 using BusDash.Service.Store;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -21,11 +22,11 @@ internal sealed class NotificationEndpoints
 
     public static void Map(IEndpointRouteBuilder api)
     {
-        api.MapPost("/notifications", Schedule).RequireAuthorization().Accepts<NotificationRequest>("application/json")
+        api.MapPost("/notifications", Schedule).RequireAuthorization().RequireRateLimiting(RateLimiting.PlayerWrites).Accepts<NotificationRequest>("application/json")
             .ProducesProblem(StatusCodes.Status403Forbidden).ProducesProblem(StatusCodes.Status409Conflict).WithName("scheduleNotification");
         api.MapGet("/players/{playerId}/notifications", Waiting).RequireAuthorization(OwnPlayerRequirement.Policy).WithName("notifications");
         api.MapGet("/players/{playerId}/notifications/due", Due).RequireAuthorization(OwnPlayerRequirement.Policy).WithName("dueNotifications");
-        api.MapPost("/players/{playerId}/notifications/{notificationId}/{state}", Mark).RequireAuthorization(OwnPlayerRequirement.Policy)
+        api.MapPost("/players/{playerId}/notifications/{notificationId}/{state}", Mark).RequireAuthorization(OwnPlayerRequirement.Policy).RequireRateLimiting(RateLimiting.PlayerWrites)
             .ProducesProblem(StatusCodes.Status404NotFound).WithName("markNotification");
     }
 

@@ -24,18 +24,18 @@ internal sealed record NotificationRequest(
     private const string NotAList = "include_player_ids must be a list of 1 to 10 player ids";
 
     /// <summary>The time <see cref="SendAfter"/> names, or null.</summary>
-    public DateTimeOffset? SendAfterTime
+    public DateTimeOffset? SendAfterTime => Time(SendAfter);
+
+    /// <summary>The UTC time <paramref name="text"/> names, as <see cref="SendAfterPattern"/> or ISO 8601 with its offset; or null.</summary>
+    public static DateTimeOffset? Time(string text)
     {
-        get
-        {
-            if (DateTime.TryParseExact(SendAfter, SendAfterPattern, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out DateTime utc))
-                return new DateTimeOffset(utc, TimeSpan.Zero);
-            int t = SendAfter.IndexOf('T', StringComparison.Ordinal);
-            if (t >= 0 && (SendAfter.EndsWith('Z') || SendAfter.LastIndexOfAny(['+', '-']) > t)
-                && DateTimeOffset.TryParse(SendAfter, CultureInfo.InvariantCulture, DateTimeStyles.None, out DateTimeOffset iso))
-                return iso.ToUniversalTime();
-            return null;
-        }
+        if (DateTime.TryParseExact(text, SendAfterPattern, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out DateTime utc))
+            return new DateTimeOffset(utc, TimeSpan.Zero);
+        int t = text.IndexOf('T', StringComparison.Ordinal);
+        if (t >= 0 && (text.EndsWith('Z') || text.LastIndexOfAny(['+', '-']) > t)
+            && DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out DateTimeOffset iso))
+            return iso.ToUniversalTime();
+        return null;
     }
 
     public static async ValueTask<NotificationRequest> BindAsync(HttpContext context)
@@ -46,12 +46,8 @@ internal sealed record NotificationRequest(
 
     (string Field, string Reason)? IValidatedRequest.Check(DateTimeOffset now)
     {
-        if (Checks.Map(Contents, "contents", 8, IsLanguage, MaxTextLength) is string contents)
-            return ("contents", contents);
-        if (!Contents.TryGetValue("en", out string? english) || english.Length == 0)
-            return ("contents", "contents must hold an \"en\" text");
-        if (Data is not null && Checks.Map(Data, "data", 8, k => k.Length is > 0 and <= 32 && !k.Any(char.IsControl), 256) is string data)
-            return ("data", data);
+        if (CheckTexts(Contents, Data) is { } texts)
+            return texts;
         if (IncludePlayerIds.Count is 0 or > MaxRecipients)
             return ("include_player_ids", NotAList);
         foreach (string id in IncludePlayerIds)
@@ -61,14 +57,35 @@ internal sealed record NotificationRequest(
             if (!Tokens.IsPlayerId(id))
                 return ("include_player_ids", $"include_player_ids holds a malformed player id '{id}'");
         }
-        if (Checks.Text(SendAfter, "send_after", 64) is string text)
-            return ("send_after", text);
-        if (SendAfterTime is not DateTimeOffset sendAfter)
-            return ("send_after", $"send_after must be a UTC time as \"{SendAfterPattern}\" or ISO 8601 with an offset, not '{JsonBody.Shorten(SendAfter)}'");
-        if (sendAfter < now - EarliestBehind || sendAfter > now + LatestAhead)
-            return ("send_after", $"send_after must lie between {EarliestBehind.TotalDays:0} day before and {LatestAhead.TotalDays:0} days after now");
+        return CheckTime(SendAfter, "send_after", now);
+    }
+
+    /// <summary>The first thing wrong with a notification's texts: "contents" by language, "en" among them, and "data".</summary>
+    public static (string Field, string Reason)? CheckTexts(IReadOnlyDictionary<string, string> contents, IReadOnlyDictionary<string, string>? data)
+    {
+        if (Checks.Map(contents, "contents", 8, IsLanguage, MaxTextLength) is string problem)
+            return ("contents", problem);
+        if (!contents.TryGetValue("en", out string? english) || english.Length == 0)
+            return ("contents", "contents must hold an \"en\" text");
+        if (data is not null && Checks.Map(data, "data", 8, k => k.Length is > 0 and <= 32 && !k.Any(char.IsControl), 256) is string bad)
+            return ("data", bad);
         return null;
     }
+
+    /// <summary>What is wrong with <paramref name="text"/> as the time a notification is due at <paramref name="now"/>, named <paramref name="field"/>.</summary>
+    public static (string Field, string Reason)? CheckTime(string text, string field, DateTimeOffset now)
+    {
+        if (Checks.Text(text, field, 64) is string problem)
+            return (field, problem);
+        if (Time(text) is not DateTimeOffset time)
+            return (field, TimeFormat(field, text));
+        if (time < now - EarliestBehind || time > now + LatestAhead)
+            return (field, $"{field} must lie between {EarliestBehind.TotalDays:0} day before and {LatestAhead.TotalDays:0} days after now");
+        return null;
+    }
+
+    public static string TimeFormat(string field, string text) =>
+        $"{field} must be a UTC time as \"{SendAfterPattern}\" or ISO 8601 with an offset, not '{JsonBody.Shorten(text)}'";
 
     private static bool IsLanguage(string key) =>
         key.Length is >= 2 and <= 8 && key.All(c => char.IsAsciiLetterLower(c) || c == '-') && char.IsAsciiLetterLower(key[0]);

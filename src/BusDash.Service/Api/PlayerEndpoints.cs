@@ -1,4 +1,5 @@
 using System.Security.Claims;
+using BusDash.Service.Limits;
 using BusDash.Service.Store;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -16,9 +17,10 @@ internal sealed class PlayerEndpoints
 {
     public static void Map(IEndpointRouteBuilder api)
     {
-        api.MapPost("/players", SignIn).AllowAnonymous().Accepts<PlayerNameRequest>("application/json").WithName("signIn");
+        api.MapPost("/players", SignIn).AllowAnonymous().RequireRateLimiting(RateLimiting.SignUp).Accepts<PlayerNameRequest>("application/json")
+            .ProducesProblem(StatusCodes.Status429TooManyRequests).WithName("signIn");
         api.MapGet("/players/{playerId}", Get).RequireAuthorization(OwnPlayerRequirement.Policy).WithName("getPlayer");
-        api.MapPut("/players/{playerId}", Rename).RequireAuthorization(OwnPlayerRequirement.Policy).Accepts<PlayerNameRequest>("application/json").WithName("renamePlayer");
+        api.MapPut("/players/{playerId}", Rename).RequireAuthorization(OwnPlayerRequirement.Policy).RequireRateLimiting(RateLimiting.PlayerWrites).Accepts<PlayerNameRequest>("application/json").WithName("renamePlayer");
     }
 
     private static async Task<Created<SignedIn>> SignIn(PlayerNameRequest request, IServiceStore store, TimeProvider clock, ILogger<PlayerEndpoints> log, CancellationToken cancel)

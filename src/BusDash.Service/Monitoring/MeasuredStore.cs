@@ -26,10 +26,11 @@ internal sealed class MeasuredStore(IServiceStore inner, ServiceMetrics metrics)
             return true;
         });
 
-    public async Task<ScoreSubmission> SubmitScoreAsync(string playerId, int score, DateTimeOffset now, CancellationToken cancel)
+    public async Task<ScoreSubmission> SubmitScoreAsync(string playerId, int score, ScoreLimits limits, DateTimeOffset now, CancellationToken cancel)
     {
-        ScoreSubmission submitted = await Timed("submit_score", () => inner.SubmitScoreAsync(playerId, score, now, cancel)).ConfigureAwait(false);
-        metrics.ScoreSubmitted();
+        ScoreSubmission submitted = await Timed("submit_score", () => inner.SubmitScoreAsync(playerId, score, limits, now, cancel)).ConfigureAwait(false);
+        if (submitted.Refused is null)
+            metrics.ScoreSubmitted();
         return submitted;
     }
 
@@ -54,7 +55,27 @@ internal sealed class MeasuredStore(IServiceStore inner, ServiceMetrics metrics)
     public Task<NotificationRecord?> MarkAsync(string playerId, long notificationId, bool opened, DateTimeOffset now, CancellationToken cancel) =>
         Timed("mark", () => inner.MarkAsync(playerId, notificationId, opened, now, cancel));
 
+    public Task<PlayerDetails?> PlayerAsync(string playerId, CancellationToken cancel) => Timed("player", () => inner.PlayerAsync(playerId, cancel));
+
+    public Task<IReadOnlyList<PlayerDetails>> FindPlayersAsync(PlayerQuery query, CancellationToken cancel) =>
+        Timed("find_players", () => inner.FindPlayersAsync(query, cancel));
+
+    public Task<bool> RemoveScoreAsync(string playerId, CancellationToken cancel) => Timed("remove_score", () => inner.RemoveScoreAsync(playerId, cancel));
+
+    public Task<PlayerDetails?> SetBannedAsync(string playerId, bool banned, DateTimeOffset now, CancellationToken cancel) =>
+        Timed(banned ? "ban" : "unban", () => inner.SetBannedAsync(playerId, banned, now, cancel));
+
+    public Task<Broadcast> BroadcastAsync(NewBroadcast notification, DateTimeOffset now, int maxScheduled, CancellationToken cancel) =>
+        Timed("broadcast", () => inner.BroadcastAsync(notification, now, maxScheduled, cancel));
+
     public Task<StoreCounts> CountsAsync(CancellationToken cancel) => Timed("counts", () => inner.CountsAsync(cancel));
+
+    public Task<StoreOverview> OverviewAsync(DateTimeOffset now, CancellationToken cancel) => Timed("overview", () => inner.OverviewAsync(now, cancel));
+
+    public Task<IReadOnlyList<BoardEntry>> BoardAsync(int count, CancellationToken cancel) => Timed("board", () => inner.BoardAsync(count, cancel));
+
+    public Task<IReadOnlyList<SentNotification>> OperatorNotificationsAsync(int count, CancellationToken cancel) =>
+        Timed("operator_notifications", () => inner.OperatorNotificationsAsync(count, cancel));
 
     public Task ProbeAsync(bool write, DateTimeOffset now, CancellationToken cancel) =>
         Timed(write ? "probe_write" : "probe_read", async () =>

@@ -51,5 +51,25 @@ internal static class Schema
             probed_at INTEGER NOT NULL
         );
         """,
+        // Moderation and fair play: a banned player's best is kept aside, off the board, until its ban
+        // is lifted; each rise of a best is kept for an hour, to bound the rise in any hour (the rise
+        // before this step counts from its best's time); a notification an operator sent to everyone
+        // is marked as such, with its recipient as its sender.
+        """
+        ALTER TABLE players ADD COLUMN banned_at INTEGER;
+        CREATE TABLE withheld_scores (
+            player_id TEXT PRIMARY KEY REFERENCES players(id),
+            score INTEGER NOT NULL,
+            achieved_at INTEGER NOT NULL
+        ) WITHOUT ROWID;
+        CREATE TABLE score_rises (
+            player_id TEXT NOT NULL REFERENCES players(id),
+            posted_at INTEGER NOT NULL,
+            score INTEGER NOT NULL,
+            PRIMARY KEY (player_id, posted_at, score)
+        ) WITHOUT ROWID;
+        INSERT INTO score_rises (player_id, posted_at, score) SELECT player_id, achieved_at, score FROM scores;
+        ALTER TABLE notifications ADD COLUMN from_operator INTEGER NOT NULL DEFAULT 0;
+        """,
     ];
 }

@@ -8,18 +8,33 @@ namespace BusDash.Service.Store;
 /// </summary>
 public sealed partial class SqliteServiceStore
 {
-    public Task<ScoreSubmission> SubmitScoreAsync(string playerId, int score, DateTimeOffset now, CancellationToken cancel) =>
+    public Task<ScoreSubmission> SubmitScoreAsync(string playerId, int score, ScoreLimits limits, DateTimeOffset now, CancellationToken cancel) =>
         writes.RunAsync(connection =>
         {
+            long best = Scalar<long>(connection, "SELECT COALESCE((SELECT score FROM scores WHERE player_id = $id), -1);", ("$id", playerId));
+            if (Refusal(connection, playerId, best, score, limits, now) is ScoreRefusal refused)
+                return Standing(connection, best) with { Refused = refused };
             int changed = Execute(connection, """
                 INSERT INTO scores (player_id, score, achieved_at) VALUES ($id, $score, $now)
                 ON CONFLICT (player_id) DO UPDATE SET score = excluded.score, achieved_at = excluded.achieved_at
                 WHERE excluded.score > scores.score;
                 """, ("$id", playerId), ("$score", score), ("$now", Millis(now)));
-            int best = Scalar<int>(connection, "SELECT score FROM scores WHERE player_id = $id;", ("$id", playerId));
-            long rank = 1 + Scalar<long>(connection, "SELECT COUNT(*) FROM scores WHERE score > $score;", ("$score", best));
-            return new ScoreSubmission(best, changed > 0, rank);
+            if (changed > 0)
+            {
+                KeepRise(connection, playerId, score, now);
+                best = score;
+            }
+            return Standing(connection, best) with { Improved = changed > 0 };
         }, cancel);
+
+    /// <summary>The rank of a best (-1: none on the board, banned or removed, which is 0 with no rank).</summary>
+    private static ScoreSubmission Standing(SqliteConnection connection, long best)
+    {
+        if (best < 0)
+            return new ScoreSubmission(0, false, 0);
+        long rank = 1 + Scalar<long>(connection, "SELECT COUNT(*) FROM scores WHERE score > $score;", ("$score", best));
+        return new ScoreSubmission((int)best, false, rank);
+    }
 
     public async Task<Leaderboard> LeaderboardAsync(string playerId, int count, CancellationToken cancel)
     {

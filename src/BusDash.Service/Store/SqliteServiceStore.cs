@@ -20,6 +20,7 @@ public sealed partial class SqliteServiceStore : IServiceStore, IAsyncDisposable
     /// <summary>Opens (or creates) the database at <paramref name="path"/> and brings its schema up to date.</summary>
     public SqliteServiceStore(string path)
     {
+        DatabaseFile = Path.GetFullPath(path);
         connectionString = ConnectionString(path);
         using (SqliteConnection connection = Open())
         {

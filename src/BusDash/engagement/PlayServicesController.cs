@@ -11,7 +11,9 @@ namespace BusDash.Engagement;
 /// The game's leaderboard and achievements on the service: signs the player in (interactively the
 /// first time, silently once a sign-in has succeeded), unlocks the achievement tied to a completed
 /// level and submits scores. Every call runs in the background; a failure is logged, and a screen
-/// the player asked for that the service cannot fill is explained in a toast.
+/// the player asked for that the service cannot fill is explained in a toast. Once the service has
+/// refused this installation's player (its token names nobody, or another player), the player is
+/// signed in anew as a new one, silently, and the post it refused is made again: once in a run.
 /// </summary>
 public sealed class PlayServicesController : Component, IPlayServices
 {
@@ -146,20 +148,25 @@ public sealed class PlayServicesController : Component, IPlayServices
     public void Check_UnlockAchievement(int LvlNo)
     {
         int i = UnlockAchievementsInLvls.IndexOf(LvlNo);
-        if (i < 0 || i >= AchievementIds.Length || !IsAuthenticated)
+        if (i < 0 || i >= AchievementIds.Length || !MayPost)
             return;
-        StartCoroutine(Report(Engine.Online.Leaderboard.Unlock(AchievementIds[i]), a => $"achievement {a.Id} unlocked={a.Unlocked} new={a.NewlyUnlocked}"));
+        string id = AchievementIds[i];
+        StartCoroutine(Post(() => Engine.Online.Leaderboard.Unlock(id), a => $"achievement {a.Id} unlocked={a.Unlocked} new={a.NewlyUnlocked}"));
     }
 
     /// <summary>Submits <paramref name="score"/> when the player is signed in; otherwise nothing is sent or kept.</summary>
     public void SubmitScoreToLB(int score)
     {
-        if (IsAuthenticated)
-            StartCoroutine(Report(Engine.Online.Leaderboard.SubmitScore(score), r => $"score {score}: best {r.Best}, rank {r.Rank}"));
+        if (MayPost)
+            StartCoroutine(Post(() => Engine.Online.Leaderboard.SubmitScore(score), r => $"score {score}: best {r.Best}, rank {r.Rank}"));
     }
 
+    /// <summary>Signed in, or signed in in this run and the service has since refused the player, who may be signed in anew.</summary>
+    private bool MayPost => IsAuthenticated || (signedIn && Engine.Online.Players.CanSignInAnew);
+
     /// <summary>
-    /// A silent sign-in only reuses this installation's player. An interactive one registers the player
+    /// A silent sign-in only reuses this installation's player, or, once the service has refused that
+    /// player, registers a new one under the profile's name in its place. An interactive one registers the player
     /// under the profile's name, or renames the player this installation already has (the notification
     /// scheduler may have registered it before); only a player whose profile has no name is asked for
     /// one first (a cancel is a failed sign-in), since the profile page has asked the others already.
@@ -170,7 +177,7 @@ public sealed class PlayServicesController : Component, IPlayServices
     {
         Engine.Log.Info("------- SignIn " + (silent ? "silent" : "interactive"));
         PlayerClient players = Engine.Online.Players;
-        if (silent && !players.IsSignedIn)
+        if (silent && !players.IsSignedIn && !players.CanSignInAnew)
         {
             Engine.Log.Warning("------- silent sign-in failed: " + players.SignedOutReason);
             SignInCallback(false);
@@ -212,6 +219,41 @@ public sealed class PlayServicesController : Component, IPlayServices
         else if (known && !silent)
             StartCoroutine(Report(players.Rename(name), _ => "player renamed " + name));
         SignInCallback(call.Error is null);
+    }
+
+    /// <summary>
+    /// Makes a post of the player's progress (a score, an achievement). When the service refuses this
+    /// installation's player, for this post or an earlier call, signs in anew and makes it again; a
+    /// failure of any other kind, or of the sign-in anew, is only logged.
+    /// </summary>
+    private IEnumerator Post<T>(Func<ServiceCall<T>> make, Func<T, string> describe) where T : class
+    {
+        PlayerClient players = Engine.Online.Players;
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            if (!players.IsSignedIn)
+            {
+                if (!players.CanSignInAnew)
+                    yield break;
+                ServiceCall<PlayerCredentials> anew = players.SignIn(DriverName.Of(Engine.Settings));
+                yield return anew;
+                if (anew.Error is not null)
+                {
+                    Engine.Log.Warning("------- sign-in anew failed: " + anew.Error);
+                    yield break;
+                }
+            }
+            ServiceCall<T> call = make();
+            yield return call;
+            if (call.Value is T value)
+            {
+                Engine.Log.Info("------- " + describe(value));
+                yield break;
+            }
+            Engine.Log.Warning($"------- {call.What} failed: {call.Error}");
+            if (players.IsSignedIn)
+                yield break;
+        }
     }
 
     /// <param name="unavailable">the toast for a player waiting on a screen that the service, out of reach, cannot fill</param>

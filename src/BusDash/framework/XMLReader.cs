@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Xml;
+using BusDash.Config;
 using BusDash.Engine.Core;
 using BusDash.Engine.Net;
 using BusDash.Engine.UI;
@@ -14,8 +15,8 @@ namespace BusDash.Framework;
 /// </summary>
 public sealed partial class XMLReader : Component
 {
-    public const string CommonRoot = "GameData";
-    public const string MenuAdRoot = "games";
+    public const string CommonRoot = CommonDocument.Root;
+    public const string MenuAdRoot = MenuAdDocument.Root;
 
     public XmlElement? MainNode;
     public XmlElement? MainMenuAdNode;

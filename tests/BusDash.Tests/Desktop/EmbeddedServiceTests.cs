@@ -72,7 +72,12 @@ public sealed class EmbeddedServiceTests
             await File.WriteAllTextAsync(db + "-wal", "the damaged file's log");
         var lines = new ConcurrentQueue<string>();
         using var log = new DebugLog(null, false, () => 0);
-        log.Written += (_, line) => lines.Enqueue(line);
+        // Every line but the one that says where the operator console is, as every start says.
+        log.Written += (_, line) =>
+        {
+            if (!line.StartsWith("the operator console: ", StringComparison.Ordinal))
+                lines.Enqueue(line);
+        };
 
         Assert.Null(await OnAServiceOver(db, log, dir, online => online.Players.SignIn("Ann")));
 
@@ -103,5 +108,33 @@ public sealed class EmbeddedServiceTests
 
         Assert.Null(signIn.Error);
         Assert.StartsWith("http://127.0.0.1:", service.Address, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task The_operator_console_answers_this_machine_alone_to_the_token_kept_in_the_data_folder()
+    {
+        using var dir = new TempDir();
+        using var log = new DebugLog(null, false, () => 0);
+        string? first = null;
+        for (int start = 0; start < 2; start++)
+        {
+            using EmbeddedService service = EmbeddedService.Start(null, dir.File("services.db"), log)!;
+            service.Begin();
+            using var http = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false }) { BaseAddress = new Uri(service.Address), Timeout = CallTimeout };
+            using HttpResponseMessage signIn = await http.GetAsync("/console/sign-in");
+            Assert.Equal(System.Net.HttpStatusCode.OK, signIn.StatusCode);
+
+            using var forwarded = new HttpRequestMessage(HttpMethod.Get, "/console/sign-in");
+            forwarded.Headers.Add("X-Forwarded-For", "203.0.113.9");
+            using HttpResponseMessage fromElsewhere = await http.SendAsync(forwarded);
+            Assert.Equal(System.Net.HttpStatusCode.NotFound, fromElsewhere.StatusCode);
+
+            string token = (await File.ReadAllTextAsync(dir.File(OperatorTokenFile.Name))).Trim();
+            first ??= token;
+            Assert.Equal(first, token);
+        }
+        Assert.True(first!.Length >= 32);
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(dir.File(OperatorTokenFile.Name)));
     }
 }

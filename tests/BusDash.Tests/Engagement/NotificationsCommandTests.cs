@@ -56,7 +56,7 @@ public sealed class NotificationsCommandTests : IDisposable
     {
         using var data = new TempDir();
         string address = $"http://127.0.0.1:{ClosedPort()}";
-        new CredentialsFile(data.File("player.cfg")).Save(new PlayerCredentials(address, "p1", "secret-token"));
+        new CredentialsFile(data.File("player.cfg")).Save(new PlayerCredentials(address, "0123456789abcdef0123456789abcdef", "secret-token"));
 
         Assert.Equal(1, Run("--data-dir", data.Path, "--services", address));
         string said = output.ToString().Trim();
@@ -120,7 +120,7 @@ public sealed class NotificationsCommandTests : IDisposable
     {
         if (kind == "absent")
             return data.File("none");
-        new CredentialsFile(data.File("player.cfg")).Save(new PlayerCredentials(DeploymentSettings.EmbeddedHost, "p1", "secret-token"));
+        new CredentialsFile(data.File("player.cfg")).Save(new PlayerCredentials(DeploymentSettings.EmbeddedHost, "0123456789abcdef0123456789abcdef", "secret-token"));
         return data.Path;
     }
 

@@ -192,31 +192,69 @@ public sealed class PlayServicesTests : IDisposable
         Assert.False(MenuVisit.IsShown(game, "ServiceScreen"));
     }
 
-    /// <summary>The service's database was replaced (a damaged one set aside, say): the player it knew is gone, so the game signs in anew.</summary>
-    [Fact]
-    public void A_player_the_service_no_longer_knows_is_asked_to_sign_in_again_and_then_sees_the_leaderboard()
+    private string PlayerFile => Path.Combine(game.DataDir, "player.cfg");
+
+    /// <summary>Another installation's player on the embedded service of the running game, with a score of its own.</summary>
+    private static PlayerCredentials OtherPlayer(GameRunner game, string name, int score)
     {
-        MenuVisit.First(game);
-        game.Engine.Settings.SetString(SavedKeys.IsGoogleAuthenticate, "true");
-        File.WriteAllText(Path.Combine(game.DataDir, "player.cfg"), $"service = embedded\nplayer-id = {new string('a', 32)}\ntoken = {new string('b', 43)}\n");
-        HeadlessHost host = game.Launch(configHost: DeploymentSettings.NoHost);
+        using var dir = new TempDir();
+        using var other = new OnlineServices(game.Engine.Deployment.Services, DeploymentSettings.EmbeddedHost, TimeSpan.FromSeconds(10), new CredentialsFile(dir.File("player.cfg")));
+        ServiceCall<PlayerCredentials> signIn = other.Players.SignIn(name);
+        other.Connection.WaitForInFlight();
+        ServiceCall<ScoreResult> submitted = other.Leaderboard.SubmitScore(score);
+        other.Connection.WaitForInFlight();
+        Assert.Null(submitted.Error);
+        return signIn.Value!;
+    }
+
+    /// <summary>
+    /// The credentials kept are lost to the service: its database was replaced (a damaged one set aside,
+    /// say), so that the token names nobody (401, as for a token that expired or was revoked), or the file
+    /// holds the player's own id with another player's token (403, "the token belongs to another player").
+    /// The first call that carries them learns it (the notifications' look for due ones at start); the
+    /// run's silent sign-in then signs in a new player, once, whose credentials replace the file, and its
+    /// scores are taken, in this run and the next, while the other player's stay as they were.
+    /// </summary>
+    [Theory]
+    [InlineData("a token that names nobody")]
+    [InlineData("another player's token")]
+    public void Credentials_the_service_refuses_are_replaced_by_a_new_player_whose_scores_are_taken(string kept)
+    {
+        HeadlessHost host = Run();
+        PlayerCredentials own = game.Engine.Online.Players.Credentials!;
+        PlayerCredentials rival = OtherPlayer(game, "Rival", 5000);
+        string token = kept == "another player's token" ? rival.Token : new string('b', 43);
+        host.Dispose();
+        File.WriteAllText(PlayerFile, $"service = embedded\nplayer-id = {own.PlayerId}\ntoken = {token}\n");
+
+        host = game.Launch(configHost: DeploymentSettings.NoHost);
         Assert.True(host.RunUntil(() => MenuVisit.IsShown(game, "MainMenu"), 10));
         host.RunFor(1);
+
         Assert.Equal(["silent"], SignIns);
+        Assert.True(Games.IsAuthenticated, string.Join("\n", game.Log.TakeLast(8)));
+        Assert.False(MenuVisit.IsShown(game, "SignInDialog"));
+        PlayerCredentials anew = game.Engine.Online.Players.Credentials!;
+        Assert.DoesNotContain(anew.PlayerId, (string[])[own.PlayerId, rival.PlayerId]);
+        Assert.Equal(anew, new CredentialsFile(PlayerFile).Load(DeploymentSettings.EmbeddedHost));
+        string refusal = kept == "another player's token" ? "HTTP 403: the token belongs to another player" : "HTTP 401: the player token is not valid";
+        Assert.Single(game.Log, l => l.Contains($"The service refused this installation's player ({refusal}): it is signed out.", StringComparison.Ordinal));
+        Assert.Single(game.Log, l => l.Contains("Signing this installation in anew as a new player.", StringComparison.Ordinal));
 
-        // The first call that carries the token learns that it names nobody: the notifications' look for
-        // due ones at start, before the silent sign-in, or else the leaderboard's.
-        host.Click("LeaderboardBtn");
-        Assert.True(host.RunUntil(() => MenuVisit.IsShown(game, "SignInDialog"), 2), string.Join("\n", game.Log.TakeLast(8)));
-        Assert.False(Games.IsAuthenticated);
-        Assert.Contains(game.Log, l => l.EndsWith("------- silent sign-in failed: the service no longer knows this installation's player", StringComparison.Ordinal)
-            || l.EndsWith("------- GET /v1/leaderboard failed: HTTP 401: the player token is not valid", StringComparison.Ordinal));
-        MenuVisit.SignIn(game, host);
-        Assert.True(Games.IsAuthenticated);
+        AdManager.instance!.RunActions(AdManager.PageType.LC, 2, 1200);
+        host.RunFor(1);
+        host.Dispose();
+        host = game.Launch(configHost: DeploymentSettings.NoHost);
+        Assert.True(host.RunUntil(() => MenuVisit.IsShown(game, "MainMenu"), 10));
+        host.RunFor(1);
+        AdManager.instance!.RunActions(AdManager.PageType.LC, 3, 1300);
+        host.RunFor(1);
 
-        host.Click("LeaderboardBtn");
-        Assert.True(host.RunUntil(() => MenuVisit.IsShown(game, "ServiceScreen"), 5));
-        Assert.DoesNotContain(new string('b', 43), File.ReadAllText(Path.Combine(game.DataDir, "player.cfg")), StringComparison.Ordinal);
+        Assert.Equal(anew, game.Engine.Online.Players.Credentials);
+        Assert.DoesNotContain(game.Log, l => l.Contains("refused", StringComparison.Ordinal) || l.Contains("anew", StringComparison.Ordinal));
+        LeaderboardPage board = Answer(host, game.Engine.Online.Leaderboard.Top());
+        Assert.Equal(1300, board.Own?.Score);
+        Assert.Equal([("Rival", 5000), (DriverName.Default, 1300)], board.Top.Select(r => (r.Name, r.Score)));
     }
 
     /// <summary>The text of the label at <paramref name="path"/> ("A/B") under the named row.</summary>

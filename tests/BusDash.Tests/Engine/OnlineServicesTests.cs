@@ -108,6 +108,26 @@ public sealed class OnlineServicesTests : IAsyncLifetime
         Assert.Null(silent.Players.Credentials);
     }
 
+    /// <summary>Each row: the player_id and token a service answers a sign-up with, not of the form the service issues.</summary>
+    [Theory]
+    [InlineData("../leaderboard?x=", "q3Zk7Jx0_Vb-1mYtR8sLwE2nHc9uAoPfGdKiTjXyZa4")]
+    [InlineData("0123456789ABCDEF0123456789ABCDEF", "q3Zk7Jx0_Vb-1mYtR8sLwE2nHc9uAoPfGdKiTjXyZa4")]
+    [InlineData("0123456789abcdef0123456789abcdef", "token\r\nX-Injected: 1")]
+    public async Task A_sign_up_answered_with_credentials_of_another_form_fails_and_keeps_nothing(string id, string token)
+    {
+        using var hostile = new HostileServer();
+        string body = System.Text.Json.JsonSerializer.Serialize(new { player_id = id, token, name = "Ann" });
+        hostile.Route("/v1/players", $"HTTP/1.1 201 Created\r\nContent-Type: application/json\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n{body}");
+        using OnlineServices clients = Clients(hostile.Address);
+
+        ServiceCall<PlayerCredentials> signIn = clients.Players.SignIn("Ann");
+        await signIn.Completion;
+
+        Assert.Contains("cannot be read (player_id or token is not of the form the service issues)", signIn.Error, StringComparison.Ordinal);
+        Assert.Null(clients.Players.Credentials);
+        Assert.False(File.Exists(CredentialsPath));
+    }
+
     [Fact]
     public void Credentials_are_kept_for_the_service_that_issued_them_only()
     {

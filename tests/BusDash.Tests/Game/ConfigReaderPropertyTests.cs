@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Xml.Linq;
+using BusDash.Config;
 using BusDash.Framework;
 using BusDash.Tests.Support;
 using CsCheck;
@@ -117,8 +118,15 @@ public sealed class ConfigReaderPropertyTests
         Assert.Equal(expected.StopRow, stop);
         Assert.Equal(expected.State, state);
         Assert.Equal(expected.PushStarts, pushStarts);
-        Assert.Equal(stop is null && ConfigModel.Root(text, menuAd ? XMLReader.MenuAdRoot : XMLReader.CommonRoot) is not null ? 0 : 1,
-            ConfigCheck.Check("doc.xml", text, BusDashGame.PackageId, TextWriter.Null));
+        bool readable = ConfigModel.Root(text, menuAd ? XMLReader.MenuAdRoot : XMLReader.CommonRoot) is not null;
+        Assert.Equal(stop is null && readable ? 0 : 1, ConfigCheck.Check("doc.xml", text, BusDashGame.PackageId, TextWriter.Null));
+        // The service's check before it saves a document: the same stop for a common document; a menu
+        // advert document it passes is one this game reads to the end, whatever else it names.
+        DocumentVerdict verdict = DocumentCheck.Check(text);
+        if (!menuAd && readable)
+            Assert.Equal(stop, verdict.Stop?.Row);
+        if (verdict.ReadsToTheEnd)
+            Assert.True(readable && stop is null, $"the check passed a document the game stops reading at {stop}");
     }
 
     [Fact]

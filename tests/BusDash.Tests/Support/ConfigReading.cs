@@ -1,4 +1,5 @@
 using System.Globalization;
+using BusDash.Config;
 using BusDash.Engagement;
 using BusDash.Engine.Core;
 using BusDash.Engine.Hosting;

@@ -31,6 +31,12 @@ internal sealed class FaultyFileSystem : IFileSystem
         return new FillingStream(real.Create(path), this);
     }
 
+    public Stream CreateOwnerOnly(string path)
+    {
+        RefuseIfReadOnly(path);
+        return new FillingStream(real.CreateOwnerOnly(path), this);
+    }
+
     public void Move(string source, string destination)
     {
         RefuseIfReadOnly(destination);

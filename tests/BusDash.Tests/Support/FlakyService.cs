@@ -67,7 +67,17 @@ public sealed class FlakyService : IDisposable
 
         public Task RenamePlayerAsync(string playerId, string name, CancellationToken cancel) => inner.RenamePlayerAsync(playerId, name, cancel);
 
-        public Task<ScoreSubmission> SubmitScoreAsync(string playerId, int score, DateTimeOffset now, CancellationToken cancel) => inner.SubmitScoreAsync(playerId, score, now, cancel);
+        public Task<ScoreSubmission> SubmitScoreAsync(string playerId, int score, ScoreLimits limits, DateTimeOffset now, CancellationToken cancel) => inner.SubmitScoreAsync(playerId, score, limits, now, cancel);
+
+        public Task<PlayerDetails?> PlayerAsync(string playerId, CancellationToken cancel) => inner.PlayerAsync(playerId, cancel);
+
+        public Task<IReadOnlyList<PlayerDetails>> FindPlayersAsync(PlayerQuery query, CancellationToken cancel) => inner.FindPlayersAsync(query, cancel);
+
+        public Task<bool> RemoveScoreAsync(string playerId, CancellationToken cancel) => inner.RemoveScoreAsync(playerId, cancel);
+
+        public Task<PlayerDetails?> SetBannedAsync(string playerId, bool banned, DateTimeOffset now, CancellationToken cancel) => inner.SetBannedAsync(playerId, banned, now, cancel);
+
+        public Task<Broadcast> BroadcastAsync(NewBroadcast notification, DateTimeOffset now, int maxScheduled, CancellationToken cancel) => inner.BroadcastAsync(notification, now, maxScheduled, cancel);
 
         public Task<Leaderboard> LeaderboardAsync(string playerId, int count, CancellationToken cancel) => inner.LeaderboardAsync(playerId, count, cancel);
 
@@ -82,6 +92,12 @@ public sealed class FlakyService : IDisposable
         public Task<IReadOnlyList<NotificationRecord>> UnopenedAsync(string playerId, DateTimeOffset dueBy, CancellationToken cancel) => inner.UnopenedAsync(playerId, dueBy, cancel);
 
         public Task<StoreCounts> CountsAsync(CancellationToken cancel) => inner.CountsAsync(cancel);
+
+        public Task<StoreOverview> OverviewAsync(DateTimeOffset now, CancellationToken cancel) => inner.OverviewAsync(now, cancel);
+
+        public Task<IReadOnlyList<BoardEntry>> BoardAsync(int count, CancellationToken cancel) => inner.BoardAsync(count, cancel);
+
+        public Task<IReadOnlyList<SentNotification>> OperatorNotificationsAsync(int count, CancellationToken cancel) => inner.OperatorNotificationsAsync(count, cancel);
 
         public Task ProbeAsync(bool write, DateTimeOffset now, CancellationToken cancel) => inner.ProbeAsync(write, now, cancel);
     }

@@ -1,4 +1,4 @@
-namespace BusDash.Framework;
+namespace BusDash.Config;
 
 /// <summary>Listens to the configuration reader row by row; the deployer's check prints what it hears.</summary>
 public interface IConfigReport

@@ -1,8 +1,8 @@
 using System.Xml;
 
-namespace BusDash.Engine.Net;
+namespace BusDash.Config;
 
-/// <summary>Parses downloaded XML without DTDs or external resources, so a document can only ever be data.</summary>
+/// <summary>Parses configuration documents without DTDs or external resources, so a document can only ever be data.</summary>
 public static class SafeXml
 {
     /// <summary>Characters a document may hold once parsed; far above any configuration document.</summary>
@@ -17,9 +17,12 @@ public static class SafeXml
     };
 
     /// <summary>The parsed document, or an empty one and the parser's message in <paramref name="error"/>; never throws.</summary>
-    public static XmlDocument Parse(string? text, out string? error)
+    public static XmlDocument Parse(string? text, out string? error) => Parse(text, preserveWhitespace: false, out error);
+
+    /// <summary>As <see cref="Parse(string?, out string?)"/>; with <paramref name="preserveWhitespace"/> the document keeps its layout, to be edited and written back.</summary>
+    public static XmlDocument Parse(string? text, bool preserveWhitespace, out string? error)
     {
-        var document = new XmlDocument { XmlResolver = null };
+        var document = new XmlDocument { XmlResolver = null, PreserveWhitespace = preserveWhitespace };
         try
         {
             using var reader = XmlReader.Create(new StringReader(text ?? ""), ReaderSettings);
