@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # The processor time a second of the game's windowed program, in a race (level 4, the autopilot
-# driving), on the still main menu and in the still garage, each under a virtual X server of its
+# driving), on the still main menu and in the garage (its stand turning), each under a virtual X server of its
 # own (1280x720), for each built work tree given; runs of the trees taken in turn, so a shared
 # machine's load falls on each alike. Processor time is the process's user and system time (all its
 # threads: the software renderer rasterises on many) from /proc, sampled after a warm-up.
@@ -15,7 +15,8 @@ shift 2
 here=$(cd "$(dirname "$0")/.." && pwd)
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
-warm=12
+# Seconds from the start to the measurement: the race is under way, the menu advert closed, the garage up.
+warm_for() { case $1 in garage) echo 20 ;; *) echo 12 ;; esac; }
 ticks=$(getconf CLK_TCK)
 
 program() { echo "${1%%@*}/src/BusDash.Desktop/bin/Release/net10.0/BusDash.Desktop"; }
@@ -25,13 +26,14 @@ first=$(program "$1")
 mkdir "$work/returning"
 (cd "$here/tools/screenshots" && "$first" --data-dir "$work/returning" --headless --seconds 7 --script first-visit.txt) > "$work/first-visit.log" 2>&1
 cat > "$work/menu.txt" << 'EOF'
-4.2 click MenuAdCloseBtn
+6 click MenuAdCloseBtn
 EOF
+# On the wall clock: the level page's interstitial is closed before level 1 is chosen; the garage is up by 14 s.
 cat > "$work/garage.txt" << 'EOF'
-4.2 click MenuAdCloseBtn
-4.6 click SinglePlayerBtn
-5 click Level1
-8.4 click AdvertCloseBtn
+6 click MenuAdCloseBtn
+7 click SinglePlayerBtn
+12 click AdvertCloseBtn
+13 click Level1
 EOF
 
 # One run: the program started on a copy of the data folder, its processor time read after the warm-up and SECONDS later.
@@ -50,7 +52,7 @@ measure() {
     sleep 1
     local pid
     pid=$(cat "$work/pid")
-    sleep $((warm - 1))
+    sleep $(($(warm_for "$case") - 1))
     local before after
     before=$(awk '{ print $14 + $15 }' "/proc/$pid/stat")
     sleep "$seconds"
