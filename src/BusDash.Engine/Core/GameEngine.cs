@@ -142,10 +142,11 @@ public sealed class GameEngine : IDisposable
     /// <summary>
     /// How long, in real seconds, the engine can go without a frame and miss nothing it knows is
     /// coming: no time while a scene is being built over frames or is to be loaded, a tween runs, a
-    /// timed task waits for the next frame or for a condition, a bridge message waits or an answer is
-    /// on its way (<see cref="HasInFlight"/>); otherwise until the
+    /// timed task waits for the next frame or for a condition that holds now, a bridge message waits or
+    /// an answer is on its way (<see cref="HasInFlight"/>); otherwise until the
     /// next delayed call or timed wait falls due on its clock, at most <paramref name="longest"/>. What
-    /// a component does in its own update is not known here, so a host that waits bounds the wait.
+    /// a component does in its own update, or when a condition a task waits for comes to hold, is not
+    /// known here, so a host that waits bounds the wait.
     /// </summary>
     public double IdleFor(double longest)
     {

@@ -23,8 +23,9 @@ public sealed class TaskRunner
     public int Count => tasks.Count;
 
     /// <summary>
-    /// Real seconds until a task resumes: 0 when one waits for the next frame or for a condition
-    /// (which only a frame can test); never, while none runs or all wait on a frozen scaled clock.
+    /// Real seconds until a task resumes: 0 when one waits for the next frame or for a condition that
+    /// holds now; never, while none runs, all wait on a frozen scaled clock or for conditions that do
+    /// not hold yet (a frame tests them again, whenever it comes).
     /// </summary>
     public double UntilNextResume()
     {
@@ -37,6 +38,7 @@ public sealed class TaskRunner
             {
                 WaitForSeconds => clock.TimeScale > 0 ? (task.ResumeAt - clock.Time) / clock.TimeScale : double.PositiveInfinity,
                 WaitForSecondsRealtime => task.ResumeAt - clock.RealTime,
+                IWait condition => condition.KeepWaiting ? double.PositiveInfinity : 0,
                 _ => 0,
             };
             soonest = Math.Min(soonest, Math.Max(0, wait));

@@ -63,7 +63,8 @@ public sealed class IdleTests : IDisposable
     [InlineData("a timed wait of 0.15 s", 0.15)]
     [InlineData("a real-time wait of 0.05 s, the game frozen", 0.05)]
     [InlineData("a task resumed the next frame", 0)]
-    [InlineData("a task waiting for a condition", 0)]
+    [InlineData("a task waiting for a condition that does not hold yet", Longest)]
+    [InlineData("a task waiting for a condition that holds", 0)]
     [InlineData("a tween", 0)]
     [InlineData("a bridge message", 0)]
     [InlineData("a scene built over frames", 0)]
@@ -94,8 +95,12 @@ public sealed class IdleTests : IDisposable
             case "a task resumed the next frame":
                 w.StartCoroutine(nameof(Waiter.NextFrame));
                 break;
-            case "a task waiting for a condition":
+            case "a task waiting for a condition that does not hold yet":
                 w.StartCoroutine(nameof(Waiter.Until));
+                break;
+            case "a task waiting for a condition that holds":
+                w.StartCoroutine(nameof(Waiter.Until));
+                w.Calls = 1;
                 break;
             case "a tween":
                 f.Engine.Tweens.MoveLocal(w.GameObject, Vector3.One, 5);

@@ -67,9 +67,15 @@ public sealed class VolumeSettingsTests : IDisposable
         host.Click("SoundBtn");
         Assert.Equal(0.55f * 0.7f, Heard(music), 4);
 
-        game.Launch(configHost: DeploymentSettings.NoHost);
+        host = game.Launch(configHost: DeploymentSettings.NoHost);
         Assert.Equal((0.7f, 0.25f), (Audio.MusicVolume, Audio.EffectsVolume));
+        Assert.True(host.RunUntil(() => MenuVisit.IsShown(game, "MainMenu"), 9));
+        host.Click("SettingsBtn");
+        Assert.Equal((0.7f, 0.25f), (Slider("MusicVolumeSlider").Value, Slider("EffectsVolumeSlider").Value));
+        Assert.Equal(("70 %", "25 %"), (Figure("MusicVolumeText"), Figure("EffectsVolumeText")));
     }
+
+    private Slider Slider(string name) => game.Engine.Find(name)!.GetComponent<Slider>()!;
 
     [Fact]
     public void A_saved_volume_out_of_range_is_put_back_in_it_and_one_that_is_no_number_is_full()

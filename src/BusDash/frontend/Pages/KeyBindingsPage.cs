@@ -26,9 +26,6 @@ public sealed class KeyBindingsPage : GamePage
     /// <summary>The slot waiting for a key, and the frame it began to wait in (whose own key press, the one that chose the slot, is not bound).</summary>
     private (ControlAction Action, int Slot, long Since)? waiting;
 
-    /// <summary>The slot now waiting for a key, if one is.</summary>
-    public (ControlAction Action, int Slot)? Waiting => waiting is { } w ? (w.Action, w.Slot) : null;
-
     public override void Open()
     {
         base.Open();
