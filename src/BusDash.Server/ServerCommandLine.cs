@@ -11,13 +11,16 @@ public sealed record ServerCommandLine
         BusDash service: the configuration documents and pictures, and the players, leaderboard,
         achievements and notifications of the game.
 
-        usage: BusDash.Server [--urls URL[;URL...]] [--db PATH] [--content DIR] [--public-url URL]
+        usage: BusDash.Server [--urls URL[;URL...]] [--db DATABASE] [--content DIR] [--public-url URL]
                               [--cert FILE [--cert-key FILE]] [--KEY VALUE ...]
+               BusDash.Server migrate --from FILE --to CONNECTION
                BusDash.Server --version
                BusDash.Server COMMAND [WORDS] [--url URL] [--token-file FILE]   (the operator's commands, below)
 
           --urls URL[;URL...]  http(s) addresses to listen on (Urls; default http://127.0.0.1:8080)
-          --db PATH            the SQLite database, created if missing (Database; default services.db here)
+          --db DATABASE        the SQLite database file, created if missing, or a PostgreSQL database: a
+                               connection string (Host=…;Database=…) or a postgres:// address, its schema
+                               made or stepped forward at start (Database; default services.db here)
           --content DIR        a folder of documents and pictures to serve (Content; default none)
           --public-url URL     the address players reach the service at, which "{host}" in the documents
                                becomes (PublicUrl; default: the scheme and host each request names)
@@ -25,6 +28,9 @@ public sealed record ServerCommandLine
                                (Kestrel:Certificates:Default:Path; its password: ...:Password)
           --cert-key FILE      the PEM certificate's private key (Kestrel:Certificates:Default:KeyPath)
           --version            print the version and exit
+          migrate --from FILE --to CONNECTION
+                               copy a SQLite database into an empty PostgreSQL one, in one transaction,
+                               and check the counts (a database that holds rows already is refused)
           --help               this text
 
         Every setting can also be given in appsettings.json (and appsettings.ENVIRONMENT.json) in the

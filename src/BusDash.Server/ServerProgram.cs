@@ -21,6 +21,8 @@ public static class ServerProgram
     /// <summary>Runs the service until Ctrl+C or SIGTERM, or an operator's subcommand; returns the exit status.</summary>
     public static async Task<int> RunAsync(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
     {
+        if (args.Count > 0 && args[0] == MigrateCommand.Name)
+            return await MigrateCommand.RunAsync([.. args.Skip(1)], output, errors).ConfigureAwait(false);
         if (OperatorCommands.IsCommand(args))
             return await OperatorCommands.RunAsync(args, Environment.GetEnvironmentVariables(), output, errors).ConfigureAwait(false);
         (int status, StandaloneServer? started) = await StartAsync(args, Environment.GetEnvironmentVariables(), output, errors).ConfigureAwait(false);
@@ -55,31 +57,35 @@ public static class ServerProgram
             await errors.WriteLineAsync($"{Name}: {problem}; see --help").ConfigureAwait(false);
             return (BadCommandLine, null);
         }
-        string database = Path.GetFullPath(settings.Database);
-        bool created = !File.Exists(database);
-        SqliteServiceStore store;
+        bool postgres = PostgresAddress.IsPostgres(settings.Database);
+        string database = postgres ? settings.Database : Path.GetFullPath(settings.Database);
+        // A PostgreSQL database is named without its password wherever the program writes it.
+        string shown = postgres ? PostgresAddress.Describe(database) : database;
+        bool created = !postgres && !File.Exists(database);
+        IServiceStore store;
         try
         {
 #pragma warning disable CA2000 // the store goes to the StandaloneServer made below, or is disposed when the start fails
-            store = new SqliteServiceStore(database);
+            store = postgres ? await PostgresServiceStore.OpenAsync(database).ConfigureAwait(false) : new SqliteServiceStore(database);
 #pragma warning restore CA2000
         }
         catch (Exception e)
         {
             if (created)
                 SqliteServiceStore.Delete(database);
-            await errors.WriteLineAsync($"{Name}: the database {database} cannot be opened: {e.Message}").ConfigureAwait(false);
+            await errors.WriteLineAsync($"{Name}: the database {shown} cannot be opened: {OneLine(e)}").ConfigureAwait(false);
             return (CannotStart, null);
         }
         try
         {
             var started = new StandaloneServer(await ServiceServer.StartAsync(Options(settings, store)).ConfigureAwait(false), store, database);
-            await output.WriteLineAsync($"BusDash service at {started.Server.Address}, database {database}").ConfigureAwait(false);
+            await output.WriteLineAsync($"BusDash service at {started.Server.Address}, database {shown}").ConfigureAwait(false);
             return (Stopped, started);
         }
         catch (Exception e)
         {
-            await store.DisposeAsync().ConfigureAwait(false);
+            if (store is IAsyncDisposable closing)
+                await closing.DisposeAsync().ConfigureAwait(false);
             if (created)
                 SqliteServiceStore.Delete(database);
             await errors.WriteLineAsync($"{Name}: cannot listen on {string.Join(';', settings.Urls)}: {OneLine(e)}").ConfigureAwait(false);
@@ -101,7 +107,7 @@ public static class ServerProgram
         return ServerSettings.Read(configuration, line.GivenAs);
     }
 
-    private static ServerOptions Options(ServerSettings settings, SqliteServiceStore store) => new()
+    private static ServerOptions Options(ServerSettings settings, IServiceStore store) => new()
     {
         Urls = settings.Urls,
         Store = store,

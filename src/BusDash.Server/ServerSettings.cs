@@ -109,7 +109,19 @@ public sealed record ServerSettings
     private static (ServerSettings, string?) WithDatabase(ServerSettings settings, string value, string name)
     {
         if (value.Length == 0)
-            return (settings, $"{name} needs a file name");
+            return (settings, $"{name} needs a file name or a PostgreSQL connection string");
+        if (PostgresAddress.IsPostgres(value))
+        {
+            try
+            {
+                PostgresAddress.ConnectionString(value);
+                return (settings with { Database = value }, null);
+            }
+            catch (ArgumentException e)
+            {
+                return (settings, $"{name}: {e.Message.Split(" (Parameter", 2)[0]}");
+            }
+        }
         string full = Path.GetFullPath(value);
         if (Directory.Exists(full))
             return (settings, $"{name}: '{value}' is a folder, not a database file");

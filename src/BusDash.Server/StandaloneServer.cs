@@ -6,9 +6,9 @@ namespace BusDash.Server;
 /// <summary>The standalone program's running service: the server and the database it serves, closed in that order.</summary>
 public sealed class StandaloneServer : IAsyncDisposable
 {
-    private readonly SqliteServiceStore store;
+    private readonly IServiceStore store;
 
-    internal StandaloneServer(RunningServer server, SqliteServiceStore store, string database)
+    internal StandaloneServer(RunningServer server, IServiceStore store, string database)
     {
         Server = server;
         this.store = store;
@@ -17,12 +17,13 @@ public sealed class StandaloneServer : IAsyncDisposable
 
     public RunningServer Server { get; }
 
-    /// <summary>The database's full path.</summary>
+    /// <summary>The database: the SQLite file's full path, or the PostgreSQL database's connection string or address as given.</summary>
     public string Database { get; }
 
     public async ValueTask DisposeAsync()
     {
         await Server.DisposeAsync().ConfigureAwait(false);
-        await store.DisposeAsync().ConfigureAwait(false);
+        if (store is IAsyncDisposable closing)
+            await closing.DisposeAsync().ConfigureAwait(false);
     }
 }

@@ -31,6 +31,8 @@ public sealed class ServerProgramTests : IDisposable
         { ["--db", "{folder}/missing/new.db"], "--db: no folder" },
         { ["--db", "{folder}"], "is a folder, not a database file" },
         { ["--db", "{folder}/new.db", "--content", "{folder}/missing"], "--content: no folder" },
+        { ["--db", "postgres://svc:secret@/busdash"], "--db: not a postgres:// address" },
+        { ["--db", "Host=db.example;Colour=blue;Password=secret"], "--db: not a PostgreSQL connection string" },
     };
 
     [Theory]
@@ -51,7 +53,7 @@ public sealed class ServerProgramTests : IDisposable
     {
         Assert.Equal(ServerProgram.Stopped, await Run("--urls", "nonsense", "--help"));
 
-        Assert.Contains("usage: BusDash.Server [--urls URL[;URL...]] [--db PATH] [--content DIR]", output.ToString(), StringComparison.Ordinal);
+        Assert.Contains("usage: BusDash.Server [--urls URL[;URL...]] [--db DATABASE] [--content DIR]", output.ToString(), StringComparison.Ordinal);
         Assert.Empty(errors.ToString());
     }
 
@@ -80,6 +82,21 @@ public sealed class ServerProgramTests : IDisposable
         Assert.Contains("address already in use", ErrorLine(), StringComparison.OrdinalIgnoreCase);
         Assert.Empty(output.ToString());
         Assert.Empty(Directory.GetFileSystemEntries(folder));
+    }
+
+    [Fact]
+    public async Task A_postgresql_database_out_of_reach_is_one_line_and_status_1_naming_it_without_its_password()
+    {
+        using var closed = new TcpListener(IPAddress.Loopback, 0);
+        closed.Start();
+        int port = ((IPEndPoint)closed.LocalEndpoint).Port;
+        closed.Stop();
+
+        Assert.Equal(ServerProgram.CannotStart, await Run("--urls", "http://127.0.0.1:0", "--db", $"postgres://svc:secret@127.0.0.1:{port}/busdash?timeout=5"));
+
+        string line = ErrorLine();
+        Assert.StartsWith($"BusDash.Server: the database postgresql://svc@127.0.0.1:{port}/busdash cannot be opened: ", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("secret", line, StringComparison.Ordinal);
     }
 
     [Fact]

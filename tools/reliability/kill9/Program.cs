@@ -3,28 +3,45 @@ using System.Globalization;
 using System.Net.Http.Json;
 using System.Text.Json;
 using BusDash.Service;
+using BusDash.Service.Store;
 using Microsoft.Data.Sqlite;
+using Npgsql;
 
+// create DB: a new PostgreSQL database DB (its name in the connection string) on its server.
 // write DB ACKS: the service in this process on a loopback port, and writers that post scores and
 //   notifications to it (and mark each notification delivered) until killed or 60 s have passed;
-//   every write the service acknowledged is appended to ACKS once its answer has come.
-// check DB ACKS: PRAGMA integrity_check, and every acknowledged write still in the database.
+//   every write the service acknowledged is appended to ACKS once its answer has come. DB is a SQLite
+//   file or a PostgreSQL connection string.
+// check DB ACKS: the database is sound, and every acknowledged write is still in it.
 return args switch
 {
+    ["create", string db] => await Create(db),
     ["write", string db, string acks] => await Write(db, acks),
-    ["check", string db, string acks] => Check(db, acks),
+    ["check", string db, string acks] => PostgresAddress.IsPostgres(db) ? await CheckPostgres(db, acks) : CheckSqlite(db, acks),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: ServiceWriter write DB ACKS | check DB ACKS");
+    Console.Error.WriteLine("usage: ServiceWriter create DB | write DB ACKS | check DB ACKS");
     return 2;
+}
+
+[SuppressMessage("Security", "CA2100:Review SQL queries for security vulnerabilities", Justification = "The database's name is the script's own.")]
+static async Task<int> Create(string db)
+{
+    var target = new NpgsqlConnectionStringBuilder(db);
+    await using var server = new NpgsqlConnection(new NpgsqlConnectionStringBuilder(db) { Database = "postgres" }.ConnectionString);
+    await server.OpenAsync();
+    await using var create = new NpgsqlCommand($"CREATE DATABASE \"{target.Database}\";", server);
+    await create.ExecuteNonQueryAsync();
+    return 0;
 }
 
 static async Task<int> Write(string db, string acks)
 {
-    await using RunningServer server = await ServiceServer.StartAsync(new ServerOptions { DatabasePath = db });
+    PostgresServiceStore? postgres = PostgresAddress.IsPostgres(db) ? await PostgresServiceStore.OpenAsync(db) : null;
+    await using RunningServer server = await ServiceServer.StartAsync(postgres is null ? new ServerOptions { DatabasePath = db } : new ServerOptions { Store = postgres });
     using var http = new HttpClient { BaseAddress = new Uri(server.Address) };
     await using var log = new StreamWriter(new FileStream(acks, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
     var logLock = new object();
@@ -75,25 +92,34 @@ static async Task<JsonElement?> Send(HttpClient http, HttpMethod method, string 
     }
 }
 
-static int Check(string db, string acks)
+// Each acknowledged write (a line of ACKS) as the query that finds it, which counts 1 when it is there.
+static IEnumerable<(string Line, string Sql, string Player, long Value)> Acknowledged(string acks, string p, string v)
+{
+    foreach (string line in File.ReadLines(acks))
+    {
+        string[] part = line.Split(' ');
+        if (part.Length != 3 || !long.TryParse(part[2], CultureInfo.InvariantCulture, out long value))
+            continue; // the last line of a killed writer may be cut short
+        string sql = part[0] switch
+        {
+            "score" => $"SELECT COUNT(*) FROM scores WHERE player_id = {p} AND score >= {v};",
+            "notification" => $"SELECT COUNT(*) FROM notifications WHERE player_id = {p} AND id = {v};",
+            _ => $"SELECT COUNT(*) FROM notifications WHERE player_id = {p} AND id = {v} AND delivered_at IS NOT NULL;",
+        };
+        yield return (line, sql, part[1], value);
+    }
+}
+
+static int CheckSqlite(string db, string acks)
 {
     using var connection = new SqliteConnection($"Data Source={db};Mode=ReadWrite");
     connection.Open();
     string integrity = Scalar(connection, "PRAGMA integrity_check;", []) as string ?? "";
     int checkedRows = 0, lost = 0;
-    foreach (string line in File.ReadLines(acks))
+    foreach ((string line, string sql, string player, long value) in Acknowledged(acks, "$p", "$v"))
     {
-        string[] part = line.Split(' ');
-        if (part.Length != 3)
-            continue; // the last line of a killed writer may be cut short
-        (string sql, object value) = part[0] switch
-        {
-            "score" => ("SELECT COUNT(*) FROM scores WHERE player_id = $p AND score >= $v;", (object)long.Parse(part[2], CultureInfo.InvariantCulture)),
-            "notification" => ("SELECT COUNT(*) FROM notifications WHERE player_id = $p AND id = $v;", long.Parse(part[2], CultureInfo.InvariantCulture)),
-            _ => ("SELECT COUNT(*) FROM notifications WHERE player_id = $p AND id = $v AND delivered_at IS NOT NULL;", long.Parse(part[2], CultureInfo.InvariantCulture)),
-        };
         checkedRows++;
-        if ((long)Scalar(connection, sql, [("$p", part[1]), ("$v", value)])! == 0)
+        if ((long)Scalar(connection, sql, [("$p", player), ("$v", value)])! == 0)
         {
             lost++;
             Console.WriteLine($"lost: {line}");
@@ -103,6 +129,42 @@ static int Check(string db, string acks)
     long notifications = (long)Scalar(connection, "SELECT COUNT(*) FROM notifications;", [])!;
     Console.WriteLine($"integrity_check: {integrity}; acknowledged writes checked: {checkedRows}, lost: {lost}; rows: {scores} players' scores, {notifications} notifications");
     return integrity == "ok" && lost == 0 ? 0 : 1;
+}
+
+static async Task<int> CheckPostgres(string db, string acks)
+{
+    await using var connection = new NpgsqlConnection(db);
+    await connection.OpenAsync();
+    int checkedRows = 0, lost = 0;
+    foreach ((string line, string sql, string player, long value) in Acknowledged(acks, "$1", "$2"))
+    {
+        checkedRows++;
+        if (await PgScalar(connection, sql, player, value) == 0)
+        {
+            lost++;
+            Console.WriteLine($"lost: {line}");
+        }
+    }
+    // The bands counted anew from the scores, against those the writes kept.
+    long astray = await PgScalar(connection, """
+        SELECT count(*) FROM (
+            (SELECT 20::smallint, score >> 20, count(*) FROM scores GROUP BY 2 UNION ALL SELECT 10::smallint, score >> 10, count(*) FROM scores GROUP BY 2)
+            EXCEPT SELECT width, band, players FROM score_bands WHERE players > 0) AS differing;
+        """);
+    long scores = await PgScalar(connection, "SELECT count(*) FROM scores;");
+    long notifications = await PgScalar(connection, "SELECT count(*) FROM notifications;");
+    string bands = astray == 0 ? "agree with the scores" : $"{astray} differ from the scores";
+    Console.WriteLine($"score bands: {bands}; acknowledged writes checked: {checkedRows}, lost: {lost}; rows: {scores} players' scores, {notifications} notifications");
+    return astray == 0 && lost == 0 ? 0 : 1;
+}
+
+[SuppressMessage("Security", "CA2100:Review SQL queries for security vulnerabilities", Justification = "Every caller's SQL is a constant; the values read from the file go in as parameters.")]
+static async Task<long> PgScalar(NpgsqlConnection connection, string sql, params object[] values)
+{
+    await using var command = new NpgsqlCommand(sql, connection);
+    foreach (object value in values)
+        command.Parameters.Add(new NpgsqlParameter { Value = value });
+    return (long)(await command.ExecuteScalarAsync())!;
 }
 
 [SuppressMessage("Security", "CA2100:Review SQL queries for security vulnerabilities", Justification = "Every caller's SQL is a constant; the values read from the file go in as parameters.")]
