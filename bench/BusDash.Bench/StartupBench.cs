@@ -23,6 +23,9 @@ internal static class StartupBench
     /// <summary>A child that has shown nothing after this many seconds is given up on.</summary>
     private const double ChildLimitSeconds = 30;
 
+    /// <summary>The frames a second the empty window and the game's runs are held to, so their frames are alike.</summary>
+    private const int EmptyWindowRate = 120;
+
     private static readonly string[] Moments = ["main", "init", "first", "scene"];
 
     public static int Run(BenchOptions options)
@@ -80,7 +83,7 @@ internal static class StartupBench
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Console.WriteLine(Line("init", Stopwatch.GetTimestamp()));
         Raylib.InitWindow((int)Canvas.ReferenceWidth, (int)Canvas.ReferenceHeight, "empty");
-        Raylib.SetTargetFPS(120);
+        Raylib.SetTargetFPS(EmptyWindowRate);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 36, 255));
         Raylib.EndDrawing();
@@ -100,7 +103,11 @@ internal static class StartupBench
         {
             long now = Stopwatch.GetTimestamp();
             if (first)
+            {
                 Console.WriteLine(Line("first", now));
+                // The frames to the scene come at the cap the empty window's do, whatever the display's rate.
+                engine.Window.FrameRate = FrameRate.Parse(EmptyWindowRate.ToString(CultureInfo.InvariantCulture))!.Value;
+            }
             first = false;
             if (sceneShown(engine))
             {

@@ -29,14 +29,21 @@ internal static class DesktopHost
             return 1;
         }
         using DataFolderLock held = Claimed(started);
-        window.Show();
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(options.SimulatedClock ? 0 : 120);
         (LaunchServices services, FontAtlas? font, string? fontProblem) = started.Finish();
         // On the simulated clock a scene is built at once, as headless: building it over frames spends a wall-clock budget a frame.
         using GameEngine engine = GameLauncher.Launch(game, options, services, buildScenesOverFrames: !options.SimulatedClock);
         if (fontProblem is not null)
             engine.Log.Warning(fontProblem);
+        window.Show(engine);
+        // The simulated clock runs as fast as the window draws; a screenshot's and a bench's frames are all shown.
+        var pacer = new FramePacer(engine.Log);
+        if (options.SimulatedClock)
+            Raylib.SetTargetFPS(0);
+        else
+            pacer.Follow(engine.Window);
+        bool holdsStill = !options.SimulatedClock && options.ScreenshotFile is null && shown is null;
+        using StopRequest stop = StopRequest.OnTerminate();
         var picture = new WindowPicture(font);
         // The booted scene is shown at once, before its first frame runs: the window's first picture
         // does not wait for every component's first-frame step, nor for the audio device.
@@ -45,14 +52,20 @@ internal static class DesktopHost
         services.StartEmbeddedService();
         bool open = shown?.Invoke(engine) ?? true;
         engine.Audio.Backend = RaylibAudio.Open(engine.Log);
-        IInputSource input = options.ScriptFile is null ? new RaylibInput() : Scripted(script);
+        ScriptedInput? scripted = options.ScriptFile is null ? null : Scripted(script);
+        IInputSource input = scripted ?? (IInputSource)new RaylibInput();
+        // Made once: a still frame allocates nothing.
+        Func<bool> stirred = () => RaylibInput.Stirred(engine.Input), stopped = () => stop.Requested;
         var wall = Stopwatch.StartNew();
         double last = 0;
         int exitCode = 0;
-        while (open && !Raylib.WindowShouldClose() && !engine.QuitRequested)
+        long framesShown = 0;
+        while (open && !stop.Requested && !Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
             double now = wall.Elapsed.TotalSeconds;
             window.Follow(engine);
+            if (!options.SimulatedClock)
+                pacer.Follow(engine.Window);
             engine.Ui.WindowSize = window.Size;
             if (options.SimulatedClock)
                 engine.WaitForInFlight();
@@ -60,8 +73,16 @@ internal static class DesktopHost
             input.Poll(engine.Input, engine);
             engine.Frame(options.SimulatedClock ? HeadlessHost.FrameTime : now - last);
             last = now;
-            if (!SkipsDrawing(options, engine))
-                picture.Draw(engine);
+            bool drawn = !SkipsDrawing(options, engine) && picture.Draw(engine, holdsStill);
+            framesShown += drawn ? 1 : 0;
+            if (holdsStill && !drawn && pacer.WaitWhileStill(engine, scripted is null ? (stirred, double.PositiveInfinity) : (null, scripted.UntilNext(engine.Clock.RealTime)), stopped))
+            {
+                // The time waited runs first, with no new input: the frame that takes the player's input is a short one.
+                double waited = wall.Elapsed.TotalSeconds;
+                engine.Input.BeginFrame();
+                engine.Frame(waited - last);
+                last = waited;
+            }
             if (shown is not null && !shown(engine))
                 break;
 
@@ -71,8 +92,9 @@ internal static class DesktopHost
                 break;
             }
         }
+        double seconds = Math.Max(0.001, wall.Elapsed.TotalSeconds);
         engine.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"window: {engine.Clock.FrameCount} frames in {wall.Elapsed.TotalSeconds:0.0} s ({engine.Clock.FrameCount / Math.Max(0.001, wall.Elapsed.TotalSeconds):0} per second)"));
+            $"window: {engine.Clock.FrameCount} frames in {seconds:0.0} s ({engine.Clock.FrameCount / seconds:0} per second), {framesShown} shown ({framesShown / seconds:0} per second){(stop.Requested ? ", closed on the system's request" : "")}"));
         picture.Dispose();
         Raylib.CloseWindow();
         return exitCode;

@@ -7,9 +7,10 @@ using Raylib_cs;
 namespace BusDash.Desktop;
 
 /// <summary>
-/// The program's window between the game and the desktop: it opens at a size that fits the screen,
-/// follows the game's full-screen wish (borderless over the whole monitor, the windowed size and place
-/// put back on leaving it), and tells the game when it loses and regains the focus.
+/// The program's window between the game and the desktop: it opens at a size that fits the screen (or
+/// at the player's last, fitted to it), follows the game's full-screen wish (borderless over the whole
+/// monitor, the windowed size and place put back on leaving it), tells the game its size outside full
+/// screen, and when it loses and regains the focus.
 /// </summary>
 internal sealed class DesktopWindow
 {
@@ -27,15 +28,18 @@ internal sealed class DesktopWindow
 
     private readonly bool followsFullScreen;
     private readonly bool reportsFocus;
+    private readonly (Vector2 At, Vector2 Size, Vector2 Room) monitor;
     private bool fullScreen;
     private (Vector2 Position, int Width, int Height) windowed;
 
     /// <param name="followsFullScreen">false keeps the opening size whatever the game asks (a screenshot's pictures and a bench's frames stay comparable)</param>
     /// <param name="reportsFocus">false for a scripted run, whose input is the script alone</param>
-    private DesktopWindow(bool followsFullScreen, bool reportsFocus)
+    /// <param name="monitor">the window's monitor and the room on it for the window's inside</param>
+    private DesktopWindow(bool followsFullScreen, bool reportsFocus, (Vector2 At, Vector2 Size, Vector2 Room) monitor)
     {
         this.followsFullScreen = followsFullScreen;
         this.reportsFocus = reportsFocus;
+        this.monitor = monitor;
     }
 
     /// <summary>
@@ -64,26 +68,49 @@ internal sealed class DesktopWindow
         if (!Raylib.IsWindowReady())
             return null;
         DesktopIcon.SetOnWindow();
-        (Vector2 monitorAt, Vector2 monitorSize, Vector2 room) = ScreenRoom.Measure(started.WorkArea());
-        (int width, int height) = WindowFit.For((int)room.X, (int)room.Y);
-        Raylib.SetWindowSize(width, height);
-        Vector2 at = monitorAt + (monitorSize - new Vector2(width, height)) / 2;
-        Raylib.SetWindowPosition((int)Math.Max(monitorAt.X, at.X), (int)Math.Max(monitorAt.Y, at.Y));
+        (Vector2 At, Vector2 Size, Vector2 Room) monitor = ScreenRoom.Measure(started.WorkArea());
+        var window = new DesktopWindow(followsFullScreen, reportsFocus, monitor);
+        window.Place(WindowFit.For((int)monitor.Room.X, (int)monitor.Room.Y));
         Raylib.SetWindowMinSize(WindowFit.MinSteps * 16, WindowFit.MinSteps * 9);
-        return new DesktopWindow(followsFullScreen, reportsFocus);
+        return window;
     }
 
-    /// <summary>Shows the window <see cref="Open"/> left hidden.</summary>
-    public void Show() => Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+    /// <summary>
+    /// Shows the window <see cref="Open"/> left hidden, at the size the game wants (the player's last,
+    /// fitted to the screen) unless it keeps its opening size.
+    /// </summary>
+    public void Show(GameEngine engine)
+    {
+        if (followsFullScreen && engine.Window.SizeWanted is (int width, int height))
+        {
+            (int Width, int Height) fitted = WindowFit.Restore(width, height, (int)monitor.Room.X, (int)monitor.Room.Y);
+            Place(fitted);
+            engine.Log.Info($"window: opens at {fitted.Width}x{fitted.Height}, the size it was left at ({width}x{height}) fitted to the screen");
+        }
+        engine.Window.SizeWanted = null;
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+    }
+
+    /// <summary>Sizes the window and centres it on its monitor.</summary>
+    private void Place((int Width, int Height) size)
+    {
+        Raylib.SetWindowSize(size.Width, size.Height);
+        Vector2 at = monitor.At + (monitor.Size - new Vector2(size.Width, size.Height)) / 2;
+        Raylib.SetWindowPosition((int)Math.Max(monitor.At.X, at.X), (int)Math.Max(monitor.At.Y, at.Y));
+    }
 
     public Vector2 Size => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-    /// <summary>Before each frame: the focus reported, the full-screen mode brought to what the game wants.</summary>
+    /// <summary>Before each frame: the focus reported, the full-screen mode brought to what the game wants, the size outside full screen told.</summary>
     public void Follow(GameEngine engine)
     {
         if (reportsFocus)
             engine.Window.ReportFocus(Raylib.IsWindowFocused());
-        if (engine.Window.FullScreen == fullScreen || !followsFullScreen)
+        if (!followsFullScreen)
+            return;
+        if (!fullScreen)
+            engine.Window.ReportWindowedSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (engine.Window.FullScreen == fullScreen)
             return;
         fullScreen = engine.Window.FullScreen;
         if (fullScreen)

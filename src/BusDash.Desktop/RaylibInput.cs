@@ -49,23 +49,38 @@ internal sealed class RaylibInput : IInputSource
     /// <summary>Raylib reports a released trigger as −1 and a full one as 1.</summary>
     private static float Trigger(float v) => Math.Clamp((v + 1) / 2, 0, 1);
 
-    private static (Key, KeyboardKey)[] BuildKeyMap()
+    /// <summary>
+    /// Whether the window's events, read again since <see cref="Poll"/> fed <paramref name="state"/>,
+    /// bring anything it does not hold: a key or button pressed or let go, the pointer moved, the wheel
+    /// turned, a gamepad moved. A host that waits without drawing asks it to know when to wake.
+    /// </summary>
+    public static bool Stirred(InputState state)
     {
-        var map = new List<(Key, KeyboardKey)>();
-        for (int i = 0; i < 26; i++)
-            map.Add((Key.A + i, KeyboardKey.A + i));
-        for (int i = 0; i < 10; i++)
-            map.Add((Key.D0 + i, KeyboardKey.Zero + i));
-        map.AddRange([
-            (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
-            (Key.Backspace, KeyboardKey.Backspace), (Key.Tab, KeyboardKey.Tab), (Key.Delete, KeyboardKey.Delete),
-            (Key.Home, KeyboardKey.Home), (Key.End, KeyboardKey.End),
-            (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
-            (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
-            (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
-            (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
-            (Key.F9, KeyboardKey.F9), (Key.F11, KeyboardKey.F11),
-        ]);
-        return [.. map];
+        if (Raylib.GetKeyPressed() != 0 || Raylib.GetMouseWheelMove() != 0 || Raylib.GetMousePosition() != state.PointerPosition
+            || Raylib.IsMouseButtonDown(MouseButton.Left) != state.PointerDown)
+            return true;
+        foreach ((Key key, KeyboardKey rl) in keys)
+        {
+            if (Raylib.IsKeyDown(rl) != state.IsKeyDown(key))
+                return true;
+        }
+        if (!Raylib.IsGamepadAvailable(0))
+            return false;
+        foreach ((GamepadButton button, Raylib_cs.GamepadButton rl) in padButtons)
+        {
+            if (Raylib.IsGamepadButtonDown(0, rl))
+                return true;
+        }
+        return Raylib.IsGamepadButtonDown(0, Raylib_cs.GamepadButton.RightFaceRight)
+            || DeadZone(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftX)) != state.Axis(GamepadAxis.LeftX)
+            || DeadZone(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftY)) != state.Axis(GamepadAxis.LeftY)
+            || Trigger(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftTrigger)) != state.Axis(GamepadAxis.LeftTrigger)
+            || Trigger(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightTrigger)) != state.Axis(GamepadAxis.RightTrigger);
     }
+
+    /// <summary>Each of the engine's keys and Raylib's: the same names, but for the digits.</summary>
+    private static (Key, KeyboardKey)[] BuildKeyMap() =>
+    [
+        .. Enum.GetValues<Key>().Where(k => k != Key.None).Select(k => (k, k is >= Key.D0 and <= Key.D9 ? KeyboardKey.Zero + (k - Key.D0) : Enum.Parse<KeyboardKey>(k.ToString()))),
+    ];
 }

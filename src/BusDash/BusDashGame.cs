@@ -79,6 +79,9 @@ public sealed class BusDashGame : IGame
         GameRun.Engine = engine;
         SavedRanges.Repair(engine.Settings, engine.Log);
         StaticVAriables.StartFromSaved(engine.Settings);
+        SavedVolumes.Apply(engine.Settings, engine.Audio);
+        SavedWindow.Apply(engine.Settings, engine.Window, engine.Log);
+        engine.Bindings.CopyFrom(SavedBindings.Load(engine.Settings, engine.Log));
         global::BusDash.Race.Autopilot.IsOn = Autopilot;
         AdDebugPage.OpenAtStart = AdDebug && engine.Window.IsShown;
         NotificationController.TestNotificationIn = TestNotification;

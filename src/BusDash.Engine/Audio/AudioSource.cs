@@ -6,10 +6,23 @@ namespace BusDash.Engine.Audio;
 public sealed class AudioSource : Component
 {
     private float volume = 1f;
+    private AudioGroup group;
 
     public AudioClip? Clip { get; set; }
 
     public bool Loop { get; set; }
+
+    /// <summary>Whose volume it is heard at besides its own: the music's or the effects'.</summary>
+    public AudioGroup Group
+    {
+        get => group;
+        set
+        {
+            group = value;
+            if (IsLive)
+                Engine.Audio.SetVolume(this);
+        }
+    }
 
     public float Volume
     {

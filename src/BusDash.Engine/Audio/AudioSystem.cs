@@ -3,8 +3,10 @@ using BusDash.Engine.Core;
 namespace BusDash.Engine.Audio;
 
 /// <summary>
-/// The engine's sound: every playing source and the listener's master volume. Whether a source is
-/// playing is decided here on the real clock, so a headless run sees the same state as a window.
+/// The engine's sound: every playing source, the listener's master volume and the volume of each
+/// group of sources (the music, the effects). A source is heard at its own volume times its group's
+/// times the listener's. Whether a source is playing is decided here on the real clock, so a
+/// headless run sees the same state as a window.
 /// </summary>
 public sealed class AudioSystem : IDisposable
 {
@@ -12,6 +14,8 @@ public sealed class AudioSystem : IDisposable
     private readonly List<AudioSource> playing = [];
     private int nextVoice;
     private float listenerVolume = 1f;
+    private float musicVolume = 1f;
+    private float effectsVolume = 1f;
 
     internal AudioSystem(GameClock clock) => this.clock = clock;
 
@@ -24,10 +28,35 @@ public sealed class AudioSystem : IDisposable
         set
         {
             listenerVolume = Math.Clamp(value, 0f, 1f);
-            foreach (AudioSource source in playing)
-                Backend.SetVolume(source.Voice, source.Volume * listenerVolume);
+            Resend();
         }
     }
+
+    /// <summary>The volume of the music sources, from 0 to 1.</summary>
+    public float MusicVolume
+    {
+        get => musicVolume;
+        set
+        {
+            musicVolume = Math.Clamp(value, 0f, 1f);
+            Resend();
+        }
+    }
+
+    /// <summary>The volume of every other source (clicks, jingles, engines), from 0 to 1.</summary>
+    public float EffectsVolume
+    {
+        get => effectsVolume;
+        set
+        {
+            effectsVolume = Math.Clamp(value, 0f, 1f);
+            Resend();
+        }
+    }
+
+    /// <summary>How loud <paramref name="source"/> is heard: its own volume through its group's and the listener's.</summary>
+    public float Heard(AudioSource source) =>
+        source.Volume * (source.Group == AudioGroup.Music ? musicVolume : effectsVolume) * listenerVolume;
 
     internal double Now => clock.RealTime;
 
@@ -38,7 +67,7 @@ public sealed class AudioSystem : IDisposable
         source.Voice = ++nextVoice;
         playing.Remove(source);
         playing.Add(source);
-        Backend.Play(source.Voice, source.Clip!, source.Loop, source.Volume * listenerVolume);
+        Backend.Play(source.Voice, source.Clip!, source.Loop, Heard(source));
     }
 
     internal void Stop(AudioSource source)
@@ -53,7 +82,13 @@ public sealed class AudioSystem : IDisposable
     internal void SetVolume(AudioSource source)
     {
         if (source.Voice != 0)
-            Backend.SetVolume(source.Voice, source.Volume * listenerVolume);
+            Backend.SetVolume(source.Voice, Heard(source));
+    }
+
+    private void Resend()
+    {
+        foreach (AudioSource source in playing)
+            Backend.SetVolume(source.Voice, Heard(source));
     }
 
     internal void Update()

@@ -78,6 +78,9 @@ public sealed class GameEngine : IDisposable
 
     public InputState Input { get; } = new();
 
+    /// <summary>The keys the player drives and pauses with (the defaults until the game sets the player's own).</summary>
+    public KeyBindings Bindings { get; } = new();
+
     /// <summary>The window's focus and full-screen mode.</summary>
     public GameWindow Window { get; }
 
@@ -131,6 +134,28 @@ public sealed class GameEngine : IDisposable
         Downloads.WaitForInFlight();
         Online.Connection.WaitForInFlight();
         Desktop.WaitForInFlight();
+    }
+
+    /// <summary>Whether a download, a service call or a desktop notification is on its way, whose answer a frame will read.</summary>
+    public bool HasInFlight => Downloads.HasInFlight || Online.Connection.HasInFlight || Desktop.HasInFlight;
+
+    /// <summary>
+    /// How long, in real seconds, the engine can go without a frame and miss nothing it knows is
+    /// coming: no time while a scene is being built over frames or is to be loaded, a tween runs, a
+    /// timed task waits for the next frame or for a condition that holds now, a bridge message waits or
+    /// an answer is on its way (<see cref="HasInFlight"/>); otherwise until the
+    /// next delayed call or timed wait falls due on its clock, at most <paramref name="longest"/>. What
+    /// a component does in its own update, or when a condition a task waits for comes to hold, is not
+    /// known here, so a host that waits bounds the wait.
+    /// </summary>
+    public double IdleFor(double longest)
+    {
+        if (Scenes.IsBuilding || Scenes.IsLoadPending || Tweens.Count > 0 || Messages.Pending > 0 || HasInFlight)
+            return 0;
+        double idle = Math.Min(longest, Tasks.UntilNextResume());
+        if (Scheduler.NextDueAt is double due && Clock.TimeScale > 0)
+            idle = Math.Min(idle, (due - Clock.Time) / Clock.TimeScale);
+        return Math.Max(0, idle);
     }
 
     /// <summary>Set once something asked the application to quit.</summary>

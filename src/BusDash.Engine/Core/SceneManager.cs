@@ -49,6 +49,9 @@ public sealed class SceneManager
 
     public bool IsLoadPending => pendingLoad is not null;
 
+    /// <summary>Whether a scene is being built over frames behind its loading page, a slice of its steps each frame.</summary>
+    public bool IsBuilding => building is not null;
+
     /// <summary>
     /// Whether a scene registered with steps and a loading page is built a slice of steps a frame
     /// while its loading page is shown (a window: the first frame comes sooner and the window stays

@@ -33,6 +33,21 @@ public sealed class ScriptedInput : IInputSource
 
     public bool IsIdle => queue.Count == 0 && held.Count == 0 && click is null && drag is null;
 
+    /// <summary>
+    /// Seconds from <paramref name="now"/> (unscaled game time) until the script next changes the
+    /// input: none while a click or a drag is under way; until the next action or the end of a hold;
+    /// never, once everything is played.
+    /// </summary>
+    public double UntilNext(double now)
+    {
+        if (click is not null || drag is not null)
+            return 0;
+        double next = queue.Count > 0 ? queue[0].At : double.PositiveInfinity;
+        foreach ((_, double until) in held)
+            next = Math.Min(next, until);
+        return Math.Max(0, next - now);
+    }
+
     /// <summary>Parses a script: one action a line as "SECONDS VERB ARGS"; '#' starts a comment.</summary>
     public static List<ScriptAction> Parse(string text)
     {
@@ -152,9 +167,15 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>The names a script may give a key, as the help lists them; matched without regard to case.</summary>
     public static IReadOnlyList<string> KeyNames =>
     [
-        "A-Z", "D0-D9 (the digits)",
-        .. Enum.GetNames<Key>().Where(n => n != nameof(Key.None) && !(n.Length == 1 && char.IsLetter(n[0])) && !(n.Length == 2 && n[0] == 'D' && char.IsDigit(n[1]))),
+        "A-Z", "D0-D9 (the digits)", "F1-F12", "Kp0-Kp9 (the keypad's digits)",
+        .. Enum.GetNames<Key>().Where(n => n != nameof(Key.None) && !InARange(n)),
     ];
+
+    /// <summary>Whether the key's name is one of a run the help names by its ends (A-Z, D0-D9, F1-F12, Kp0-Kp9).</summary>
+    private static bool InARange(string name) =>
+        (name.Length == 1 && char.IsLetter(name[0]))
+        || (name.Length >= 2 && name[0] is 'D' or 'F' && name[1..].All(char.IsDigit))
+        || (name.Length == 3 && name.StartsWith("Kp", StringComparison.Ordinal) && char.IsDigit(name[2]));
 
     /// <summary>Turns the wheel over the named object, or presses on it to start a drag; true when the drag takes the rest of this frame.</summary>
     private bool Point(ScriptAction action, InputState state, GameEngine engine, double now)

@@ -1,6 +1,6 @@
 namespace BusDash.Engine.Input;
 
-/// <summary>Keyboard keys the game and the input scripts can name.</summary>
+/// <summary>Keyboard keys the game, the input scripts and the player's key bindings can name; the names are those saved and scripted.</summary>
 public enum Key
 {
     None,
@@ -9,5 +9,9 @@ public enum Key
     Space, Enter, Escape, Backspace, Tab, Delete, Home, End,
     Left, Right, Up, Down,
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
-    F9, F11,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Insert, PageUp, PageDown,
+    Minus, Equal, LeftBracket, RightBracket, Backslash, Semicolon, Apostrophe, Comma, Period, Slash, Grave,
+    Kp0, Kp1, Kp2, Kp3, Kp4, Kp5, Kp6, Kp7, Kp8, Kp9,
+    KpDecimal, KpDivide, KpMultiply, KpSubtract, KpAdd, KpEnter,
 }

@@ -40,6 +40,20 @@ public sealed class Downloads : IDisposable
         return new DownloadResult(error, null, picture);
     });
 
+    /// <summary>Whether a download started on the main thread has not finished yet.</summary>
+    public bool HasInFlight
+    {
+        get
+        {
+            foreach (Download download in inFlight)
+            {
+                if (!download.IsDone)
+                    return true;
+            }
+            return false;
+        }
+    }
+
     /// <summary>Blocks until every download now in flight has finished; only for simulated runs, where waiting costs no game time.</summary>
     public void WaitForInFlight()
     {

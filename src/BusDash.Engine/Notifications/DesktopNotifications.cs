@@ -66,6 +66,23 @@ public sealed class DesktopNotifications : IDisposable
     /// <summary>The key of a notification the player clicked on the desktop since the last take, if any.</summary>
     public bool TryTakeOpened(out long key) => opened.TryDequeue(out key);
 
+    /// <summary>Whether a call to the desktop's notification service has not been answered yet.</summary>
+    public bool HasInFlight
+    {
+        get
+        {
+            lock (inFlight)
+            {
+                foreach (Task call in inFlight)
+                {
+                    if (!call.IsCompleted)
+                        return true;
+                }
+                return false;
+            }
+        }
+    }
+
     /// <summary>Blocks until the calls now in flight are done; only for simulated runs, where waiting costs no game time.</summary>
     public void WaitForInFlight()
     {

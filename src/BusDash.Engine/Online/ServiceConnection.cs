@@ -75,6 +75,20 @@ public sealed class ServiceConnection : IDisposable
     /// <summary>The status and reason of the last refusal of credentials, for the log; null before one.</summary>
     internal string? LastRefusal => Volatile.Read(ref lastRefusal);
 
+    /// <summary>Whether a call made on the main thread has not been answered yet.</summary>
+    public bool HasInFlight
+    {
+        get
+        {
+            foreach (Task call in inFlight)
+            {
+                if (!call.IsCompleted)
+                    return true;
+            }
+            return false;
+        }
+    }
+
     /// <summary>Blocks until every call now in flight has finished; only for simulated runs, where waiting costs no game time.</summary>
     public void WaitForInFlight()
     {

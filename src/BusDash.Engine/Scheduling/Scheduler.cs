@@ -27,6 +27,9 @@ public sealed class Scheduler
 
     public int Count => entries.Count;
 
+    /// <summary>When the next call falls due, on the scheduler's clock; null while none is scheduled.</summary>
+    public double? NextDueAt => entries.Count > 0 ? entries[0].Due : null;
+
     /// <summary>Schedules <paramref name="methodName"/> of <paramref name="owner"/>; a repeat rate makes it repeat.</summary>
     public void Schedule(Component owner, string methodName, float delay, float? repeatRate)
     {

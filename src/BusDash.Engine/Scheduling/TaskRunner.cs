@@ -22,6 +22,30 @@ public sealed class TaskRunner
 
     public int Count => tasks.Count;
 
+    /// <summary>
+    /// Real seconds until a task resumes: 0 when one waits for the next frame or for a condition that
+    /// holds now; never, while none runs, all wait on a frozen scaled clock or for conditions that do
+    /// not hold yet (a frame tests them again, whenever it comes).
+    /// </summary>
+    public double UntilNextResume()
+    {
+        double soonest = double.PositiveInfinity;
+        foreach (TimedTask task in tasks)
+        {
+            if (task.IsFinished)
+                continue;
+            double wait = task.Waiting switch
+            {
+                WaitForSeconds => clock.TimeScale > 0 ? (task.ResumeAt - clock.Time) / clock.TimeScale : double.PositiveInfinity,
+                WaitForSecondsRealtime => task.ResumeAt - clock.RealTime,
+                IWait condition => condition.KeepWaiting ? double.PositiveInfinity : 0,
+                _ => 0,
+            };
+            soonest = Math.Min(soonest, Math.Max(0, wait));
+        }
+        return soonest;
+    }
+
     public TimedTask? Start(Component owner, IEnumerator routine) => Start(owner, routine, routine.GetType().Name);
 
     public TimedTask? Start(Component owner, string methodName)

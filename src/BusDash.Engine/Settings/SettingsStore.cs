@@ -60,26 +60,40 @@ public sealed class SettingsStore
 
     public void SetFloat(string key, float value) => Set(key, SettingValue.Of(value));
 
-    public void SetString(string key, string value) => Set(key, SettingValue.Of(value ?? ""));
+    public void SetString(string key, string value) => Set([new(key, SettingValue.Of(value ?? ""))]);
 
-    private void Set(string key, SettingValue value)
+    /// <summary>Sets several strings in one save: a crash leaves either all of them or none.</summary>
+    public void SetStrings(IEnumerable<KeyValuePair<string, string>> entries) =>
+        Set([.. entries.Select(e => new KeyValuePair<string, SettingValue>(e.Key, SettingValue.Of(e.Value ?? "")))]);
+
+    private void Set(string key, SettingValue value) => Set([new(key, value)]);
+
+    private void Set(KeyValuePair<string, SettingValue>[] entries)
     {
-        ArgumentException.ThrowIfNullOrEmpty(key);
-        bool existed = values.TryGetValue(key, out SettingValue old);
-        if (existed && old == value)
-            return;
-        values[key] = value;
-        if (path is null)
+        var before = new List<(string Key, SettingValue? Old)>(entries.Length);
+        foreach ((string key, SettingValue value) in entries)
+        {
+            ArgumentException.ThrowIfNullOrEmpty(key);
+            bool existed = values.TryGetValue(key, out SettingValue old);
+            if (existed && old == value)
+                continue;
+            before.Add((key, existed ? old : null));
+            values[key] = value;
+        }
+        if (before.Count == 0 || path is null)
             return;
         string content = SettingsFileFormat.Write(values);
-        // A file the next start would refuse to read would lose everything in it: refuse the one value instead.
+        // A file the next start would refuse to read would lose everything in it: refuse the new values instead.
         if (Encoding.UTF8.GetByteCount(content) > SettingsFileFormat.MaxFileBytes)
         {
-            if (existed)
-                values[key] = old;
-            else
-                values.Remove(key);
-            log.Error($"Setting '{key}' is refused: the settings file would grow past {SettingsFileFormat.MaxFileBytes} bytes.");
+            foreach ((string key, SettingValue? old) in before)
+            {
+                if (old is SettingValue kept)
+                    values[key] = kept;
+                else
+                    values.Remove(key);
+            }
+            log.Error($"Setting '{string.Join("', '", before.Select(b => b.Key))}' is refused: the settings file would grow past {SettingsFileFormat.MaxFileBytes} bytes.");
             return;
         }
         Save(path, content);

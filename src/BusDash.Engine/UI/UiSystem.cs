@@ -35,7 +35,17 @@ public sealed class UiSystem
     /// <summary>The buttons the focus steps through with Tab, in order.</summary>
     public IReadOnlyList<Button> FocusOrder() => [.. navigation.Order(WindowSize).Select(e => e.Button)];
 
-    internal void ProcessNavigation(InputState input) => navigation.Process(input, WindowSize);
+    /// <summary>
+    /// A component takes the next key pressed for itself (a page waiting for a key to bind): until it
+    /// lets go, the focus keys neither move the focus nor press a button. It lets go when it is done or disabled.
+    /// </summary>
+    public bool KeysCaptured { get; set; }
+
+    internal void ProcessNavigation(InputState input)
+    {
+        if (!KeysCaptured)
+            navigation.Process(input, WindowSize);
+    }
 
     /// <summary>The window size in pixels that layout and pointer mapping use.</summary>
     public Vector2 WindowSize { get; set; } = new(Canvas.ReferenceWidth, Canvas.ReferenceHeight);

@@ -14,10 +14,11 @@ public enum SteeringScheme
 }
 
 /// <summary>
-/// Turns the player's hands into a vehicle's inputs: keyboard (arrows or WASD, Space to brake), a
-/// gamepad (left stick, triggers) and the on-screen controls of the chosen scheme: left and right
-/// buttons, or a steering wheel turned by dragging, plus accelerate and brake pedals; those show only
-/// while the pointer is what the player last used, and a hint of the keys takes their place otherwise. A tilt value
+/// Turns the player's hands into a vehicle's inputs: the keys of the engine's bindings (by default the
+/// arrows or WASD, Space for the hard brake), a gamepad (left stick, triggers) and the on-screen
+/// controls of the chosen scheme: left and right buttons, or a steering wheel turned by dragging, plus
+/// accelerate and brake pedals; those show only while the pointer is what the player last used, and a
+/// hint of the keys takes their place otherwise. A tilt value
 /// can be fed from outside; no scheme picks it by itself. Without a vehicle of their own they drive their
 /// scene's <see cref="IPlayerVehicleSource.PlayerVehicle"/>.
 /// </summary>
@@ -72,7 +73,8 @@ public sealed class DrivingControls : Component
         InputState input = Engine.Input;
         float dt = Engine.Clock.UnscaledDeltaTime;
 
-        float keys = (Held(input, Key.Right, Key.D) ? 1 : 0) - (Held(input, Key.Left, Key.A) ? 1 : 0)
+        KeyBindings bound = Engine.Bindings;
+        float keys = (bound.IsDown(input, ControlAction.SteerRight) ? 1 : 0) - (bound.IsDown(input, ControlAction.SteerLeft) ? 1 : 0)
             + (Scheme == SteeringScheme.Buttons ? (Pressed(RightButton) ? 1 : 0) - (Pressed(LeftButton) ? 1 : 0) : 0);
         keyboardSteer = keys != 0
             ? Math.Clamp(keyboardSteer + keys * SteerRise * dt, -1, 1)
@@ -80,11 +82,11 @@ public sealed class DrivingControls : Component
         float steer = keyboardSteer + input.Axis(GamepadAxis.LeftX) + WheelSteer(input, dt) + (Scheme == SteeringScheme.Tilt ? Tilt : 0);
         SteerValue = Math.Clamp(steer, -1, 1);
 
-        float throttle = (Held(input, Key.Up, Key.W) || Pressed(AccelerateButton) ? 1 : 0) + input.Axis(GamepadAxis.RightTrigger)
-            - (Held(input, Key.Down, Key.S) || Pressed(BrakeButton) ? 1 : 0) - input.Axis(GamepadAxis.LeftTrigger);
+        float throttle = (bound.IsDown(input, ControlAction.Throttle) || Pressed(AccelerateButton) ? 1 : 0) + input.Axis(GamepadAxis.RightTrigger)
+            - (bound.IsDown(input, ControlAction.Brake) || Pressed(BrakeButton) ? 1 : 0) - input.Axis(GamepadAxis.LeftTrigger);
         Vehicle.Steer = SteerValue;
         Vehicle.Throttle = Math.Clamp(throttle, -1, 1);
-        Vehicle.Brake = input.IsKeyDown(Key.Space) ? 1 : 0;
+        Vehicle.Brake = bound.IsDown(input, ControlAction.Handbrake) ? 1 : 0;
     }
 
     private void ShowFor(InputDevice device)
@@ -122,8 +124,6 @@ public sealed class DrivingControls : Component
     }
 
     private static float Wrap(float degrees) => ((degrees % 360f) + 540f) % 360f - 180f;
-
-    private static bool Held(InputState input, Key a, Key b) => input.IsKeyDown(a) || input.IsKeyDown(b);
 
     private static bool Pressed(Button? button) => button is { IsPressed: true, IsActiveAndEnabled: true };
 }

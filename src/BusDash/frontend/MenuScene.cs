@@ -29,6 +29,7 @@ public static partial class MenuScene
 
         MenuManager manager = scene.CreateObject("MenuManager").AddComponent<MenuManager>();
         manager.GameObject.AddComponent<MuteOnFocusLoss>();
+        manager.GameObject.AddComponent<WorldStandsStill>();
         LoadingPage loading = BuildLoadingPage(UiKit.Canvas(scene, "LoadingCanvas", 40).Transform);
         Menu menu = BuildMainMenu(ui);
         SelectProfile profile = BuildProfilePage(ui);

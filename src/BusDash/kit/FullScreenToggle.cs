@@ -20,6 +20,7 @@ public sealed class FullScreenToggle : Component
         GameObject go = scene.CreateObject(ObjectName);
         go.AddComponent<DontDestroyOnLoad>();
         go.AddComponent<FullScreenToggle>();
+        go.AddComponent<WindowSizeMemory>();
     }
 
     /// <summary>Switches the mode and remembers it.</summary>

@@ -17,7 +17,7 @@ public static class DrivingControlsUi
         controls.Scheme = UIManager.SteerIndex == 0 ? SteeringScheme.Buttons : SteeringScheme.Wheel;
         GameObject touch = UiKit.Group(go.Transform, "TouchControls");
         controls.TouchControls = touch;
-        BuildKeyHint(go.Transform, controls);
+        BuildKeyHint(go.Transform, controls, hud.GameObject.Engine);
 
         GameObject wheelGroup = UiKit.Group(touch.Transform, "WheelGroup");
         Image wheel = Anchored(UiKit.Circle(wheelGroup.Transform, "SteeringWheel", new Vector2(150, 150), 190, new Color(20, 22, 34, 150)), -0.5f);
@@ -41,13 +41,13 @@ public static class DrivingControlsUi
         return controls;
     }
 
-    /// <summary>A panel at the bottom left, where the wheel would be, naming the keys that drive.</summary>
-    private static void BuildKeyHint(Transform parent, DrivingControls controls)
+    /// <summary>A panel at the bottom left, where the wheel would be, naming the keys the player's bindings drive with.</summary>
+    private static void BuildKeyHint(Transform parent, DrivingControls controls, GameEngine engine)
     {
-        Image strip = Anchored(UiKit.Box(parent, "KeyHint", new Vector2(270, 66), new Vector2(500, 88), new Color(20, 22, 34, 190), 24), -0.5f);
-        controls.KeyHintText = UiKit.Text(strip.Transform, "KeyHintText", "", new Vector2(0, 1), new Vector2(480, 88), 22, Color.White);
+        Image strip = Anchored(UiKit.Box(parent, "KeyHint", new Vector2(330, 66), new Vector2(620, 88), new Color(20, 22, 34, 190), 24), -0.5f);
+        controls.KeyHintText = UiKit.Text(strip.Transform, "KeyHintText", "", new Vector2(0, 1), new Vector2(600, 88), 22, Color.White);
         controls.KeyHint = strip.GameObject;
-        controls.KeyboardHint = "ARROWS / WASD  STEER     SPACE  STOP\nUP  GO     DOWN  BRAKE";
+        controls.KeyboardHint = KeyHints.Keyboard(engine.Bindings);
         controls.GamepadHint = "LEFT STICK  STEER\nRIGHT TRIGGER  GO     LEFT TRIGGER  BRAKE";
         strip.GameObject.SetActive(false);
     }

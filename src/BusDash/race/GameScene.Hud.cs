@@ -76,7 +76,7 @@ public static partial class GameScene
     {
         // Under the timer, above the horizon: the road ahead stays in view while the player learns to drive on it.
         Image help = Corner(UiKit.Box(hud, "Help", new Vector2(0, -152), new Vector2(600, 118), new Color(20, 22, 34, 210), 26), 0, 0.5f);
-        UiKit.Text(help.Transform, "HelpText", "Steer with the wheel or the arrow keys.\nHold GO (or Up) to drive, BRAKE to slow down.\nReach the finish before the time runs out!", Vector2.Zero, new Vector2(580, 110), 24, Color.White);
+        UiKit.Text(help.Transform, "HelpText", KeyHints.Help(hud.GameObject.Engine.Bindings), Vector2.Zero, new Vector2(580, 110), 24, Color.White);
         help.GameObject.SetActive(false);
         race.Help = help.GameObject;
     }

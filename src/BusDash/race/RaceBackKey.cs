@@ -6,8 +6,9 @@ using BusDash.Kit;
 namespace BusDash.Race;
 
 /// <summary>
-/// While a race runs the back key (Escape) is the race's: it opens the pause page (the quit page in a
-/// multiplayer race) and closes it again. Once a result page shows, the key goes back to the exit page.
+/// While a race runs the back key (Escape) is the race's, and so is the player's pause key: either
+/// opens the pause page (the quit page in a multiplayer race) and closes it again. Once a result page
+/// shows, the back key goes back to the exit page and the pause key does nothing.
 /// </summary>
 public sealed class RaceBackKey : Component, IBackKeyOwner
 {
@@ -15,7 +16,8 @@ public sealed class RaceBackKey : Component, IBackKeyOwner
 
     protected override void Update()
     {
-        if (!Engine.Input.WasKeyPressed(Key.Escape) || !TakesBackKey || UIManager.Obj is not UIManager hud)
+        bool pressed = Engine.Input.WasKeyPressed(Key.Escape) || Engine.Bindings.WasPressed(Engine.Input, ControlAction.Pause);
+        if (!pressed || !TakesBackKey || UIManager.Obj is not UIManager hud)
             return;
         if (hud._pausepage is { IsOpen: true } pause)
             pause.ContinueGame();

@@ -1,3 +1,5 @@
+using BusDash.Engine.Input;
+
 namespace BusDash.State;
 
 /// <summary>Every key the game writes to the settings store.</summary>
@@ -23,6 +25,18 @@ public static class SavedKeys
 
     /// <summary>The player's choice of full screen ("true") or a window ("false"); absent until the mode is first switched.</summary>
     public const string WindowFullScreen = "WindowFullScreen";
+    /// <summary>The window's size outside full screen, as "WIDTHxHEIGHT" in pixels; absent until a window has been shown.</summary>
+    public const string WindowSize = "WindowSize";
+
+    /// <summary>How often the window shows a new frame at most: "display" (the default), "30", "60", "120", "144" or "unlimited".</summary>
+    public const string FrameRate = "FrameRate";
+
+    /// <summary>The music's volume, 0–100 (percent; 100 when absent); heard only while the sound switch is on.</summary>
+    public const string MusicVolume = "MusicVolume";
+
+    /// <summary>The effects' volume, 0–100 (percent; 100 when absent); heard only while the sound switch is on.</summary>
+    public const string EffectsVolume = "EffectsVolume";
+
     public const string LastShownMGIndex = "LastShownMGIndex";
     public const string LastUsedNotificationID = "LastUsedNotificationID";
     public const string NotificationFirstTime = "firstTime";
@@ -43,6 +57,15 @@ public static class SavedKeys
 
     private static string[] LevelKeys(string prefix) =>
         [.. Enumerable.Range(1, SavedRanges.AllLevelsWon - 1).Select(level => prefix + level.ToString(System.Globalization.CultureInfo.InvariantCulture))];
+
+    /// <summary>
+    /// "KeySteerLeft", "KeySteerLeft2" … "KeyPause2": the key an action's first or second slot is bound
+    /// to, by its name (<see cref="Engine.Input.Key"/>; "" for an empty second slot); absent: the default key.
+    /// </summary>
+    public static string Binding(ControlAction action, int slot) => BindingKeys[(int)action * KeyBindings.Slots + slot];
+
+    private static readonly string[] BindingKeys =
+        [.. KeyBindings.Actions.SelectMany(action => new[] { "Key" + action, "Key" + action + "2" })];
 
     /// <summary>Flag strings are compared exactly with these two values.</summary>
     public const string True = "true";

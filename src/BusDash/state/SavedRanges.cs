@@ -22,14 +22,18 @@ public static class SavedRanges
 
     public const int MostStars = 3;
 
+    /// <summary>The loudest a saved volume goes, in percent.</summary>
+    public const int FullVolume = 100;
+
     /// <param name="Replacement">What a value outside the range becomes; null: the nearer edge.</param>
-    private readonly record struct IntRange(string Key, int Min, int Max, int? Replacement = null)
+    /// <param name="NoInt">What a key that holds no int at all becomes; null: <paramref name="Replacement"/>, or the range's start.</param>
+    private readonly record struct IntRange(string Key, int Min, int Max, int? Replacement = null, int? NoInt = null)
     {
         public int SoundValue(int value) =>
             value >= Min && value <= Max ? value : Replacement ?? Math.Clamp(value, Min, Max);
 
         /// <summary>What a key that holds no int at all becomes.</summary>
-        public int Default => Replacement ?? Min;
+        public int Default => NoInt ?? Replacement ?? Min;
     }
 
     private static readonly IntRange[] IntRanges =
@@ -43,6 +47,8 @@ public static class SavedRanges
         new(SavedKeys.EnableFullScreen, 0, 1, Replacement: 0),
         new(SavedKeys.LastShownMGIndex, -1, int.MaxValue),
         new(SavedKeys.LastUsedNotificationID, 0, int.MaxValue),
+        new(SavedKeys.MusicVolume, 0, FullVolume, NoInt: FullVolume),
+        new(SavedKeys.EffectsVolume, 0, FullVolume, NoInt: FullVolume),
         // A best time out of range cannot be trusted as a time to beat: it goes, and the next win sets one.
         .. Enumerable.Range(1, LevelCount).Select(level => new IntRange(SavedKeys.BestTime(level), 0, LongestBestTime, Replacement: 0)),
         .. Enumerable.Range(1, LevelCount).Select(level => new IntRange(SavedKeys.BestStars(level), 0, MostStars)),

@@ -61,7 +61,8 @@ public sealed class MenuKeyboardTests : IDisposable
         host.PressKey(Key.Enter);
         Assert.True(MenuVisit.IsShown(game, "SettingPage"));
         host.RunFor(PageMotion.SlideSeconds);
-        Assert.Equal(["SettingsCloseBtn", "SoundBtn", "MoreGamesBtn", "FBLikeBtn", "YoutubeSubscribeBtn", "TwitterFollowBtn", "InstagramFollowBtn", "FBShareBtn"],
+        Assert.Equal(["SettingsCloseBtn", "SoundBtn", "MoreGamesBtn", "MusicVolumeDownBtn", "MusicVolumeUpBtn", "EffectsVolumeDownBtn", "EffectsVolumeUpBtn",
+            "FullScreenBtn", "FrameRateBtn", "KeyBindingsBtn", "FBLikeBtn", "YoutubeSubscribeBtn", "TwitterFollowBtn", "InstagramFollowBtn", "FBShareBtn"],
             game.Engine.Ui.FocusOrder().Select(b => b.GameObject.Name));
         host.PressKey(Key.Down);
         Assert.Equal("SettingsCloseBtn", Focused);

@@ -26,7 +26,7 @@ public sealed class OnScreenControlsTests : IDisposable
         host.Step(2);
         Assert.False(Shown("AccelerateBtn") || Shown("BrakeBtn") || Shown("SteeringWheel") || Shown("SteerToggleBtn"));
         Assert.True(Shown("KeyHint"));
-        Assert.Contains("ARROWS", Hint, StringComparison.Ordinal);
+        Assert.Contains("LEFT / RIGHT, A / D  STEER", Hint, StringComparison.Ordinal);
         host.RunFor(1.5);
         Assert.True(Shown("KeyHint"));
 

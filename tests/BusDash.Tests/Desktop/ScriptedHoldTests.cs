@@ -27,6 +27,21 @@ public sealed class ScriptedHoldTests : IDisposable
         return seen;
     }
 
+    [Fact]
+    public void The_script_tells_when_it_next_changes_the_input_for_a_window_that_waits()
+    {
+        foreach (ScriptAction action in ScriptedInput.Parse("0.5 hold Up 0.25\n2 press K"))
+            input.Add(action);
+        Assert.Equal(0.5, input.UntilNext(0));
+        Run(Key.Up, 0.5625);
+        Assert.Equal(0.1875, input.UntilNext(f.Engine.Clock.RealTime), 6);
+        Run(Key.Up, 1);
+        Assert.Equal(1, input.UntilNext(f.Engine.Clock.RealTime), 6);
+        Run(Key.K, 2.0625);
+        Run(Key.K, 2.5);
+        Assert.Equal(double.PositiveInfinity, input.UntilNext(f.Engine.Clock.RealTime));
+    }
+
     [Theory]
     [InlineData("0.125 hold Up 1\n0.5 hold Up 1", 0.125, 1.5)]
     [InlineData("0.125 hold Up 1\n0.5 hold up 0.25", 0.125, 1.125)]

@@ -12,31 +12,6 @@ public sealed class AudioTests : IDisposable
 
     public AudioTests() => fx.Engine.Audio.Backend = device;
 
-    private sealed class RecordingAudio : IAudioBackend
-    {
-        public Dictionary<int, float> Volumes { get; } = [];
-
-        public List<string> Played { get; } = [];
-
-        public void Play(int voice, AudioClip clip, bool loop, float volume)
-        {
-            Volumes[voice] = volume;
-            Played.Add(clip.Name);
-        }
-
-        public void Stop(int voice) => Volumes.Remove(voice);
-
-        public void SetVolume(int voice, float volume) => Volumes[voice] = volume;
-
-        public void Update()
-        {
-        }
-
-        public void Dispose()
-        {
-        }
-    }
-
     private AudioSource Source(string name, double seconds, bool loop, float volume = 1f)
     {
         AudioSource source = fx.Scene.CreateObject(name).AddComponent<AudioSource>();
@@ -88,6 +63,33 @@ public sealed class AudioTests : IDisposable
         click.Play();
         Assert.Equal(["click", "click"], device.Played);
         Assert.Single(device.Volumes);
+    }
+
+    [Fact]
+    public void Each_group_is_heard_at_its_own_volume_under_the_listeners()
+    {
+        AudioSource music = Source("music", 5, loop: true, volume: 0.5f);
+        music.Group = AudioGroup.Music;
+        AudioSource engine = Source("engine", 5, loop: true, volume: 0.8f);
+        music.Play();
+        engine.Play();
+        AudioSystem audio = fx.Engine.Audio;
+
+        audio.MusicVolume = 0.5f;
+        audio.EffectsVolume = 0.25f;
+        Assert.Equal([0.25f, 0.2f], device.Volumes.Values.Order().Reverse());
+        Assert.Equal(0.25f, audio.Heard(music));
+
+        audio.ListenerVolume = 0;
+        Assert.All(device.Volumes.Values, v => Assert.Equal(0f, v));
+        audio.ListenerVolume = 1;
+        engine.Group = AudioGroup.Music;
+        Assert.Equal([0.4f, 0.25f], device.Volumes.Values.Order().Reverse());
+
+        audio.MusicVolume = 2;
+        Assert.Equal(1f, audio.MusicVolume);
+        Source("jingle", 1, loop: false).Play();
+        Assert.Equal(0.25f, device.Volumes.Values.Min());
     }
 
     public void Dispose() => fx.Dispose();

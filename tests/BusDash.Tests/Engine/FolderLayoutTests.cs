@@ -89,6 +89,60 @@ public sealed class FolderLayoutTests : IDisposable
         Assert.False(File.Exists(data.DeploymentFile + ".moving"));
     }
 
+    /// <summary>Each row: what the deployment file's new place holds when the old one is still found, and what the move leaves there.</summary>
+    [Theory]
+    [InlineData("the same bytes", "the old deployment.cfg")]
+    [InlineData("nothing", "the old deployment.cfg")]
+    [InlineData("the first half", "the old deployment.cfg")]
+    [InlineData("a file of its own", "a newer start's own settings")]
+    public void A_file_in_both_places_is_deleted_from_the_old_one_only_once_the_new_one_holds_all_of_it(string newHolds, string left)
+    {
+        DataFolder data = Folders();
+        WriteOldLayout(data);
+        data.Make();
+        string old = Path.Combine(data.Path, "deployment.cfg");
+        File.WriteAllText(data.DeploymentFile, newHolds switch
+        {
+            "the same bytes" => "the old deployment.cfg",
+            "nothing" => "",
+            "the first half" => "the old dep",
+            _ => "a newer start's own settings",
+        });
+
+        IReadOnlyList<string> lines = OldLayoutMove.Run(data);
+
+        Assert.Equal(left, File.ReadAllText(data.DeploymentFile));
+        Assert.False(File.Exists(old));
+        string aside = old + OldLayoutMove.AsideSuffix;
+        Assert.Equal(newHolds == "a file of its own", File.Exists(aside));
+        if (File.Exists(aside))
+        {
+            Assert.Equal("the old deployment.cfg", File.ReadAllText(aside));
+            Assert.Contains(lines, l => l.Contains("set aside as " + aside, StringComparison.Ordinal));
+        }
+        Assert.DoesNotContain(lines, l => l.Contains(old, StringComparison.Ordinal) && l.Contains("cannot", StringComparison.Ordinal));
+        Assert.Empty(OldLayoutMove.Run(data));
+    }
+
+    [Fact]
+    public void The_start_that_moves_an_old_layout_says_so_in_its_log_file()
+    {
+        DataFolder data = Folders();
+        WriteOldLayout(data);
+        data.Make();
+        using (DataFolderLock held = DataFolderLock.Take(data, "BusDash"))
+        {
+            LaunchServices prepared = GameLauncher.Prepare(new BusDashGame(), new LaunchOptions { Headless = true, ConfigHost = "none", Services = "none" }, held, echoLog: false);
+            new BusDash.Engine.Core.GameEngine(prepared.Services!).Dispose();
+        }
+
+        string[] log = File.ReadAllLines(data.LogFile);
+        foreach (string name in new[] { "deployment.cfg", "game.log.1", "startup-0.jitprofile" })
+            Assert.Contains(log, l => l.Contains($"moved {Path.Combine(data.Path, name)} to {NewPlace(data, name)}", StringComparison.Ordinal));
+        // The old run's log is the previous one now, moved whole.
+        Assert.Equal("the old game.log", File.ReadAllText(data.LogFile + ".1"));
+    }
+
     [Fact]
     public void A_single_chosen_folder_moves_nothing()
     {

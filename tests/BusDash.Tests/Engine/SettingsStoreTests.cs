@@ -48,6 +48,22 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.True(File.GetLastWriteTimeUtc(PrefsPath) >= written);
     }
 
+    [Fact]
+    public void Several_strings_set_together_are_saved_in_one_write_and_refused_together_when_the_file_would_grow_too_large()
+    {
+        SettingsStore store = Open();
+        store.SetString("KeyA", "1");
+        store.SetStrings([new("KeyA", "1"), new("KeyB", "2"), new("KeyC", "3")]);
+        Assert.Equal(2, store.SaveCount);
+        Assert.Equal(["1", "2", "3"], new[] { "KeyA", "KeyB", "KeyC" }.Select(k => Open().GetString(k)));
+
+        store.SetStrings([new("KeyB", "two"), new("KeyD", new string('d', SettingsFileFormat.MaxFileBytes))]);
+        Assert.Equal(2, store.SaveCount);
+        Assert.Equal("2", store.GetString("KeyB"));
+        Assert.False(store.HasKey("KeyD"));
+        Assert.Contains(warnings, w => w.Contains("'KeyB', 'KeyD' is refused", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("torn last line", 2)]
     [InlineData("garbage line", 3)]

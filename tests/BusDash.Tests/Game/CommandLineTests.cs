@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using BusDash.Engine.Hosting;
 using BusDash.Engine.Input;
 using BusDash.Kit;
@@ -90,9 +91,11 @@ public sealed class CommandLineTests : IDisposable
         string help = output.ToString();
         foreach (string line in new[] { "--headless", "--config-host HOST", "--services HOST", "--race LEVEL", "--bus N", "--multiplayer", "--autopilot", "--help", "config-check FILE [--package-id ID]", "notifications [--data-dir DIR] [--services HOST]" })
             Assert.Contains(line, help, StringComparison.Ordinal);
-        foreach (string key in Enum.GetNames<Key>().Where(n => n.Length > 2 && n != nameof(Key.None)))
+        string[] ranges = ["F1-F12", "Kp0-Kp9"];
+        foreach (string key in Enum.GetNames<Key>().Where(n => n.Length > 2 && n != nameof(Key.None) && !Regex.IsMatch(n, "^(F|Kp)[0-9]+$")))
             Assert.Contains(key, help, StringComparison.Ordinal);
         Assert.Contains("A-Z, D0-D9", help, StringComparison.Ordinal);
+        Assert.All(ranges, range => Assert.Contains(range, help, StringComparison.Ordinal));
         Assert.DoesNotContain(help.Split('\n'), l => l.TrimEnd().Length > 110);
     }
 
